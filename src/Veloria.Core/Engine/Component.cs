@@ -1,0 +1,64 @@
+using System.Collections;
+using Veloria.Platform;
+
+namespace Veloria.Engine;
+
+/// <summary>
+/// Behaviour attached to a <see cref="SceneObject"/>. The host calls the callbacks in a fixed order:
+/// Awake once when the object is first active, OnEnable/OnDisable as the component becomes live or not,
+/// Start once before its first Update, Update every frame, FixedUpdate every fixed step, OnDestroy last.
+/// </summary>
+public abstract class Component
+{
+    bool enabled = true;
+
+    public SceneObject GameObject { get; internal set; } = null!;
+    public EngineHost Host => GameObject.Host;
+    public Time Time => Host.Time;
+    public ILog Log => Host.Log;
+
+    internal bool Awoken { get; set; }
+    internal bool Started { get; set; }
+    internal bool Destroyed { get; set; }
+    internal bool LiveCallbacksSent { get; set; }
+
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            Host.RefreshLiveState(this);
+        }
+    }
+
+    /// <summary>Enabled, not destroyed and on an object that is active in the hierarchy: only such components get frame callbacks.</summary>
+    public bool IsLive => enabled && !Destroyed && GameObject.ActiveInHierarchy;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+
+    /// <summary>Starts a routine and runs it up to its first wait right away.</summary>
+    public Routine StartRoutine(IEnumerator body) => Host.StartRoutine(this, body);
+
+    public void StopRoutine(Routine? routine) => routine?.Stop();
+
+    public void StopAllRoutines() => Host.StopRoutines(this);
+
+    /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/>; the name lets it be cancelled or queried.</summary>
+    public void Invoke(string name, float seconds, Action action) => Host.Schedule(this, name, seconds, action);
+
+    public void CancelInvoke(string name) => Host.CancelScheduled(this, name);
+
+    public void CancelInvoke() => Host.CancelScheduled(this, null);
+
+    public bool IsInvoking(string name) => Host.IsScheduled(this, name);
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+}

@@ -1,0 +1,21 @@
+namespace Veloria.Platform;
+
+/// <summary>Everything the app reaches outside itself, handed to the scenes at start.</summary>
+public sealed class PlatformServices
+{
+    public required ILog Log { get; init; }
+    public required IPreferences Preferences { get; init; }
+    public required IResources Resources { get; init; }
+    public required IStorageFolders Folders { get; init; }
+    public required IScreen Screen { get; init; }
+    public required IInput Input { get; init; }
+    public required ILinks Links { get; init; }
+    public required IDeviceBridge Device { get; init; }
+    public IGpu? Gpu { get; init; }
+    public IAudioOutput? AudioOutput { get; init; }
+    public IAudioInput? AudioInput { get; init; }
+    public IAudioDecoder? AudioDecoder { get; init; }
+    public IVideoRecorder? VideoRecorder { get; init; }
+    public INdi? Ndi { get; init; }
+    public IMediaLibrary? Media { get; init; }
+}
