@@ -16,6 +16,7 @@ public abstract class Component
     public EngineHost Host => GameObject.Host;
     public Time Time => Host.Time;
     public ILog Log => Host.Log;
+    public PlatformServices Platform => Host.Platform ?? throw new InvalidOperationException("The engine host has no platform services");
 
     internal bool Awoken { get; set; }
     internal bool Started { get; set; }

@@ -18,13 +18,34 @@ public sealed class EngineHost
     double fixedAccumulator;
     bool needsPurge;
 
+    /// <summary>The object that carries the simulation, its settings and the other scene-wide singletons.</summary>
+    public const string MainCameraName = "Main Camera";
+
     public EngineHost(ILog log)
     {
         Log = log;
         PersistentScene = new Scene(this, "DontDestroyOnLoad");
     }
 
+    public EngineHost(PlatformServices platform) : this(platform.Log) => Platform = platform;
+
     public ILog Log { get; }
+
+    /// <summary>The platform the scenes run on; set before the first scene is built.</summary>
+    public PlatformServices? Platform { get; set; }
+
+    /// <summary>The main camera of the active scene, where components find the simulation and its settings.</summary>
+    public SceneObject? MainCamera
+    {
+        get
+        {
+            var scene = ActiveScene;
+            if (scene == null) return null;
+            foreach (var obj in scene.AllObjects())
+                if (obj.Name == MainCameraName && obj.ActiveInHierarchy) return obj;
+            return null;
+        }
+    }
     public Time Time { get; } = new();
     public IReadOnlyList<Scene> Scenes => scenes;
 

@@ -1,0 +1,55 @@
+using Veloria.Platform;
+
+namespace Veloria.Storage;
+
+/// <summary>
+/// Log lines to standard output and to a file in the data folder. The file of each run is kept beside
+/// the last few, so a user can send the log of the run that went wrong even after restarting.
+/// </summary>
+public sealed class FileLog : ILog, IDisposable
+{
+    public const int KeptRuns = 5;
+    readonly StreamWriter? file;
+    readonly TextWriter console;
+
+    public FileLog(string folder, TextWriter? console = null)
+    {
+        this.console = console ?? Console.Out;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            Rotate(folder);
+            file = new StreamWriter(Path.Combine(folder, "veloria.log"), append: false) { AutoFlush = true };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            this.console.WriteLine("ERROR Log file not available in " + folder + ": " + e.Message);
+        }
+    }
+
+    public void Info(string line) => Write(line);
+    public void Error(string line) => Write("ERROR " + line);
+
+    // The audio device thread may log too.
+    readonly Lock gate = new();
+
+    void Write(string line)
+    {
+        lock (gate)
+        {
+            console.WriteLine(line);
+            try { file?.WriteLine(DateTime.Now.ToString("HH:mm:ss.fff ") + line); }
+            catch (IOException) { }
+        }
+    }
+
+    static void Rotate(string folder)
+    {
+        string Numbered(int i) => Path.Combine(folder, i == 0 ? "veloria.log" : "veloria." + i + ".log");
+        File.Delete(Numbered(KeptRuns - 1));
+        for (var i = KeptRuns - 2; i >= 0; i--)
+            if (File.Exists(Numbered(i))) File.Move(Numbered(i), Numbered(i + 1), overwrite: true);
+    }
+
+    public void Dispose() => file?.Dispose();
+}
