@@ -1,3 +1,4 @@
+using Veloria.Json;
 using Veloria.Platform;
 
 namespace Veloria.Services;
@@ -11,6 +12,70 @@ public sealed class ScriptedInputException(string message) : Exception(message);
 /// <summary>Reads the timed input files that reproduce a session (tests, benchmarks, bug reports).</summary>
 public static class ScriptedInput
 {
-    /// <summary>Parses a JSON array of events, sorted by time. Throws <see cref="ScriptedInputException"/> on any malformed event.</summary>
-    public static IReadOnlyList<TimedInputEvent> Parse(string jsonText) => throw new NotImplementedException("scripted input is being written");
+    /// <summary>Parses a JSON array of events, sorted by time (events of equal time keep their order).</summary>
+    /// <exception cref="ScriptedInputException">The text is not a JSON array, or an event is malformed.</exception>
+    public static IReadOnlyList<TimedInputEvent> Parse(string jsonText)
+    {
+        JsonNode root;
+        try { root = JsonNode.Parse(jsonText); }
+        catch (JsonParseException e) { throw new ScriptedInputException("Input file is not valid JSON: " + e.Message); }
+        if (!root.IsArray) throw new ScriptedInputException("Input file must hold a JSON array of events");
+
+        var events = new List<TimedInputEvent>();
+        var index = 0;
+        foreach (var item in root)
+        {
+            events.Add(ParseEvent(item, index));
+            index++;
+        }
+        return events.OrderBy(e => e.Time).ToList();
+    }
+
+    static TimedInputEvent ParseEvent(JsonNode item, int index)
+    {
+        void Fail(string what) => throw new ScriptedInputException("Input event " + index + ": " + what);
+
+        if (!item.IsObject) Fail("must be an object");
+        var time = RequiredNumber(item, "t", index);
+        if (time < 0) Fail("\"t\" must not be negative");
+        if (!item["type"].IsString) Fail("needs a \"type\" text");
+        var type = item["type"].Value;
+        var id = item.HasKey("id") ? (int)RequiredNumber(item, "id", index) : -1;
+        if (id < -1) Fail("\"id\" must be -1 (mouse) or a finger number from 0");
+        var kind = id == -1 ? PointerKind.Mouse : PointerKind.Touch;
+        var pressure = item.HasKey("pressure") ? (float)RequiredNumber(item, "pressure", index) : 1f;
+
+        InputEvent Pointer(InputEventType t) =>
+            new(t, id, (float)RequiredNumber(item, "x", index), (float)RequiredNumber(item, "y", index), pressure, kind);
+
+        var ev = type switch
+        {
+            "down" => Pointer(InputEventType.Down),
+            "move" => Pointer(InputEventType.Move),
+            "up" => new InputEvent(InputEventType.Up, id,
+                item.HasKey("x") ? (float)RequiredNumber(item, "x", index) : float.NaN,
+                item.HasKey("y") ? (float)RequiredNumber(item, "y", index) : float.NaN, 0, kind),
+            "key" => KeyEvent(item, index),
+            _ => throw new ScriptedInputException("Input event " + index + ": unknown type \"" + type + "\" (expected down, move, up or key)"),
+        };
+        return new TimedInputEvent(time, ev);
+    }
+
+    static InputEvent KeyEvent(JsonNode item, int index)
+    {
+        if (!item["key"].IsString || item["key"].Value.Length == 0)
+            throw new ScriptedInputException("Input event " + index + ": needs a \"key\" name");
+        var down = item["down"];
+        if (!down.IsMissing && !down.IsBool)
+            throw new ScriptedInputException("Input event " + index + ": \"down\" must be true or false");
+        return new InputEvent(InputEventType.Key, Key: item["key"].Value, KeyDown: down.IsMissing || down.AsBool);
+    }
+
+    static double RequiredNumber(JsonNode item, string key, int index)
+    {
+        var value = item[key];
+        if (!value.IsNumber || !double.IsFinite(value.AsDouble))
+            throw new ScriptedInputException("Input event " + index + ": needs a number \"" + key + "\"");
+        return value.AsDouble;
+    }
 }

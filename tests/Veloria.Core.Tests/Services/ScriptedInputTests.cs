@@ -1,0 +1,39 @@
+using Veloria.Platform;
+using Veloria.Services;
+
+namespace Veloria.Tests.Services;
+
+public class ScriptedInputTests
+{
+    [Fact]
+    public void Events_are_read_and_sorted_by_time()
+    {
+        var events = ScriptedInput.Parse("""
+            [{"t": 0.6, "type": "move", "id": -1, "x": 150, "y": 210},
+             {"t": 0.5, "type": "down", "id": -1, "x": 100, "y": 200, "pressure": 0.5},
+             {"t": 0.7, "type": "up", "id": -1},
+             {"t": 0.7, "type": "down", "id": 2, "x": 5, "y": 6},
+             {"t": 1.0, "type": "key", "key": "S", "down": true},
+             {"t": 1.1, "type": "key", "key": "S", "down": false}]
+            """);
+        Assert.Equal([0.5, 0.6, 0.7, 0.7, 1.0, 1.1], events.Select(e => e.Time));
+        Assert.Equal(new InputEvent(InputEventType.Down, -1, 100, 200, 0.5f, PointerKind.Mouse), events[0].Event);
+        Assert.Equal(InputEventType.Up, events[2].Event.Type);
+        Assert.Equal((2, PointerKind.Touch), (events[3].Event.Id, events[3].Event.Kind));
+        Assert.Equal(("S", true, false), (events[4].Event.Key, events[4].Event.KeyDown, events[5].Event.KeyDown));
+    }
+
+    [Theory]
+    [InlineData("""{"t": 1}""", "JSON array")]
+    [InlineData("""[{"t": 1, "type": "down", "x": 1, "y": 2}, {"t": 1, "type": "wiggle"}]""", "Input event 1: unknown type \"wiggle\"")]
+    [InlineData("""[{"type": "down", "x": 1, "y": 2}]""", "Input event 0: needs a number \"t\"")]
+    [InlineData("""[{"t": 0, "type": "move", "x": 1}]""", "Input event 0: needs a number \"y\"")]
+    [InlineData("""[{"t": 0, "type": "key"}]""", "Input event 0: needs a \"key\" name")]
+    [InlineData("""[{"t": 0, "type": "down", "id": -3, "x": 1, "y": 1}]""", "Input event 0: \"id\"")]
+    [InlineData("""[1, 2""", "not valid JSON")]
+    public void Malformed_scripts_name_the_event(string json, string message)
+    {
+        var e = Assert.Throws<ScriptedInputException>(() => ScriptedInput.Parse(json));
+        Assert.Contains(message, e.Message);
+    }
+}
