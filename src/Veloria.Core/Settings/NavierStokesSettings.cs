@@ -1,0 +1,160 @@
+using Veloria.Engine;
+using Veloria.Json;
+using Veloria.Platform;
+using Veloria.Simulation;
+
+namespace Veloria.Settings;
+
+/// <summary>
+/// Owns the settings document of a fluid scene. At creation it loads the stored document (or the default
+/// one), upgrades it and pushes it into the simulation; every change elsewhere ends in <see cref="saveSettings"/>.
+/// Other components keep a reference to this component and read and write <see cref="settingsObj"/> directly.
+/// </summary>
+public sealed class NavierStokesSettings : Component
+{
+    /// <summary>The settings document: "sections", "Presets", the random section flags and the section expansion flags.</summary>
+    public JsonNode settingsObj = new JsonObject();
+
+    /// <summary>The simulation that saves update; the main camera's when the scene sets none.</summary>
+    public NavierStokesSim? sim;
+
+    /// <summary>Shown by the start-up hint once the visualizer panel has been seen.</summary>
+    public SceneObject? tutorial;
+
+    /// <summary>Introduces the music visualizer; shown once, at the first start of the full app.</summary>
+    public SceneObject? visualizerFeature;
+
+    /// <summary>Pressure iterations per solver step.</summary>
+    public int PressureIterations = 50;
+
+    /// <summary>Whether the once-only Android upgrades apply; the scene or a test may override the platform's answer.</summary>
+    public bool RunsOnAndroid { get; set; } = OperatingSystem.IsAndroid();
+
+    bool IsWallpaper => Platform.Device.IsRunningAsWallpaper;
+
+    bool IsReducedScene => Host.ActiveScene?.Name.Contains(SettingsNames.ReducedScene, StringComparison.Ordinal) ?? false;
+
+    NavierStokesSim? MainSimulation => Host.MainCamera?.GetComponent<NavierStokesSim>();
+
+    IPreferences Preferences => Platform.Preferences;
+
+    protected internal override void Awake()
+    {
+        sim ??= MainSimulation;
+        var wallpaper = IsWallpaper;
+
+        SetOrientation(wallpaper);
+        RemoveBootLeftovers();
+
+        settingsObj = SettingsDocumentLoader.Load(Platform, keepsFiles: !wallpaper, out var recovered);
+        ApplyFirstStartHints(wallpaper);
+
+        runMigrations(settingsObj);
+
+        // As a wallpaper the document is never stored, so the presets stay in it until the full app moves them.
+        if (!wallpaper && Preferences.GetInt(SettingsKeys.PresetsMoved) != 1) MovePresetsOnce(recovered);
+
+        refreshAutopilot();
+        MainSimulation?.setValues();
+    }
+
+    /// <summary>Stores the document (not as a wallpaper) and applies it to the running simulation.</summary>
+    public void saveSettings()
+    {
+        if (!IsWallpaper)
+        {
+            Preferences.SetString(SettingsKeys.Settings, settingsObj.ToString());
+            if (Platform.Screen.TargetFrameRate != 60) Platform.Screen.TargetFrameRate = 60;
+        }
+        MainSimulation?.setValues();
+    }
+
+    /// <summary>Upgrades <paramref name="settings"/> (always this component's own document) and saves.</summary>
+    public void runMigrations(JsonNode settings)
+    {
+        new SettingsMigrations(Platform.Resources, Preferences, Log, RunsOnAndroid, storesDocument: !IsWallpaper).Run(settings);
+        saveSettings();
+    }
+
+    /// <summary>Moves the presets that older versions kept inside the document into preset files, once per installation.</summary>
+    public void movePresets() =>
+        new PresetMover(new PresetFiles(Platform.Folders, Log), Preferences, Log).Move(settingsObj);
+
+    /// <summary>The autopilot state that the document asked for at the last <see cref="refreshAutopilot"/>.</summary>
+    public AutopilotChoice Autopilot { get; private set; }
+
+    /// <summary>Brings the autopilot in line with the "Autopilot" section.</summary>
+    public void refreshAutopilot()
+    {
+        Autopilot = AutopilotChoice.From(settingsObj);
+        // TouchAutoPilot on the main camera joins here when it exists: enabled exactly when
+        // Autopilot.Enabled, initialize(Autopilot.Fingers), speed = Autopilot.Speed.
+    }
+
+    void MovePresetsOnce(bool recovered)
+    {
+        // A recovered start holds only the default document, which has no presets; a move would replace
+        // the backup of the user's real document with the defaults.
+        if (recovered)
+        {
+            Preferences.SetInt(SettingsKeys.PresetsMoved, 1);
+            return;
+        }
+        movePresets();
+        // The move's flag is stored at once; storing the document with it means an app that ends before
+        // the next change cannot come back with the old preset list.
+        saveSettings();
+    }
+
+    void SetOrientation(bool wallpaper)
+    {
+        var screen = Platform.Screen;
+        if (wallpaper)
+        {
+            screen.Orientation = ScreenOrientation.Portrait;
+            return;
+        }
+        screen.AllowPortrait = true;
+        screen.AllowLandscape = true;
+        screen.Orientation = ScreenOrientation.AutoRotation;
+    }
+
+    // The boot scene's camera and black cover stay loaded under the fluid scene until removed here.
+    void RemoveBootLeftovers()
+    {
+        var cam = Host.Find("Cam");
+        var cover = Host.Find("BlackBackground");
+        if (cam != null)
+        {
+            cam.SetActive(false);
+            cam.Destroy();
+        }
+        cover?.Destroy();
+        if (cam == null || cover == null) Log.Info("Setting background causes problems");
+    }
+
+    void ApplyFirstStartHints(bool wallpaper)
+    {
+        var visualizerHint = Preferences.GetInt(SettingsKeys.VisualizerHint);
+        var tutorialHint = Preferences.GetInt(SettingsKeys.TutorialHint);
+
+        if (visualizerHint == 1 && tutorialHint == 0) tutorial?.SetActive(true);
+
+        if (visualizerHint == 0 && !IsReducedScene && !wallpaper)
+        {
+            Preferences.SetInt(SettingsKeys.VisualizerHint, 1);
+            visualizerFeature?.SetActive(true);
+            SetCurrentIfPresent("Sunrays", "Enabled", false);
+        }
+
+        if (tutorialHint == 0) SetCurrentIfPresent("Others", "UI Vibration", false);
+        Preferences.SetInt(SettingsKeys.TutorialHint, 1);
+    }
+
+    // Writing into an absent entry would create a typeless one that hides the entry the upgrades add.
+    void SetCurrentIfPresent(string section, string parameter, bool value)
+    {
+        var entry = settingsObj["sections"][section][parameter];
+        if (entry.IsObject) entry["current"] = value;
+    }
+}

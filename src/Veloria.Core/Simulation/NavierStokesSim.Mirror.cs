@@ -1,0 +1,157 @@
+using Veloria.Engine;
+
+namespace Veloria.Simulation;
+
+// The settings document mirrored into typed fields, so the per-frame code never walks the document.
+public sealed partial class NavierStokesSim
+{
+    public string fluidBordersString = "";
+    public bool deviceGyrosensorBool;
+    public bool motionEnabledBool;
+    public bool particlesEnabledBool;
+    public bool bloomEnabledBool;
+    public bool sunraysEnabledBool;
+    public bool chromaticAbberationsEnabledBool;
+    public bool pixelationEnabledBool;
+    public float fluidSpeedFloat;
+    public float fluidComplexityFloat;
+    public float fluidForceDurabilityFloat;
+    public bool fluidWarpBool;
+    public float fluidMovementDurabilityFloat;
+    public float fluidIntensityFloat;
+    public float fluidDurabilityFloat;
+    public string colorTypeString = "";
+    public float pixelationSizeFloat;
+    public float pixelationTypeFloat;
+    public float chromaticAbberationsIntensityFloat;
+    public float fluidResolutionFloat;
+    public bool bloomSpotlightBool;
+    public float bloomThresholdFloat;
+    public float bloomIntensityFloat;
+    public float deviceGyroForceFloat;
+    public float fluidSplatForceFloat;
+    public float fluidSizeFloat;
+    public bool shakeEnabledBool;
+    public float shakeIntensityFloat;
+    public float colorVelocityFloat;
+    public float colorVelocityRGBFloat;
+    public string colorFirstString = "";
+    public string colorSecondString = "";
+    public float kaleidoscopeSegmentsFloat;
+    public float backgroundIntensityFloat;
+    public bool backgroundReactiveBool;
+    public bool deviceForceTouchBool;
+    public bool bloomBloomRadialBool;
+    public float sunraysDensityFloat;
+    public float sunraysExposureFloat;
+    public float sunraysIterationsFloat;
+    public float sunraysWeightFloat;
+    public bool fluidNuancesBool;
+    public string backgroundTypeString = "";
+    public string backgroundColorString = "";
+    public bool fluidInvertDirectionBool;
+    public float fluidVorticityFloat;
+    public string musicSecondInstrumentString = "";
+    public string musicFirstInstrumentString = "";
+    public float motionIntensityFloat;
+    public bool neonEnabledBool;
+    public bool neonNeonOnlyBool;
+    public bool lightningSpecularBool;
+    public float lightningSpecularIntensityFloat;
+    public bool particlesBlurredBool;
+    public float particlesDensityFloat;
+    public bool scanlinesEnabledBool;
+    public float scanlineScanlineFloat;
+    public float scanlinesWarpFloat;
+    public bool othersTapMenuBool;
+    public bool musicVisualizerBool;
+    public float musicOctaveShiftFloat;
+    public float musicTempFloat;
+    public string colorColorMixingString = "";
+    public bool outputNDIBool;
+
+    /// <summary>The object that carries the NDI sender; active exactly while "Output" › "NDI" is on in full mode.</summary>
+    public SceneObject? ndiSender;
+
+    /// <summary>
+    /// Copies the settings document into the mirror fields; in full mode also switches the NDI output.
+    /// Render targets and uniforms stay as they are: callers that change those rebuild or reapply them.
+    /// </summary>
+    public void setValues()
+    {
+        var document = SettingsComponent?.settingsObj;
+        if (document == null) return;
+        var s = document["sections"];
+
+        fluidBordersString = s["Fluid"]["Borders"]["current"]["value"].Value;
+        deviceGyrosensorBool = s["Device"]["Gyrosensor"]["current"].AsBool;
+        motionEnabledBool = s["Motion"]["Enabled"]["current"].AsBool;
+        particlesEnabledBool = s["Particles"]["Enabled"]["current"].AsBool;
+        bloomEnabledBool = s["Bloom"]["Enabled"]["current"].AsBool;
+        sunraysEnabledBool = s["Sunrays"]["Enabled"]["current"].AsBool;
+        chromaticAbberationsEnabledBool = s["Chromatic Abb."]["Enabled"]["current"].AsBool;
+        pixelationEnabledBool = s["Pixelation"]["Enabled"]["current"].AsBool;
+        fluidSpeedFloat = s["Fluid"]["Speed"]["current"].AsFloat;
+        fluidComplexityFloat = s["Fluid"]["Complexity"]["current"]["value"].AsFloat;
+        fluidForceDurabilityFloat = s["Fluid"]["Force durability"]["current"].AsFloat;
+        fluidWarpBool = s["Fluid"]["Warp"]["current"].AsBool;
+        fluidMovementDurabilityFloat = s["Fluid"]["Movement durability"]["current"].AsFloat;
+        fluidIntensityFloat = s["Fluid"]["Intensity"]["current"].AsFloat;
+        fluidDurabilityFloat = s["Fluid"]["Durability"]["current"].AsFloat;
+        colorTypeString = s["Color"]["Type"]["current"]["value"].Value;
+        pixelationSizeFloat = s["Pixelation"]["Size"]["current"].AsFloat;
+        pixelationTypeFloat = s["Pixelation"]["Type"]["current"]["value"].AsFloat;
+        chromaticAbberationsIntensityFloat = s["Chromatic Abb."]["Intensity"]["current"].AsFloat;
+        fluidResolutionFloat = s["Fluid"]["Resolution"]["current"]["value"].AsFloat;
+        bloomSpotlightBool = s["Bloom"]["Spotlight"]["current"].AsBool;
+        bloomThresholdFloat = s["Bloom"]["Threshold"]["current"].AsFloat;
+        bloomIntensityFloat = s["Bloom"]["Intensity"]["current"].AsFloat;
+        deviceGyroForceFloat = s["Device"]["Gyro force"]["current"].AsFloat;
+        fluidSplatForceFloat = s["Fluid"]["Splat Force"]["current"].AsFloat;
+        fluidSizeFloat = s["Fluid"]["Size"]["current"].AsFloat;
+        shakeEnabledBool = s["Shake"]["Enabled"]["current"].AsBool;
+        shakeIntensityFloat = s["Shake"]["Intensity"]["current"].AsFloat;
+        colorVelocityFloat = s["Color"]["Velocity"]["current"].AsFloat;
+        colorVelocityRGBFloat = s["Color"]["Velocity RGB"]["current"].AsFloat;
+        colorFirstString = s["Color"]["First"]["current"].Value;
+        colorSecondString = s["Color"]["Second"]["current"].Value;
+        kaleidoscopeSegmentsFloat = s["Kaleidoscope"]["Segments"]["current"].AsFloat;
+        backgroundIntensityFloat = s["Background"]["Intensity"]["current"].AsFloat;
+        backgroundReactiveBool = s["Background"]["Reactive"]["current"].AsBool;
+        deviceForceTouchBool = s["Device"]["Force Touch"]["current"].AsBool;
+        bloomBloomRadialBool = s["Bloom"]["Bloom radial"]["current"].AsBool;
+        sunraysDensityFloat = s["Sunrays"]["Density"]["current"].AsFloat;
+        sunraysExposureFloat = s["Sunrays"]["Exposure"]["current"].AsFloat;
+        sunraysIterationsFloat = s["Sunrays"]["Iterations"]["current"].AsFloat;
+        sunraysWeightFloat = s["Sunrays"]["Weight"]["current"].AsFloat;
+        fluidNuancesBool = s["Fluid"]["Nuances"]["current"].AsBool;
+        backgroundTypeString = s["Background"]["Type"]["current"]["name"].Value;
+        backgroundColorString = s["Background"]["Color"]["current"].Value;
+        fluidInvertDirectionBool = s["Fluid"]["Invert direction"]["current"].AsBool;
+        fluidVorticityFloat = s["Fluid"]["Vorticity"]["current"].AsFloat;
+        musicSecondInstrumentString = s["Music"]["2nd instrument"]["current"]["name"].Value;
+        musicFirstInstrumentString = s["Music"]["1st instrument"]["current"]["name"].Value;
+        motionIntensityFloat = s["Motion"]["Intensity"]["current"].AsFloat;
+        neonEnabledBool = s["Neon"]["Enabled"]["current"].AsBool;
+        neonNeonOnlyBool = s["Neon"]["Neon only"]["current"].AsBool;
+        lightningSpecularBool = s["Lightning"]["Specular"]["current"].AsBool;
+        lightningSpecularIntensityFloat = s["Lightning"]["Specular intensity"]["current"].AsFloat;
+        particlesBlurredBool = s["Particles"]["Blurred"]["current"].AsBool;
+        particlesDensityFloat = s["Particles"]["Density"]["current"].AsFloat;
+        scanlinesEnabledBool = s["Scanlines"]["Enabled"]["current"].AsBool;
+        scanlineScanlineFloat = s["Scanlines"]["Scanline"]["current"].AsFloat;
+        scanlinesWarpFloat = s["Scanlines"]["Warp"]["current"].AsFloat;
+        othersTapMenuBool = s["Others"]["Tap menu"]["current"].AsBool;
+        musicVisualizerBool = s["Music"]["Visualizer"]["current"].AsBool;
+        musicOctaveShiftFloat = s["Music"]["Octave shift"]["current"]["value"].AsFloat;
+        musicTempFloat = s["Music"]["Tempo"]["current"].AsFloat;
+        colorColorMixingString = s["Color"]["Color mixing"]["current"]["value"].Value;
+
+        if (IsReducedMode) return;
+        outputNDIBool = s["Output"]["NDI"]["current"].AsBool;
+        // Binding the sender's source texture to the result image joins here once the result image exists.
+        if (ndiSender == null) return;
+        if (outputNDIBool && !ndiSender.ActiveSelf) ndiSender.SetActive(true);
+        else if (!outputNDIBool && ndiSender.ActiveSelf) ndiSender.SetActive(false);
+    }
+}

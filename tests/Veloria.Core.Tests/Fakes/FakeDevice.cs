@@ -1,0 +1,36 @@
+using Veloria.Platform;
+
+namespace Veloria.Tests.Fakes;
+
+/// <summary>The device bridge with a switchable wallpaper flag, granted permissions, and recorded wallpaper and vibration requests.</summary>
+public sealed class FakeDevice : IDeviceBridge
+{
+    public bool IsRunningAsWallpaper { get; set; }
+    public HashSet<string> GrantedPermissions { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>What a permission request answers; the answer also grants the permission when true.</summary>
+    public bool GrantsRequests { get; set; } = true;
+
+    public List<string> RequestedPermissions { get; } = [];
+    public bool CanApplyWallpaper { get; set; } = true;
+    public int WallpaperRequests { get; private set; }
+    public bool HasVibrator { get; set; } = true;
+    public List<(long Milliseconds, int Amplitude)> Vibrations { get; } = [];
+
+    public bool HasPermission(string permission) => GrantedPermissions.Contains(permission);
+
+    public void RequestPermission(string permission, Action<bool> onAnswer)
+    {
+        RequestedPermissions.Add(permission);
+        if (GrantsRequests) GrantedPermissions.Add(permission);
+        onAnswer(GrantsRequests);
+    }
+
+    public bool ApplyWallpaper()
+    {
+        WallpaperRequests++;
+        return CanApplyWallpaper;
+    }
+
+    public void Vibrate(long milliseconds, int amplitude) => Vibrations.Add((milliseconds, amplitude));
+}
