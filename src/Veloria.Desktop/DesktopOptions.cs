@@ -1,0 +1,164 @@
+using System.Globalization;
+
+namespace Veloria.Desktop;
+
+/// <summary>An argument the program cannot run with; the message says which one and why.</summary>
+public sealed class DesktopOptionsException(string message) : Exception(message);
+
+/// <summary>The program's command line. Every value is checked here so a bad run fails before a window opens.</summary>
+public sealed record DesktopOptions
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    /// <summary>Quit after this many frames; null runs until the window closes.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Seconds per frame for a reproducible run; null follows the real clock.</summary>
+    public double? FixedDeltaSeconds { get; init; }
+
+    public int? Seed { get; init; }
+    public int Width { get; init; } = DefaultWidth;
+    public int Height { get; init; } = DefaultHeight;
+    public string? ScreenshotPath { get; init; }
+    public string? InputPath { get; init; }
+    public bool Headless { get; init; }
+    public bool Wallpaper { get; init; }
+    public bool ShowHelp { get; init; }
+
+    public const string Usage = """
+        Usage: Veloria [options]
+          --frames N         quit after N frames
+          --fixed-dt S       advance every frame by S seconds instead of the real clock
+          --seed N           seed for everything random in the run
+          --size WxH         window size in pixels (default 1280x720)
+          --screenshot PATH  after the last frame, write the window's image to PATH as PNG
+          --input FILE       replay the timed input events of FILE (JSON)
+          --headless         render without a display (offscreen video driver)
+          --wallpaper        run as the desktop wallpaper
+          --help             show this text
+        """;
+
+    /// <summary>Reads "--name value" and "--name=value" forms.</summary>
+    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new DesktopOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string name = arg;
+            string? inline = null;
+            var eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inline = arg[(eq + 1)..];
+            }
+
+            string Value()
+            {
+                if (inline != null) return inline;
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new DesktopOptionsException($"{name} needs a value");
+                return args[++i];
+            }
+
+            void NoValue()
+            {
+                if (inline != null) throw new DesktopOptionsException($"{name} takes no value, got \"{inline}\"");
+            }
+
+            switch (name)
+            {
+                case "--frames":
+                    options = options with { Frames = PositiveInt(name, Value()) };
+                    break;
+                case "--fixed-dt":
+                    options = options with { FixedDeltaSeconds = PositiveSeconds(name, Value()) };
+                    break;
+                case "--seed":
+                    options = options with { Seed = AnyInt(name, Value()) };
+                    break;
+                case "--size":
+                    var (w, h) = Size(name, Value());
+                    options = options with { Width = w, Height = h };
+                    break;
+                case "--screenshot":
+                    options = options with { ScreenshotPath = WritablePath(name, Value()) };
+                    break;
+                case "--input":
+                    options = options with { InputPath = ExistingFile(name, Value()) };
+                    break;
+                case "--headless":
+                    NoValue();
+                    options = options with { Headless = true };
+                    break;
+                case "--wallpaper":
+                    NoValue();
+                    options = options with { Wallpaper = true };
+                    break;
+                case "--help" or "-h":
+                    options = options with { ShowHelp = true };
+                    break;
+                default:
+                    throw new DesktopOptionsException($"unknown argument \"{arg}\"");
+            }
+        }
+        return options;
+    }
+
+    static int PositiveInt(string name, string text)
+    {
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
+            throw new DesktopOptionsException($"{name} expects a whole number above 0, got \"{text}\"");
+        return n;
+    }
+
+    static int AnyInt(string name, string text)
+    {
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
+            throw new DesktopOptionsException($"{name} expects a whole number, got \"{text}\"");
+        return n;
+    }
+
+    static double PositiveSeconds(string name, string text)
+    {
+        if (!double.TryParse(text, NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent, CultureInfo.InvariantCulture, out var s)
+            || !double.IsFinite(s) || s <= 0)
+            throw new DesktopOptionsException($"{name} expects seconds above 0 (for example 0.016666), got \"{text}\"");
+        return s;
+    }
+
+    // Larger than any texture llvmpipe or a desktop GPU creates, so it catches typos, not real sizes.
+    const int MaxSide = 16384;
+
+    static (int Width, int Height) Size(string name, string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w is > 0 and <= MaxSide && h is > 0 and <= MaxSide)
+            return (w, h);
+        throw new DesktopOptionsException($"{name} expects WIDTHxHEIGHT with sides from 1 to {MaxSide} (for example 1280x720), got \"{text}\"");
+    }
+
+    // A missing folder would otherwise only show after the whole run, when the picture is written.
+    static string WritablePath(string name, string text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) throw new DesktopOptionsException($"{name} needs a file path");
+        var full = Path.GetFullPath(text);
+        if (Directory.Exists(full)) throw new DesktopOptionsException($"{name} \"{text}\" is a folder, not a file");
+        var folder = Path.GetDirectoryName(full);
+        if (folder != null && !Directory.Exists(folder))
+            throw new DesktopOptionsException($"{name} folder \"{folder}\" does not exist");
+        return full;
+    }
+
+    static string ExistingFile(string name, string text)
+    {
+        var full = Path.GetFullPath(text);
+        if (!File.Exists(full)) throw new DesktopOptionsException($"{name} file \"{text}\" does not exist");
+        return full;
+    }
+}

@@ -1,0 +1,23 @@
+using Veloria.Platform;
+using Veloria.Storage;
+
+namespace Veloria.Desktop;
+
+/// <summary>The platform services of a desktop run, as the scenes receive them.</summary>
+public static class DesktopPlatform
+{
+    public static PlatformServices Create(DesktopSession session, ILog log, StorageFolders folders, bool wallpaper) => new()
+    {
+        Log = log,
+        // The wallpaper runs beside the real app and must never store anything; until the store can be
+        // opened read-only it starts from empty preferences.
+        Preferences = wallpaper ? new MemoryPreferences() : new FilePreferences(folders.PreferencesFile, log),
+        Resources = new EmbeddedResources(),
+        Folders = folders,
+        Screen = session.Screen,
+        Input = session.Input,
+        Links = session.Links,
+        Device = session.Device,
+        Gpu = session.Gpu,
+    };
+}

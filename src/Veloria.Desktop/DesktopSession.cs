@@ -1,0 +1,122 @@
+using Veloria.Desktop.Gpu;
+using Veloria.Desktop.Presentation;
+using Veloria.Desktop.Sdl;
+using Veloria.Engine;
+using Veloria.Platform;
+using Veloria.Services;
+using Veloria.Storage;
+
+namespace Veloria.Desktop;
+
+/// <summary>One run of the app in its window: the engine's frames, the input, the picture, the final screenshot.</summary>
+public sealed class DesktopSession : IDisposable
+{
+    public const string Title = "Veloria";
+    public const string MainSceneName = "Main";
+
+    readonly DesktopOptions options;
+    readonly ScriptedEventQueue script;
+    readonly ILog log;
+    readonly SdlWindow window;
+    readonly WindowPresenter presenter;
+    readonly FrameLimiter limiter = new();
+    readonly QuitSignals? signals;
+    long framesDone;
+    bool captured;
+
+    DesktopSession(DesktopOptions options, IReadOnlyList<TimedInputEvent> script, ILog log, StorageFolders folders, QuitSignals? signals, SdlWindow window)
+    {
+        this.signals = signals;
+        this.options = options;
+        this.script = new ScriptedEventQueue(script);
+        this.log = log;
+        this.window = window;
+        Input = new SdlInput(window);
+        Screen = new SdlScreen(window, log);
+        Gpu = new GlGpu(window.Gl);
+        Links = new SdlLinks(log);
+        Device = new DesktopDeviceBridge(options.Wallpaper);
+        presenter = new WindowPresenter(window);
+        Platform = DesktopPlatform.Create(this, log, folders, options.Wallpaper);
+        Host = new EngineHost(log);
+        Host.CreateScene(MainSceneName);
+        Host.Present = Present;
+    }
+
+    public EngineHost Host { get; }
+    public SdlInput Input { get; }
+    public SdlScreen Screen { get; }
+    public GlGpu Gpu { get; }
+    public SdlLinks Links { get; }
+    public DesktopDeviceBridge Device { get; }
+
+    /// <summary>What the scenes are given; the boot scene takes it when it arrives.</summary>
+    public PlatformServices Platform { get; }
+
+    public static DesktopSession Open(DesktopOptions options, IReadOnlyList<TimedInputEvent> script, ILog log, StorageFolders folders, QuitSignals? signals = null)
+    {
+        var window = SdlWindow.Open(Title, options.Width, options.Height, options.Headless, log);
+        try
+        {
+            return new DesktopSession(options, script, log, folders, signals, window);
+        }
+        catch
+        {
+            window.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Runs frames until the frame count is reached or the user quits; returns the exit code.</summary>
+    public int Run()
+    {
+        IFrameClock clock = options.FixedDeltaSeconds is { } dt ? new FixedFrameClock(dt) : new RealFrameClock();
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        // The seed is logged so a run seen in a log can be repeated.
+        if (options.Seed is { } seed) log.Info($"Seed {seed}");
+        while (true)
+        {
+            var delta = clock.NextDelta();
+            Input.Pump();
+            foreach (var e in script.Advance(delta)) Input.Inject(e);
+            if (signals?.Requested == true && !Host.QuitRequested) Input.Inject(new InputEvent(InputEventType.Quit));
+            if (Input.QuitThisFrame) Host.RequestQuit();
+
+            Host.Frame(delta);
+            framesDone++;
+            if (IsLastFrame) break;
+            if (options.FixedDeltaSeconds == null) limiter.Wait(Screen.TargetFrameRate);
+        }
+
+        // A quit asked for after the present hook ran: draw the picture again to capture it.
+        if (options.ScreenshotPath != null && !captured)
+        {
+            presenter.Draw();
+            Capture(options.ScreenshotPath);
+        }
+        log.Info($"Stopped after {framesDone} frames ({watch.Elapsed.TotalSeconds:0.00} s)");
+        return DesktopApp.ExitOk;
+    }
+
+    // During a frame framesDone still counts the frames before it.
+    bool IsLastFrame => Host.QuitRequested || (options.Frames is { } limit && framesDone >= limit);
+    bool IsLastFrameInProgress => Host.QuitRequested || (options.Frames is { } limit && framesDone + 1 >= limit);
+
+    void Present()
+    {
+        presenter.Draw();
+        if (options.ScreenshotPath != null && IsLastFrameInProgress) Capture(options.ScreenshotPath);
+        presenter.Swap();
+    }
+
+    void Capture(string path)
+    {
+        var (w, h) = window.PixelSize();
+        var rgb = WindowCapture.CaptureRgb(Gpu, w, h, options.Width, options.Height);
+        WindowCapture.WritePng(path, rgb, options.Width, options.Height);
+        captured = true;
+        log.Info($"Screenshot {options.Width}x{options.Height} written to {path}");
+    }
+
+    public void Dispose() => window.Dispose();
+}

@@ -1,0 +1,3 @@
+using Veloria.Desktop;
+
+return DesktopApp.Start(args, Console.Out, Console.Error);

@@ -1,0 +1,145 @@
+using SDL;
+using Veloria.Platform;
+using static SDL.SDL3;
+
+namespace Veloria.Desktop.Sdl;
+
+/// <summary>The window seen as the app's screen: its drawable size, its display's modes and full-screen state.</summary>
+public sealed unsafe class SdlScreen(SdlWindow window, ILog log) : IScreen
+{
+    public const int DefaultFrameRate = 60;
+
+    public int Width => window.PixelWidth;
+    public int Height => window.PixelHeight;
+
+    public float DensityScale
+    {
+        get
+        {
+            // Covers both a high-density drawable and the desktop's own scale setting; 0 means SDL could not tell.
+            var scale = SDL_GetWindowDisplayScale(window.Handle);
+            return scale > 0 ? scale : 1f;
+        }
+    }
+
+    /// <summary>A desktop window has no system bars or notches over it.</summary>
+    public (float X, float Y, float Width, float Height) SafeArea => (0, 0, Width, Height);
+
+    /// <summary>A desktop window does not rotate; its shape decides the orientation and setting one changes nothing.</summary>
+    public ScreenOrientation Orientation
+    {
+        get => Width > Height ? ScreenOrientation.LandscapeLeft : ScreenOrientation.Portrait;
+        set { }
+    }
+
+    public bool AllowPortrait { get; set; } = true;
+    public bool AllowLandscape { get; set; } = true;
+
+    /// <summary>The loop's frame cap when it follows the real clock; 0 or less runs uncapped.</summary>
+    public int TargetFrameRate { get; set; } = DefaultFrameRate;
+
+    public bool AllowSleep
+    {
+        get => SDL_ScreenSaverEnabled();
+        set
+        {
+            var ok = value ? SDL_EnableScreenSaver() : SDL_DisableScreenSaver();
+            // Offscreen and some X servers have no screen saver to control: worth one line, not an error each time.
+            if (!ok && !sleepControlMissingLogged)
+            {
+                sleepControlMissingLogged = true;
+                log.Info("Screen saver control not available: " + SDL_GetError());
+            }
+        }
+    }
+
+    bool sleepControlMissingLogged;
+
+    public bool FullScreen
+    {
+        get => (SDL_GetWindowFlags(window.Handle) & SDL_WindowFlags.SDL_WINDOW_FULLSCREEN) != 0;
+        set
+        {
+            if (!SDL_SetWindowFullscreen(window.Handle, value)) log.Error("Full screen could not be switched " + (value ? "on" : "off") + ": " + SDL_GetError());
+        }
+    }
+
+    SDL_DisplayID Display
+    {
+        get
+        {
+            var id = SDL_GetDisplayForWindow(window.Handle);
+            return id != 0 ? id : SDL_GetPrimaryDisplay();
+        }
+    }
+
+    public Resolution DesktopResolution
+    {
+        get
+        {
+            var mode = SDL_GetDesktopDisplayMode(Display);
+            return mode == null ? new Resolution(Width, Height) : ToResolution(*mode);
+        }
+    }
+
+    public IReadOnlyList<Resolution> FullScreenResolutions => SmallestFirst(Modes().Select(m => ToResolution(m)));
+
+    /// <summary>SDL lists the largest mode first and repeats a size for every pixel format it offers.</summary>
+    public static IReadOnlyList<Resolution> SmallestFirst(IEnumerable<Resolution> modes) =>
+        modes.Distinct()
+            .OrderBy(r => (long)r.Width * r.Height).ThenBy(r => r.Width).ThenBy(r => r.RefreshRate)
+            .ToList();
+
+    List<SDL_DisplayMode> Modes()
+    {
+        using var modes = SDL_GetFullscreenDisplayModes(Display);
+        var list = new List<SDL_DisplayMode>();
+        if (modes == null) return list;
+        for (var i = 0; i < modes.Count; i++) list.Add(modes[i]);
+        return list;
+    }
+
+    /// <summary>
+    /// Maximized means full screen in the display mode closest to the size, or on the whole desktop when
+    /// the display offers no such mode; otherwise a window of that many pixels.
+    /// </summary>
+    public void SetResolution(int width, int height, bool maximized, int refreshRate = DefaultFrameRate)
+    {
+        if (maximized)
+        {
+            // The app asks in pixels, SDL's modes are in points times a density: match on the pixels.
+            var exact = Modes()
+                .Where(m => ToResolution(m) is var r && r.Width == width && r.Height == height)
+                .OrderBy(m => Math.Abs(m.refresh_rate - refreshRate))
+                .Cast<SDL_DisplayMode?>()
+                .FirstOrDefault();
+            SDL_DisplayMode mode = default;
+            bool found;
+            if (exact is { } match)
+            {
+                mode = match;
+                found = true;
+            }
+            else found = SDL_GetClosestFullscreenDisplayMode(Display, width, height, refreshRate, false, &mode);
+            // Without a matching mode the window covers the desktop at its own resolution.
+            if (!SDL_SetWindowFullscreenMode(window.Handle, found ? &mode : null))
+                log.Error($"Full-screen mode {width}x{height}@{refreshRate} could not be set: {SDL_GetError()}");
+            FullScreen = true;
+            return;
+        }
+
+        if (FullScreen) FullScreen = false;
+        // SDL sizes windows in points; the app speaks drawable pixels.
+        var scale = window.PixelsPerPoint;
+        var w = Math.Max(1, (int)MathF.Round(width / scale));
+        var h = Math.Max(1, (int)MathF.Round(height / scale));
+        if (!SDL_SetWindowSize(window.Handle, w, h)) log.Error($"Window size {width}x{height} could not be set: {SDL_GetError()}");
+    }
+
+    static Resolution ToResolution(in SDL_DisplayMode mode)
+    {
+        var density = mode.pixel_density > 0 ? mode.pixel_density : 1f;
+        return new((int)MathF.Round(mode.w * density), (int)MathF.Round(mode.h * density),
+            mode.refresh_rate > 0 ? (int)MathF.Round(mode.refresh_rate) : DefaultFrameRate);
+    }
+}

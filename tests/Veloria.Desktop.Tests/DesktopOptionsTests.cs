@@ -1,0 +1,69 @@
+namespace Veloria.Desktop.Tests;
+
+public sealed class DesktopOptionsTests
+{
+    public static TheoryData<string[], DesktopOptions> Accepted => new()
+    {
+        { [], new DesktopOptions { Width = 1280, Height = 720 } },
+        {
+            ["--frames", "120", "--fixed-dt", "0.016666", "--size", "320x200", "--seed", "-7", "--headless", "--wallpaper"],
+            new DesktopOptions { Frames = 120, FixedDeltaSeconds = 0.016666, Width = 320, Height = 200, Seed = -7, Headless = true, Wallpaper = true }
+        },
+        { ["--frames=3", "--size=640X360", "--fixed-dt=1e-2"], new DesktopOptions { Frames = 3, Width = 640, Height = 360, FixedDeltaSeconds = 0.01 } },
+        { ["--help"], new DesktopOptions { ShowHelp = true } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Accepted))]
+    public void Parses_every_option(string[] args, DesktopOptions expected) =>
+        Assert.Equal(expected, DesktopOptions.Parse(args));
+
+    [Fact]
+    public void Paths_become_absolute()
+    {
+        var input = Path.GetTempFileName();
+        try
+        {
+            var relative = Path.GetRelativePath(Environment.CurrentDirectory, input);
+            var options = DesktopOptions.Parse(["--input", relative, "--screenshot", "shot.png"]);
+            Assert.Equal(input, options.InputPath);
+            Assert.Equal(Path.Combine(Environment.CurrentDirectory, "shot.png"), options.ScreenshotPath);
+        }
+        finally { File.Delete(input); }
+    }
+
+    /// <summary>Each bad command line and a piece of the message that must point at what is wrong.</summary>
+    public static TheoryData<string[], string> Refused => new()
+    {
+        { ["--frames", "0"], "--frames" },
+        { ["--frames", "ten"], "\"ten\"" },
+        { ["--frames"], "--frames needs a value" },
+        { ["--frames", "--headless"], "--frames needs a value" },
+        { ["--fixed-dt", "-0.5"], "--fixed-dt" },
+        { ["--fixed-dt", "NaN"], "\"NaN\"" },
+        { ["--seed", "1.5"], "--seed" },
+        { ["--size", "320"], "WIDTHxHEIGHT" },
+        { ["--size", "0x200"], "\"0x200\"" },
+        { ["--size", "99999x10"], "16384" },
+        { ["--screenshot", "/no/such/folder/shot.png"], "/no/such/folder" },
+        { ["--input", "/no/such/script.json"], "/no/such/script.json" },
+        { ["--headless=yes"], "takes no value" },
+        { ["--fullscreen"], "unknown argument \"--fullscreen\"" },
+        { ["frames"], "unknown argument \"frames\"" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refused))]
+    public void Bad_arguments_exit_2_before_any_window(string[] args, string message)
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+
+        var code = DesktopApp.Start(args, output, errors);
+
+        Assert.Equal(DesktopApp.ExitBadArguments, code);
+        Assert.Contains(message, errors.ToString());
+        // The window's first act is a log line naming its driver: none may appear.
+        Assert.Equal("", output.ToString());
+    }
+}

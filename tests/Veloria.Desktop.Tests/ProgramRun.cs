@@ -1,0 +1,71 @@
+using System.Diagnostics;
+
+namespace Veloria.Desktop.Tests;
+
+/// <summary>The real program started as its own process, the way run.sh starts it.</summary>
+static class ProgramRun
+{
+    public sealed record Result(int ExitCode, string Output, string Errors);
+
+    // The build copies the program beside the tests, with its runtime and dependency files.
+    static string ProgramPath => Path.Combine(AppContext.BaseDirectory, "Veloria.dll");
+
+    // Generous, so a loaded CI machine never fails a run; a hung window still ends the test.
+    static readonly TimeSpan Limit = TimeSpan.FromMinutes(2);
+
+    /// <summary>The first line the program writes once its window and context are up.</summary>
+    const string WindowReady = "Window ";
+
+    public static Result Start(params string[] args) => Run(args, signal: null);
+
+    /// <summary>Starts the program, sends it a signal once its window is up, and waits for it to end.</summary>
+    public static Result StartAndSignal(string signal, params string[] args) => Run(args, signal);
+
+    static Result Run(string[] args, string? signal)
+    {
+        var info = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        info.ArgumentList.Add(ProgramPath);
+        foreach (var a in args) info.ArgumentList.Add(a);
+
+        var output = new System.Text.StringBuilder();
+        var errors = new System.Text.StringBuilder();
+        using var ready = new ManualResetEventSlim();
+        using var process = new Process { StartInfo = info };
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data == null) return;
+            lock (output) output.AppendLine(e.Data);
+            if (e.Data.StartsWith(WindowReady, StringComparison.Ordinal)) ready.Set();
+        };
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data != null) lock (errors) errors.AppendLine(e.Data);
+        };
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+
+        try
+        {
+            if (signal != null)
+            {
+                if (!ready.Wait(Limit)) throw new TimeoutException($"Veloria {string.Join(' ', args)} never opened its window\n{output}\n{errors}");
+                using var kill = Process.Start("kill", ["-s", signal.Replace("SIG", ""), process.Id.ToString()]);
+                kill.WaitForExit();
+            }
+            if (!process.WaitForExit(Limit)) throw new TimeoutException($"Veloria {string.Join(' ', args)} did not exit\n{output}\n{errors}");
+            // The parameterless wait also drains the redirected streams.
+            process.WaitForExit();
+        }
+        finally
+        {
+            if (!process.HasExited) process.Kill(entireProcessTree: true);
+        }
+        lock (output) lock (errors) return new Result(process.ExitCode, output.ToString(), errors.ToString());
+    }
+}

@@ -1,0 +1,62 @@
+using StbImageSharp;
+using Veloria.Desktop.Presentation;
+
+namespace Veloria.Desktop.Tests;
+
+public sealed class ProgramTests : IDisposable
+{
+    readonly string folder = Directory.CreateTempSubdirectory("veloria-program-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [Fact]
+    public void Headless_run_writes_a_screenshot_of_the_window_size()
+    {
+        var png = Path.Combine(folder, "shot.png");
+
+        var run = ProgramRun.Start("--headless", "--frames", "120", "--fixed-dt", "0.016666", "--size", "320x200", "--screenshot", png);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        var image = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlue);
+        Assert.Equal((320, 200), (image.Width, image.Height));
+        var (r, g, b) = WindowPresenter.Background;
+        byte[] expected = [(byte)Math.Round(r * 255), (byte)Math.Round(g * 255), (byte)Math.Round(b * 255)];
+        for (var p = 0; p < image.Width * image.Height; p++)
+            for (var c = 0; c < 3; c++)
+                Assert.InRange(image.Data[p * 3 + c], expected[c] - 1, expected[c] + 1);
+    }
+
+    [Fact]
+    public void Malformed_input_file_exits_2_naming_the_event()
+    {
+        var script = Path.Combine(folder, "input.json");
+        File.WriteAllText(script, """
+            [
+              { "t": 0.0, "type": "down", "id": -1, "x": 10, "y": 20 },
+              { "t": 0.1, "type": "explode", "id": -1, "x": 10, "y": 20 }
+            ]
+            """);
+
+        var run = ProgramRun.Start("--headless", "--frames", "5", "--input", script);
+
+        Assert.True(run.ExitCode == 2, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        Assert.Contains(script, run.Errors);
+        // The index of the bad event, "explode", is 1; the path is taken out so its digits can't match.
+        Assert.Matches(@"\b1\b", run.Errors.Replace(script, ""));
+        Assert.DoesNotContain("Window", run.Output);
+    }
+
+    [Fact]
+    public void Interrupt_ends_the_run_cleanly_and_still_takes_the_screenshot()
+    {
+        var png = Path.Combine(folder, "last.png");
+
+        // No frame limit: only the signal can end this run.
+        var run = ProgramRun.StartAndSignal("SIGINT", "--headless", "--fixed-dt", "0.01", "--size", "48x32", "--screenshot", png);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        Assert.Contains("Stopped after", run.Output);
+        var image = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlue);
+        Assert.Equal((48, 32), (image.Width, image.Height));
+    }
+}
