@@ -12,7 +12,6 @@ namespace Veloria.Desktop;
 public sealed class DesktopSession : IDisposable
 {
     public const string Title = "Veloria";
-    public const string MainSceneName = "Main";
 
     readonly DesktopOptions options;
     readonly ScriptedEventQueue script;
@@ -38,9 +37,9 @@ public sealed class DesktopSession : IDisposable
         Device = new DesktopDeviceBridge(options.Wallpaper);
         presenter = new WindowPresenter(window);
         Platform = DesktopPlatform.Create(this, log, folders, options.Wallpaper);
-        Host = new EngineHost(log);
-        Host.CreateScene(MainSceneName);
+        Host = new EngineHost(Platform);
         Host.Present = Present;
+        MainScene.Build(Host, reduced: options.Wallpaper);
     }
 
     public EngineHost Host { get; }

@@ -1,0 +1,30 @@
+using Veloria.Engine;
+using Veloria.Settings;
+using Veloria.Simulation;
+
+namespace Veloria.Services;
+
+/// <summary>
+/// Builds the fluid scene: the main camera with the simulation and its settings, and the objects the
+/// other subsystems find by name. The desktop program and the tests build the scene the same way.
+/// </summary>
+public static class MainScene
+{
+    public const string Name = "Main";
+    public const string ReducedName = "MainSimplified";
+
+    public static Scene Build(EngineHost host, bool reduced = false)
+    {
+        var scene = host.CreateScene(reduced ? ReducedName : Name);
+        var camera = scene.CreateObject(EngineHost.MainCameraName);
+        // Everything on the camera is attached before anything wakes, as when a scene is loaded:
+        // the settings look for the simulation while they wake.
+        camera.SetActive(false);
+        var sim = camera.AddComponent<NavierStokesSim>();
+        var settings = camera.AddComponent<NavierStokesSettings>();
+        sim.Settings = settings;
+        settings.sim = sim;
+        camera.SetActive(true);
+        return scene;
+    }
+}
