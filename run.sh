@@ -14,27 +14,8 @@ if [[ $headless == 0 && -z ${DISPLAY:-} && -z ${WAYLAND_DISPLAY:-} ]]; then use_
 # Mesa's software OpenGL stands in for a GPU; Xvfb and xauth make xvfb-run work.
 wanted=(libgl1-mesa-dri libegl1 libegl-mesa0)
 if [[ $use_xvfb == 1 ]]; then wanted+=(libglx-mesa0 xvfb xauth); fi
-if command -v dpkg >/dev/null 2>&1; then
-  missing=()
-  for pkg in "${wanted[@]}"; do
-    dpkg -s "$pkg" >/dev/null 2>&1 || missing+=("$pkg")
-  done
-  if [[ ${#missing[@]} -gt 0 ]]; then
-    if [[ $(id -u) == 0 ]]; then
-      echo "run.sh: installing ${missing[*]}" >&2
-      # apt's progress is kept out of sight unless the install fails.
-      apt_log=$(mktemp)
-      if ! { apt-get update && DEBIAN_FRONTEND=noninteractive apt-get install -y --no-install-recommends "${missing[@]}"; } >"$apt_log" 2>&1; then
-        cat "$apt_log" >&2
-        rm -f "$apt_log"
-        exit 1
-      fi
-      rm -f "$apt_log"
-    else
-      echo "run.sh: missing packages ${missing[*]}; install them as root (apt-get install ${missing[*]})" >&2
-    fi
-  fi
-fi
+source scripts/ensure-packages.sh
+ensure_packages "${wanted[@]}"
 
 # The build speaks only when it fails, so the program's own output is all a run shows.
 if ! build_log=$(dotnet build src/Veloria.Desktop/Veloria.Desktop.csproj -c Release -nologo -v quiet 2>&1); then

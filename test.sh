@@ -6,27 +6,8 @@ cd "$(dirname "${BASH_SOURCE[0]}")"
 # Mesa's software OpenGL stands in for a GPU; Xvfb serves window tests that need a real X server;
 # ffmpeg encodes recorded videos.
 wanted=(libgl1-mesa-dri libegl1 libegl-mesa0 xvfb ffmpeg)
-if command -v dpkg >/dev/null 2>&1; then
-  missing=()
-  for pkg in "${wanted[@]}"; do
-    dpkg -s "$pkg" >/dev/null 2>&1 || missing+=("$pkg")
-  done
-  if [[ ${#missing[@]} -gt 0 ]]; then
-    if [[ $(id -u) == 0 ]]; then
-      echo "test.sh: installing ${missing[*]}" >&2
-      # apt's progress is kept out of sight unless the install fails.
-      apt_log=$(mktemp)
-      if ! { apt-get update && DEBIAN_FRONTEND=noninteractive apt-get install -y --no-install-recommends "${missing[@]}"; } >"$apt_log" 2>&1; then
-        cat "$apt_log" >&2
-        rm -f "$apt_log"
-        exit 1
-      fi
-      rm -f "$apt_log"
-    else
-      echo "test.sh: missing packages ${missing[*]}; tests that need them will fail (install as root)" >&2
-    fi
-  fi
-fi
+source scripts/ensure-packages.sh
+ensure_packages "${wanted[@]}"
 
 # Every run gets its own home for preferences, data and cache, so no run sees another's files.
 VELORIA_HOME=$(mktemp -d "${TMPDIR:-/tmp}/veloria-home.XXXXXX")
