@@ -4,6 +4,7 @@ using Veloria.Desktop.Sdl;
 using Veloria.Engine;
 using Veloria.Platform;
 using Veloria.Services;
+using Veloria.Simulation;
 using Veloria.Storage;
 
 namespace Veloria.Desktop;
@@ -35,11 +36,12 @@ public sealed class DesktopSession : IDisposable
         Gpu = new GlGpu(window.Gl);
         Links = new SdlLinks(log);
         Device = new DesktopDeviceBridge(options.Wallpaper);
-        presenter = new WindowPresenter(window);
+        presenter = new WindowPresenter(window, Gpu);
         Platform = DesktopPlatform.Create(this, log, folders, options.Wallpaper);
         Host = new EngineHost(Platform);
         Host.Present = Present;
         MainScene.Build(Host, reduced: options.Wallpaper);
+        presenter.Output = Host.MainCamera?.GetComponent<NavierStokesSim>()?.outputImage;
     }
 
     public EngineHost Host { get; }

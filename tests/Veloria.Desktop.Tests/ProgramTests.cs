@@ -1,5 +1,4 @@
 using StbImageSharp;
-using Veloria.Desktop.Presentation;
 
 namespace Veloria.Desktop.Tests;
 
@@ -19,11 +18,10 @@ public sealed class ProgramTests : IDisposable
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
         var image = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlue);
         Assert.Equal((320, 200), (image.Width, image.Height));
-        var (r, g, b) = WindowPresenter.Background;
-        byte[] expected = [(byte)Math.Round(r * 255), (byte)Math.Round(g * 255), (byte)Math.Round(b * 255)];
+        // The window shows the result image: with the default settings and no touch, black dye on a black background.
         for (var p = 0; p < image.Width * image.Height; p++)
             for (var c = 0; c < 3; c++)
-                Assert.InRange(image.Data[p * 3 + c], expected[c] - 1, expected[c] + 1);
+                Assert.InRange(image.Data[p * 3 + c], 0, 1);
     }
 
     [Fact]

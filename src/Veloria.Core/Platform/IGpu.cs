@@ -19,27 +19,26 @@ public enum TextureFilter { Linear, Point }
 
 public enum TextureWrap { Clamp, Repeat }
 
-public interface IRenderTarget : IDisposable
-{
-    string Name { get; }
-    int Width { get; }
-    int Height { get; }
-    RenderTargetFormat Format { get; }
-    TextureFilter Filter { get; set; }
-    TextureWrap Wrap { get; set; }
-    bool IsCreated { get; }
-}
-
-/// <summary>A picture on the GPU (gradients, background photo, preset previews).</summary>
+/// <summary>A picture on the GPU (gradients, background photo, preset previews), or a render target read as one.</summary>
 public interface ITexture : IDisposable
 {
     int Width { get; }
     int Height { get; }
 }
 
+/// <summary>A texture that passes draw into. New targets sample with linear filtering and clamp to their edges.</summary>
+public interface IRenderTarget : ITexture
+{
+    string Name { get; }
+    RenderTargetFormat Format { get; }
+    TextureFilter Filter { get; set; }
+    TextureWrap Wrap { get; set; }
+    bool IsCreated { get; }
+}
+
 /// <summary>
-/// Render targets, full-screen passes and read-back. Passes, materials and the temporary pool are added
-/// with the simulation; this is the part the window and the tests need first.
+/// Render targets, full-screen passes and read-back. All calls come from the main thread; the GPU runs
+/// the passes in the order they were drawn.
 /// </summary>
 public interface IGpu
 {
@@ -47,8 +46,24 @@ public interface IGpu
     ITexture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba8);
     void Clear(IRenderTarget target, float r, float g, float b, float a);
 
+    /// <summary>
+    /// Draws pass <paramref name="pass"/> of the material's program over the whole of <paramref name="target"/>.
+    /// The pass sees the material's current value of every uniform it declares; textures go to units by themselves.
+    /// A pass is compiled the first time it is drawn.
+    /// </summary>
+    void Draw(Material material, int pass, IRenderTarget target);
+
+    /// <summary>Tells the GPU the target's contents are no longer needed (before it is drawn over); only a hint.</summary>
+    void Discard(IRenderTarget target);
+
     /// <summary>Stalls until the GPU has finished: only for screenshots, recording and tests, never per frame.</summary>
     byte[] ReadPixelsRgba8(IRenderTarget target);
 
     float[] ReadPixelsFloat(IRenderTarget target);
+
+    /// <summary>
+    /// Calls so far that made the CPU wait for the GPU (read-backs, error and compile-status queries).
+    /// Creating targets and compiling passes wait; a frame of drawing into existing targets must not.
+    /// </summary>
+    long Waits { get; }
 }

@@ -1,4 +1,5 @@
 using Veloria.Engine;
+using Veloria.Menu;
 using Veloria.Settings;
 using Veloria.Simulation;
 
@@ -21,10 +22,13 @@ public static class MainScene
         // the settings look for the simulation while they wake.
         camera.SetActive(false);
         var sim = camera.AddComponent<NavierStokesSim>();
+        sim.outputImage = new OutputImage();
         var settings = camera.AddComponent<NavierStokesSettings>();
         sim.Settings = settings;
         settings.sim = sim;
         camera.SetActive(true);
+        // The wallpaper shows the fluid alone, without the menu.
+        if (!reduced) sim.menuButton = MenuCanvas.Build(scene, settings).MenuButton;
         return scene;
     }
 }

@@ -1,4 +1,5 @@
 using Veloria.Json;
+using Veloria.Menu;
 using Veloria.Platform;
 
 namespace Veloria.Services;
@@ -6,29 +7,43 @@ namespace Veloria.Services;
 /// <summary>An input event of a scripted run, due when the run's clock reaches <see cref="Time"/> seconds.</summary>
 public readonly record struct TimedInputEvent(double Time, InputEvent Event);
 
+/// <summary>A menu action of a scripted run, due when the run's clock reaches <see cref="Time"/> seconds.</summary>
+public readonly record struct TimedMenuEvent(double Time, MenuScriptEvent Event);
+
 /// <summary>A script that cannot be used; the message names the event's index.</summary>
 public sealed class ScriptedInputException(string message) : Exception(message);
 
 /// <summary>Reads the timed input files that reproduce a session (tests, benchmarks, bug reports).</summary>
 public static class ScriptedInput
 {
-    /// <summary>Parses a JSON array of events, sorted by time (events of equal time keep their order).</summary>
+    /// <summary>
+    /// Parses a JSON array of events and returns the input events, sorted by time (events of equal time keep
+    /// their order). Menu events are checked too, so a bad one fails here, but they come from <see cref="ParseMenu"/>.
+    /// </summary>
     /// <exception cref="ScriptedInputException">The text is not a JSON array, or an event is malformed.</exception>
-    public static IReadOnlyList<TimedInputEvent> Parse(string jsonText)
+    public static IReadOnlyList<TimedInputEvent> Parse(string jsonText) => ParseAll(jsonText).Input;
+
+    /// <summary>The menu events of the same array, sorted by time.</summary>
+    /// <exception cref="ScriptedInputException">The text is not a JSON array, or an event is malformed.</exception>
+    public static IReadOnlyList<TimedMenuEvent> ParseMenu(string jsonText) => ParseAll(jsonText).Menu;
+
+    static (IReadOnlyList<TimedInputEvent> Input, IReadOnlyList<TimedMenuEvent> Menu) ParseAll(string jsonText)
     {
         JsonNode root;
         try { root = JsonNode.Parse(jsonText); }
         catch (JsonParseException e) { throw new ScriptedInputException("Input file is not valid JSON: " + e.Message); }
         if (!root.IsArray) throw new ScriptedInputException("Input file must hold a JSON array of events");
 
-        var events = new List<TimedInputEvent>();
+        var input = new List<TimedInputEvent>();
+        var menu = new List<TimedMenuEvent>();
         var index = 0;
         foreach (var item in root)
         {
-            events.Add(ParseEvent(item, index));
+            if (item.IsObject && item["type"].Matches("menu")) menu.Add(new TimedMenuEvent(RequiredTime(item, index), MenuScriptEvent.Parse(item, index)));
+            else input.Add(ParseEvent(item, index));
             index++;
         }
-        return events.OrderBy(e => e.Time).ToList();
+        return (input.OrderBy(e => e.Time).ToList(), menu.OrderBy(e => e.Time).ToList());
     }
 
     static TimedInputEvent ParseEvent(JsonNode item, int index)
@@ -36,8 +51,7 @@ public static class ScriptedInput
         void Fail(string what) => throw new ScriptedInputException("Input event " + index + ": " + what);
 
         if (!item.IsObject) Fail("must be an object");
-        var time = RequiredNumber(item, "t", index);
-        if (time < 0) Fail("\"t\" must not be negative");
+        var time = RequiredTime(item, index);
         if (!item["type"].IsString) Fail("needs a \"type\" text");
         var type = item["type"].Value;
         var id = item.HasKey("id") ? (int)RequiredNumber(item, "id", index) : -1;
@@ -56,7 +70,7 @@ public static class ScriptedInput
                 item.HasKey("x") ? (float)RequiredNumber(item, "x", index) : float.NaN,
                 item.HasKey("y") ? (float)RequiredNumber(item, "y", index) : float.NaN, 0, kind),
             "key" => KeyEvent(item, index),
-            _ => throw new ScriptedInputException("Input event " + index + ": unknown type \"" + type + "\" (expected down, move, up or key)"),
+            _ => throw new ScriptedInputException("Input event " + index + ": unknown type \"" + type + "\" (expected down, move, up, key or menu)"),
         };
         return new TimedInputEvent(time, ev);
     }
@@ -71,7 +85,14 @@ public static class ScriptedInput
         return new InputEvent(InputEventType.Key, Key: item["key"].Value, KeyDown: down.IsMissing || down.AsBool);
     }
 
-    static double RequiredNumber(JsonNode item, string key, int index)
+    static double RequiredTime(JsonNode item, int index)
+    {
+        var time = RequiredNumber(item, "t", index);
+        if (time < 0) throw new ScriptedInputException("Input event " + index + ": \"t\" must not be negative");
+        return time;
+    }
+
+    internal static double RequiredNumber(JsonNode item, string key, int index)
     {
         var value = item[key];
         if (!value.IsNumber || !double.IsFinite(value.AsDouble))

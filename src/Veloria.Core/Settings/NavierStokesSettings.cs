@@ -66,7 +66,10 @@ public sealed class NavierStokesSettings : Component
             Preferences.SetString(SettingsKeys.Settings, settingsObj.ToString());
             if (Platform.Screen.TargetFrameRate != 60) Platform.Screen.TargetFrameRate = 60;
         }
-        MainSimulation?.setValues();
+        var simulation = MainSimulation;
+        simulation?.setValues();
+        // Before the first rebuild there is no material yet; the rebuild applies the parameters itself.
+        if (simulation?.smat != null) simulation.setShaderParams();
     }
 
     /// <summary>Upgrades <paramref name="settings"/> (always this component's own document) and saves.</summary>

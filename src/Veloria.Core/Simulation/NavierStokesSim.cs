@@ -1,4 +1,5 @@
 using Veloria.Engine;
+using Veloria.Platform;
 using Veloria.Settings;
 
 namespace Veloria.Simulation;
@@ -12,6 +13,18 @@ public sealed partial class NavierStokesSim : Component
     /// <summary>Owner of the settings document; the main camera's when the scene sets none.</summary>
     public NavierStokesSettings? Settings;
 
+    /// <summary>The floating menu button; shown and hidden by the fixed step, a double tap or the menu.</summary>
+    public SceneObject? menuButton;
+
+    /// <summary>The clock text over the fluid, shown while the background type is "Clock".</summary>
+    public SceneObject? clock;
+
+    /// <summary>The full-screen picture that shows the result image.</summary>
+    public OutputImage? outputImage;
+
+    /// <summary>The object that receives an NDI source as background; active while the background type is "NDI".</summary>
+    public SceneObject? ndiReceiver;
+
     /// <summary>
     /// Reduced mode: the "MainSimplified" scene or the live wallpaper, without sounds, menu button,
     /// random-mode timer or NDI output. Asked anew each time, since either answer can change while running.
@@ -21,4 +34,6 @@ public sealed partial class NavierStokesSim : Component
         || Platform.Device.IsRunningAsWallpaper;
 
     NavierStokesSettings? SettingsComponent => Settings ?? Host.MainCamera?.GetComponent<NavierStokesSettings>();
+
+    IGpu Gpu => Platform.Gpu ?? throw new CustomException("The simulation needs a GPU, and the platform has none");
 }

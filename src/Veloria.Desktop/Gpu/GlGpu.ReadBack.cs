@@ -5,7 +5,7 @@ namespace Veloria.Desktop.Gpu;
 
 /// <remarks>
 /// Read-backs return rows bottom to top, as OpenGL stores them: the first row is v = 0.
-/// Channels a format lacks read as 0, and a missing alpha as 1.
+/// Channels a format lacks read as 0, and a missing alpha as 1. Each one waits for the GPU.
 /// </remarks>
 public sealed unsafe partial class GlGpu
 {
@@ -32,7 +32,7 @@ public sealed unsafe partial class GlGpu
         var framebuffer = Gl.GenFramebuffer();
         try
         {
-            Gl.BindFramebuffer(FramebufferTarget.Framebuffer, framebuffer);
+            State.BindFramebuffer(framebuffer);
             Gl.FramebufferTexture2D(FramebufferTarget.Framebuffer, FramebufferAttachment.ColorAttachment0, TextureTarget.Texture2D, image.Texture, 0);
             var pixels = new byte[image.Width * image.Height * 4];
             fixed (byte* p = pixels) Read(framebuffer, image.Width, image.Height, PixelType.UnsignedByte, p);
@@ -40,7 +40,7 @@ public sealed unsafe partial class GlGpu
         }
         finally
         {
-            Gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
+            State.FramebufferDeleted(framebuffer);
             Gl.DeleteFramebuffer(framebuffer);
         }
     }
@@ -48,13 +48,15 @@ public sealed unsafe partial class GlGpu
     /// <summary>Reads a framebuffer's first colour buffer, or the window's back buffer for framebuffer 0.</summary>
     public void Read(uint framebuffer, int width, int height, PixelType type, void* destination)
     {
+        Waits++;
         Gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, framebuffer);
         Gl.ReadBuffer(framebuffer == 0 ? ReadBufferMode.Back : ReadBufferMode.ColorAttachment0);
         // Another renderer may have left a wider row alignment, which would write past the end of the array.
         Gl.PixelStore(PixelStoreParameter.PackAlignment, 1);
         Gl.ReadPixels(0, 0, (uint)width, (uint)height, PixelFormat.Rgba, type, destination);
         Gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, 0);
-        var error = Gl.GetError();
+        State.FramebufferChanged();
+        var error = Error();
         if (error != GLEnum.NoError) throw new GlException($"Reading {width}x{height} pixels from framebuffer {framebuffer} failed: {error}");
     }
 }

@@ -4,13 +4,32 @@ using Veloria.Platform;
 namespace Veloria.Desktop.Gpu;
 
 /// <summary>
-/// The OpenGL 3.3 side of the app's GPU contract. It runs on the thread that owns the context and
-/// leaves the default framebuffer bound after each call, so the window's own drawing never lands in a
-/// render target by accident. Passes and materials join this class in their own files.
+/// The OpenGL 3.3 side of the app's GPU contract. It runs on the thread that owns the context. Binds stay
+/// as the last call left them, so a frame of passes costs no binds it does not need: whatever draws into the
+/// window binds the window's framebuffer itself (<see cref="BlitToWindow"/> does), and whatever else uses
+/// OpenGL directly calls <see cref="ForgetState"/> afterwards.
 /// </summary>
-public sealed unsafe partial class GlGpu(GL gl) : IGpu
+public sealed unsafe partial class GlGpu : IGpu
 {
-    public GL Gl { get; } = gl;
+    public GlGpu(GL gl)
+    {
+        Gl = gl;
+        State = new GlState(gl);
+        // glInvalidateTexImage (4.3 or the extension) drops a texture's contents without binding a framebuffer.
+        var version = Veloria.Desktop.Sdl.SdlWindow.GlVersion(gl);
+        canInvalidate = version >= new Version(4, 3) || gl.IsExtensionPresent("GL_ARB_invalidate_subdata");
+    }
+
+    readonly bool canInvalidate;
+
+    public GL Gl { get; }
+
+    internal GlState State { get; }
+
+    public long Waits { get; private set; }
+
+    /// <summary>After OpenGL was used around this object (menu renderer, capture, tests): nothing cached is trusted.</summary>
+    public void ForgetState() => State.Forget();
 
     public IRenderTarget CreateRenderTarget(string name, int width, int height, RenderTargetFormat format)
     {
@@ -20,28 +39,30 @@ public sealed unsafe partial class GlGpu(GL gl) : IGpu
         DrainErrors();
 
         var texture = Gl.GenTexture();
-        Gl.BindTexture(TextureTarget.Texture2D, texture);
+        State.BindTextureForEdit(texture);
         Gl.TexImage2D(TextureTarget.Texture2D, 0, storage.Internal, (uint)width, (uint)height, 0, storage.Format, storage.Type, null);
-        var error = Gl.GetError();
+        var error = Error();
         if (error != GLEnum.NoError)
         {
+            State.TextureDeleted(texture);
             Gl.DeleteTexture(texture);
             throw new GlException($"Render target \"{name}\" {width}x{height} in {format} ({storage.GlName}) could not be allocated: {error}");
         }
 
         var framebuffer = Gl.GenFramebuffer();
-        Gl.BindFramebuffer(FramebufferTarget.Framebuffer, framebuffer);
+        State.BindFramebuffer(framebuffer);
         Gl.FramebufferTexture2D(FramebufferTarget.Framebuffer, FramebufferAttachment.ColorAttachment0, TextureTarget.Texture2D, texture, 0);
         var status = Gl.CheckFramebufferStatus(FramebufferTarget.Framebuffer);
-        Gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
         if (status != GLEnum.FramebufferComplete)
         {
+            State.FramebufferDeleted(framebuffer);
             Gl.DeleteFramebuffer(framebuffer);
+            State.TextureDeleted(texture);
             Gl.DeleteTexture(texture);
             throw new GlException($"Render target \"{name}\" {width}x{height} in {format} ({storage.GlName}) is not renderable here: framebuffer status {status}");
         }
 
-        return new GlRenderTarget(Gl, name, format, texture, framebuffer, width, height);
+        return new GlRenderTarget(Gl, State, name, format, texture, framebuffer, width, height);
     }
 
     public ITexture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba8)
@@ -53,31 +74,35 @@ public sealed unsafe partial class GlGpu(GL gl) : IGpu
         DrainErrors();
 
         var texture = Gl.GenTexture();
-        Gl.BindTexture(TextureTarget.Texture2D, texture);
+        State.BindTextureForEdit(texture);
         // Rows of odd widths are packed tightly in the span, not padded to four bytes.
         Gl.PixelStore(PixelStoreParameter.UnpackAlignment, 1);
         fixed (byte* pixels = rgba8)
             Gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.Rgba8, (uint)width, (uint)height, 0, PixelFormat.Rgba, PixelType.UnsignedByte, pixels);
-        var error = Gl.GetError();
+        var error = Error();
         if (error != GLEnum.NoError)
         {
+            State.TextureDeleted(texture);
             Gl.DeleteTexture(texture);
             throw new GlException($"Texture {width}x{height} (GL_RGBA8) could not be created: {error}");
         }
-        return new GlTexture(Gl, texture, width, height);
+        return new GlTexture(Gl, State, texture, width, height);
     }
 
     public void Clear(IRenderTarget target, float r, float g, float b, float a)
     {
         var t = Own(target);
-        Gl.BindFramebuffer(FramebufferTarget.Framebuffer, t.Framebuffer);
-        Gl.Viewport(0, 0, (uint)t.Width, (uint)t.Height);
+        State.BindFramebuffer(t.Framebuffer);
+        State.Viewport(t.Width, t.Height);
         // A clear obeys the scissor box and colour mask that the menu renderer may have left behind.
-        Gl.Disable(EnableCap.ScissorTest);
-        Gl.ColorMask(true, true, true, true);
+        State.PrepareDraw(EmptyVertexArray);
         Gl.ClearColor(r, g, b, a);
         Gl.Clear(ClearBufferMask.ColorBufferBit);
-        Gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
+    }
+
+    public void Discard(IRenderTarget target)
+    {
+        if (canInvalidate) Gl.InvalidateTexImage(Own(target).Texture, 0);
     }
 
     static GlRenderTarget Own(IRenderTarget target) => target switch
@@ -87,9 +112,16 @@ public sealed unsafe partial class GlGpu(GL gl) : IGpu
         _ => throw new ArgumentException($"{target.Name} was not created by this GPU", nameof(target)),
     };
 
+    /// <summary>Error queries wait for the driver on many systems: only where something is created, never per pass.</summary>
+    GLEnum Error()
+    {
+        Waits++;
+        return Gl.GetError();
+    }
+
     // A stale error from an earlier call would otherwise be blamed on the next allocation.
     void DrainErrors()
     {
-        for (var i = 0; i < 16 && Gl.GetError() != GLEnum.NoError; i++) { }
+        for (var i = 0; i < 16 && Error() != GLEnum.NoError; i++) { }
     }
 }

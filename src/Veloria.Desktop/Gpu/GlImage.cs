@@ -7,12 +7,14 @@ namespace Veloria.Desktop.Gpu;
 public abstract class GlImage : IDisposable
 {
     protected readonly GL Gl;
+    protected readonly GlState State;
     TextureFilter filter = TextureFilter.Linear;
     TextureWrap wrap = TextureWrap.Clamp;
 
-    protected GlImage(GL gl, uint texture, int width, int height)
+    protected GlImage(GL gl, GlState state, uint texture, int width, int height)
     {
         Gl = gl;
+        State = state;
         Texture = texture;
         Width = width;
         Height = height;
@@ -51,7 +53,7 @@ public abstract class GlImage : IDisposable
         if (Texture == 0) return;
         var f = filter == TextureFilter.Linear ? (int)GLEnum.Linear : (int)GLEnum.Nearest;
         var w = wrap == TextureWrap.Clamp ? (int)GLEnum.ClampToEdge : (int)GLEnum.Repeat;
-        Gl.BindTexture(TextureTarget.Texture2D, Texture);
+        State.BindTextureForEdit(Texture);
         Gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMinFilter, f);
         Gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMagFilter, f);
         Gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapS, w);
@@ -61,6 +63,7 @@ public abstract class GlImage : IDisposable
     public virtual void Dispose()
     {
         if (Texture == 0) return;
+        State.TextureDeleted(Texture);
         Gl.DeleteTexture(Texture);
         Texture = 0;
     }

@@ -6,8 +6,8 @@ namespace Veloria.Desktop.Gpu;
 /// <summary>A texture with the framebuffer that draws into it.</summary>
 public sealed class GlRenderTarget : GlImage, IRenderTarget
 {
-    internal GlRenderTarget(GL gl, string name, RenderTargetFormat format, uint texture, uint framebuffer, int width, int height)
-        : base(gl, texture, width, height)
+    internal GlRenderTarget(GL gl, GlState state, string name, RenderTargetFormat format, uint texture, uint framebuffer, int width, int height)
+        : base(gl, state, texture, width, height)
     {
         Name = name;
         Format = format;
@@ -24,6 +24,7 @@ public sealed class GlRenderTarget : GlImage, IRenderTarget
     {
         if (Framebuffer != 0)
         {
+            State.FramebufferDeleted(Framebuffer);
             Gl.DeleteFramebuffer(Framebuffer);
             Framebuffer = 0;
         }

@@ -98,6 +98,8 @@ public sealed class StartupTests : IDisposable
         platform.Device.IsRunningAsWallpaper = true;
 
         var scene = SettingsScene.Start(platform, "MainSimplified");
+        // The simulation asks for 60 frames per second at its creation; saving as a wallpaper must not.
+        platform.Screen.TargetFrameRate = -1;
         scene.Settings.saveSettings();
 
         Assert.Equal(before, Stored);

@@ -36,14 +36,15 @@ public sealed class GlContext : IDisposable
 
     public MemoryLog Log { get; } = new();
 
+    /// <summary>Runs on the GL thread. Tests use OpenGL directly too, so the GPU object trusts no cached binding at the start.</summary>
     public T Run<T>(Func<SdlWindow, GlGpu, T> body)
     {
         T result = default!;
-        Run(() => result = body(window!, gpu!));
+        Run(() => result = body(window!, gpu!.ForgetStateAnd()));
         return result;
     }
 
-    public void Run(Action<SdlWindow, GlGpu> body) => Run(() => body(window!, gpu!));
+    public void Run(Action<SdlWindow, GlGpu> body) => Run(() => body(window!, gpu!.ForgetStateAnd()));
 
     void Run(Action body)
     {
@@ -64,6 +65,15 @@ public sealed class GlContext : IDisposable
         Run(() => window?.Dispose());
         work.CompleteAdding();
         thread.Join();
+    }
+}
+
+static class GlGpuForgetting
+{
+    public static GlGpu ForgetStateAnd(this GlGpu gpu)
+    {
+        gpu.ForgetState();
+        return gpu;
     }
 }
 

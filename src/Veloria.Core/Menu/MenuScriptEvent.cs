@@ -1,0 +1,95 @@
+using System.Globalization;
+using Veloria.Json;
+using Veloria.Services;
+
+namespace Veloria.Menu;
+
+/// <summary>
+/// Something a person does with the menu: open or close it, pick a tab, or work one row's control. The
+/// fields that an action does not use stay empty.
+/// </summary>
+public sealed record MenuScriptEvent(string Action)
+{
+    public const string Open = "open", Close = "close", Tab = "tab", Toggle = "toggle", Slider = "slider", Select = "select",
+        Button = "button", Type = "type", Heading = "heading", Color = "color", Image = "image", Dialog = "dialog";
+
+    public static readonly string[] Actions = [Open, Close, Tab, Toggle, Slider, Select, Button, Type, Heading, Color, Image, Dialog];
+
+    public string TabKey { get; init; } = "";
+    public string Section { get; init; } = "";
+    public string Param { get; init; } = "";
+    public string Label { get; init; } = "";
+    public string Title { get; init; } = "";
+    public string Text { get; init; } = "";
+    public string Hex { get; init; } = "";
+    public float Fraction { get; init; }
+    public int Index { get; init; }
+
+    /// <summary>"confirm" or "cancel" for a dialog.</summary>
+    public string Choice { get; init; } = "";
+
+    /// <summary>Reads the "menu" event at <paramref name="index"/> of a script; the script reads its time.</summary>
+    /// <exception cref="ScriptedInputException">A field the action needs is missing or out of range.</exception>
+    public static MenuScriptEvent Parse(JsonNode item, int index)
+    {
+        void Fail(string what) => throw new ScriptedInputException("Input event " + index + ": " + what);
+
+        string Required(string key)
+        {
+            if (!item[key].IsString || item[key].Value.Length == 0) Fail("menu action \"" + item["action"].Value + "\" needs a \"" + key + "\" text");
+            return item[key].Value;
+        }
+
+        var action = item["action"].IsString ? item["action"].Value : "";
+        if (!MenuScriptEvent.Actions.Contains(action))
+            Fail("menu events need an \"action\" of " + string.Join(", ", MenuScriptEvent.Actions) + ", got " + item["action"]);
+
+        var e = new MenuScriptEvent(action);
+        switch (action)
+        {
+            case MenuScriptEvent.Tab:
+                var tab = Required("tab");
+                if (!MenuTabs.Keys.Contains(tab)) Fail("\"tab\" must be look, behaviour or sound, got \"" + tab + "\"");
+                e = e with { TabKey = tab };
+                break;
+            case MenuScriptEvent.Toggle:
+                e = e with { Section = Required("section"), Param = Required("param") };
+                break;
+            case MenuScriptEvent.Slider:
+                var fraction = ScriptedInput.RequiredNumber(item, "fraction", index);
+                if (fraction is < 0 or > 1) Fail("\"fraction\" must lie from 0 to 1");
+                e = e with { Section = Required("section"), Param = Required("param"), Fraction = (float)fraction };
+                break;
+            case MenuScriptEvent.Select:
+                e = e with { Section = Required("section"), Param = Required("param"), Title = Required("title") };
+                break;
+            case MenuScriptEvent.Button:
+                e = e with { Section = Required("section"), Label = Required("label") };
+                break;
+            case MenuScriptEvent.Type:
+                if (!item["text"].IsString) Fail("menu action \"type\" needs a \"text\" text");
+                e = e with { Section = Required("section"), Param = Required("param"), Text = item["text"].Value };
+                break;
+            case MenuScriptEvent.Heading:
+                e = e with { Section = Required("section") };
+                break;
+            case MenuScriptEvent.Color:
+                var hex = Required("hex");
+                if (hex.Length != 7 || hex[0] != '#' || !int.TryParse(hex.AsSpan(1), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out _))
+                    Fail("\"hex\" must be # and six hex digits, got \"" + hex + "\"");
+                e = e with { Section = Required("section"), Param = Required("param"), Hex = hex };
+                break;
+            case MenuScriptEvent.Image:
+                var position = ScriptedInput.RequiredNumber(item, "index", index);
+                if (position < 0 || position != Math.Floor(position)) Fail("\"index\" must be a whole number from 0");
+                e = e with { Section = Required("section"), Param = Required("param"), Index = (int)position };
+                break;
+            case MenuScriptEvent.Dialog:
+                var choice = Required("choice");
+                if (choice is not ("confirm" or "cancel")) Fail("\"choice\" must be confirm or cancel, got \"" + choice + "\"");
+                e = e with { Choice = choice };
+                break;
+        }
+        return e;
+    }
+}

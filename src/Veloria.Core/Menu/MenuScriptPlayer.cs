@@ -1,0 +1,152 @@
+using Veloria.Engine;
+using Veloria.Menu.Toolkit;
+using Veloria.Services;
+using Veloria.Simulation;
+
+namespace Veloria.Menu;
+
+/// <summary>
+/// Plays the menu events of a scripted run through the controls a person would use, so each event runs the
+/// same handler a click or a drag runs. An event for a row that is not on screen (menu closed, another tab,
+/// a hidden or collapsed row) is logged and skipped: a person could not reach it either.
+/// </summary>
+public sealed class MenuScriptPlayer : Component
+{
+    // The run clock is a sum of frame deltas; an event at 1.0 s must not slip a frame for a rounding error.
+    const double Tolerance = 1e-6;
+
+    readonly Queue<TimedMenuEvent> pending;
+
+    public MenuScriptPlayer(IEnumerable<TimedMenuEvent> events) => pending = new(events.OrderBy(e => e.Time));
+
+    public int Remaining => pending.Count;
+
+    UIStateMachineFluid Menu => GetComponent<UIStateMachineFluid>() ?? throw new InvalidOperationException("The script player is not on the menu canvas");
+    MenuWindowToggle Toggle => GetComponent<MenuWindowToggle>() ?? throw new InvalidOperationException("The menu canvas has no window toggle");
+
+    protected internal override void Update()
+    {
+        while (pending.Count > 0 && pending.Peek().Time <= Time.Now + Tolerance)
+        {
+            var next = pending.Dequeue().Event;
+            try
+            {
+                Play(next);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                Log.Error("Menu event " + Describe(next) + " failed: " + e);
+            }
+        }
+    }
+
+    /// <summary>Does what the event says, now.</summary>
+    public void Play(MenuScriptEvent e)
+    {
+        switch (e.Action)
+        {
+            case MenuScriptEvent.Open:
+                if (!Toggle.isOpen) Toggle.open();
+                return;
+            case MenuScriptEvent.Close:
+                if (Toggle.isOpen) Toggle.close();
+                return;
+            case MenuScriptEvent.Dialog:
+                var modal = Host.Find(ModalDialogues.ObjectName, includeInactive: true)?.GetComponent<ModalWindowManager>();
+                if (modal is not { isOn: true }) Skip(e, "no dialog is open");
+                else if (e.Choice == "confirm") modal.Confirm();
+                else modal.Cancel();
+                return;
+        }
+
+        if (!Toggle.isOpen)
+        {
+            Skip(e, "the menu is closed");
+            return;
+        }
+        switch (e.Action)
+        {
+            case MenuScriptEvent.Tab:
+                var tab = e.TabKey switch { MenuTabs.Look => Menu.lookBtn, MenuTabs.Behaviour => Menu.behaviourBtn, _ => Menu.soundBtn };
+                tab?.GetComponent<UiButton>()?.Click();
+                break;
+            case MenuScriptEvent.Heading:
+                if (OnScreen(e, HeadingOf(e.Section))?.GetComponent<UiButton>() is { } heading) heading.Click();
+                break;
+            case MenuScriptEvent.Button:
+                if (OnScreen(e, ButtonRow(e.Section, e.Label)) is { } buttonRow) Control<UiButton>(buttonRow, "Ok").Click();
+                break;
+            default:
+                if (OnScreen(e, ParameterRow(e.Section, e.Param)) is { } row) Work(e, row);
+                break;
+        }
+    }
+
+    void Work(MenuScriptEvent e, SceneObject row)
+    {
+        switch (e.Action)
+        {
+            case MenuScriptEvent.Toggle:
+                Control<UiToggle>(row, "Toggle").Click();
+                break;
+            case MenuScriptEvent.Slider:
+                Control<UiSlider>(row, "Slider").Slide(e.Fraction);
+                break;
+            case MenuScriptEvent.Select:
+                var selector = Control<HorizontalSelector>(row, "Dropdown");
+                var position = selector.items.IndexOf(e.Title);
+                if (position < 0 || !selector.GameObject.ActiveSelf) Skip(e, "the selector offers no \"" + e.Title + "\"");
+                else selector.Select(position);
+                break;
+            case MenuScriptEvent.Type:
+                var field = Control<UiInputField>(row, "InputField");
+                field.Type(e.Text);
+                field.Submit();
+                break;
+            case MenuScriptEvent.Color:
+                var chooser = Control<ColorChooser>(row, "ChoosenColor");
+                chooser.onClickChooseColor();
+                if (HtmlColor.TryParse(e.Hex, out var color) && chooser.colorPicker is { } picker)
+                {
+                    picker.Pick(color);
+                    picker.Close();
+                }
+                break;
+            case MenuScriptEvent.Image:
+                var images = Control<ImageSelector>(row, "Selector");
+                if (e.Index >= images.images.Count) Skip(e, "there are only " + images.images.Count + " pictures");
+                else images.select(e.Index);
+                break;
+        }
+    }
+
+    IEnumerable<SceneObject> Rows => Menu.contentWrapper?.Children.SelectMany(panel => panel.Children) ?? [];
+
+    SceneObject? ParameterRow(string section, string param) =>
+        Rows.FirstOrDefault(r => r.GetComponent<SectionName>()?.sectionName == section && r.FindChild("ParamName") != null && r.ChildText("ParamName") == param);
+
+    SceneObject? ButtonRow(string section, string label) =>
+        Rows.FirstOrDefault(r => r.GetComponent<SectionName>()?.sectionName == section && r.Child<ButtonManager>("Ok")?.buttonText == label);
+
+    SceneObject? HeadingOf(string section) =>
+        Rows.FirstOrDefault(r => r.GetComponent<RowLayout>()?.kind == RowKind.Heading && r.ChildText("HeadingText") == section);
+
+    SceneObject? OnScreen(MenuScriptEvent e, SceneObject? row)
+    {
+        if (row == null) Skip(e, "no such row in the \"" + Menu.selectedTab + "\" tab");
+        else if (!row.ActiveInHierarchy) Skip(e, "the row is hidden");
+        else return row;
+        return null;
+    }
+
+    static T Control<T>(SceneObject row, string name) where T : class =>
+        row.Child<T>(name) ?? throw new InvalidOperationException("Row \"" + row.Name + "\" has no " + typeof(T).Name + " \"" + name + "\"");
+
+    void Skip(MenuScriptEvent e, string why) => Log.Info("Menu event " + Describe(e) + " skipped: " + why);
+
+    static string Describe(MenuScriptEvent e)
+    {
+        var target = string.Join(" › ", new[] { e.Section, e.Param, e.Label, e.TabKey }.Where(s => s.Length > 0));
+        return "\"" + e.Action + "\"" + (target.Length > 0 ? " " + target : "");
+    }
+}

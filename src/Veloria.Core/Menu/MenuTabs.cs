@@ -1,0 +1,30 @@
+namespace Veloria.Menu;
+
+/// <summary>The menu's three tabs and the sections each shows. "Preset" stands for the preset block.</summary>
+public static class MenuTabs
+{
+    public const string Look = "look", Behaviour = "behaviour", Sound = "sound";
+
+    public static readonly string[] Keys = [Look, Behaviour, Sound];
+
+    public const string PresetBlock = "Preset";
+
+    public static readonly string[] LookSections =
+        [PresetBlock, "Sunrays", "Bloom", "Particles", "Chromatic Abb.", "Pixelation", "Scanlines", "Motion", "Neon", "Lightning", "Kaleidoscope", "Shake"];
+
+    public static readonly string[] BehaviourSections =
+        ["Autopilot", "Color", "Fluid", "Device", "Live Wallpaper", "Random", "Background", "Output", "Others"];
+
+    public static readonly string[] SoundSections = ["Music"];
+}
+
+/// <summary>Preferences-store keys of the menu host.</summary>
+public static class MenuKeys
+{
+    public const string SelectedTab = "selectedTab";
+    public const string TimePlayed = "timePlayed";
+    public const string ShowedAdBefore = "showedAdBefore";
+    public const string MusicPaused = "musicPaused";
+    public const string Mic = "mic";
+    public const string WallpaperHint = "wallpaperHint";
+}

@@ -1,0 +1,49 @@
+using Veloria.Engine;
+using Veloria.Json;
+using Veloria.Menu.Toolkit;
+
+namespace Veloria.Menu;
+
+// The calls the menu makes into components that arrive with later work. Each is declared here and called
+// from its place in the handlers; until a part of this class implements it, the call does nothing.
+public sealed partial class UIStateMachineFluid
+{
+    // Conditional visibility of rows, the section headings that collapse, the click feedback, the rate prompt.
+    partial void addToConditionalElements(JsonNode param, string sectionName, SceneObject row, string paramName);
+    partial void showAndHideNewElements(string changedParamName, object? value, string sectionName);
+    partial void collapseHeading(SceneObject heading);
+    partial void performUIFeedback();
+    partial void checkRatePrompt();
+    partial void lwpLowQuality();
+
+    // The autopilot on the main camera.
+    partial void enableAutopilot(bool enabled);
+    partial void initializeAutopilot(int fingers);
+    partial void setAutopilotSpeed(float speed);
+
+    // Touch sounds and the music: the sequencers, the audio source manager, the music library and file picker.
+    partial void muteSequencers(bool muted);
+    partial void initializeAudioSourceFile();
+    partial void chooseAudioSourceMicAndApply();
+    partial void loadPresetMusic(string track);
+    partial void loadFileFromFiles();
+    partial void loadAudioClipFromItunes();
+    partial void pauseMusic();
+    partial void updatePlayerProgress();
+    partial void seekMusic(float position);
+
+    // The preset store, preset files and the preset-name input.
+    partial void loadPreset(JsonNode? preset);
+    partial void deletePreset(JsonNode preset);
+    partial void exportPreset();
+    partial void importPreset(string? path);
+    partial void connectPresetInput(UiInputField field);
+
+    // Random mode, the background picture picker and the live wallpaper.
+    partial void createRandom();
+    partial void pickImageFromGallery();
+    partial void setWallpaper();
+
+    /// <summary>The player's seek bar moved: the music jumps there.</summary>
+    public void ChangePosition() => seekMusic(sliderBar?.value ?? 0);
+}

@@ -1,0 +1,52 @@
+using System.Numerics;
+using Veloria.Menu.Toolkit;
+
+namespace Veloria.Menu;
+
+// The window's layout for the screen's shape: a full-height panel in landscape, the lower half in portrait.
+public sealed partial class UIStateMachineFluid
+{
+    public const float LandscapeScaleFactor = 0, PortraitScaleFactor = 0.4f;
+
+    /// <summary>The scroll area's share of the window height.</summary>
+    public const float ScrollAreaShare = 0.95f;
+
+    /// <summary>Lays the window out again; the argument is not used, the screen is read as it is now.</summary>
+    public void ResolutionChanged(Vector2 resolution)
+    {
+        var canvas = GetComponent<UiCanvas>() ?? throw new InvalidOperationException("The menu host is not on the canvas");
+        var scaler = Required(GetComponent<CanvasScaler>());
+        var screen = Platform.Screen;
+        var width = screen.Width;
+        var height = screen.Height;
+        var landscape = width > height;
+
+        var scale = canvas.scale;
+        notchFiller?.SetActive(false);
+        float windowHeight;
+        if (landscape)
+        {
+            scaler.scaleFactor = LandscapeScaleFactor;
+            windowHeight = height / scale;
+        }
+        else
+        {
+            if (canvas.safeArea.Y > 0) notchFiller?.SetActive(true);
+            scaler.scaleFactor = PortraitScaleFactor;
+            windowHeight = height / canvas.scale * 0.5f;
+        }
+
+        if (menuWindow?.GetComponent<UiRect>() is { } window) window.height = windowHeight;
+        if (menuWindow is { Children.Count: > 0 } && menuWindow.Children[0].GetComponent<UiRect>() is { } area)
+        {
+            area.height = windowHeight * ScrollAreaShare;
+            area.localPosition = new Vector3(prevGUIPos.X, screen.Width > screen.Height ? 0 : windowHeight * 0.5f, prevGUIPos.Z);
+        }
+
+        // The inset is in pixels and the controls stand in canvas units. Each call adds the inset to where the
+        // controls stand now, so two rotations with an inset move them twice; a desktop window has none.
+        var inset = canvas.safeArea.X / canvas.scale;
+        foreach (var side in guiObjectsOnSide)
+            if (side.GetComponent<UiRect>() is { } rect) rect.localPosition += new Vector3(inset, 0, 0);
+    }
+}

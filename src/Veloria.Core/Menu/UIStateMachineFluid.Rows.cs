@@ -1,0 +1,270 @@
+using Veloria.Engine;
+using Veloria.Json;
+using Veloria.Menu.Toolkit;
+using Veloria.Simulation;
+
+namespace Veloria.Menu;
+
+// The rows of a section panel, one per parameter entry, and the fixed rows of the preset block and "Others".
+public sealed partial class UIStateMachineFluid
+{
+    /// <summary>Bool entries that never get a switch: the desktop has no pressure screen or vibration motor to set up here.</summary>
+    public static readonly string[] HiddenSwitches = ["Force Touch", "Haptic Feedback"];
+
+    public static readonly (string ParamName, string Label)[] PresetButtons =
+        [("Load Preset", "Load"), ("Delete Preset", "Delete"), ("Export Preset", "Export"), ("Import Preset", "Import")];
+
+    public const string PresetChooserName = "Custom ...";
+    public const string PresetInputName = "Save as ...";
+
+    SceneObject Panel => actualBackground ?? throw new InvalidOperationException("No section panel is being filled");
+
+    public void createSection(JsonNode section, string sectionName)
+    {
+        var panel = UiObjects.Instantiate(Required(sectionBackground), Required(contentWrapper));
+        panel.Name = sectionName;
+        actualBackground = panel;
+        createHeadline(sectionName, panel);
+
+        foreach (var (paramName, param) in section.Members)
+        {
+            if (param.IsNull) continue;
+            var type = param["type"];
+            switch (type.IsString ? type.Value : null)
+            {
+                case "float":
+                    Guarded(sectionName, paramName, () => createParameterSectionSlider(param, panel, paramName, sectionName));
+                    break;
+                case "bool":
+                    if (!HasSwitch(paramName)) break;
+                    Guarded(sectionName, paramName, () => createParameterSectionCheckbox(param, panel, paramName, sectionName));
+                    if (paramName == "Visualizer") Guarded(sectionName, "player", createPlayer);
+                    break;
+                case "button":
+                    Guarded(sectionName, paramName, () => createButtonSection(panel, paramName, sectionName, param["action"].Value, param));
+                    break;
+                case "list":
+                    Guarded(sectionName, paramName, () => createParameterSectionDropdown(param, panel, paramName, sectionName));
+                    break;
+                case "imageList":
+                    Guarded(sectionName, paramName, () => createParameterSectionImageSelection(param, panel, paramName, sectionName));
+                    break;
+                case "color":
+                    Guarded(sectionName, paramName, () => createParameterSectionColorSelection(param, panel, paramName, sectionName));
+                    break;
+                default:
+                    Log.Error("Menu row \"" + sectionName + "\" › \"" + paramName + "\" skipped: unknown type " + type);
+                    break;
+            }
+        }
+    }
+
+    public void createHeadline(string name, SceneObject sectionGO)
+    {
+        var heading = AddRow(Required(headingObj), sectionGO, name);
+        if (heading.Child<UiText>("HeadingText") is { } text) text.text = name;
+        var flag = "show" + name;
+        if (!Document.HasKey(flag)) Document[flag] = true;
+        else if (!Document[flag].AsBool) collapseHeading(heading);
+    }
+
+    public void createParameterSectionSlider(JsonNode param, SceneObject sectionGO, string paramName, string sectionName)
+    {
+        var row = AddRow(Required(sliderObj), sectionGO, paramName);
+        var current = param["current"].AsFloat;
+        Required(row.Child<UiText>("ParamValue")).text = MenuTexts.SliderValue(current);
+        var slider = Required(row.Child<UiSlider>("Slider"));
+        var from = param["from"].AsFloat;
+        var to = param["to"].AsFloat;
+        if (from == to || !float.IsFinite(from) || !float.IsFinite(to))
+        {
+            Log.Error("Menu slider \"" + sectionName + "\" › \"" + paramName + "\" is inert: its range from " + param["from"] + " to " + param["to"] + " is empty");
+            slider.interactable = false;
+        }
+        else slider.value = MenuTexts.translateRange(from, to, 0, 1, current);
+        slider.onValueChanged.AddListener(_ => sliderValueChanged(slider));
+        addToConditionalElements(param, sectionName, row, paramName);
+    }
+
+    public void createParameterSectionCheckbox(JsonNode param, SceneObject sectionGO, string paramName, string sectionName)
+    {
+        var row = AddRow(Required(checkObj), sectionGO, paramName);
+        var toggle = Required(row.Child<UiToggle>("Toggle"));
+        toggle.isOn = param["current"].AsBool;
+        if (toggle.GetComponent<SwitchAnimation>() is { } animation) animation.Enabled = true;
+        toggle.onValueChanged.AddListener(_ => toggleValueChanged(toggle));
+        addToConditionalElements(param, sectionName, row, paramName);
+    }
+
+    public void createParameterSectionDropdown(JsonNode param, SceneObject sectionGO, string paramName, string sectionName)
+    {
+        var row = AddRow(Required(dropdownObj), sectionGO, paramName);
+        var selector = Required(row.Child<HorizontalSelector>("Dropdown"));
+        selector.items.Clear();
+        var choices = param["all"];
+        var selected = 0;
+        foreach (var choice in choices)
+        {
+            var name = choice["name"];
+            if (!LeftOut(name)) selector.items.Add(MenuTexts.ListTitle(name));
+            if (JsonNode.SameValue(name, param["current"]["name"])) selected = Math.Max(0, selector.items.Count - 1);
+        }
+        if (selector.items.Count == 0)
+        {
+            // With no choice to show there is nothing to step through; the row keeps its name only.
+            if (!choices.IsArray) Log.Error("Menu list \"" + sectionName + "\" › \"" + paramName + "\" has no \"all\" choices");
+            selector.GameObject.SetActive(false);
+        }
+        else
+        {
+            selector.defaultIndex = selected;
+            selector.index = selected;
+            selector.UpdateUI();
+        }
+        selector.onValueChanged.AddListener(_ => dropdownValueChanged(selector));
+        addToConditionalElements(param, sectionName, row, paramName);
+    }
+
+    public void createParameterSectionImageSelection(JsonNode param, SceneObject sectionGO, string paramName, string sectionName)
+    {
+        var row = AddRow(Required(imageSelectionObj), sectionGO, paramName);
+        TakeSliderScale(row);
+        var selector = Required(row.Child<ImageSelector>("Selector"));
+        try
+        {
+            var gradient = paramName == "Gradient";
+            var index = Sections["Color"][gradient ? "Gradient" : "Pos. based gradient"]["current"]["index"].Value;
+            selector.setImages(gradient ? gradientImages : textureImages, int.Parse(index, System.Globalization.CultureInfo.InvariantCulture));
+        }
+        catch (Exception e) when (e is FormatException or OverflowException or ArgumentException)
+        {
+            Log.Error("createParameterSectionImageSelection setImages exception " + e.Message);
+        }
+        selector.paramName = paramName;
+        selector.handler = gradientChanged;
+        addToConditionalElements(param, sectionName, row, paramName);
+    }
+
+    public void createParameterSectionColorSelection(JsonNode param, SceneObject sectionGO, string paramName, string sectionName)
+    {
+        var row = AddRow(Required(colorSelectionObj), sectionGO, paramName);
+        TakeSliderScale(row);
+        var chooser = Required(row.Child<ColorChooser>("ChoosenColor"));
+        if (!HtmlColor.TryParse(param["current"].Value, out var color)) color = default;
+        chooser.handler = colorChanged;
+        // Giving the chooser its colour reports it, which writes "current" back in the six-digit form.
+        chooser.selectedColor(color);
+        addToConditionalElements(param, sectionName, row, paramName);
+    }
+
+    public void createButtonSection(SceneObject sectionGO, string paramName, string sectionName, string label, JsonNode? param)
+    {
+        var row = AddRow(Required(btnObj), sectionGO, paramName);
+        var ok = Required(row.FindChild("Ok"));
+        Required(ok.GetComponent<ButtonManager>()).buttonText = label;
+        ok.GetComponent<ButtonManager>()!.UpdateUI();
+        var button = Required(ok.GetComponent<UiButton>());
+        button.onClick.AddListener(() => buttonValueChanged(button));
+        if (Sections[sectionName][paramName].IsObject) addToConditionalElements(param ?? Sections[sectionName][paramName], sectionName, row, paramName);
+    }
+
+    public void createPresetSection(JsonNode presets, string name)
+    {
+        var panel = UiObjects.Instantiate(Required(sectionBackground), Required(contentWrapper));
+        panel.Name = name;
+        actualBackground = panel;
+        createHeadline(name, panel);
+        Guarded(name, "gallery", createPresetChooser);
+        Guarded(name, PresetChooserName, () => createParameterSectionDropdown(presets["Choose ..."], panel, PresetChooserName, name));
+        foreach (var (paramName, label) in PresetButtons)
+            Guarded(name, paramName, () => createButtonSection(panel, paramName, name, label, null));
+        Guarded(name, PresetInputName, () => createPresetInput(panel));
+    }
+
+    /// <summary>The gallery of predefined presets; its tiles come with the gallery component.</summary>
+    public void createPresetChooser() => AddRow(Required(presetChooserObj), Panel, "");
+
+    public void createPresetInput(SceneObject sectionGO)
+    {
+        var row = AddRow(Required(inputObj), sectionGO, PresetInputName);
+        connectPresetInput(Required(row.Child<UiInputField>("InputField")));
+    }
+
+    public void createContact()
+    {
+        AddRow(Required(tutorialObj), Panel, "");
+        AddRow(Required(contactObj), Panel, "");
+    }
+
+    void createPlayer()
+    {
+        var row = AddRow(Required(playerObj), Panel, "");
+        player = row;
+        actualTime = row.Child<UiText>("ParamValue");
+        sliderBar = row.Child<UiSlider>("Slider");
+        playerBar = row.Child<UiImage>("Fill");
+        var paused = Preferences.GetInt(MenuKeys.MusicPaused) == 1;
+        row.FindChild("Pause")?.SetActive(!paused);
+        row.FindChild("Play")?.SetActive(paused);
+        if (paused) pauseMusic();
+        if (sliderBar is { } seek) seek.onValueChanged.AddListener(_ => ChangePosition());
+        applyPlayerVisibility();
+    }
+
+    /// <summary>Shows the player exactly while music plays into the visualizer from a clip (not the microphone).</summary>
+    void applyPlayerVisibility()
+    {
+        if (player == null || player.IsDestroyed) return;
+        var visible = PlayerShouldShow();
+        player.SetActive(visible);
+        if (player.GetComponent<UIConditionalShowingHelper>() is { } helper) helper.isVisible = visible;
+    }
+
+    bool PlayerShouldShow() =>
+        IsOn("Music", "Enabled") && IsOn("Music", "Visualizer")
+        && Sections["Music"]["Source"]["current"]["name"].Value is "Preset" or "Files" or "iTunes";
+
+    // Copies a template into the panel being filled, tagged with the given panel's name and the parameter key.
+    SceneObject AddRow(SceneObject template, SceneObject sectionGO, string paramName)
+    {
+        var row = UiObjects.Instantiate(template, Panel);
+        if (row.GetComponent<SectionName>() is { } section) section.sectionName = sectionGO.Name;
+        if (row.Child<UiText>("ParamName") is { } label) label.text = paramName;
+        return row;
+    }
+
+    bool HasSwitch(string paramName)
+    {
+        if (HiddenSwitches.Contains(paramName)) return false;
+        return paramName != "UI Vibration" || !(OperatingSystem.IsMacOS() || deviceIsIpad);
+    }
+
+    // The device's music library is not a source here, and on phones NDI needs the renderer that runs it.
+    bool LeftOut(JsonNode name) =>
+        name.ToString().Contains("Tunes", StringComparison.Ordinal)
+        || (OperatingSystem.IsAndroid() && name.Matches("NDI") && !ndiCanRun);
+
+    void TakeSliderScale(SceneObject row)
+    {
+        if (row.GetComponent<UiRect>() is { } rect && sliderObj?.GetComponent<UiRect>() is { } model) rect.localScale = model.localScale;
+    }
+
+    // A malformed entry costs its own row and one log line, never the rest of the menu.
+    void Guarded(string sectionName, string paramName, Action build)
+    {
+        var panel = Panel;
+        var before = panel.Children.Count;
+        try
+        {
+            build();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error("Menu row \"" + sectionName + "\" › \"" + paramName + "\" skipped: " + e.Message);
+            foreach (var extra in panel.Children.Skip(before).ToArray()) extra.Destroy();
+        }
+    }
+
+    static T Required<T>(T? value) where T : class =>
+        value ?? throw new InvalidOperationException("The menu scene lacks a " + typeof(T).Name + " the rows need");
+}

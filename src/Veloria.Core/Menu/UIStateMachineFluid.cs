@@ -1,0 +1,207 @@
+using System.Numerics;
+using Veloria.Engine;
+using Veloria.Json;
+using Veloria.Menu.Toolkit;
+using Veloria.Platform;
+using Veloria.Settings;
+using Veloria.Simulation;
+
+namespace Veloria.Menu;
+
+/// <summary>
+/// The settings menu on the canvas: it builds the menu from the settings document, lays the window out for
+/// the screen's shape, and turns every change a person makes in it into a change of the document. The menu
+/// is never edited in place: a new tab or a document changed elsewhere rebuilds it whole.
+/// </summary>
+public sealed partial class UIStateMachineFluid : Component
+{
+    public const string CanvasName = "Canvas";
+
+    /// <summary>The text colour of the selected tab.</summary>
+    public static readonly Vector4 SelectedTabColor = new(201 / 255f, 128 / 255f, 224 / 255f, 1);
+
+    /// <summary>Seconds of use after which the other-apps panel shows, once.</summary>
+    public const float AdAfterSeconds = 300;
+
+    public NavierStokesSettings? Settings;
+
+    // Row templates; kept inactive except while the menu is built, so their copies start active.
+    public SceneObject? sliderObj, headingObj, checkObj, dropdownObj, imageSelectionObj, colorSelectionObj,
+        inputObj, btnObj, contactObj, playerObj, tutorialObj, presetChooserObj;
+
+    public SceneObject? sectionBackground;
+
+    /// <summary>The vertical list inside the scroll view that holds the section panels in order.</summary>
+    public SceneObject? contentWrapper;
+
+    /// <summary>The panel being filled; rows always go here.</summary>
+    public SceneObject? actualBackground;
+
+    public List<string> lookSections = [], behaviourSections = [], soundsSection = [];
+
+    /// <summary>Tab buttons, each with a background image and a child "Text".</summary>
+    public SceneObject? lookBtn, behaviourBtn, soundBtn;
+
+    /// <summary>Rows that depend on another parameter, by section key, ":" and that parameter's key.</summary>
+    public Dictionary<string, List<Item>> conditionalElements = [];
+
+    public List<ITexture?> gradientImages = [], textureImages = [];
+
+    /// <summary>The menu window; its first child is the scrolling area.</summary>
+    public SceneObject? menuWindow;
+
+    public SceneObject? scrollView;
+    public SceneObject? notchFiller;
+    public List<SceneObject> guiObjectsOnSide = [];
+    public Vector3 prevGUIPos;
+
+    public SceneObject? screenshotButton, recordButton, randomButton;
+    public SceneObject? feedback, appAd, loadingIcon;
+
+    /// <summary>The object "AudioPeer", which carries the music's audio source.</summary>
+    public SceneObject? audioPeer;
+
+    // The music player panel of the sound tab, replaced at each rebuild.
+    public SceneObject? player;
+    public UiText? actualTime;
+    public UiSlider? sliderBar;
+    public UiImage? playerBar;
+
+    /// <summary>Whether a recording runs; the audio source may not switch to or from the microphone meanwhile.</summary>
+    public IRecorderState? recorder;
+
+    public SceneObject? ndiUI, ndiInfo, randomizeConfigure;
+
+    /// <summary>
+    /// Whether video output over NDI can run here, asked once at creation: the "Output" section and the NDI
+    /// choices only make sense where the NDI layer works.
+    /// </summary>
+    public bool ndiCanRun;
+
+    /// <summary>The scene's tablet flag: tablets get no "UI Vibration" switch.</summary>
+    public bool deviceIsIpad;
+
+    public float timePlayed;
+
+    IPreferences Preferences => Platform.Preferences;
+
+    JsonNode Document => (Settings ?? throw new InvalidOperationException("The menu has no settings component")).settingsObj;
+
+    JsonNode Sections => Document["sections"];
+
+    NavierStokesSim? Simulation => Host.MainCamera?.GetComponent<NavierStokesSim>();
+
+    IEnumerable<SceneObject> Templates =>
+        new[] { sliderObj, headingObj, checkObj, dropdownObj, colorSelectionObj, contactObj, presetChooserObj,
+                tutorialObj, inputObj, btnObj, imageSelectionObj, playerObj }.OfType<SceneObject>();
+
+    protected internal override void Awake()
+    {
+        Settings ??= Host.MainCamera?.GetComponent<NavierStokesSettings>();
+        ndiCanRun = Platform.Ndi?.IsAvailable ?? false;
+        if (Preferences.GetString(MenuKeys.SelectedTab).Length == 0) Preferences.SetString(MenuKeys.SelectedTab, MenuTabs.Look);
+        lookSections = [.. MenuTabs.LookSections];
+        behaviourSections = [.. MenuTabs.BehaviourSections];
+        soundsSection = [.. MenuTabs.SoundSections];
+        timePlayed = Preferences.GetFloat(MenuKeys.TimePlayed);
+    }
+
+    protected internal override void Start()
+    {
+        audioPeer = Host.Find("AudioPeer", includeInactive: true);
+        recorder ??= Host.FindComponent<IRecorderState>(includeInactive: true);
+        LoadPictures();
+        foreach (var side in guiObjectsOnSide)
+            if (side.GetComponent<UiRect>() is { } rect) prevGUIPos = rect.localPosition;
+
+        var watcher = GetComponent<DeviceChange>();
+        if (watcher != null) watcher.OnResolutionChange += ResolutionChanged;
+        ResolutionChanged(new Vector2(Platform.Screen.Width, Platform.Screen.Height));
+
+        createMenuItems();
+
+        if (!IsOn("Others", "Screenshot button")) ShowOrHide(screenshotButton, false);
+        if (!IsOn("Others", "Record button")) ShowOrHide(recordButton, false);
+        if (!IsOn("Random", "Random button")) ShowOrHide(randomButton, false);
+        if (!IsOn("Music", "Enabled")) SetOutputVolume(0);
+        if (IsOn("Music", "Waves only")) muteSequencers(true);
+        if (!IsOn("Music", "Visualizer")) audioPeer?.SetActive(false);
+
+        try { checkRatePrompt(); }
+        catch (Exception) { Log.Error("While setting date there was a problem"); }
+    }
+
+    protected internal override void Update()
+    {
+        try
+        {
+            if (PlayerShouldShow() && selectedTab == MenuTabs.Sound) updatePlayerProgress();
+
+            if (Preferences.GetInt(MenuKeys.ShowedAdBefore) == 1) return;
+            timePlayed += Time.DeltaTime;
+            if (timePlayed > AdAfterSeconds)
+            {
+                Preferences.SetInt(MenuKeys.ShowedAdBefore, 1);
+                timePlayed = 0;
+                appAd?.SetActive(true);
+            }
+            Preferences.SetFloat(MenuKeys.TimePlayed, timePlayed);
+        }
+        catch (Exception e)
+        {
+            Log.Error(e.ToString());
+        }
+    }
+
+    public void showLoadingIcon() => loadingIcon?.SetActive(true);
+
+    public void hideLoadingIcon() => loadingIcon?.SetActive(false);
+
+    public void quitApplication() => Host.RequestQuit();
+
+    /// <summary>Kept for scene controls that are bound to it; it does nothing.</summary>
+    public void showShortcuts() { }
+
+    /// <summary>Kept for scene controls that are bound to it; it does nothing.</summary>
+    public void closeTutOpenShortcuts() { }
+
+    /// <summary>Shows a notification through the host on the object "Notification".</summary>
+    public void notify(string title, string text) => UINotificationManager.Find(Host)?.Notify("", title, text);
+
+    void LoadPictures()
+    {
+        gradientImages = [.. Sections["Color"]["Gradient"]["all"].Select(e => LoadPicture(e["index"].Value))];
+        textureImages = [.. Sections["Color"]["Pos. based gradient"]["all"].Select(e => LoadPicture("Textures/" + e["index"].Value))];
+    }
+
+    ITexture? LoadPicture(string name)
+    {
+        var gpu = Platform.Gpu;
+        var bytes = Platform.Resources.GetBytes(name);
+        return gpu == null || bytes == null ? null : Pictures.Upload(gpu, bytes);
+    }
+
+    bool IsOn(string section, string parameter) => Sections[section][parameter]["current"].AsBool;
+
+    void SetOutputVolume(float volume)
+    {
+        if (Platform.AudioOutput is { } output) output.MasterVolume = volume;
+    }
+
+    static void ShowOrHide(SceneObject? obj, bool show)
+    {
+        if (obj == null) return;
+        if (obj.GetComponent<ShowHideController>() is { } controller)
+        {
+            if (show) controller.Show();
+            else controller.SetAtOnce(false);
+        }
+        else obj.SetActive(show);
+    }
+}
+
+/// <summary>What the menu needs to know of the video recorder.</summary>
+public interface IRecorderState
+{
+    bool isRecording { get; }
+}

@@ -1,0 +1,112 @@
+using System.Collections;
+using Veloria.Engine;
+using Veloria.Platform;
+
+namespace Veloria.Simulation;
+
+// The engine callbacks: creation, the first frame, the frame step and the fixed step.
+public sealed partial class NavierStokesSim
+{
+    public const int TargetFrameRate = 60;
+
+    /// <summary>Seconds between two sweeps of the temporary target pool.</summary>
+    public const float ReleaseInterval = 5f;
+
+    public const string BackgroundImage = "Image", BackgroundColor = "Color", BackgroundClock = "Clock", BackgroundNdi = "NDI";
+
+    /// <summary>Frames drawn so far; the particle pass takes it as a seed.</summary>
+    public int frame;
+
+    /// <summary>Seconds since the last triple-tap explosion.</summary>
+    public float timeBetweenBigExplosions;
+
+    /// <summary>Seconds since the last melody generation.</summary>
+    public float timeBetweenTunes2 = 5;
+
+    protected internal override void Awake()
+    {
+        Platform.Screen.AllowSleep = false;
+        Platform.Screen.TargetFrameRate = TargetFrameRate;
+    }
+
+    protected internal override void Start()
+    {
+        if (othersTapMenuBool) hideMenu();
+        resChanged();
+        StartRoutine(releaseLoop());
+    }
+
+    protected internal override void Update()
+    {
+        keepBackgroundSources();
+        if (backgroundReactiveBool && backgroundTypeString is BackgroundImage or BackgroundNdi) imprintBackground();
+        frame++;
+        if (screenSizeChanged)
+        {
+            // The new targets are black and the old splats are gone: there is nothing to simulate this frame.
+            resChanged();
+        }
+        else
+        {
+            // The finger splats, the tilt force and the solver passes join here with the solver.
+            setShaderTime();
+            display();
+        }
+        if (keyWentDown("S")) SaveFile(DebugCopyName, SettingsComponent?.settingsObj["sections"].ToString() ?? "");
+    }
+
+    protected internal override void FixedUpdate()
+    {
+        var dt = Time.FixedDeltaTime;
+        timeBetweenBigExplosions += dt;
+        timeBetweenTunes2 += dt;
+        if (IsReducedMode) return;
+        // Until the finger tracker exists, the screen is never touched.
+        updateMenuButton(fingers: 0, fingerOverUi: false);
+    }
+
+    /// <summary>A resize or rotation since the targets were built; on a desktop the height alone can change too.</summary>
+    bool screenSizeChanged => Platform.Screen.Width != widthBefore || Platform.Screen.Height != heightBefore;
+
+    IEnumerator releaseLoop()
+    {
+        while (true)
+        {
+            ReleaseRT();
+            yield return new WaitForSeconds(ReleaseInterval);
+        }
+    }
+
+    bool keyWentDown(string key)
+    {
+        foreach (var e in Platform.Input.FrameEvents)
+            if (e.Type == InputEventType.Key && e.KeyDown && string.Equals(e.Key, key, StringComparison.OrdinalIgnoreCase))
+                return true;
+        return false;
+    }
+
+    /// <summary>The NDI background target exists exactly while the type is "NDI"; the picture while it is "Image".</summary>
+    void keepBackgroundSources()
+    {
+        if (backgroundTypeString == BackgroundNdi)
+        {
+            if (backgroundImageNDI == null) resChanged();
+            if (ndiReceiver is { ActiveSelf: false }) ndiReceiver.SetActive(true);
+        }
+        else if (backgroundImageNDI != null) resChanged();
+
+        if (!IsReducedMode && backgroundTypeString != BackgroundNdi && ndiReceiver is { ActiveSelf: true }) ndiReceiver.SetActive(false);
+        if (backgroundTypeString == BackgroundImage && backgroundImage == null) resChanged();
+    }
+
+    /// <summary>Re-imprints the picture into the background copy that the fluid carries along.</summary>
+    void imprintBackground()
+    {
+        if (backgroundImageRT == null) resChanged();
+        var m = material;
+        m.SetTexture("_background", backgroundTypeString == BackgroundNdi ? backgroundImageNDI : backgroundImage);
+        m.SetTexture("uSource", backgroundImageRT!.Read());
+        m.SetFloat("intImage", backgroundIntensityFloat);
+        drawIntoPair(backgroundImageRT, passSetImage);
+    }
+}

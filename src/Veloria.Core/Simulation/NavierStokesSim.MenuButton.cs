@@ -1,0 +1,37 @@
+namespace Veloria.Simulation;
+
+// The floating menu button: hidden while the fluid is touched, back when the screen is left alone.
+public sealed partial class NavierStokesSim
+{
+    /// <summary>How long the screen must stay untouched before the menu button comes back.</summary>
+    public const float MenuButtonDelay = 1.25f;
+
+    public void hideMenu() => menuButton?.SetActive(false);
+
+    public void showMenuNoInput() => menuButton?.SetActive(true);
+
+    /// <summary>For a UI event of the scene: with "Others" › "Tap menu" on the button waits for a double tap.</summary>
+    public void showMenuBtnIfNotTapMenu()
+    {
+        if (othersTapMenuBool) hideMenu();
+        else showMenuNoInput();
+    }
+
+    /// <summary>
+    /// One fixed step of the automatic showing and hiding (with "Tap menu" off): untouched, the button is due
+    /// again after <see cref="MenuButtonDelay"/>; a touch of the fluid hides it at once; a touch of the menu changes nothing.
+    /// </summary>
+    internal void updateMenuButton(int fingers, bool fingerOverUi)
+    {
+        if (othersTapMenuBool) return;
+        if (fingers == 0)
+        {
+            Invoke(nameof(showMenuNoInput), MenuButtonDelay, showMenuNoInput);
+        }
+        else if (!fingerOverUi)
+        {
+            CancelInvoke(nameof(showMenuNoInput));
+            hideMenu();
+        }
+    }
+}

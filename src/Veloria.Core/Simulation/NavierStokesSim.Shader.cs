@@ -1,0 +1,182 @@
+using System.Numerics;
+using Veloria.Platform;
+
+namespace Veloria.Simulation;
+
+// The simulation material, its pass table and the uniforms that change only with the settings.
+public sealed partial class NavierStokesSim
+{
+    static readonly Lazy<ShaderProgram> DefaultProgram = new(() => ShaderProgram.FromResource("NavierStokesSim.glsl"));
+
+    public const string TestPicture = "Test";
+    public const string PhotoFile = "Photo.png";
+
+    /// <summary>The program holding every named pass.</summary>
+    public ShaderProgram NavierStokesSimShader = DefaultProgram.Value;
+
+    /// <summary>The one material of all passes; every uniform is set on it and keeps its value until set again.</summary>
+    public Material? smat;
+
+    public int passCurl, passVorticity, passDivergence, passBorder, passPressure, passGradientSubtract, passAdvection, passSplat;
+    public int passSetImage, passMotion, particlesPass, particlesAfterPass, bloomPrefilter, bloomBlur, bloomFinal;
+    public int sunrayMask, sunrayShader, blurPass, passFlareFinal, passDisplay;
+    public int passClear, passFlarePre, passFlareDown, passFlareUp;
+
+    /// <summary>The picture of the background type "Image".</summary>
+    public ITexture? backgroundImage;
+
+    // Shipped pictures are decoded once; a missing one is remembered as null.
+    readonly Dictionary<string, ITexture?> resourcePictures = new(StringComparer.Ordinal);
+
+    // Pictures handed to the simulation (the saved photo, the picker's choice), freed once they are no longer shown.
+    readonly List<ITexture> ownedPictures = [];
+
+    Material material => smat ??= new Material(NavierStokesSimShader);
+
+    /// <summary>Looks every pass up by name; a name the program lacks gives −1.</summary>
+    void collectShaderPasses()
+    {
+        Log.Info("Collect shader passes");
+        var m = material;
+        passCurl = m.FindPass("CURL");
+        passVorticity = m.FindPass("VORTICITY");
+        passDivergence = m.FindPass("DIVERGENCE");
+        passBorder = m.FindPass("BORDER");
+        passPressure = m.FindPass("PRESSURE");
+        passGradientSubtract = m.FindPass("GRADIENT_SUBTRACT");
+        passAdvection = m.FindPass("ADVECTION");
+        passSplat = m.FindPass("SPLAT");
+        passSetImage = m.FindPass("SETIMAGE");
+        passMotion = m.FindPass("MOTION");
+        particlesPass = m.FindPass("PARTICLES");
+        particlesAfterPass = m.FindPass("PARTICLESAFTER");
+        bloomPrefilter = m.FindPass("BLOOM_PREFILTER_SHADER");
+        bloomBlur = m.FindPass("BLOOM_BLUR_SHADER");
+        bloomFinal = m.FindPass("BLOOM_FINAL_SHADER");
+        sunrayMask = m.FindPass("SUNRAY_MASK");
+        sunrayShader = m.FindPass("SUNRAY_SHADER");
+        blurPass = m.FindPass("BLUR");
+        passFlareFinal = m.FindPass("FLAREFINAL");
+        passDisplay = m.FindPass("DISPLAY");
+        passClear = m.FindPass("CLEAR");
+        passFlarePre = m.FindPass("FLAREPRE");
+        passFlareDown = m.FindPass("FLAREDOWN");
+        passFlareUp = m.FindPass("FLAREUP");
+    }
+
+    /// <summary>Applies the uniforms that change only with the settings; after every rebuild and every saved change.</summary>
+    public void setShaderParams()
+    {
+        try
+        {
+            var m = material;
+            m.SetFloat("_NoWalls", fluidBordersString == "Walls" ? 0 : 1);
+            m.SetFloat("_BloomIntensity", bloomIntensityFloat);
+            m.SetFloat("_BloomThreshold", bloomThresholdFloat);
+            m.SetFloat("_BloomRadial", bloomBloomRadialBool ? 1 : 0);
+            m.SetFloat("_SunraysDensity", sunraysDensityFloat);
+            m.SetFloat("_SunraysExposure", sunraysExposureFloat);
+            m.SetFloat("_SunraysIterations", sunraysIterationsFloat);
+            m.SetFloat("_KaleidoscopeSegments", kaleidoscopeSegmentsFloat);
+            m.SetFloat("aspectRatio", aspectRatio);
+            m.SetFloat("_KaleidoscopeAngle", 0);
+            m.SetFloat("_SunraysWeight", sunraysWeightFloat);
+            var dye = density ?? throw new InvalidOperationException("The dye does not exist before the first rebuild");
+            m.SetVector("dyeTexelSize", texelSize(dye.width, dye.height));
+            m.SetInt("_Shading", fluidNuancesBool ? 1 : 0);
+            m.SetInt("_Bloom", bloomEnabledBool ? 1 : 0);
+            m.SetInt("_Sunrays", sunraysEnabledBool ? 1 : 0);
+            m.SetInt("_backgroundImg", backgroundTypeString is BackgroundImage or BackgroundNdi ? 1 : 0);
+            m.SetInt("_clock", backgroundTypeString == BackgroundClock ? 1 : 0);
+            m.SetColor("_backgroundColor", parseColor(backgroundColorString));
+            m.SetInt("_useBackgroundColor", backgroundTypeString == BackgroundColor ? 1 : 0);
+
+            if (colorTypeString == "Pos. based gradient")
+            {
+                var index = SettingsComponent?.settingsObj["sections"]["Color"]["Pos. based gradient"]["current"]["index"].Value ?? "";
+                m.SetTexture("_colorTex", resourcePicture("Textures/" + index));
+            }
+
+            m.SetFloat("dir", fluidInvertDirectionBool ? 1 : -1);
+            m.SetFloat("curl", fluidVorticityFloat);
+        }
+        catch (Exception e)
+        {
+            Log.Error(e.Message);
+            throw new CustomException("Set shader params not possible" + (smat == null ? "True" : "False"), e);
+        }
+        // Routing the synthesizers to their mixer groups joins here with the touch sounds.
+    }
+
+    /// <summary>The first solver step: this frame's time step, scaled by "Fluid" › "Speed".</summary>
+    void setShaderTime()
+    {
+        try
+        {
+            material.SetFloat("dt", fluidSpeedFloat * Time.DeltaTime);
+        }
+        catch (Exception)
+        {
+            Log.Error("While setting shader time there was a problem" + (smat == null ? "True" : "False"));
+        }
+    }
+
+    /// <summary>
+    /// With a picture: it becomes the picture of the background type "Image" (the simulation frees it once it
+    /// is replaced). Without one: the shipped picture "Test" is bound, and the stored picture stays as it is.
+    /// </summary>
+    public void setBackgroundImage(ITexture? picture)
+    {
+        if (picture == null)
+        {
+            material.SetTexture("_background", resourcePicture(TestPicture));
+            return;
+        }
+        backgroundImage = picture;
+        if (!resourcePictures.ContainsValue(picture) && !ownedPictures.Contains(picture)) ownedPictures.Add(picture);
+    }
+
+    /// <summary>
+    /// Fits the scene's picture plane to the camera. The desktop has no 3D camera: the window draws the result
+    /// image over its whole area every frame, which is already that fit, so only the log line remains.
+    /// </summary>
+    public void setCam() => Log.Info("Set cam");
+
+    /// <summary>The picture saved by the picture picker, or the shipped default.</summary>
+    void loadBackgroundImage()
+    {
+        ITexture? picture = null;
+        try
+        {
+            picture = Pictures.Upload(Gpu, File.ReadAllBytes(Path.Combine(Platform.Folders.PersistentDataPath, PhotoFile)));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        if (picture == null)
+        {
+            Log.Info("No saved background image found. Use default.");
+            picture = resourcePicture(TestPicture);
+        }
+        setBackgroundImage(picture);
+    }
+
+    void unloadUnusedPictures()
+    {
+        foreach (var picture in ownedPictures.Where(p => !ReferenceEquals(p, backgroundImage)).ToList())
+        {
+            picture.Dispose();
+            ownedPictures.Remove(picture);
+        }
+    }
+
+    ITexture? resourcePicture(string name)
+    {
+        if (resourcePictures.TryGetValue(name, out var cached)) return cached;
+        var bytes = Platform.Resources.GetBytes(name);
+        var picture = bytes == null ? null : Pictures.Upload(Gpu, bytes);
+        resourcePictures[name] = picture;
+        return picture;
+    }
+
+    /// <summary>An unreadable colour text gives opaque black, the colour of an empty canvas.</summary>
+    static Vector4 parseColor(string text) => HtmlColor.TryParse(text, out var color) ? color : new Vector4(0, 0, 0, 1);
+}

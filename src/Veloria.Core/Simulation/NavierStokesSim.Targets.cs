@@ -1,0 +1,164 @@
+using System.Numerics;
+using Veloria.Platform;
+
+namespace Veloria.Simulation;
+
+// The render targets, their sizes and the rebuild that makes them anew.
+public sealed partial class NavierStokesSim
+{
+    /// <summary>The dye.</summary>
+    public RenderTextureDoubleBuffered? density;
+    public RenderTextureDoubleBuffered? velocity;
+    public RenderTextureDoubleBuffered? pressure;
+
+    /// <summary>The background copy that the fluid carries along; only while "Background" › "Reactive" is on.</summary>
+    public RenderTextureDoubleBuffered? backgroundImageRT;
+
+    /// <summary>Where the NDI receiver writes the background source; only while the background type is "NDI".</summary>
+    public IRenderTarget? backgroundImageNDI;
+
+    /// <summary>The result image: what the window shows, the recorder records and NDI sends.</summary>
+    public IRenderTarget? result;
+
+    /// <summary>Long side ÷ short side of the screen when the targets were built.</summary>
+    public float aspectRatio;
+
+    /// <summary>The screen size when the targets were built; a different size rebuilds them.</summary>
+    public float widthBefore, heightBefore;
+
+    /// <summary>True only while <see cref="resChanged"/> runs; splats are ignored meanwhile.</summary>
+    public bool changingRes;
+
+    /// <summary>Set by every rebuild: the particle step makes its targets anew.</summary>
+    public bool createNewParticleTexture;
+
+    /// <summary>The pending splats, one entry per splat in each list; the dye advection empties them.</summary>
+    public List<Vector2> targetPointAct = [], splatDelta = [];
+    public List<float> splatRadius = [];
+    public List<Vector4> splatColor = [];
+
+    public Dictionary<int, float> velocityPerFinger = [];
+    public Dictionary<Vector2, Vector4> assignedColors = [];
+    public float colorUpdateTimer;
+
+    RenderTargetPool? pool;
+
+    RenderTargetPool Pool => pool ??= new RenderTargetPool(Gpu);
+
+    TargetSizes ScreenSizes => new(Platform.Screen.Width, Platform.Screen.Height);
+
+    /// <summary>Rebuilds every size-dependent target from the screen size and the settings, then reapplies the shader parameters.</summary>
+    public void resChanged()
+    {
+        createNewParticleTexture = true;
+        aspectRatio = ScreenSizes.Aspect;
+        colorUpdateTimer = 0;
+        timeBetweenBigExplosions = 0;
+        velocityPerFinger = [];
+        assignedColors = [];
+        changingRes = true;
+        // Splats aimed at the old targets are dropped rather than applied to fields of another size.
+        targetPointAct = [];
+        splatDelta = [];
+        splatRadius = [];
+        splatColor = [];
+        try
+        {
+            resolutionChanged();
+            simResolutionChanged();
+            collectShaderPasses();
+            if (backgroundTypeString == BackgroundImage) loadBackgroundImage();
+            setShaderParams();
+            unloadUnusedPictures();
+            widthBefore = Platform.Screen.Width;
+            heightBefore = Platform.Screen.Height;
+        }
+        finally
+        {
+            changingRes = false;
+        }
+    }
+
+    /// <summary>Clears a target to opaque black.</summary>
+    public void clearRT(IRenderTarget target) => RenderTextureDoubleBuffered.clearRT(Gpu, target);
+
+    /// <summary>
+    /// Returns every target the temporary pool handed out and frees the pooled ones nobody used since the
+    /// last sweep. Steps return what they take within the frame; this catches what a failed frame left taken.
+    /// </summary>
+    public void ReleaseRT() => pool?.Sweep();
+
+    /// <summary>A pooled target of <paramref name="width"/> × <paramref name="height"/> in landscape, swapped in portrait.</summary>
+    internal IRenderTarget GetTempRT(int width, int height, bool rgb, RenderTargetFormat format)
+    {
+        var landscape = ScreenSizes.Landscape;
+        return Pool.Get(landscape ? width : height, landscape ? height : width, rgb ? RenderTargetFormat.RGBAHalf : format);
+    }
+
+    internal void ReturnTempRT(IRenderTarget target) => Pool.Release(target);
+
+    /// <summary>Draws a pass into the pair's write buffer, lets the GPU drop the read buffer and swaps the two.</summary>
+    void drawIntoPair(RenderTextureDoubleBuffered pair, int pass)
+    {
+        Gpu.Draw(material, pass, pair.Write());
+        Gpu.Discard(pair.Read());
+        pair.Swap();
+    }
+
+    static Vector2 texelSize(int width, int height) => new(1f / width, 1f / height);
+
+    (int Width, int Height) checkedSize((int Width, int Height) size, string what) => TargetSizes.AtLeastOnePixel(size, what, Log);
+
+    /// <summary>The dye, the carried background, the NDI background and the result image.</summary>
+    void resolutionChanged()
+    {
+        Log.Info("Resolution changed");
+        var sizes = ScreenSizes;
+        aspectRatio = sizes.Aspect;
+        if (density != null)
+        {
+            density.Dispose();
+            density = null;
+            backgroundImageRT?.Dispose();
+            backgroundImageRT = null;
+            result?.Dispose();
+            result = null;
+        }
+
+        var (w, h) = checkedSize(sizes.Dye(fluidResolutionFloat), "density");
+        density = new RenderTextureDoubleBuffered(Gpu, w, h, 0, RenderTargetFormat.RGBAHalf, "density");
+        if (backgroundReactiveBool)
+            backgroundImageRT = new RenderTextureDoubleBuffered(Gpu, w, h, 0, RenderTargetFormat.RGBAHalf, "background");
+
+        // The receiver of an NDI source joins here: it writes into this target once it exists.
+        backgroundImageNDI?.Dispose();
+        backgroundImageNDI = null;
+        if (backgroundTypeString == BackgroundNdi)
+        {
+            backgroundImageNDI = Gpu.CreateRenderTarget("backgroundImageNDI", w, h, RenderTargetFormat.RGBAHalf);
+            clearRT(backgroundImageNDI);
+        }
+
+        var (rw, rh) = checkedSize(sizes.Result(fluidResolutionFloat), "result");
+        result = Gpu.CreateRenderTarget("result", rw, rh, RenderTargetFormat.RGBAHalf);
+        clearRT(result);
+        if (outputImage == null) throw new CustomException("Try to assign result to output image texture");
+        outputImage.texture = result;
+    }
+
+    /// <summary>The velocity and pressure grid.</summary>
+    void simResolutionChanged()
+    {
+        if (velocity != null)
+        {
+            velocity.Dispose();
+            velocity = null;
+            pressure?.Dispose();
+            pressure = null;
+        }
+        Log.Info("Create new RT's");
+        var (w, h) = checkedSize(ScreenSizes.Velocity(fluidComplexityFloat), "velocity");
+        velocity = new RenderTextureDoubleBuffered(Gpu, w, h, 0, RenderTargetFormat.RGHalf, "velocity");
+        pressure = new RenderTextureDoubleBuffered(Gpu, w, h, 0, RenderTargetFormat.RHalf, "pressure");
+    }
+}

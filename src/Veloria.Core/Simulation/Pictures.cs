@@ -1,0 +1,35 @@
+using StbImageSharp;
+using Veloria.Platform;
+
+namespace Veloria.Simulation;
+
+/// <summary>Decodes PNG and JPEG pictures and uploads them as GPU textures.</summary>
+public static class Pictures
+{
+    /// <summary>The picture as a texture, or null when the bytes are not a picture this decoder reads.</summary>
+    public static ITexture? Upload(IGpu gpu, byte[] encoded)
+    {
+        ImageResult image;
+        try
+        {
+            image = ImageResult.FromMemory(encoded, ColorComponents.RedGreenBlueAlpha);
+        }
+        // The decoder reports a broken or unknown file with a plain Exception.
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return null;
+        }
+        if (image.Width <= 0 || image.Height <= 0) return null;
+        return gpu.CreateTexture(image.Width, image.Height, BottomRowFirst(image.Data, image.Width, image.Height));
+    }
+
+    /// <summary>Files store the top row first; textures start at the bottom (v = 0).</summary>
+    static byte[] BottomRowFirst(byte[] topRowFirst, int width, int height)
+    {
+        var row = width * 4;
+        var flipped = new byte[topRowFirst.Length];
+        for (var y = 0; y < height; y++)
+            Array.Copy(topRowFirst, y * row, flipped, (height - 1 - y) * row, row);
+        return flipped;
+    }
+}

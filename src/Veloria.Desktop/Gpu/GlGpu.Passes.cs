@@ -1,0 +1,44 @@
+using Silk.NET.OpenGL;
+using Veloria.Platform;
+
+namespace Veloria.Desktop.Gpu;
+
+// Full-screen passes: each draws one triangle into a render target with one pass of a material's program.
+public sealed unsafe partial class GlGpu
+{
+    uint emptyVertexArray;
+
+    // Core profile draws nothing without a vertex array, even one with no attributes.
+    uint EmptyVertexArray => emptyVertexArray != 0 ? emptyVertexArray : emptyVertexArray = Gl.GenVertexArray();
+
+    public void Draw(Material material, int pass, IRenderTarget target)
+    {
+        var t = Own(target);
+        var program = Programs(material).Get(pass);
+        State.PrepareDraw(EmptyVertexArray);
+        State.BindFramebuffer(t.Framebuffer);
+        State.Viewport(t.Width, t.Height);
+        State.UseProgram(program.Id);
+        program.Apply(material, State);
+        Gl.DrawArrays(PrimitiveType.Triangles, 0, 3);
+    }
+
+    /// <summary>Compiles a pass now instead of at its first draw; throws the compiler's or linker's message.</summary>
+    public void Compile(Material material, int pass) => Programs(material).Get(pass);
+
+    GlProgramSet Programs(Material material)
+    {
+        if (material.PlatformState is GlProgramSet set && set.Gpu == this) return set;
+        material.PlatformState?.Dispose();
+        set = new GlProgramSet(this, material.Program);
+        material.PlatformState = set;
+        return set;
+    }
+
+    /// <summary>Compile and link status: asking forces the driver to finish compiling, so it counts as a wait.</summary>
+    internal int StatusQuery(Func<int> query)
+    {
+        Waits++;
+        return query();
+    }
+}

@@ -1,0 +1,106 @@
+using Veloria.Engine;
+using Veloria.Json;
+using Veloria.Menu;
+using Veloria.Platform;
+using Veloria.Services;
+using Veloria.Settings;
+using Veloria.Simulation;
+using Veloria.Tests.Fakes;
+
+namespace Veloria.Tests.Menu;
+
+/// <summary>
+/// The main scene with its menu on fakes and a recording GPU. The document is the default one with the
+/// test's changes, stored before the scene wakes as a returning user's would be; frames step by 1/60 s.
+/// </summary>
+internal sealed class MenuScene : IDisposable
+{
+    public const double FrameSeconds = 1.0 / 60;
+
+    readonly TestPlatform fakes;
+
+    MenuScene(TestPlatform fakes, FakeGpu gpu, EngineHost host)
+    {
+        this.fakes = fakes;
+        Gpu = gpu;
+        Host = host;
+    }
+
+    public FakeGpu Gpu { get; }
+    public EngineHost Host { get; }
+    public MemoryLog Log => fakes.Log;
+    public MemoryPreferencesView Preferences => new(fakes.Preferences);
+    public FakeScreen Screen => fakes.Screen;
+    public FakeInput Input => fakes.Input;
+    public SceneObject Canvas => Host.Find(UIStateMachineFluid.CanvasName)!;
+    public UIStateMachineFluid Menu => Canvas.GetComponent<UIStateMachineFluid>()!;
+    public MenuWindowToggle Toggle => Canvas.GetComponent<MenuWindowToggle>()!;
+    public NavierStokesSim Sim => Host.MainCamera!.GetComponent<NavierStokesSim>()!;
+    public NavierStokesSettings Settings => Sim.Settings!;
+    public JsonNode Document => Settings.settingsObj;
+    public JsonNode Sections => Document["sections"];
+
+    /// <summary>The document as last stored under "settings".</summary>
+    public JsonNode Stored => JsonNode.Parse(fakes.Preferences.GetString(SettingsKeys.Settings));
+
+    /// <summary>Builds the scene and runs its first frame; <paramref name="prepare"/> may change the fakes first.</summary>
+    public static MenuScene Start(Action<JsonNode>? document = null, Action<TestPlatform>? prepare = null, int width = 1280, int height = 720)
+    {
+        var fakes = new TestPlatform();
+        fakes.Screen.Width = width;
+        fakes.Screen.Height = height;
+        fakes.Screen.SafeArea = (0, 0, width, height);
+        // Hints of a first start would change the document behind the test's back.
+        fakes.Preferences.SetInt(SettingsKeys.VisualizerHint, 1);
+        fakes.Preferences.SetInt(SettingsKeys.TutorialHint, 1);
+        var text = fakes.Resources.GetText(SettingsNames.DefaultDocument)!;
+        var parsed = JsonNode.Parse(text);
+        document?.Invoke(parsed);
+        fakes.Preferences.SetString(SettingsKeys.Settings, parsed.ToString());
+        prepare?.Invoke(fakes);
+
+        var gpu = new FakeGpu();
+        var s = fakes.Services;
+        var host = new EngineHost(new PlatformServices
+        {
+            Log = s.Log, Preferences = s.Preferences, Resources = s.Resources, Folders = s.Folders,
+            Screen = s.Screen, Input = s.Input, Links = s.Links, Device = s.Device, Gpu = gpu,
+        });
+        MainScene.Build(host);
+        return new MenuScene(fakes, gpu, host).Frame();
+    }
+
+    public MenuScene Frame(int count = 1)
+    {
+        for (var i = 0; i < count; i++) Host.Frame(FrameSeconds);
+        return this;
+    }
+
+    public MenuScene Seconds(double seconds) => Frame((int)Math.Ceiling(seconds / FrameSeconds));
+
+    public MenuScene Play(params MenuScriptEvent[] events)
+    {
+        var player = Canvas.GetComponent<MenuScriptPlayer>() ?? Canvas.AddComponent(new MenuScriptPlayer([]));
+        foreach (var e in events) player.Play(e);
+        return this;
+    }
+
+    /// <summary>Rows on screen now, as the menu dump lists them.</summary>
+    public IEnumerable<JsonNode> Rows => MenuDump.Describe(Menu, Toggle)["panels"].SelectMany(p => p["rows"]);
+
+    public JsonNode Row(string section, string param) =>
+        Rows.FirstOrDefault(r => r["section"].Value == section && r["param"].Value == param)
+        ?? throw new InvalidOperationException($"no row {section} › {param} in\n{MenuDump.Describe(Menu, Toggle)}");
+
+    public void Dispose() => fakes.Dispose();
+}
+
+/// <summary>Reads of the preferences that tests make.</summary>
+internal readonly struct MemoryPreferencesView(IPreferences preferences)
+{
+    public string String(string key) => preferences.GetString(key);
+    public int Int(string key) => preferences.GetInt(key);
+    public float Float(string key) => preferences.GetFloat(key);
+    public void Set(string key, string value) => preferences.SetString(key, value);
+    public void Set(string key, int value) => preferences.SetInt(key, value);
+}
