@@ -22,6 +22,9 @@ public sealed record DesktopOptions
     public int Height { get; init; } = DefaultHeight;
     public string? ScreenshotPath { get; init; }
     public string? InputPath { get; init; }
+
+    /// <summary>Where to write the menu as it stands after the last frame, as JSON.</summary>
+    public string? MenuDumpPath { get; init; }
     public bool Headless { get; init; }
     public bool Wallpaper { get; init; }
     public bool ShowHelp { get; init; }
@@ -34,6 +37,7 @@ public sealed record DesktopOptions
           --size WxH         window size in pixels (default 1280x720)
           --screenshot PATH  after the last frame, write the window's image to PATH as PNG
           --input FILE       replay the timed input events of FILE (JSON)
+          --dump-menu FILE   after the last frame, write the menu's tab and rows to FILE (JSON)
           --headless         render without a display (offscreen video driver)
           --wallpaper        run as the desktop wallpaper
           --help             show this text
@@ -88,6 +92,9 @@ public sealed record DesktopOptions
                     break;
                 case "--input":
                     options = options with { InputPath = ExistingFile(name, Value()) };
+                    break;
+                case "--dump-menu":
+                    options = options with { MenuDumpPath = WritablePath(name, Value()) };
                     break;
                 case "--headless":
                     NoValue();

@@ -15,7 +15,9 @@ public static class DesktopPlatform
         Resources = new EmbeddedResources(),
         Folders = folders,
         Screen = session.Screen,
-        Input = session.Input,
+        // The app sees the input the menu left it: a press on the menu never reaches the fluid.
+        Input = session.MenuInput,
+        Ui = session.MenuInput,
         Links = session.Links,
         Device = session.Device,
         Gpu = session.Gpu,

@@ -1,6 +1,7 @@
 using Veloria.Desktop.Gpu;
 using Veloria.Desktop.Presentation;
 using Veloria.Desktop.Sdl;
+using Veloria.Desktop.Ui;
 using Veloria.Engine;
 using Veloria.Platform;
 using Veloria.Services;
@@ -19,6 +20,7 @@ public sealed class DesktopSession : IDisposable
     readonly ILog log;
     readonly SdlWindow window;
     readonly WindowPresenter presenter;
+    readonly DesktopUi ui;
     readonly FrameLimiter limiter = new();
     readonly QuitSignals? signals;
     long framesDone;
@@ -32,6 +34,7 @@ public sealed class DesktopSession : IDisposable
         this.log = log;
         this.window = window;
         Input = new SdlInput(window);
+        MenuInput = new MenuInput(Input);
         Screen = new SdlScreen(window, log);
         Gpu = new GlGpu(window.Gl);
         Links = new SdlLinks(log);
@@ -42,10 +45,16 @@ public sealed class DesktopSession : IDisposable
         Host.Present = Present;
         MainScene.Build(Host, reduced: options.Wallpaper);
         presenter.Output = Host.MainCamera?.GetComponent<NavierStokesSim>()?.outputImage;
+        ui = new DesktopUi(window, MenuInput, Platform.Resources, log);
+        ui.Attach(Host);
+        MenuRun.AttachScript(Host, options.InputPath, log);
     }
 
     public EngineHost Host { get; }
     public SdlInput Input { get; }
+
+    /// <summary>The input as the app sees it, without what went to the menu; also where the menu is.</summary>
+    public MenuInput MenuInput { get; }
     public SdlScreen Screen { get; }
     public GlGpu Gpu { get; }
     public SdlLinks Links { get; }
@@ -82,6 +91,7 @@ public sealed class DesktopSession : IDisposable
             foreach (var e in script.Advance(delta)) Input.Inject(e);
             if (signals?.Requested == true && !Host.QuitRequested) Input.Inject(new InputEvent(InputEventType.Quit));
             if (Input.QuitThisFrame) Host.RequestQuit();
+            MenuInput.Route();
 
             Host.Frame(delta);
             framesDone++;
@@ -93,8 +103,10 @@ public sealed class DesktopSession : IDisposable
         if (options.ScreenshotPath != null && !captured)
         {
             presenter.Draw();
+            ui.Render();
             Capture(options.ScreenshotPath);
         }
+        if (options.MenuDumpPath != null) MenuRun.WriteDump(Host, options.MenuDumpPath, log);
         log.Info($"Stopped after {framesDone} frames ({watch.Elapsed.TotalSeconds:0.00} s)");
         return DesktopApp.ExitOk;
     }
@@ -105,7 +117,9 @@ public sealed class DesktopSession : IDisposable
 
     void Present()
     {
+        ui.BuildFrame(Host.Time.DeltaTime);
         presenter.Draw();
+        ui.Render();
         if (options.ScreenshotPath != null && IsLastFrameInProgress) Capture(options.ScreenshotPath);
         presenter.Swap();
     }
@@ -119,5 +133,9 @@ public sealed class DesktopSession : IDisposable
         log.Info($"Screenshot {options.Width}x{options.Height} written to {path}");
     }
 
-    public void Dispose() => window.Dispose();
+    public void Dispose()
+    {
+        ui.Dispose();
+        window.Dispose();
+    }
 }

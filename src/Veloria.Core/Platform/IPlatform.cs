@@ -18,4 +18,7 @@ public sealed class PlatformServices
     public IVideoRecorder? VideoRecorder { get; init; }
     public INdi? Ndi { get; init; }
     public IMediaLibrary? Media { get; init; }
+
+    /// <summary>Where the drawn menu is; null where nothing draws it (tests, the wallpaper).</summary>
+    public IUiToolkit? Ui { get; init; }
 }

@@ -31,7 +31,7 @@ public sealed partial class NavierStokesSim
 
     protected internal override void Start()
     {
-        if (othersTapMenuBool) hideMenu();
+        if (othersTapMenuBool && !IsReducedMode) hideMenu();
         resChanged();
         StartRoutine(releaseLoop());
     }
@@ -79,8 +79,9 @@ public sealed partial class NavierStokesSim
 
     bool keyWentDown(string key)
     {
-        foreach (var e in Platform.Input.FrameEvents)
-            if (e.Type == InputEventType.Key && e.KeyDown && string.Equals(e.Key, key, StringComparison.OrdinalIgnoreCase))
+        var events = Platform.Input.FrameEvents;
+        for (var i = 0; i < events.Count; i++)
+            if (events[i] is { Type: InputEventType.Key, KeyDown: true } e && string.Equals(e.Key, key, StringComparison.OrdinalIgnoreCase))
                 return true;
         return false;
     }

@@ -149,7 +149,7 @@ public sealed partial class NavierStokesSim
 
         if (IsReducedMode) return;
         outputNDIBool = s["Output"]["NDI"]["current"].AsBool;
-        // Binding the sender's source texture to the result image joins here once the result image exists.
+        // The sender, once it exists, takes the result image as its source here.
         if (ndiSender == null) return;
         if (outputNDIBool && !ndiSender.ActiveSelf) ndiSender.SetActive(true);
         else if (!outputNDIBool && ndiSender.ActiveSelf) ndiSender.SetActive(false);

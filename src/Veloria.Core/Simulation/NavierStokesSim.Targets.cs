@@ -141,6 +141,7 @@ public sealed partial class NavierStokesSim
 
         var (rw, rh) = checkedSize(sizes.Result(fluidResolutionFloat), "result");
         result = Gpu.CreateRenderTarget("result", rw, rh, RenderTargetFormat.RGBAHalf);
+        // With "Output" › "NDI" on, the sender joins here and takes this target as its source.
         clearRT(result);
         if (outputImage == null) throw new CustomException("Try to assign result to output image texture");
         outputImage.texture = result;

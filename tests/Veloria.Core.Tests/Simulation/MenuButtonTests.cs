@@ -42,14 +42,17 @@ public sealed class MenuButtonTests
         Assert.False(scene.MenuButton.ActiveSelf);
     }
 
-    [Fact]
-    public void The_reduced_scene_never_touches_the_button()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_reduced_scene_never_touches_the_button(bool tapMenu)
     {
-        using var scene = SimScene.Build(reduced: true).Frame();
-        scene.MenuButton.SetActive(false);
+        using var scene = SimScene.Build(sections: s => s["Others"]["Tap menu"]["current"] = tapMenu, reduced: true);
+        // The full app would hide a shown button at the start with "Tap menu" on, and show a hidden one without it.
+        scene.MenuButton.SetActive(tapMenu);
 
         scene.Seconds(3);
 
-        Assert.False(scene.MenuButton.ActiveSelf);
+        Assert.Equal(tapMenu, scene.MenuButton.ActiveSelf);
     }
 }

@@ -1,4 +1,4 @@
-using Veloria.Desktop.Gpu;
+using Silk.NET.OpenGL;
 using Veloria.Json;
 
 namespace Veloria.Desktop.Tests.Gl;
@@ -39,8 +39,10 @@ public sealed class SimulationOnGlTests(GlContext gl)
 
     Image Result(Action<JsonNode> sections, int frames = 3) => gl.Run((_, gpu) =>
     {
+        while (gpu.Gl.GetError() != GLEnum.NoError) { }
         using var scene = new GlScene(gpu, Width, Height, sections).Frames(frames);
         Assert.Empty(scene.Log.Errors);
+        Assert.Equal(GLEnum.NoError, gpu.Gl.GetError());
         var result = scene.Sim.result!;
         return new Image(result.Width, result.Height, gpu.ReadPixelsFloat(result));
     });

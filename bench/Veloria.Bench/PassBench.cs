@@ -1,0 +1,63 @@
+using System.Diagnostics;
+using Veloria.Desktop.Gpu;
+using Veloria.Platform;
+
+namespace Veloria.Bench;
+
+/// <summary>
+/// The fixed cost of one full-screen pass: passes alternate between two targets as a frame's passes do,
+/// once writing a constant (empty) and once reading the other target (a copy).
+/// </summary>
+static class PassBench
+{
+    const int Warmup = 60, Passes = 600;
+
+    static readonly ShaderProgram Program = ShaderProgram.Parse("Bench", """
+        #vertex
+        out vec2 vUv;
+        void main()
+        {
+            vec2 corner = vec2(float((gl_VertexID << 1) & 2), float(gl_VertexID & 2));
+            vUv = corner;
+            gl_Position = vec4(corner * 2.0 - 1.0, 0.0, 1.0);
+        }
+        #fragment
+        in vec2 vUv;
+        out vec4 fragColor;
+        #pass EMPTY
+        void main() { fragColor = vec4(0.0, 0.0, 0.0, 1.0); }
+        #pass COPY
+        uniform sampler2D uSource;
+        void main() { fragColor = texture(uSource, vUv); }
+        """);
+
+    /// <summary>At the window's size, at the default dye and result size, and at the default velocity grid.</summary>
+    public static void Run(GlGpu gpu, int width, int height)
+    {
+        using var material = new Material(Program);
+        foreach (var (w, h) in new[] { (width, height), (1024, 576), (128, 72) })
+        {
+            using var a = gpu.CreateRenderTarget("a", w, h, RenderTargetFormat.RGBAHalf);
+            using var b = gpu.CreateRenderTarget("b", w, h, RenderTargetFormat.RGBAHalf);
+            var empty = Measure(gpu, material, material.FindPass("EMPTY"), a, b);
+            var copy = Measure(gpu, material, material.FindPass("COPY"), a, b);
+            Console.WriteLine($"bench pass target={w}x{h} format=RGBAHalf passes={Passes} empty_pass_ms={empty:0.000} copy_pass_ms={copy:0.000}");
+        }
+    }
+
+    static double Measure(GlGpu gpu, Material material, int pass, IRenderTarget a, IRenderTarget b)
+    {
+        void Draw(int i)
+        {
+            var (source, target) = i % 2 == 0 ? (a, b) : (b, a);
+            material.SetTexture("uSource", source);
+            gpu.Draw(material, pass, target);
+        }
+        for (var i = 0; i < Warmup; i++) Draw(i);
+        gpu.Gl.Finish();
+        var watch = Stopwatch.StartNew();
+        for (var i = 0; i < Passes; i++) Draw(i);
+        gpu.Gl.Finish();
+        return watch.Elapsed.TotalMilliseconds / Passes;
+    }
+}

@@ -1,0 +1,40 @@
+using Veloria.Engine;
+using Veloria.Menu;
+using Veloria.Platform;
+using Veloria.Services;
+using Veloria.Storage;
+
+namespace Veloria.Desktop.Ui;
+
+/// <summary>The menu's part of a scripted run: its events from the input file, and the dump after the last frame.</summary>
+public static class MenuRun
+{
+    /// <summary>Gives the menu events of the input file to the canvas, which plays them as the run's clock reaches them.</summary>
+    public static void AttachScript(EngineHost host, string? inputPath, ILog log)
+    {
+        if (inputPath == null) return;
+        // The program checked the whole file before the window opened; reading it again cannot fail on its content.
+        var events = ScriptedInput.ParseMenu(File.ReadAllText(inputPath));
+        if (events.Count == 0) return;
+        var canvas = host.Find(UIStateMachineFluid.CanvasName);
+        if (canvas == null)
+        {
+            log.Info("Menu events of the input file ignored: this scene has no menu");
+            return;
+        }
+        canvas.AddComponent(new MenuScriptPlayer(events));
+    }
+
+    /// <summary>Writes the menu as it stands to <paramref name="path"/>: tab, window state and every row.</summary>
+    public static void WriteDump(EngineHost host, string path, ILog log)
+    {
+        var canvas = host.Find(UIStateMachineFluid.CanvasName);
+        if (canvas?.GetComponent<UIStateMachineFluid>() is not { } menu || canvas.GetComponent<MenuWindowToggle>() is not { } toggle)
+        {
+            log.Error("Menu dump not written: this scene has no menu");
+            return;
+        }
+        AtomicFile.WriteAllText(path, MenuDump.Describe(menu, toggle) + "\n");
+        log.Info("Menu written to " + path);
+    }
+}
