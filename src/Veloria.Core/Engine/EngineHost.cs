@@ -14,6 +14,8 @@ public sealed class EngineHost
     readonly List<Component> components = [];
     readonly List<Routine> routines = [];
     readonly List<ScheduledCall> scheduled = [];
+    readonly List<ScheduledCall> dueCalls = [];
+    long scheduleSequence;
     readonly List<Scene> scenes = [];
     double fixedAccumulator;
     bool needsPurge;
@@ -200,7 +202,7 @@ public sealed class EngineHost
     }
 
     internal void Schedule(Component owner, string name, float seconds, Action action) =>
-        scheduled.Add(new ScheduledCall(owner, name, Time.Now + Math.Max(0, seconds), action));
+        scheduled.Add(new ScheduledCall(owner, name, Time.Now + Math.Max(0, seconds), action, scheduleSequence++));
 
     internal void CancelScheduled(Component owner, string? name) =>
         scheduled.RemoveAll(s => s.Owner == owner && (name == null || s.Name == name));
@@ -253,12 +255,18 @@ public sealed class EngineHost
     void RunScheduledCalls()
     {
         // Calls scheduled by a call that runs now wait for a later frame, even with a zero delay.
-        var due = scheduled.Where(s => s.DueAt <= Time.Now).OrderBy(s => s.DueAt).ToList();
-        foreach (var call in due)
+        dueCalls.Clear();
+        foreach (var call in scheduled)
+            if (call.DueAt <= Time.Now) dueCalls.Add(call);
+        if (dueCalls.Count == 0) return;
+        // Stable by due time: calls due at the same moment run in the order they were scheduled.
+        if (dueCalls.Count > 1) dueCalls.Sort((a, b) => a.DueAt.CompareTo(b.DueAt) is var c && c != 0 ? c : a.Sequence.CompareTo(b.Sequence));
+        foreach (var call in dueCalls)
         {
             if (!scheduled.Remove(call) || call.Owner.Destroyed) continue;
             Guard(call.Action);
         }
+        dueCalls.Clear();
     }
 
     void Purge()
@@ -276,5 +284,5 @@ public sealed class EngineHost
 
     void LogException(Exception e) => Log.Error(e.ToString());
 
-    sealed record ScheduledCall(Component Owner, string Name, double DueAt, Action Action);
+    sealed record ScheduledCall(Component Owner, string Name, double DueAt, Action Action, long Sequence);
 }
