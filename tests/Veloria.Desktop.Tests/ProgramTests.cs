@@ -19,9 +19,14 @@ public sealed class ProgramTests : IDisposable
         var image = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlue);
         Assert.Equal((320, 200), (image.Width, image.Height));
         // The window shows the result image: with the default settings and no touch, black dye on a black background.
+        // The floating menu button is drawn over its top-right corner, which is left out here.
+        const int MenuCorner = 70;
         for (var p = 0; p < image.Width * image.Height; p++)
+        {
+            if (p % image.Width >= image.Width - MenuCorner && p / image.Width < MenuCorner) continue;
             for (var c = 0; c < 3; c++)
                 Assert.InRange(image.Data[p * 3 + c], 0, 1);
+        }
     }
 
     [Fact]

@@ -30,7 +30,8 @@ public abstract class Component
         {
             if (enabled == value) return;
             enabled = value;
-            Host.RefreshLiveState(this);
+            // A component not yet attached gets its callbacks when it is added.
+            if (GameObject != null) Host.RefreshLiveState(this);
         }
     }
 

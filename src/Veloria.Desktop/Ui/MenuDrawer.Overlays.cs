@@ -44,8 +44,10 @@ public sealed partial class MenuDrawer
     void DrawFloatingButton(SceneObject button, Icon icon, Vector2 min, Vector2 max, float visibility)
     {
         if (visibility <= 0.01f) return;
-        ImGui.SetNextWindowPos(min);
-        ImGui.SetNextWindowSize(max - min);
+        // The window is larger than the button so its shadow and round edge are not cut off.
+        var room = new Vector2(U(12));
+        ImGui.SetNextWindowPos(min - room);
+        ImGui.SetNextWindowSize(max - min + 2 * room);
         ImGui.Begin("##float-" + button.Name, Plain);
         var painter = new MenuPainter(ImGui.GetWindowDrawList(), EaseOut(visibility));
         var clicked = HitArea("##button", min, max, out var hovered, out var held);

@@ -37,12 +37,20 @@ public sealed partial class MenuDrawer
 
         if (row.Child<UiSlider>("Slider") is { } slider) DrawSlider(painter, slider, row.Child<UiText>("ParamValue"), controlMin, controlMax);
         else if (row.Child<UiToggle>("Toggle") is { } toggle) DrawSwitch(painter, toggle, controlMax);
-        else if (row.Child<HorizontalSelector>("Dropdown") is { } selector) { if (selector.GameObject.ActiveSelf) DrawSelector(painter, selector, controlMin, controlMax); }
+        else if (row.Child<HorizontalSelector>("Dropdown") is { } selector)
+        {
+            if (selector.GameObject.ActiveSelf) DrawSelector(painter, selector, controlMin, controlMax);
+            else painter.TextFit(fonts.Body, controlMin.X + U(10), centreY, controlMax.X - controlMin.X - U(10), MenuTheme.TextFaint, NothingToChoose(row));
+        }
         else if (row.Child<ImageSelector>("Selector") is { } images) DrawImageSelector(painter, images, controlMin, controlMax);
         else if (row.Child<ColorChooser>("ChoosenColor") is { } chooser) DrawColor(painter, chooser, controlMin, controlMax);
         else if (row.FindChild("Ok") is { } ok) DrawButton(painter, ok, controlMin, controlMax);
         else if (row.Child<UiInputField>("InputField") is { } field) DrawInput(painter, field, controlMin, controlMax);
     }
+
+    // A list without choices says so instead of leaving a gap; the preset list is empty until one is saved.
+    static string NothingToChoose(SceneObject row) =>
+        row.ChildText("ParamName") == UIStateMachineFluid.PresetChooserName ? "No saved presets yet" : "No choices";
 
     void DrawHeading(MenuPainter painter, SceneObject heading, Vector2 min, Vector2 max)
     {

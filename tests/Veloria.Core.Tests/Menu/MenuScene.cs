@@ -53,6 +53,8 @@ internal sealed class MenuScene : IDisposable
         // Hints of a first start would change the document behind the test's back.
         fakes.Preferences.SetInt(SettingsKeys.VisualizerHint, 1);
         fakes.Preferences.SetInt(SettingsKeys.TutorialHint, 1);
+        // A returning user's presets moved into files long ago; the move would turn an empty selection into null.
+        fakes.Preferences.SetInt(SettingsKeys.PresetsMoved, 1);
         var text = fakes.Resources.GetText(SettingsNames.DefaultDocument)!;
         var parsed = JsonNode.Parse(text);
         document?.Invoke(parsed);

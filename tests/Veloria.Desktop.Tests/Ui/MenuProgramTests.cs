@@ -1,0 +1,93 @@
+using System.Diagnostics;
+using StbImageSharp;
+using Veloria.Json;
+
+namespace Veloria.Desktop.Tests.Ui;
+
+/// <summary>The real program, headless, driven through its menu by a script; each run has its own home folder.</summary>
+public sealed class MenuProgramTests : IDisposable
+{
+    readonly string folder = Directory.CreateTempSubdirectory("veloria-menu-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [Fact]
+    public void A_scripted_run_works_the_menu_and_dumps_it()
+    {
+        var script = Path.Combine(folder, "menu.json");
+        File.WriteAllText(script, """
+            [{"t": 0.1, "type": "menu", "action": "open"},
+             {"t": 0.2, "type": "menu", "action": "toggle", "section": "Bloom", "param": "Enabled"},
+             {"t": 0.3, "type": "menu", "action": "slider", "section": "Bloom", "param": "Intensity", "fraction": 1},
+             {"t": 0.4, "type": "menu", "action": "toggle", "section": "Fluid", "param": "Warp"}]
+            """);
+        var dump = Path.Combine(folder, "menu-dump.json");
+        var png = Path.Combine(folder, "menu.png");
+
+        var (exit, output) = Run("--headless", "--frames", "40", "--fixed-dt", "0.016666", "--size", "640x360",
+            "--input", script, "--dump-menu", dump, "--screenshot", png);
+
+        Assert.True(exit == 0, output);
+        var menu = JsonNode.Parse(File.ReadAllText(dump));
+        Assert.Equal(("look", true), (menu["tab"].Value, menu["open"].AsBool));
+        var rows = menu["panels"].SelectMany(p => p["rows"]).ToList();
+        Assert.Equal("false", rows.Single(r => r["section"].Value == "Bloom" && r["param"].Value == "Enabled")["value"].Value);
+        Assert.Equal("2", rows.Single(r => r["section"].Value == "Bloom" && r["param"].Value == "Intensity")["value"].Value);
+        // "Warp" lives on the behaviour tab: a person on the look tab could not reach it.
+        Assert.Contains("Menu event \"toggle\" Fluid › Warp skipped", output);
+        var stored = JsonNode.Parse(File.ReadAllText(Path.Combine(folder, "home", "preferences.json")));
+        Assert.False(JsonNode.Parse(stored["settings"].Value)["sections"]["Bloom"]["Enabled"]["current"].AsBool);
+
+        // The open window is drawn over the black fluid at the right; the left of the picture stays the fluid.
+        var image = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlue);
+        Assert.True(Brightness(image, 560, 180) > 8, "no menu window at the right");
+        Assert.True(Brightness(image, 80, 180) <= 2, "the fluid side is not black");
+    }
+
+    [Fact]
+    public void Clicks_in_the_window_work_the_floating_button_and_the_tabs()
+    {
+        // Window pixels of a 1280 x 720 window: the floating button and the "Sound" tab sit at the top right.
+        var script = Path.Combine(folder, "clicks.json");
+        File.WriteAllText(script, """
+            [{"t": 0.4, "type": "move", "x": 1238, "y": 42},
+             {"t": 0.45, "type": "down", "x": 1238, "y": 42},
+             {"t": 0.5, "type": "up", "x": 1238, "y": 42},
+             {"t": 0.9, "type": "move", "x": 1148, "y": 43},
+             {"t": 0.95, "type": "down", "x": 1148, "y": 43},
+             {"t": 1.0, "type": "up", "x": 1148, "y": 43}]
+            """);
+        var dump = Path.Combine(folder, "clicks-dump.json");
+
+        var (exit, output) = Run("--headless", "--frames", "75", "--fixed-dt", "0.016666", "--size", "1280x720", "--input", script, "--dump-menu", dump);
+
+        Assert.True(exit == 0, output);
+        var menu = JsonNode.Parse(File.ReadAllText(dump));
+        Assert.Equal(("sound", true), (menu["tab"].Value, menu["open"].AsBool));
+        Assert.Equal("Music", Assert.Single(menu["panels"])["panel"].Value);
+    }
+
+    static int Brightness(ImageResult image, int x, int y)
+    {
+        var i = (y * image.Width + x) * 3;
+        return image.Data[i] + image.Data[i + 1] + image.Data[i + 2];
+    }
+
+    (int Exit, string Output) Run(params string[] args)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Veloria.dll"));
+        foreach (var a in args) info.ArgumentList.Add(a);
+        // A home of its own, so the settings this run stores never meet another test's run.
+        info.Environment["VELORIA_HOME"] = Path.Combine(folder, "home");
+        using var process = Process.Start(info)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("Veloria did not exit");
+        }
+        return (process.ExitCode, output.Result + errors.Result);
+    }
+}
