@@ -23,10 +23,16 @@ public static class MainScene
         camera.SetActive(false);
         var sim = camera.AddComponent<NavierStokesSim>();
         sim.outputImage = new OutputImage();
+        sim.myGradients = [.. ShippedGradients.All];
         var settings = camera.AddComponent<NavierStokesSettings>();
         sim.Settings = settings;
         settings.sim = sim;
         camera.SetActive(true);
+        // Hidden until the background type "Clock" is chosen; the display step shows it.
+        var clock = scene.CreateObject("Clock");
+        clock.SetActive(false);
+        clock.AddComponent<Clock>();
+        sim.clock = clock;
         // The wallpaper shows the fluid alone, without the menu.
         if (!reduced) sim.menuButton = MenuCanvas.Build(scene, settings).MenuButton;
         return scene;

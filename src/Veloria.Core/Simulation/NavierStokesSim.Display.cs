@@ -1,6 +1,6 @@
 namespace Veloria.Simulation;
 
-// The display step: the last pass of a frame, composing the result image.
+// The display step: the last pass of a frame, composing the fluid, the background and every effect into the result image.
 public sealed partial class NavierStokesSim
 {
     void display()
@@ -12,12 +12,68 @@ public sealed partial class NavierStokesSim
 
         var dye = density!;
         m.SetVector("texelSize", texelSize(dye.width, dye.height));
-        // The effect layer of chromatic aberration and pixelation replaces the dye here once the effects exist.
-        m.SetTexture("uSource", dye.Read());
+        var layered = chromaticAbberationsEnabledBool || pixelationEnabledBool;
+        m.SetTexture("uSource", layered ? effectLayer : dye.Read());
+        m.SetTexture("uParticles", bloomPart);
+        m.SetTexture("uParticles2", particlesAfter);
+        if (bloomEnabledBool) m.SetTexture("uBloom", bloom);
+        if (sunraysEnabledBool) m.SetTexture("uSunrays", sunrays);
+
+        if (motionEnabledBool)
+        {
+            m.SetVector("dyeTexelSize", texelSize(motion!.Width, motion.Height));
+            m.SetTexture("_motion", motion);
+            m.SetInt("motionOn", 1);
+            m.SetFloat("motionInt", motionIntensityFloat);
+        }
+        else m.SetInt("motionOn", 0);
+
+        if (neonEnabledBool)
+        {
+            m.SetInt("neon", 1);
+            m.SetInt("neonOnly", neonNeonOnlyBool ? 1 : 0);
+        }
+        // "neonOnly" keeps its last value: it means nothing while neon is off.
+        else m.SetInt("neon", 0);
+
+        if (lightningSpecularBool)
+        {
+            m.SetInt("specularOn", 1);
+            m.SetFloat("specInt", lightningSpecularIntensityFloat);
+        }
+        else m.SetInt("specularOn", 0);
+
+        m.SetInt("_isShake", shakeEnabledBool ? 1 : 0);
+        m.SetTexture("uVelocity", velocity!.Read());
+
+        if (particlesEnabledBool)
+        {
+            m.SetFloat("aspectRatio", aspectRatio);
+            m.SetInt("_useParticles", 1);
+            m.SetInt("_blurredParticles", particlesBlurredBool ? 1 : 0);
+            m.SetFloat("_particleDensity", particlesDensityFloat);
+        }
+        else m.SetInt("_useParticles", 0);
+
+        m.SetInt("crtEnabled", scanlinesEnabledBool ? 1 : 0);
+        m.SetFloat("scan", scanlineScanlineFloat);
+        m.SetFloat("warp", scanlinesWarpFloat);
 
         if (backgroundTypeString == BackgroundClock && clock is { ActiveSelf: false }) clock.SetActive(true);
         else if (backgroundTypeString != BackgroundClock && clock is { ActiveSelf: true }) clock.SetActive(false);
+        setClockGlyphs(m);
 
         Gpu.Draw(m, passDisplay, result!);
+
+        if (layered) returnPooled(ref effectLayer);
+        if (sunraysEnabledBool) returnPooled(ref sunrays);
+        returnPooled(ref bloom);
+    }
+
+    void returnPooled(ref Platform.IRenderTarget? target)
+    {
+        if (target == null) return;
+        ReturnTempRT(target);
+        target = null;
     }
 }

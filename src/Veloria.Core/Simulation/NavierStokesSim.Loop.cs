@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Veloria.Engine;
 using Veloria.Platform;
 
@@ -38,6 +39,7 @@ public sealed partial class NavierStokesSim
 
     protected internal override void Update()
     {
+        Platform.Fingers?.Update(Time.DeltaTime);
         keepBackgroundSources();
         if (backgroundReactiveBool && backgroundTypeString is BackgroundImage or BackgroundNdi) imprintBackground();
         frame++;
@@ -48,9 +50,16 @@ public sealed partial class NavierStokesSim
         }
         else
         {
-            // The finger splats, the tilt force and the solver passes join here with the solver.
-            setShaderTime();
-            display();
+            var down = fingers;
+            for (var i = 0; i < down.Count; i++)
+                if (!down[i].OverUi) Splat(down[i], SplatDefault, autopilot: false);
+            if (deviceGyrosensorBool)
+            {
+                var (x, y, _) = Platform.Input.Acceleration;
+                SetForce(x, y);
+            }
+            solverStep();
+            postEffects();
         }
         if (keyWentDown("S")) SaveFile(DebugCopyName, SettingsComponent?.settingsObj["sections"].ToString() ?? "");
     }
@@ -60,10 +69,20 @@ public sealed partial class NavierStokesSim
         var dt = Time.FixedDeltaTime;
         timeBetweenBigExplosions += dt;
         timeBetweenTunes2 += dt;
+        var down = fingers;
+        var overUi = false;
+        for (var i = 0; i < down.Count; i++)
+        {
+            if (down[i].OverUi) overUi = true;
+            // Otherwise, in full mode, the finger steers the touch sounds here once they exist.
+        }
+        if (down.Count == 0) material.SetVector("_shake", Vector2.Zero);
         if (IsReducedMode) return;
-        // Until the finger tracker exists, the screen is never touched.
-        updateMenuButton(fingers: 0, fingerOverUi: false);
+        updateMenuButton(down.Count, overUi);
     }
+
+    /// <summary>The fingers down now; none where the platform has no touch service.</summary>
+    IReadOnlyList<Finger> fingers => Platform.Fingers?.Fingers ?? [];
 
     /// <summary>A resize or rotation since the targets were built; on a desktop the height alone can change too.</summary>
     bool screenSizeChanged => Platform.Screen.Width != widthBefore || Platform.Screen.Height != heightBefore;

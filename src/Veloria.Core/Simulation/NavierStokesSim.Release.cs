@@ -14,6 +14,7 @@ public sealed partial class NavierStokesSim
         result?.Dispose();
         result = null;
         if (outputImage != null) outputImage.texture = null;
+        disposeEffectTargets();
         pool?.Dispose();
         foreach (var picture in ownedPictures.Concat(resourcePictures.Values.OfType<ITexture>())) picture.Dispose();
         ownedPictures.Clear();

@@ -1,0 +1,222 @@
+using System.Numerics;
+using Veloria.Platform;
+
+namespace Veloria.Simulation;
+
+// The solver step: one stable-fluids time step of velocity, pressure, dye and the carried background.
+public sealed partial class NavierStokesSim
+{
+    public const string BordersWalls = "Walls", BordersConnected = "Connected", BordersNoWalls = "No walls";
+
+    /// <summary>
+    /// Splats one advection draw takes. A frame with more pending splats draws the rest in further passes that
+    /// only add splats, so none is ever lost; an explosion (ten) still fits in one.
+    /// </summary>
+    public const int MaxSplatsPerDraw = 16;
+
+    /// <summary>The divergence target, taken from the pool between the divergence and the pressure step.</summary>
+    public IRenderTarget? curlOrDivergence;
+
+    static readonly string[] ColorNames = SplatNames("color"), RadiusNames = SplatNames("radius"), TargetPointNames = SplatNames("targetPoint");
+
+    static string[] SplatNames(string prefix) => [.. Enumerable.Range(0, MaxSplatsPerDraw).Select(i => prefix + i)];
+
+    /// <summary>Runs after the frame's splats are queued and the tilt is drawn; the effects follow.</summary>
+    void solverStep()
+    {
+        setShaderTime();
+        addCurlAndVorticity();
+        addDivergence();
+        if (fluidBordersString is BordersConnected or BordersNoWalls) addBorderEffects();
+        calcPressure();
+        velocityGradientSubstract();
+        addVelocityAdvection();
+        addDensityAdvection();
+    }
+
+    void addCurlAndVorticity()
+    {
+        IRenderTarget? curl = null;
+        try
+        {
+            var m = material;
+            var vel = velocity!;
+            m.SetTexture("uVelocity", vel.Read());
+            m.SetVector("texelSize", texelSize(vel.width, vel.height));
+            curl = velocityGridTarget();
+            Gpu.Draw(m, passCurl, curl);
+            m.SetTexture("uCurl", curl);
+            drawIntoPair(vel, passVorticity);
+            ReturnTempRT(curl);
+        }
+        catch (Exception e)
+        {
+            throw new CustomException("While setting curl and vorticity there was a problem" + (smat == null) + (velocity == null) + (curl == null), e);
+        }
+    }
+
+    void addDivergence()
+    {
+        var m = material;
+        m.SetTexture("uVelocity", velocity!.Read());
+        curlOrDivergence = velocityGridTarget();
+        m.SetVector("texelSize", texelSize(curlOrDivergence.Width, curlOrDivergence.Height));
+        Gpu.Draw(m, passDivergence, curlOrDivergence);
+    }
+
+    /// <summary>"Connected" wraps dye and velocity around the edges; "No walls" opens the velocity's edges.</summary>
+    void addBorderEffects()
+    {
+        var m = material;
+        var connected = fluidBordersString == BordersConnected;
+        m.SetFloat("noWalls", connected ? 0 : 1);
+        if (connected)
+        {
+            m.SetVector("texelSize", texelSize(velocity!.width, velocity.height));
+            m.SetTexture("uSource", density!.Read());
+            drawIntoPair(density, passBorder);
+        }
+        m.SetVector("texelSize", texelSize(pressure!.width, pressure.height));
+        m.SetTexture("uSource", velocity!.Read());
+        drawIntoPair(velocity, passBorder);
+    }
+
+    /// <summary>
+    /// Only the first iteration scales the pressure that the last frame left, by 1 − "Force durability":
+    /// the pair is never cleared, so that factor alone decides how much pressure carries over.
+    /// </summary>
+    void calcPressure()
+    {
+        var m = material;
+        m.SetFloat("value", 1 - fluidForceDurabilityFloat);
+        m.SetVector("texelSize", texelSize(pressure!.width, pressure.height));
+        m.SetTexture("uDivergence", curlOrDivergence);
+        var iterations = SettingsComponent?.PressureIterations ?? 0;
+        for (var i = 0; i < iterations; i++)
+        {
+            m.SetTexture("uPressure", pressure.Read());
+            drawIntoPair(pressure, passPressure);
+            m.SetFloat("value", 1);
+        }
+        ReturnTempRT(curlOrDivergence!);
+        curlOrDivergence = null;
+    }
+
+    void velocityGradientSubstract()
+    {
+        var m = material;
+        m.SetVector("texelSize", texelSize(velocity!.width, velocity.height));
+        m.SetTexture("uVelocity", velocity.Read());
+        m.SetTexture("uPressure", pressure!.Read());
+        drawIntoPair(velocity, passGradientSubtract);
+    }
+
+    void addVelocityAdvection()
+    {
+        var m = material;
+        var vel = velocity!;
+        m.SetInt("splat", 0);
+        m.SetFloat("isBackground", 0);
+        m.SetVector("texelSize", texelSize(vel.width, vel.height));
+        m.SetVector("dyeTexelSize", texelSize(density!.width, density.height));
+        m.SetTexture("uSource", vel.Read());
+        m.SetTexture("uVelocity", vel.Read());
+        m.SetFloat("isVel", 1);
+        m.SetFloat("warp", fluidWarpBool ? 1 : 0);
+        m.SetFloat("dissipation", 2.2f - fluidMovementDurabilityFloat);
+        m.SetInt("densitySplash", 0);
+        if (splatDelta.Count > 0)
+        {
+            m.SetInt("splat", 1);
+            setSplatFrame(m);
+            m.SetInt("colorUsed", 0);
+            m.SetFloat("_SplatIntensity", fluidIntensityFloat);
+            m.SetInt("brightColor", colorColorMixingString switch { "Additive" => 1, "Lighter Color" => 2, _ => 0 });
+        }
+        advectWithSplats(vel, splatDelta.Count, impulses: true);
+    }
+
+    void addDensityAdvection()
+    {
+        var m = material;
+        var dye = density!;
+        m.SetInt("splat", 0);
+        m.SetFloat("isVel", 0);
+        m.SetFloat("isBackground", 0);
+        m.SetVector("texelSize", texelSize(velocity!.width, velocity.height));
+        m.SetVector("dyeTexelSize", texelSize(dye.width, dye.height));
+        m.SetTexture("uVelocity", velocity.Read());
+        m.SetTexture("uSource", dye.Read());
+        m.SetFloat("dissipation", 4 - fluidDurabilityFloat);
+        var count = splatColor.Count;
+        if (count > 0)
+        {
+            m.SetInt("splat", 1);
+            m.SetInt("densitySplash", 1);
+            setSplatFrame(m);
+            m.SetInt("colorUsed", colorTypeString == "Pos. based gradient" ? 1 : 0);
+        }
+        advectWithSplats(dye, count, impulses: false);
+        if (count > 0)
+        {
+            targetPointAct = [];
+            splatDelta = [];
+            splatRadius = [];
+            splatColor = [];
+        }
+
+        if (backgroundReactiveBool && backgroundImageRT != null)
+        {
+            m.SetFloat("isBackground", 1);
+            m.SetTexture("uSource", backgroundImageRT.Read());
+            drawIntoPair(backgroundImageRT, passAdvection);
+        }
+    }
+
+    void setSplatFrame(Material m)
+    {
+        m.SetFloat("aspectRatio", aspectRatio);
+        m.SetFloat("landscape", Platform.Screen.Width > Platform.Screen.Height ? 1 : 0);
+    }
+
+    /// <summary>
+    /// Advects the pair once with up to <see cref="MaxSplatsPerDraw"/> of the <paramref name="count"/> pending
+    /// splats; further draws of the same pass then add the rest without advecting again. "color" + i is the
+    /// impulse for the velocity and the dye colour for the dye.
+    /// </summary>
+    void advectWithSplats(RenderTextureDoubleBuffered pair, int count, bool impulses)
+    {
+        var m = material;
+        var first = 0;
+        do
+        {
+            var n = Math.Min(count - first, MaxSplatsPerDraw);
+            if (n > 0)
+            {
+                m.SetInt("splatCount", n);
+                for (var i = 0; i < n; i++)
+                {
+                    if (impulses) m.SetVector(ColorNames[i], splatDelta[first + i]);
+                    else m.SetColor(ColorNames[i], splatColor[first + i]);
+                    m.SetFloat(RadiusNames[i], splatRadius[first + i]);
+                    m.SetVector(TargetPointNames[i], targetPointAct[first + i]);
+                }
+            }
+            m.SetInt("splatsOnly", first > 0 ? 1 : 0);
+            if (first > 0) m.SetTexture("uSource", pair.Read());
+            drawIntoPair(pair, passAdvection);
+            first += MaxSplatsPerDraw;
+        }
+        while (first < count);
+        if (count > MaxSplatsPerDraw) m.SetInt("splatsOnly", 0);
+    }
+
+    /// <summary>A pooled target of the velocity grid's size.</summary>
+    IRenderTarget velocityGridTarget()
+    {
+        var vel = velocity!;
+        // The pool turns a landscape size around on a portrait screen; the pair already is.
+        var (w, h) = ScreenSizes.Landscape ? (vel.width, vel.height) : (vel.height, vel.width);
+        return GetTempRT(w, h, rgb: false, RenderTargetFormat.RGHalf);
+    }
+}

@@ -1,0 +1,133 @@
+using System.Collections;
+using System.Numerics;
+using Veloria.Engine;
+using Veloria.Platform;
+
+namespace Veloria.Simulation;
+
+// Splats: touches, splashes and explosions become entries of the pending lists that the advection applies.
+public sealed partial class NavierStokesSim
+{
+    public const string SplatDefault = "default", SplatSplash = "splash";
+
+    /// <summary>Fingers of an explosion or a sound hit.</summary>
+    public const int ExplosionFingers = 10;
+
+    Random random => Platform.Random;
+
+    /// <summary>
+    /// Stirs the fluid with one finger: a "splash" throws it from a random point nearby in a short routine;
+    /// anything else splats its motion of this frame and, for a real finger, shakes the screen.
+    /// </summary>
+    public void Splat(Finger finger, string action, bool autopilot)
+    {
+        if (action == SplatSplash)
+        {
+            finger.LastPosition = finger.Position + getRandomSplatVector();
+            StartRoutine(splash(1, finger, sound: true, delay: 0));
+            return;
+        }
+        velocitySplash(finger);
+        if (shakeEnabledBool && !autopilot)
+        {
+            var f = 1.1f - shakeIntensityFloat + 0.1f;
+            var d = finger.FrameDelta;
+            // Each axis is divided by the other side of the screen.
+            material.SetVector("_shake", new Vector2(d.X / (f * 5 * Platform.Screen.Height), d.Y / (f * 5 * Platform.Screen.Width)));
+        }
+    }
+
+    /// <summary>Ten splashes at random places, each thrown in a random direction: the triple-tap explosion, and the start of the app.</summary>
+    public void initialSplat(bool sound)
+    {
+        var (w, h) = (Platform.Screen.Width, Platform.Screen.Height);
+        for (var i = 0; i < ExplosionFingers; i++)
+        {
+            var position = new Vector2(random.Next(0, w), random.Next(0, h));
+            var finger = new Finger { Index = i + 1, Position = position, LastPosition = position + getRandomSplatVector() };
+            StartRoutine(splash(1, finger, sound, delay: 0));
+        }
+    }
+
+    /// <summary>
+    /// <paramref name="count"/> splashes from one point, all thrown the same way, one hundredth of a second
+    /// apart: the audio drivers' beats.
+    /// </summary>
+    public void initialSplat(bool sound, int count, Vector2 startPosition, Vector2 direction, float intensity)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            var finger = new Finger { Index = i + 1, Position = startPosition, LastPosition = startPosition + direction * intensity };
+            StartRoutine(splash(2, finger, sound, delay: i));
+        }
+    }
+
+    /// <summary>Ten splashes in a row from the screen middle out along one random direction: a sound level's hit.</summary>
+    public void hitSplash(bool sound, float intensity)
+    {
+        var v = getRandomSplatVector();
+        var (w2, h2) = (Platform.Screen.Width / 2, Platform.Screen.Height / 2);
+        for (var k = 0; k < ExplosionFingers; k++)
+        {
+            // Read anew for each finger, as the menu may move it meanwhile.
+            var s = SettingsComponent?.settingsObj["sections"]["Music"]["Size"]["current"].AsFloat ?? 0;
+            var finger = new Finger
+            {
+                Index = k + 1,
+                Position = new Vector2(v.X * 0.3f * s * k + w2, v.Y * 0.3f * s * k + h2),
+                LastPosition = new Vector2(v.X * intensity + s * w2, v.Y * intensity + s * h2),
+            };
+            StartRoutine(splash(2, finger, sound, delay: 0));
+        }
+    }
+
+    /// <summary>A whole-pixel offset of up to a tenth of the screen each way.</summary>
+    public Vector2 getRandomSplatVector()
+    {
+        var (w, h) = (Platform.Screen.Width / 10, Platform.Screen.Height / 10);
+        return new Vector2(random.Next(-w, w), random.Next(-h, h));
+    }
+
+    /// <summary>Queues one splat of the finger: where it is, how it moved this frame, its colour and size.</summary>
+    public void velocitySplash(Finger finger)
+    {
+        if (changingRes) return;
+        try
+        {
+            var screen = Platform.Screen;
+            var point = Kaleidoscope.Fold(new Vector2(finger.Position.X / screen.Width, finger.Position.Y / screen.Height),
+                kaleidoscopeSegmentsFloat, aspectRatio, screen.Width > screen.Height);
+            var d = finger.FrameDelta;
+            var impulse = new Vector2(d.X / screen.Width * fluidSplatForceFloat * -50, d.Y / screen.Height * fluidSplatForceFloat * -50);
+            var color = getSplashColor(finger);
+            var radius = fluidSizeFloat / 100;
+            if (deviceForceTouchBool) radius *= ForceTouchFactor(finger.Pressure);
+            targetPointAct.Add(point);
+            splatDelta.Add(impulse);
+            splatColor.Add(color);
+            splatRadius.Add(radius);
+        }
+        catch (Exception e)
+        {
+            throw new CustomException("While velocity splash a problem occured" + (smat == null) + (velocity == null) + passSplat, e);
+        }
+    }
+
+    /// <summary>A third of the pressure, between 0.2 and 1; a device that reports no pressure gets the smallest spot.</summary>
+    public static float ForceTouchFactor(float pressure) => pressure > 0 ? Math.Clamp(pressure / 3, 0.2f, 1f) : 0.2f;
+
+    /// <summary>
+    /// Queues the finger's splat <paramref name="count"/> times, after <paramref name="delay"/> hundredths of a
+    /// second; the first, fourth, … splat ends its frame, so two splats fall into two frames in a row.
+    /// </summary>
+    IEnumerator splash(int count, Finger finger, bool sound, int delay)
+    {
+        if (delay != 0) yield return new WaitForSeconds(delay * 0.01f);
+        // With sound on, in full mode and without the visualizer, the base synthesizer's splash note joins here with the touch sounds.
+        for (var i = 0; i < count; i++)
+        {
+            velocitySplash(finger);
+            if (i % 3 == 0) yield return WaitForEndOfFrame.Instance;
+        }
+    }
+}
