@@ -1,3 +1,4 @@
+using Veloria.Input;
 using Veloria.Platform;
 using Veloria.Storage;
 
@@ -6,7 +7,7 @@ namespace Veloria.Desktop;
 /// <summary>The platform services of a desktop run, as the scenes receive them.</summary>
 public static class DesktopPlatform
 {
-    public static PlatformServices Create(DesktopSession session, ILog log, StorageFolders folders, bool wallpaper) => new()
+    public static PlatformServices Create(DesktopSession session, ILog log, StorageFolders folders, bool wallpaper, int? seed) => new()
     {
         Log = log,
         // The wallpaper runs beside the real app and must never store anything; until the store can be
@@ -18,8 +19,12 @@ public static class DesktopPlatform
         // The app sees the input the menu left it: a press on the menu never reaches the fluid.
         Input = session.MenuInput,
         Ui = session.MenuInput,
+        Fingers = new FingerTracker(session.MenuInput, session.Screen, session.MenuInput),
+        Random = seed is { } s ? new Random(s) : new Random(),
         Links = session.Links,
         Device = session.Device,
+        Haptics = session.Haptics,
+        Sounds = session.Sounds,
         Gpu = session.Gpu,
     };
 }

@@ -1,4 +1,5 @@
 using Veloria.Desktop.Gpu;
+using Veloria.Desktop.Haptics;
 using Veloria.Desktop.Presentation;
 using Veloria.Desktop.Sdl;
 using Veloria.Desktop.Ui;
@@ -39,8 +40,10 @@ public sealed class DesktopSession : IDisposable
         Gpu = new GlGpu(window.Gl);
         Links = new SdlLinks(log);
         Device = new DesktopDeviceBridge(options.Wallpaper);
+        Haptics = new SdlHaptics(log);
+        Sounds = new SdlSoundEffects(log);
         presenter = new WindowPresenter(window, Gpu);
-        Platform = DesktopPlatform.Create(this, log, folders, options.Wallpaper);
+        Platform = DesktopPlatform.Create(this, log, folders, options.Wallpaper, options.Seed);
         Host = new EngineHost(Platform);
         Host.Present = Present;
         MainScene.Build(Host, reduced: options.Wallpaper);
@@ -59,6 +62,8 @@ public sealed class DesktopSession : IDisposable
     public GlGpu Gpu { get; }
     public SdlLinks Links { get; }
     public DesktopDeviceBridge Device { get; }
+    public SdlHaptics Haptics { get; }
+    public SdlSoundEffects Sounds { get; }
 
     /// <summary>What the scenes are given; the boot scene takes it when it arrives.</summary>
     public PlatformServices Platform { get; }
@@ -136,6 +141,8 @@ public sealed class DesktopSession : IDisposable
     public void Dispose()
     {
         ui.Dispose();
+        Sounds.Dispose();
+        Haptics.Dispose();
         window.Dispose();
     }
 }

@@ -46,8 +46,6 @@ public static class MenuCanvas
         var recordButton = FloatingButton(canvas, "RecordButton", 44);
         var randomButton = FloatingButton(canvas, "RandomButton", 44);
         var loadingIcon = Child(canvas, "LoadingIcon", active: false, new UiImage());
-        var appAd = Child(canvas, "AppAd", active: false, new ShowHideController());
-        var feedback = Child(canvas, "Feedback", active: false, new ShowHideController());
         Child(canvas, UINotificationManager.ObjectName, active: true, new NotificationManager(), new UINotificationManager());
         Child(canvas, ModalDialogues.ObjectName, active: false, new ModalWindowManager(), new ShowHideController(), new ModalDialogues());
 
@@ -55,7 +53,7 @@ public static class MenuCanvas
         {
             Settings = settings,
             sectionBackground = Template(templates, "Section", active: true),
-            headingObj = Heading(templates),
+            headingObj = Heading(templates, settings),
             sliderObj = Row(templates, "SliderRow", RowKind.Parameter,
                 Text("ParamValue", TextStyle.Value), Control("Slider", new UiSlider())),
             checkObj = Row(templates, "CheckRow", RowKind.Parameter,
@@ -71,8 +69,10 @@ public static class MenuCanvas
                 Text("ParamValue", TextStyle.Value), Control("Slider", new UiSlider()), Control("Fill", new UiImage { fillAmount = 0 }),
                 Control("Pause", new UiButton()), Control("Play", new UiButton())),
             presetChooserObj = Row(templates, "PresetChooser", RowKind.Gallery, GalleryHeight),
-            tutorialObj = Row(templates, "TutorialRow", RowKind.Links),
-            contactObj = Row(templates, "ContactRow", RowKind.Links),
+            tutorialObj = Row(templates, "TutorialRow", RowKind.Links, Text("Label", "Tutorial"),
+                LinkButton("Help", "?"), LinkButton("Video", "Video"), LinkButton("Start", "Start")),
+            contactObj = Row(templates, "ContactRow", RowKind.Links, Text("Label", "Contact"),
+                LinkButton("Mail", "Mail"), LinkButton("Community", "Community"), LinkButton("Rate", "Rate")),
             contentWrapper = content,
             menuWindow = window,
             scrollView = scroll,
@@ -85,9 +85,12 @@ public static class MenuCanvas
             recordButton = recordButton,
             randomButton = randomButton,
             loadingIcon = loadingIcon,
-            appAd = appAd,
-            feedback = feedback,
         });
+        canvas.AddComponent(new UIFeedback { configManager = settings });
+        host.feedback = MenuOverlays.BuildRatePrompt(canvas, host);
+        host.appAd = MenuOverlays.BuildAppAd(canvas, host);
+        host.tutorial = MenuOverlays.BuildTutorial(canvas);
+        host.tooltip = MenuOverlays.BuildTooltip(canvas);
         // The picture previews need their own row object as the place for the chosen picture.
         Child(host.imageSelectionObj!.FindChild("Selector")!, "Picture", active: true, new UiImage());
         // A row's switch slides only once the row has written its initial state.
@@ -146,7 +149,7 @@ public static class MenuCanvas
         return template;
     }
 
-    static SceneObject Heading(SceneObject templates)
+    static SceneObject Heading(SceneObject templates, NavierStokesSettings settings)
     {
         var heading = Template(templates, "Heading");
         heading.AddComponent(new RowLayout { kind = RowKind.Heading });
@@ -154,6 +157,7 @@ public static class MenuCanvas
         heading.AddComponent(new UiRect());
         heading.AddComponent(new SectionName());
         heading.AddComponent(new UiButton());
+        heading.AddComponent(new ExpandHide { configManager = settings });
         Child(heading, "HeadingText", active: true, new UiText { style = TextStyle.Heading });
         // The arrow points down while the section is open.
         Child(heading, "Image", active: true, new UiImage(), new UiRect { rotation = -90 });
@@ -177,6 +181,10 @@ public static class MenuCanvas
     }
 
     static (string, UiComponent[]) Text(string name, TextStyle style) => (name, [new UiText { style = style }]);
+
+    static (string, UiComponent[]) Text(string name, string text) => (name, [new UiText { text = text, style = TextStyle.Label }]);
+
+    static (string, UiComponent[]) LinkButton(string name, string label) => (name, [new UiButton(), new ButtonManager { buttonText = label }]);
 
     static (string, UiComponent[]) Control(string name, params UiComponent[] parts) => (name, parts);
 

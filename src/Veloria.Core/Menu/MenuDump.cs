@@ -50,7 +50,9 @@ public static class MenuDump
             case RowKind.Heading: return ("heading", "");
             case RowKind.Player: return ("player", row.ChildText("ParamValue"));
             case RowKind.Gallery: return ("gallery", "");
-            case RowKind.Links: return (row.Name == "TutorialRow" ? "tutorial" : "contact", "");
+            case RowKind.Links:
+                var labels = row.Children.Select(c => c.GetComponent<ButtonManager>()?.buttonText).OfType<string>();
+                return (row.Name == "TutorialRow" ? "tutorial" : "contact", string.Join(", ", labels));
         }
         if (row.Child<UiSlider>("Slider") != null) return ("slider", row.ChildText("ParamValue"));
         if (row.Child<UiToggle>("Toggle") is { } toggle) return ("checkbox", toggle.isOn ? "true" : "false");

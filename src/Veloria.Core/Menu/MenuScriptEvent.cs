@@ -11,9 +11,9 @@ namespace Veloria.Menu;
 public sealed record MenuScriptEvent(string Action)
 {
     public const string Open = "open", Close = "close", Tab = "tab", Toggle = "toggle", Slider = "slider", Select = "select",
-        Button = "button", Type = "type", Heading = "heading", Color = "color", Image = "image", Dialog = "dialog";
+        Button = "button", Type = "type", Heading = "heading", Color = "color", Image = "image", Dialog = "dialog", Notify = "notify";
 
-    public static readonly string[] Actions = [Open, Close, Tab, Toggle, Slider, Select, Button, Type, Heading, Color, Image, Dialog];
+    public static readonly string[] Actions = [Open, Close, Tab, Toggle, Slider, Select, Button, Type, Heading, Color, Image, Dialog, Notify];
 
     public string TabKey { get; init; } = "";
     public string Section { get; init; } = "";
@@ -27,6 +27,9 @@ public sealed record MenuScriptEvent(string Action)
 
     /// <summary>"confirm" or "cancel" for a dialog.</summary>
     public string Choice { get; init; } = "";
+
+    /// <summary>The dialog to open instead of answering one: the name of one of <see cref="ModalDialogues.Dialogs"/>.</summary>
+    public string Show { get; init; } = "";
 
     /// <summary>Reads the "menu" event at <paramref name="index"/> of a script; the script reads its time.</summary>
     /// <exception cref="ScriptedInputException">A field the action needs is missing or out of range.</exception>
@@ -84,7 +87,18 @@ public sealed record MenuScriptEvent(string Action)
                 if (position < 0 || position != Math.Floor(position)) Fail("\"index\" must be a whole number from 0");
                 e = e with { Section = Required("section"), Param = Required("param"), Index = (int)position };
                 break;
+            case MenuScriptEvent.Notify:
+                e = e with { Title = Required("title"), Text = item["text"].Value };
+                break;
             case MenuScriptEvent.Dialog:
+                if (item.HasKey("show"))
+                {
+                    var dialog = Required("show");
+                    if (!ModalDialogues.Dialogs.ContainsKey(dialog))
+                        Fail("\"show\" must be one of " + string.Join(", ", ModalDialogues.Dialogs.Keys) + ", got \"" + dialog + "\"");
+                    e = e with { Show = dialog };
+                    break;
+                }
                 var choice = Required("choice");
                 if (choice is not ("confirm" or "cancel")) Fail("\"choice\" must be confirm or cancel, got \"" + choice + "\"");
                 e = e with { Choice = choice };

@@ -51,11 +51,21 @@ public sealed class MenuScriptPlayer : Component
             case MenuScriptEvent.Close:
                 if (Toggle.isOpen) Toggle.close();
                 return;
+            case MenuScriptEvent.Notify:
+                UINotificationManager.Find(Host)?.Notify("", e.Title, e.Text);
+                return;
+            case MenuScriptEvent.Dialog when e.Show.Length > 0:
+                if (ModalDialogues.Find(Host) is { } dialogs) ModalDialogues.Dialogs[e.Show](dialogs);
+                return;
             case MenuScriptEvent.Dialog:
                 var modal = Host.Find(ModalDialogues.ObjectName, includeInactive: true)?.GetComponent<ModalWindowManager>();
                 if (modal is not { isOn: true }) Skip(e, "no dialog is open");
                 else if (e.Choice == "confirm") modal.Confirm();
                 else modal.Cancel();
+                return;
+            case MenuScriptEvent.Button when MenuOverlays.Cards.Contains(e.Section):
+                if (CardButton(e.Section, e.Label) is { } pressed) pressed.Click();
+                else Skip(e, "no \"" + e.Section + "\" card with that button is on screen");
                 return;
         }
 
@@ -74,7 +84,7 @@ public sealed class MenuScriptPlayer : Component
                 if (OnScreen(e, HeadingOf(e.Section))?.GetComponent<UiButton>() is { } heading) heading.Click();
                 break;
             case MenuScriptEvent.Button:
-                if (OnScreen(e, ButtonRow(e.Section, e.Label)) is { } buttonRow) Control<UiButton>(buttonRow, "Ok").Click();
+                if (OnScreen(e, ButtonRow(e.Section, e.Label)) is { } buttonRow) LabelledButton(buttonRow, e.Label)!.Click();
                 break;
             default:
                 if (OnScreen(e, ParameterRow(e.Section, e.Param)) is { } row) Work(e, row);
@@ -125,8 +135,22 @@ public sealed class MenuScriptPlayer : Component
     SceneObject? ParameterRow(string section, string param) =>
         Rows.FirstOrDefault(r => r.GetComponent<SectionName>()?.sectionName == section && r.FindChild("ParamName") != null && r.ChildText("ParamName") == param);
 
+    // Parameter buttons are the row's "Ok"; the tutorial and contact rows carry several labelled buttons.
     SceneObject? ButtonRow(string section, string label) =>
-        Rows.FirstOrDefault(r => r.GetComponent<SectionName>()?.sectionName == section && r.Child<ButtonManager>("Ok")?.buttonText == label);
+        Rows.FirstOrDefault(r => r.GetComponent<SectionName>()?.sectionName == section && LabelledButton(r, label) != null);
+
+    static UiButton? LabelledButton(SceneObject parent, string label) =>
+        parent.Children.FirstOrDefault(c => c.GetComponent<ButtonManager>()?.buttonText == label)?.GetComponent<UiButton>();
+
+    // A card is on screen while its object is active; the tutorial's cards sit below one holder.
+    UiButton? CardButton(string card, string label)
+    {
+        var holder = Host.Find(card, includeInactive: true);
+        var cards = holder?.GetComponent<Tutorial>() != null ? holder.Children : holder is null ? [] : [holder];
+        return cards.Where(c => c.ActiveInHierarchy)
+            .Select(c => c.FindChild(MenuOverlays.ButtonsName) is { } buttons ? LabelledButton(buttons, label) : null)
+            .FirstOrDefault(b => b != null);
+    }
 
     SceneObject? HeadingOf(string section) =>
         Rows.FirstOrDefault(r => r.GetComponent<RowLayout>()?.kind == RowKind.Heading && r.ChildText("HeadingText") == section);

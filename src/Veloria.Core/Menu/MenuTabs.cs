@@ -27,4 +27,7 @@ public static class MenuKeys
     public const string MusicPaused = "musicPaused";
     public const string Mic = "mic";
     public const string WallpaperHint = "wallpaperHint";
+    public const string DateInitialized = "DateInitialized";
+    public const string AskedForRate = "askedForRate";
+    public const string AnimateButStoppedHint = "AnimateButStoppedHint";
 }

@@ -3,12 +3,51 @@ using Veloria.Menu.Toolkit;
 
 namespace Veloria.Menu;
 
-/// <summary>Shows dialogs in the one modal window on its object ("Modal").</summary>
+/// <summary>Shows the app's dialogs in the one modal window on its object ("Modal").</summary>
 public sealed class ModalDialogues : UiComponent
 {
     public const string ObjectName = "Modal";
 
+    /// <summary>Every dialog by its operation's name, for scripted runs and checks.</summary>
+    public static readonly IReadOnlyDictionary<string, Action<ModalDialogues>> Dialogs = new Dictionary<string, Action<ModalDialogues>>
+    {
+        [nameof(AnimateButStopped)] = d => d.AnimateButStopped(),
+        [nameof(musicFormatHint)] = d => d.musicFormatHint(),
+        [nameof(micPermissons)] = d => d.micPermissons(),
+        [nameof(lwpLowQuality)] = d => d.lwpLowQuality(),
+        [nameof(warningRecording)] = d => d.warningRecording(),
+        [nameof(authHintMusic)] = d => d.authHintMusic(),
+    };
+
     ModalWindowManager Window => GetComponent<ModalWindowManager>() ?? throw new InvalidOperationException("The modal object has no modal window");
+
+    public void AnimateButStopped() =>
+        showDialog("Scene freezed",
+            "You enabled an animation parameter but the hole scene is freezed. Make sure to click the \"Play\" button on the top right side to unfreeze. ",
+            "IGNORE", "GOT IT", onCancel: () => Platform.Preferences.SetInt(MenuKeys.AnimateButStoppedHint, 1));
+
+    public void musicFormatHint() =>
+        showDialog("File formats", "The following file formats are supported: \n- On iOS: mp3, m4a \n- On Android: mp3, wav, ogg", "CANCEL", "GOT IT");
+
+    public void micPermissons() =>
+        showDialog("Microphone permission",
+            "In order to use the microphone as audio source, please allow Veloria to use the microphone. This can be done in the your phone settings.",
+            "CANCEL", "GOT IT");
+
+    public void lwpLowQuality() =>
+        showDialog("LWP Quality",
+            "We recommend choosing \"Low\" quality when setting live wallpaper. When you change settings, you have to reapply the live wallpaper.",
+            "CANCEL", "APPLY!", onConfirm: () => Host.Find(UIStateMachineFluid.CanvasName)?.GetComponent<UIStateMachineFluid>()?.SetWallpaper());
+
+    public void warningRecording() =>
+        showDialog("Not valid",
+            "Sorry - changing this is not possible while recording! Please stop recording before chaning to another audio source. ",
+            "CANCEL", "GOT IT");
+
+    public void authHintMusic() =>
+        showDialog("Check permissions!",
+            "Veloria is not allowed to use your media files. Go to iOS settings, choose Veloria and allow Media & Apple Music usage please. Then restart the app.",
+            "CANCEL", "GOT IT");
 
     /// <summary>
     /// Opens the window with these texts. The actions belong to this showing only: the next dialog starts

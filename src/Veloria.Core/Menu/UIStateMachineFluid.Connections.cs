@@ -8,14 +8,6 @@ namespace Veloria.Menu;
 // from its place in the handlers; until a part of this class implements it, the call does nothing.
 public sealed partial class UIStateMachineFluid
 {
-    // Conditional visibility of rows, the section headings that collapse, the click feedback, the rate prompt.
-    partial void addToConditionalElements(JsonNode param, string sectionName, SceneObject row, string paramName);
-    partial void showAndHideNewElements(string changedParamName, object? value, string sectionName);
-    partial void collapseHeading(SceneObject heading);
-    partial void performUIFeedback();
-    partial void checkRatePrompt();
-    partial void lwpLowQuality();
-
     // The autopilot on the main camera.
     partial void enableAutopilot(bool enabled);
     partial void initializeAutopilot(int fingers);

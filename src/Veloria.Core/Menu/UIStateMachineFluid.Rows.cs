@@ -63,6 +63,10 @@ public sealed partial class UIStateMachineFluid
     {
         var heading = AddRow(Required(headingObj), sectionGO, name);
         if (heading.Child<UiText>("HeadingText") is { } text) text.text = name;
+        var expand = Required(heading.GetComponent<ExpandHide>());
+        expand.configManager ??= Settings;
+        expand.Enabled = true;
+        Required(heading.GetComponent<UiButton>()).onClick.AddListener(expand.toggleHideShow);
         var flag = "show" + name;
         if (!Document.HasKey(flag)) Document[flag] = true;
         else if (!Document[flag].AsBool) collapseHeading(heading);
@@ -192,8 +196,20 @@ public sealed partial class UIStateMachineFluid
 
     public void createContact()
     {
-        AddRow(Required(tutorialObj), Panel, "");
-        AddRow(Required(contactObj), Panel, "");
+        var tutorialRow = AddRow(Required(tutorialObj), Panel, "");
+        OnClick(tutorialRow, "Help", control => tooltip?.toggle(control));
+        OnClick(tutorialRow, "Video", _ => openTutorial());
+        OnClick(tutorialRow, "Start", _ => tutorial?.StartTut());
+        var contactRow = AddRow(Required(contactObj), Panel, "");
+        OnClick(contactRow, "Mail", _ => sendMail());
+        OnClick(contactRow, "Community", _ => openFacebook());
+        OnClick(contactRow, "Rate", _ => openAppstore());
+    }
+
+    static void OnClick(SceneObject row, string button, Action<SceneObject> action)
+    {
+        var control = Required(row.FindChild(button));
+        Required(control.GetComponent<UiButton>()).onClick.AddListener(() => action(control));
     }
 
     void createPlayer()

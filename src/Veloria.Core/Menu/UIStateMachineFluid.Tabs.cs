@@ -36,6 +36,7 @@ public sealed partial class UIStateMachineFluid
                 Guarded("Others", "Exit", () => createButtonSection(actualBackground!, "Exit", "Others", "Exit", null));
             }
         }
+        applySectionStates();
 
         foreach (var template in Templates) template.SetActive(false);
     }

@@ -58,6 +58,10 @@ public sealed partial class UIStateMachineFluid : Component
     public SceneObject? screenshotButton, recordButton, randomButton;
     public SceneObject? feedback, appAd, loadingIcon;
 
+    /// <summary>The tutorial panels the tutorial row starts, and the tooltip its help button toggles.</summary>
+    public Tutorial? tutorial;
+    public TooltipAnimation? tooltip;
+
     /// <summary>The object "AudioPeer", which carries the music's audio source.</summary>
     public SceneObject? audioPeer;
 

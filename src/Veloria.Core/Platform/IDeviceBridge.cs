@@ -1,9 +1,8 @@
 namespace Veloria.Platform;
 
 /// <summary>
-/// Services that live outside the program on a phone: runtime permissions, the live-wallpaper service,
-/// the vibration motor. On the desktop each has a local meaning (wallpaper mode is a start option,
-/// vibration is a gamepad rumble).
+/// Services that live outside the program on a phone: runtime permissions and the live-wallpaper service.
+/// On the desktop each has a local meaning (wallpaper mode is a start option). Vibration is <see cref="IHaptics"/>.
 /// </summary>
 public interface IDeviceBridge
 {
@@ -15,9 +14,4 @@ public interface IDeviceBridge
 
     /// <summary>Opens the system's wallpaper chooser with this app's wallpaper selected; false where none exists.</summary>
     bool ApplyWallpaper();
-
-    bool HasVibrator { get; }
-
-    /// <summary>Amplitude 1–255, as the motor takes it.</summary>
-    void Vibrate(long milliseconds, int amplitude);
 }

@@ -19,6 +19,12 @@ public sealed class PlatformServices
     public INdi? Ndi { get; init; }
     public IMediaLibrary? Media { get; init; }
 
+    /// <summary>Vibration effects; null where nothing can vibrate.</summary>
+    public IHaptics? Haptics { get; init; }
+
+    /// <summary>Interface sounds such as the menu click; null where nothing plays them.</summary>
+    public ISoundEffects? Sounds { get; init; }
+
     /// <summary>Where the drawn menu is; null where nothing draws it (tests, the wallpaper).</summary>
     public IUiToolkit? Ui { get; init; }
 

@@ -137,7 +137,7 @@ public sealed partial class MenuDrawer
             ImGui.SetCursorScreenPos(new Vector2(textX, min.Y + pad + fonts.BodyStrong.FontSize + U(3)));
             ImGui.PushFont(fonts.Small);
             ImGui.PushStyleColor(ImGuiCol.Text, MenuTheme.TextSecondary.WithAlpha(slid));
-            ImGui.PushTextWrapPos(textX + textWidth);
+            PushWrapAt(textX + textWidth);
             ImGui.TextUnformatted(toast.Text);
             ImGui.PopTextWrapPos();
             ImGui.PopStyleColor();
@@ -228,7 +228,7 @@ public sealed partial class MenuDrawer
             ImGui.SetCursorScreenPos(min + new Vector2(pad, pad + fonts.Title.FontSize + U(10)));
             ImGui.PushFont(fonts.Body);
             ImGui.PushStyleColor(ImGuiCol.Text, MenuTheme.TextSecondary.WithAlpha(shown * 1.3f));
-            ImGui.PushTextWrapPos(max.X - pad);
+            PushWrapAt(max.X - pad);
             ImGui.TextUnformatted(modal.descriptionText);
             ImGui.PopTextWrapPos();
             ImGui.PopStyleColor();

@@ -21,7 +21,10 @@ public sealed partial class MenuDrawer
             case RowKind.Player:
                 DrawPlayer(painter, row, min, max);
                 return;
-            case RowKind.Gallery or RowKind.Links:
+            case RowKind.Links:
+                DrawLinks(painter, row, min, max);
+                return;
+            case RowKind.Gallery:
                 return;
         }
 

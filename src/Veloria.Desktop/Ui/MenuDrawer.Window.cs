@@ -201,9 +201,11 @@ public sealed partial class MenuDrawer
             if (rowMax.Y < clipTop || rowMin.Y > clipBottom) continue;
             var rowPainter = cardPainter.Faded(row.GetComponent<CanvasGroup>()?.alpha ?? 1);
             ImGui.PushID(Id(row));
-            // A row that is growing or shrinking shows only as much as it has room for.
+            // A row that is growing or shrinking is laid out at its full height and shows only as much as it
+            // has room for, so its content slides in and out under the row above instead of squeezing.
             ImGui.PushClipRect(rowMin, rowMax, true);
-            DrawRow(rowPainter, row, kind, rowMin, rowMax);
+            var layoutMax = new Vector2(rowMax.X, rowMin.Y + Math.Max(height, ExpandHide.FullHeight(row) * s));
+            DrawRow(rowPainter, row, kind, rowMin, layoutMax);
             ImGui.PopClipRect();
             ImGui.PopID();
         }

@@ -22,6 +22,9 @@ public sealed partial class MenuDrawer(MenuFonts fonts)
     readonly List<(Vector2 Min, Vector2 Max)> areas = [];
     readonly Dictionary<object, float> animations = new(ReferenceEqualityComparer.Instance);
     readonly HashSet<object> animated = new(ReferenceEqualityComparer.Instance);
+
+    // Where this frame drew the controls that other things point at (the tooltip's control).
+    readonly Dictionary<SceneObject, (Vector2 Min, Vector2 Max)> drawnAt = new(ReferenceEqualityComparer.Instance);
     float s = 1;
     float dt;
     Vector2 screen;
@@ -41,6 +44,7 @@ public sealed partial class MenuDrawer(MenuFonts fonts)
         actions.Clear();
         areas.Clear();
         animated.Clear();
+        drawnAt.Clear();
         CoversScreen = false;
         s = scale;
         dt = deltaSeconds;
@@ -52,7 +56,9 @@ public sealed partial class MenuDrawer(MenuFonts fonts)
         {
             DrawNotchFiller(host.notchFiller);
             if (host.menuWindow is { } window) DrawWindow(host, window);
+            DrawTooltip(host.tooltip?.GameObject);
             DrawFloatingButtons(host, toggle);
+            DrawCards(host);
             DrawLoadingIcon(host.loadingIcon);
         }
         DrawToast(canvas.FindChild(UINotificationManager.ObjectName)?.GetComponent<NotificationManager>());
@@ -79,6 +85,9 @@ public sealed partial class MenuDrawer(MenuFonts fonts)
     }
 
     static int Id(object obj) => RuntimeHelpers.GetHashCode(obj);
+
+    // ImGui wraps text at a position in the current window's own coordinates, not the screen's.
+    static void PushWrapAt(float screenX) => ImGui.PushTextWrapPos(screenX - ImGui.GetWindowPos().X);
 
     static float EaseOut(float t) => 1 - MathF.Pow(1 - Math.Clamp(t, 0, 1), 3);
 

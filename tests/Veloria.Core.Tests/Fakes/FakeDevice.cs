@@ -2,7 +2,7 @@ using Veloria.Platform;
 
 namespace Veloria.Tests.Fakes;
 
-/// <summary>The device bridge with a switchable wallpaper flag, granted permissions, and recorded wallpaper and vibration requests.</summary>
+/// <summary>The device bridge with a switchable wallpaper flag, granted permissions, and recorded wallpaper requests.</summary>
 public sealed class FakeDevice : IDeviceBridge
 {
     public bool IsRunningAsWallpaper { get; set; }
@@ -14,8 +14,6 @@ public sealed class FakeDevice : IDeviceBridge
     public List<string> RequestedPermissions { get; } = [];
     public bool CanApplyWallpaper { get; set; } = true;
     public int WallpaperRequests { get; private set; }
-    public bool HasVibrator { get; set; } = true;
-    public List<(long Milliseconds, int Amplitude)> Vibrations { get; } = [];
 
     public bool HasPermission(string permission) => GrantedPermissions.Contains(permission);
 
@@ -31,6 +29,4 @@ public sealed class FakeDevice : IDeviceBridge
         WallpaperRequests++;
         return CanApplyWallpaper;
     }
-
-    public void Vibrate(long milliseconds, int amplitude) => Vibrations.Add((milliseconds, amplitude));
 }

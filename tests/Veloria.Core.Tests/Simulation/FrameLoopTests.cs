@@ -22,7 +22,7 @@ public sealed class FrameLoopTests
         using var scene = SimScene.Build().Frame().Forget().Frame();
         var sim = scene.Sim;
 
-        var display = Assert.Single(scene.Gpu.Draws);
+        var display = scene.Gpu.Draws.Last();
         Assert.Equal("DISPLAY", display.Pass);
         Assert.Same(sim.result, display.Target);
         Assert.Same(sim.density!.Read(), display.Uniform("uSource").Texture);
@@ -51,7 +51,7 @@ public sealed class FrameLoopTests
         Assert.Empty(scene.Sim.targetPointAct);
 
         scene.Forget().Frame();
-        Assert.Equal("DISPLAY", Assert.Single(scene.Gpu.Draws).Pass);
+        Assert.Equal("DISPLAY", scene.Gpu.Draws.Last().Pass);
         Assert.Same(scene.Sim.result, scene.Sim.outputImage!.texture);
     }
 
@@ -70,13 +70,13 @@ public sealed class FrameLoopTests
         scene.Forget().Frame();
 
         var commands = scene.Gpu.Commands;
-        Assert.Equal([$"Draw SETIMAGE into {write.Name}", $"Discard {read.Name}", "Draw DISPLAY into result"], commands.Select(c => c.ToString()));
+        Assert.Equal([$"Draw SETIMAGE into {write.Name}", $"Discard {read.Name}"], commands.Take(2).Select(c => c.ToString()));
         var setImage = commands[0];
         Assert.Same(read, setImage.Uniform("uSource").Texture);
         Assert.Same(scene.Sim.backgroundImage, setImage.Uniform("_background").Texture);
         Assert.Equal(0.4f, setImage.Uniform("intImage").Float);
-        // The display shows the copy just drawn.
-        Assert.Same(write, commands[2].Uniform("_background").Texture);
+        // The display shows the copy as the fluid has carried it on since.
+        Assert.Same(pair.Read(), commands.Last(c => c.Pass == "DISPLAY").Uniform("_background").Texture);
     }
 
     [Fact]

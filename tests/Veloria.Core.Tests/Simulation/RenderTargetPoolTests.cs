@@ -58,14 +58,15 @@ public sealed class RenderTargetPoolTests
     public void The_simulation_sweeps_every_five_seconds()
     {
         using var scene = SimScene.Build().Frame();
-        scene.Sim.GetTempRT(128, 72, rgb: false, RenderTargetFormat.RGHalf);
+        // A size no step of a frame asks for, so only the sweep can give it back.
+        var forgotten = scene.Sim.GetTempRT(40, 30, rgb: false, RenderTargetFormat.RGHalf);
 
         scene.Seconds(4.9);
-        var beforeSweep = scene.Gpu.LiveTargets.Count(t => t.Name.StartsWith(RenderTargetPool.NamePrefix, StringComparison.Ordinal));
+        var beforeSweep = forgotten.IsCreated;
         // The taken target goes back at the first sweep and, unused since, is freed at the second.
         scene.Seconds(5.2);
 
-        Assert.Equal(1, beforeSweep);
-        Assert.DoesNotContain(scene.Gpu.LiveTargets, t => t.Name.StartsWith(RenderTargetPool.NamePrefix, StringComparison.Ordinal));
+        Assert.True(beforeSweep);
+        Assert.False(forgotten.IsCreated);
     }
 }

@@ -85,7 +85,7 @@ public sealed class ShaderParamsTests
 
         scene.Forget().Frame();
 
-        var display = Assert.Single(scene.Gpu.Draws);
+        var display = scene.Gpu.Draws.Last(d => d.Pass == "DISPLAY");
         Assert.Equal(1, display.Uniform("_useBackgroundColor").Int);
         Assert.Equal(new Vector4(1, 0, 0, 1), display.Uniform("_backgroundColor").Color);
     }

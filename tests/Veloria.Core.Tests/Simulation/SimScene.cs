@@ -1,4 +1,5 @@
 using Veloria.Engine;
+using Veloria.Input;
 using Veloria.Json;
 using Veloria.Platform;
 using Veloria.Services;
@@ -29,6 +30,9 @@ internal sealed class SimScene : IDisposable
     }
 
     public FakeGpu Gpu { get; }
+
+    /// <summary>Where the menu is, for fingers that land on it.</summary>
+    public FakeUi Ui { get; private init; } = new();
     public EngineHost Host { get; }
     public NavierStokesSim Sim { get; }
     public SceneObject MenuButton { get; }
@@ -56,11 +60,13 @@ internal sealed class SimScene : IDisposable
         dataFolder?.Invoke(fakes.Folders);
 
         var gpu = new FakeGpu();
+        var ui = new FakeUi();
         var s = fakes.Services;
         var host = new EngineHost(new PlatformServices
         {
             Log = s.Log, Preferences = s.Preferences, Resources = s.Resources, Folders = s.Folders,
             Screen = s.Screen, Input = s.Input, Links = s.Links, Device = s.Device, Gpu = gpu,
+            Ui = ui, Fingers = new FingerTracker(s.Input, s.Screen, ui),
         });
         var scene = MainScene.Build(host, reduced);
         var sim = host.MainCamera!.GetComponent<NavierStokesSim>()!;
@@ -69,7 +75,7 @@ internal sealed class SimScene : IDisposable
         clock.SetActive(false);
         sim.menuButton = menuButton;
         sim.clock = clock;
-        return new SimScene(fakes, gpu, host, sim, menuButton, clock);
+        return new SimScene(fakes, gpu, host, sim, menuButton, clock) { Ui = ui };
     }
 
     /// <summary>Runs frames; <paramref name="events"/> happen in the first of them.</summary>

@@ -30,6 +30,443 @@ void main()
 in vec2 vUv;
 out vec4 fragColor;
 
+// How the fields meet the screen's edges ("Fluid" › "Borders"), from "_NoWalls" (0 only for "Walls") and
+// "noWalls" (1 for "No walls", 0 for "Connected"; the border step sets it every frame it runs).
+const int EDGES_WALLS = 0;
+const int EDGES_CONNECTED = 1;
+const int EDGES_OPEN = 2;
+
+int edgeRule(float anyOpening, float openEdges)
+{
+    if (anyOpening < 0.5) return EDGES_WALLS;
+    return openEdges < 0.5 ? EDGES_CONNECTED : EDGES_OPEN;
+}
+
+bool outsideScreen(vec2 uv)
+{
+    return any(lessThan(uv, vec2(0.0))) || any(greaterThan(uv, vec2(1.0)));
+}
+
+// Connected edges continue on the opposite side; the other rules read the edge texel (targets clamp).
+vec2 edgeUv(vec2 uv, int edges)
+{
+    return edges == EDGES_CONNECTED ? fract(uv) : uv;
+}
+
+// A neighbour's velocity. Behind a wall the flow is mirrored, so the wall itself is crossed by nothing;
+// an open edge lets the flow go on as it reaches it.
+vec2 velocityAt(sampler2D field, vec2 uv, int edges)
+{
+    vec2 v = texture(field, edgeUv(uv, edges)).xy;
+    if (edges == EDGES_WALLS)
+    {
+        if (uv.x < 0.0 || uv.x > 1.0) v.x = -v.x;
+        if (uv.y < 0.0 || uv.y > 1.0) v.y = -v.y;
+    }
+    return v;
+}
+
+// A neighbour's pressure. A wall reflects it (the edge texel again), an open edge holds the outside's zero.
+float pressureAt(sampler2D field, vec2 uv, int edges)
+{
+    if (edges == EDGES_OPEN && outsideScreen(uv)) return 0.0;
+    return texture(field, edgeUv(uv, edges)).x;
+}
+
+// Velocities stay far inside what a half float holds, whatever a burst of splats adds.
+const float FASTEST = 4000.0;
+
+// ---- Helpers of the effect passes.
+
+float maxOf(vec3 c)
+{
+    return max(c.r, max(c.g, c.b));
+}
+
+// Repeatable pseudo-random numbers in [0, 1) for each point of the plane: the seeds of dust and dither.
+float hash12(vec2 p)
+{
+    vec3 q = fract(vec3(p.xyx) * vec3(0.1031, 0.1030, 0.0973));
+    q += dot(q, q.yzx + 33.33);
+    return fract((q.x + q.y) * q.z);
+}
+
+vec4 hash42(vec2 p)
+{
+    vec4 q = fract(vec4(p.xyxy) * vec4(0.1031, 0.1030, 0.0973, 0.1099));
+    q += dot(q, q.wzxy + 33.33);
+    return fract((q.xxyz + q.yzzw) * q.zywx);
+}
+
+// How far the flow carries a point in dt seconds, in texture coordinates: velocities count velocity-grid
+// cells per second, as the advection reads them.
+vec2 flowPerFrame(vec2 velocity, sampler2D velocityField, float dt)
+{
+    return velocity * dt / vec2(textureSize(velocityField, 0));
+}
+
+vec2 flowPerFrame(sampler2D velocityField, vec2 uv, float dt)
+{
+    return flowPerFrame(texture(velocityField, uv).xy, velocityField, dt);
+}
+
+// Frames between two births of a particle generation; the two generations are born half of this apart.
+const int particleLife = 150;
+
+// Frames since the generation was last born, and which birth that was (its dust's seed).
+int particleAge(int frame, int generation)
+{
+    return (frame + generation * (particleLife / 2)) % particleLife;
+}
+
+int particleBirth(int frame, int generation)
+{
+    return (frame + generation * (particleLife / 2)) / particleLife;
+}
+
+// The share of a colour of this brightness that blooms: nothing below the threshold, all of it well above,
+// a smooth knee between.
+float bloomResponse(float brightness, float threshold)
+{
+    float knee = max(threshold * 0.5, 1e-3);
+    float soft = clamp(brightness - threshold + knee, 0.0, 2.0 * knee);
+    soft = soft * soft / (4.0 * knee);
+    return max(soft, brightness - threshold) / max(brightness, 1e-4);
+}
+
+// A 3 × 3 tent with taps t apart.
+vec3 tent(sampler2D field, vec2 uv, vec2 t)
+{
+    vec3 c = texture(field, uv).rgb * 4.0;
+    c += (texture(field, uv + vec2(t.x, 0.0)).rgb + texture(field, uv - vec2(t.x, 0.0)).rgb
+        + texture(field, uv + vec2(0.0, t.y)).rgb + texture(field, uv - vec2(0.0, t.y)).rgb) * 2.0;
+    c += texture(field, uv + t).rgb + texture(field, uv - t).rgb
+       + texture(field, uv + vec2(t.x, -t.y)).rgb + texture(field, uv + vec2(-t.x, t.y)).rgb;
+    return c / 16.0;
+}
+
+// A soft blur in one pass: the centre and two rings, the outer one turned against the inner.
+vec3 wideBlur(sampler2D field, vec2 uv, vec2 t)
+{
+    vec3 c = texture(field, uv).rgb * 0.2;
+    for (int i = 0; i < 6; i++)
+    {
+        float a = float(i) * 1.0471976;
+        c += texture(field, uv + vec2(cos(a), sin(a)) * t).rgb * 0.08;
+        c += texture(field, uv + vec2(cos(a + 0.5236), sin(a + 0.5236)) * t * 2.2).rgb * 0.053333;
+    }
+    return c;
+}
+
+#pass CURL
+// The vorticity of every cell, for the confinement of the next pass.
+uniform sampler2D uVelocity;
+uniform vec2 texelSize;
+uniform float _NoWalls;
+uniform float noWalls;
+
+void main()
+{
+    int edges = edgeRule(_NoWalls, noWalls);
+    float left = velocityAt(uVelocity, vUv - vec2(texelSize.x, 0.0), edges).y;
+    float right = velocityAt(uVelocity, vUv + vec2(texelSize.x, 0.0), edges).y;
+    float below = velocityAt(uVelocity, vUv - vec2(0.0, texelSize.y), edges).x;
+    float above = velocityAt(uVelocity, vUv + vec2(0.0, texelSize.y), edges).x;
+    fragColor = vec4(0.5 * ((right - left) - (above - below)), 0.0, 0.0, 1.0);
+}
+
+#pass VORTICITY
+// Vorticity confinement: gives back the small swirls that the coarse grid and the advection smear out, by
+// pushing each cell around the nearby peak of vorticity, with strength "curl".
+uniform sampler2D uVelocity;
+uniform sampler2D uCurl;
+uniform vec2 texelSize;
+uniform float curl;
+uniform float dt;
+
+// Where vorticity barely changes from cell to cell its direction is noise; below this the push fades out
+// instead of stirring that noise up into restless little eddies.
+const float CALM = 1.0;
+
+// "Vorticity" runs from 0 to 150; at this scale its default of 30 keeps the swirls lively and the dye silky
+// instead of boiling, and the top of the range still curls everything up.
+const float CURL_SCALE = 0.5;
+
+void main()
+{
+    float left = texture(uCurl, vUv - vec2(texelSize.x, 0.0)).x;
+    float right = texture(uCurl, vUv + vec2(texelSize.x, 0.0)).x;
+    float below = texture(uCurl, vUv - vec2(0.0, texelSize.y)).x;
+    float above = texture(uCurl, vUv + vec2(0.0, texelSize.y)).x;
+    float here = texture(uCurl, vUv).x;
+    // Towards stronger vorticity, turned a quarter so the push runs around the peak instead of into it.
+    vec2 uphill = vec2(abs(above) - abs(below), abs(right) - abs(left));
+    vec2 force = uphill / (length(uphill) + CALM) * (curl * CURL_SCALE * here) * vec2(1.0, -1.0);
+    vec2 v = texture(uVelocity, vUv).xy + force * dt;
+    fragColor = vec4(clamp(v, -FASTEST, FASTEST), 0.0, 1.0);
+}
+
+#pass DIVERGENCE
+// How much flow leaves each cell; the pressure solve removes it so the fluid neither gathers nor thins.
+uniform sampler2D uVelocity;
+uniform vec2 texelSize;
+uniform float _NoWalls;
+uniform float noWalls;
+
+void main()
+{
+    int edges = edgeRule(_NoWalls, noWalls);
+    float left = velocityAt(uVelocity, vUv - vec2(texelSize.x, 0.0), edges).x;
+    float right = velocityAt(uVelocity, vUv + vec2(texelSize.x, 0.0), edges).x;
+    float below = velocityAt(uVelocity, vUv - vec2(0.0, texelSize.y), edges).y;
+    float above = velocityAt(uVelocity, vUv + vec2(0.0, texelSize.y), edges).y;
+    fragColor = vec4(0.5 * (right - left + above - below), 0.0, 0.0, 1.0);
+}
+
+#pass BORDER
+// "Connected" ("noWalls" 0): near each edge the field blends with the opposite edge, so what leaves on one
+// side arrives on the other without a seam; the band is one velocity cell wide. "No walls" ("noWalls" 1,
+// velocity only): the outer ring of cells repeats the ring inside it, so the flow runs out freely.
+uniform sampler2D uSource;
+uniform vec2 texelSize;
+uniform float noWalls;
+
+void main()
+{
+    if (noWalls > 0.5)
+    {
+        fragColor = texture(uSource, clamp(vUv, 1.5 * texelSize, 1.0 - 1.5 * texelSize));
+        return;
+    }
+    vec4 here = texture(uSource, vUv);
+    // Half and half at the edge itself, nothing a velocity cell further in.
+    vec2 edgeDistance = min(vUv, 1.0 - vUv);
+    vec2 share = 0.5 * clamp(1.0 - edgeDistance / texelSize, 0.0, 1.0);
+    vec4 across = mix(here, texture(uSource, vec2(1.0 - vUv.x, vUv.y)), share.x);
+    fragColor = mix(across, texture(uSource, vec2(vUv.x, 1.0 - vUv.y)), share.y);
+}
+
+#pass PRESSURE
+// One Jacobi iteration of the pressure equation. The first iteration of a frame scales what the last frame
+// left by "value", the rest see 1.
+uniform sampler2D uPressure;
+uniform sampler2D uDivergence;
+uniform vec2 texelSize;
+uniform float value;
+uniform float _NoWalls;
+uniform float noWalls;
+
+void main()
+{
+    int edges = edgeRule(_NoWalls, noWalls);
+    float left = pressureAt(uPressure, vUv - vec2(texelSize.x, 0.0), edges);
+    float right = pressureAt(uPressure, vUv + vec2(texelSize.x, 0.0), edges);
+    float below = pressureAt(uPressure, vUv - vec2(0.0, texelSize.y), edges);
+    float above = pressureAt(uPressure, vUv + vec2(0.0, texelSize.y), edges);
+    float divergence = texture(uDivergence, vUv).x;
+    fragColor = vec4(((left + right + below + above) * value - divergence) * 0.25, 0.0, 0.0, 1.0);
+}
+
+#pass GRADIENT_SUBTRACT
+// Takes the pressure's gradient out of the velocity: what remains flows without gathering anywhere.
+uniform sampler2D uVelocity;
+uniform sampler2D uPressure;
+uniform vec2 texelSize;
+uniform float _NoWalls;
+uniform float noWalls;
+
+void main()
+{
+    int edges = edgeRule(_NoWalls, noWalls);
+    float left = pressureAt(uPressure, vUv - vec2(texelSize.x, 0.0), edges);
+    float right = pressureAt(uPressure, vUv + vec2(texelSize.x, 0.0), edges);
+    float below = pressureAt(uPressure, vUv - vec2(0.0, texelSize.y), edges);
+    float above = pressureAt(uPressure, vUv + vec2(0.0, texelSize.y), edges);
+    vec2 v = texture(uVelocity, vUv).xy - 0.5 * vec2(right - left, above - below);
+    fragColor = vec4(v, 0.0, 1.0);
+}
+
+#pass ADVECTION
+// One semi-Lagrangian step: every pixel takes what the flow brings from upstream, fading by "dissipation"
+// per second, then the frame's splats are laid on top. The same pass carries the velocity ("isVel" 1), the
+// dye and the reactive background ("isBackground" 1: neither fading nor splats, the picture only moves).
+// "splatsOnly" 1 is a further draw of a frame with more splats than one draw takes: it adds them and moves nothing.
+uniform sampler2D uVelocity;
+uniform sampler2D uSource;
+uniform sampler2D _colorTex;
+uniform vec2 texelSize;
+uniform float dt;
+uniform float dissipation;
+uniform float isVel;
+uniform float isBackground;
+uniform float warp;
+uniform float dir;
+uniform float aspectRatio;
+uniform float landscape;
+uniform float _SplatIntensity;
+uniform float _KaleidoscopeSegments;
+uniform float _NoWalls;
+uniform float noWalls;
+uniform int splat;
+uniform int splatCount;
+uniform int splatsOnly;
+uniform int densitySplash;
+uniform int colorUsed;
+uniform int brightColor;
+uniform vec4 color0;
+uniform vec4 color1;
+uniform vec4 color2;
+uniform vec4 color3;
+uniform vec4 color4;
+uniform vec4 color5;
+uniform vec4 color6;
+uniform vec4 color7;
+uniform vec4 color8;
+uniform vec4 color9;
+uniform vec4 color10;
+uniform vec4 color11;
+uniform vec4 color12;
+uniform vec4 color13;
+uniform vec4 color14;
+uniform vec4 color15;
+uniform vec2 targetPoint0;
+uniform vec2 targetPoint1;
+uniform vec2 targetPoint2;
+uniform vec2 targetPoint3;
+uniform vec2 targetPoint4;
+uniform vec2 targetPoint5;
+uniform vec2 targetPoint6;
+uniform vec2 targetPoint7;
+uniform vec2 targetPoint8;
+uniform vec2 targetPoint9;
+uniform vec2 targetPoint10;
+uniform vec2 targetPoint11;
+uniform vec2 targetPoint12;
+uniform vec2 targetPoint13;
+uniform vec2 targetPoint14;
+uniform vec2 targetPoint15;
+uniform float radius0;
+uniform float radius1;
+uniform float radius2;
+uniform float radius3;
+uniform float radius4;
+uniform float radius5;
+uniform float radius6;
+uniform float radius7;
+uniform float radius8;
+uniform float radius9;
+uniform float radius10;
+uniform float radius11;
+uniform float radius12;
+uniform float radius13;
+uniform float radius14;
+uniform float radius15;
+
+// "Warp": the flow carries everything along a path turned by this angle, so the fluid winds into spirals.
+const float WARP_TURN = 0.5;
+
+// The dye fades slower than the flow calms down: the default "Durability" keeps a stroke visible for a few
+// seconds after the fluid has come to rest, the lowest still clears the screen within a second.
+const float DYE_FADE = 0.35;
+
+// Additive colours pile up with every frame a finger stays; this keeps a held finger from turning white at once.
+const float ADDITIVE_GAIN = 0.3;
+
+// The kaleidoscope's folded points are centred on the screen middle in units of the screen width.
+vec2 splatCentre(vec2 point)
+{
+    if (_KaleidoscopeSegments <= 0.0) return point;
+    return 0.5 + (landscape > 0.5 ? vec2(point.x, point.y * aspectRatio) : vec2(point.x, point.y / aspectRatio));
+}
+
+// A soft round spot, measured in units of the screen's short side so that it stays round on any screen.
+float spot(vec2 point, float radius)
+{
+    vec2 d = vUv - splatCentre(point);
+    if (landscape > 0.5) d.x *= aspectRatio;
+    else d.y *= aspectRatio;
+    return exp(-dot(d, d) / max(radius, 1e-6)) * _SplatIntensity;
+}
+
+float luminance(vec3 c)
+{
+    return dot(c, vec3(0.2126, 0.7152, 0.0722));
+}
+
+vec4 addSplat(vec4 field, vec4 color, vec2 point, float radius)
+{
+    float w = spot(point, radius);
+    if (densitySplash == 0) return vec4(field.xy + dir * color.xy * w, field.zw);
+    vec3 c = colorUsed == 1 ? texture(_colorTex, splatCentre(point)).rgb : color.rgb;
+    if (brightColor == 1) return vec4(field.rgb + c * (w * ADDITIVE_GAIN), field.a);
+    // Plain mixing paints over what is there, as wet paint does, so colours stay pure where splats meet.
+    vec3 painted = mix(field.rgb, c, clamp(w, 0.0, 1.0));
+    if (brightColor == 2 && luminance(painted) < luminance(field.rgb)) return field;
+    return vec4(painted, field.a);
+}
+
+void main()
+{
+    vec4 field;
+    if (splatsOnly == 1)
+    {
+        field = texture(uSource, vUv);
+    }
+    else
+    {
+        int edges = edgeRule(_NoWalls, noWalls);
+        // Traced back along the velocity at the midpoint of the step, which keeps curved flow round.
+        vec2 v = texture(uVelocity, vUv).xy;
+        v = texture(uVelocity, edgeUv(vUv - 0.5 * dt * v * texelSize, edges)).xy;
+        if (warp > 0.5) v = mat2(cos(WARP_TURN), sin(WARP_TURN), -sin(WARP_TURN), cos(WARP_TURN)) * v;
+        field = texture(uSource, edgeUv(vUv - dt * v * texelSize, edges));
+        if (isBackground < 0.5) field /= 1.0 + dissipation * dt * (isVel > 0.5 ? 1.0 : DYE_FADE);
+    }
+    if (splat == 1 && isBackground < 0.5)
+    {
+        if (splatCount > 0) field = addSplat(field, color0, targetPoint0, radius0);
+        if (splatCount > 1) field = addSplat(field, color1, targetPoint1, radius1);
+        if (splatCount > 2) field = addSplat(field, color2, targetPoint2, radius2);
+        if (splatCount > 3) field = addSplat(field, color3, targetPoint3, radius3);
+        if (splatCount > 4) field = addSplat(field, color4, targetPoint4, radius4);
+        if (splatCount > 5) field = addSplat(field, color5, targetPoint5, radius5);
+        if (splatCount > 6) field = addSplat(field, color6, targetPoint6, radius6);
+        if (splatCount > 7) field = addSplat(field, color7, targetPoint7, radius7);
+        if (splatCount > 8) field = addSplat(field, color8, targetPoint8, radius8);
+        if (splatCount > 9) field = addSplat(field, color9, targetPoint9, radius9);
+        if (splatCount > 10) field = addSplat(field, color10, targetPoint10, radius10);
+        if (splatCount > 11) field = addSplat(field, color11, targetPoint11, radius11);
+        if (splatCount > 12) field = addSplat(field, color12, targetPoint12, radius12);
+        if (splatCount > 13) field = addSplat(field, color13, targetPoint13, radius13);
+        if (splatCount > 14) field = addSplat(field, color14, targetPoint14, radius14);
+        if (splatCount > 15) field = addSplat(field, color15, targetPoint15, radius15);
+    }
+    fragColor = isVel > 0.5 ? vec4(clamp(field.xy, -FASTEST, FASTEST), 0.0, 1.0) : vec4(max(field.rgb, vec3(0.0)), 1.0);
+}
+
+#pass SPLAT
+// The device's tilt: a broad push of the velocity around "targetPoint". It is a force, not a kick, so it
+// acts over the frame's time and a held tilt speeds the fluid up gradually.
+uniform sampler2D uTarget;
+uniform vec2 color;
+uniform vec2 targetPoint;
+uniform float radius;
+uniform float aspectRatio;
+uniform float landscape;
+uniform float _SplatIntensity;
+uniform float dir;
+uniform float dt;
+
+void main()
+{
+    vec2 d = vUv - targetPoint;
+    if (landscape > 0.5) d.x *= aspectRatio;
+    else d.y *= aspectRatio;
+    float w = exp(-dot(d, d) / max(radius, 1e-6)) * _SplatIntensity;
+    vec2 v = texture(uTarget, vUv).xy + dir * color * (w * dt);
+    fragColor = vec4(clamp(v, -FASTEST, FASTEST), 0.0, 1.0);
+}
+
 #pass SETIMAGE
 // Pulls the carried background back toward the picture each frame, so the fluid smears the picture
 // but never wipes it out.
@@ -45,15 +482,382 @@ void main()
     fragColor = vec4(mix(carried, picture, clamp(intImage, 0.0, 1.0)), 1.0);
 }
 
+// ---- Effects and display ------------------------------------------------------------------------------------
+// Everything below runs after the solver: small working copies of the fields, then the display pass that
+// composes the result image.
+
+#pass MOTION
+// The flow at a coarse scale: each texel averages the velocity over the patch it covers, so the trail
+// follows the fluid's large movements instead of flickering with single eddies.
+uniform sampler2D uTexture;
+
+void main()
+{
+    // The footprint of one output texel, in the source's coordinates.
+    vec2 patch = vec2(dFdx(vUv.x), dFdy(vUv.y));
+    vec2 sum = texture(uTexture, vUv + patch * vec2(-0.25, -0.25)).xy
+             + texture(uTexture, vUv + patch * vec2(0.25, -0.25)).xy
+             + texture(uTexture, vUv + patch * vec2(-0.25, 0.25)).xy
+             + texture(uTexture, vUv + patch * vec2(0.25, 0.25)).xy;
+    fragColor = vec4(sum * 0.25, 0.0, 1.0);
+}
+
+#pass PARTICLES
+// The particle state: two generations of dust, each stored as how far the flow has carried the dust now at
+// this texel since its generation was born (rg: generation A, ba: generation B). Offsets stay small, so half
+// floats keep them exact where absolute positions would jitter. A generation is reborn, with new dust and no
+// offset, every particleLife frames, half a life after the other; the dust it drops is invisible by then.
+uniform sampler2D uTexture;
+uniform sampler2D uVelocity;
+uniform vec2 texelSize;
+uniform float dt;
+uniform int frame;
+
+void main()
+{
+    // Back along the flow over one frame: the dust here came from there.
+    vec2 step = flowPerFrame(uVelocity, vUv, dt);
+    vec4 carried = texture(uTexture, vUv - step) - vec4(step, step);
+    // Dust carried in from beyond the edge has no history: it starts where it is.
+    vec2 from = vUv - step;
+    if (from.x < 0.0 || from.y < 0.0 || from.x > 1.0 || from.y > 1.0) carried = vec4(0.0);
+    if (particleAge(frame, 0) == 0) carried.xy = vec2(0.0);
+    if (particleAge(frame, 1) == 0) carried.zw = vec2(0.0);
+    fragColor = carried;
+}
+
+#pass PARTICLESAFTER
+// Draws the dust of both generations where the flow has carried it. Each generation scatters one grain at a
+// random spot of each cell of a grid at its birth; every grain shows during its own half of the generation's
+// life, fading in and out, so grains twinkle one by one and a generation's rebirth is never seen.
+// Channels: three disjoint sets of grains (a quarter, then three tenths, then the rest), which the display
+// adds up to the chosen density.
+uniform sampler2D uParticles;
+uniform int frame;
+
+// Grains across the field's width; cells are square on the screen.
+const float grainsAcross = 150.0;
+// The grain's radius in cells: about a texel of the 500-wide field, so grains are crisp and do not shimmer.
+const float grainRadius = 0.22;
+
+vec3 grains(vec2 birthUv, vec2 cells, int generation)
+{
+    float age = float(particleAge(frame, generation)) / float(particleLife);
+    float seed = float(particleBirth(frame, generation)) * 17.0 + float(generation) * 101.0;
+    vec2 p = birthUv * cells;
+    vec3 sum = vec3(0.0);
+    // A grain sits at least this far inside its cell, so only the four nearest cells can reach this point.
+    vec2 base = floor(p - 0.5);
+    for (int i = 0; i < 4; i++)
+    {
+        vec2 cell = base + vec2(float(i & 1), float(i >> 1));
+        vec4 r = hash42(cell + seed * vec2(0.731, 1.377));
+        vec2 spot = cell + 0.25 + 0.5 * r.yz;
+        vec2 d = (p - spot) / grainRadius;
+        float shape = exp(-dot(d, d));
+        // Shown from a random start during half of the life, with soft ends.
+        float t = (age - r.w * 0.5) * 2.0;
+        float shown = smoothstep(0.0, 0.18, t) * (1.0 - smoothstep(0.82, 1.0, t));
+        float brightness = (0.55 + 0.45 * fract(r.x * 7.31)) * shape * shown;
+        sum += brightness * (r.x < 0.25 ? vec3(1.0, 0.0, 0.0) : r.x < 0.55 ? vec3(0.0, 1.0, 0.0) : vec3(0.0, 0.0, 1.0));
+    }
+    return sum;
+}
+
+void main()
+{
+    vec2 size = vec2(textureSize(uParticles, 0));
+    vec2 cells = vec2(grainsAcross, grainsAcross * size.y / size.x);
+    vec4 offsets = texture(uParticles, vUv);
+    vec3 dust = grains(vUv + offsets.xy, cells, 0) + grains(vUv + offsets.zw, cells, 1);
+    fragColor = vec4(dust, 1.0);
+}
+
+#pass BLOOM_PREFILTER_SHADER
+// The light that blooms: what is brighter than the threshold, with a soft knee so the glow grows smoothly
+// from the threshold instead of switching on. For the particles' glow every channel is cut on its own, since
+// the channels are sets of grains, not colours.
+uniform sampler2D uTexture;
+uniform float _BloomThreshold;
+uniform int particleBloom;
+
+void main()
+{
+    if (particleBloom == 1)
+    {
+        vec3 grains = texture(uTexture, vUv).rgb;
+        fragColor = vec4(max(grains - _BloomThreshold, 0.0) / max(1.0 - _BloomThreshold, 0.05), 1.0);
+        return;
+    }
+    // The dye is far larger than this target: four taps over each texel's footprint keep small bright
+    // spots from flickering in and out of the glow as they move.
+    vec2 patch = vec2(dFdx(vUv.x), dFdy(vUv.y));
+    vec3 c = (texture(uTexture, vUv + patch * vec2(-0.25, -0.25)).rgb
+            + texture(uTexture, vUv + patch * vec2(0.25, -0.25)).rgb
+            + texture(uTexture, vUv + patch * vec2(-0.25, 0.25)).rgb
+            + texture(uTexture, vUv + patch * vec2(0.25, 0.25)).rgb) * 0.25;
+    c = max(c, vec3(0.0));
+    fragColor = vec4(c * bloomResponse(maxOf(c), _BloomThreshold), 1.0);
+}
+
+#pass BLOOM_BLUR_SHADER
+// One step of the bloom chain. Down: a box over a 4 × 4 texel patch of the larger level. Up: a tent over the
+// smaller level, added to the level of this size from the way down, so each size keeps its own glow.
+// The particles' glow runs here once, with "down" 0 and whatever "uBloom" the bloom left bound: it ignores
+// "uBloom" and blurs wider in its one pass.
+uniform sampler2D uTexture;
+uniform sampler2D uBloom;
+uniform int down;
+uniform int particleBloom;
+
+void main()
+{
+    vec2 t = 1.0 / vec2(textureSize(uTexture, 0));
+    if (down == 1)
+    {
+        vec3 c = texture(uTexture, vUv + t * vec2(-1.0, -1.0)).rgb
+               + texture(uTexture, vUv + t * vec2(1.0, -1.0)).rgb
+               + texture(uTexture, vUv + t * vec2(-1.0, 1.0)).rgb
+               + texture(uTexture, vUv + t * vec2(1.0, 1.0)).rgb;
+        fragColor = vec4(c * 0.25, 1.0);
+        return;
+    }
+    if (particleBloom == 1)
+    {
+        fragColor = vec4(wideBlur(uTexture, vUv, t * 2.5), 1.0);
+        return;
+    }
+    fragColor = vec4(tent(uTexture, vUv, t) + texture(uBloom, vUv).rgb, 1.0);
+}
+
+#pass BLOOM_FINAL_SHADER
+// The bloom at its largest size: the chain brought up one last time, plus the dye's own bright parts at this
+// size (the prefilter's output here was used up by the way down). "Bloom radial" adds streaks of that glow
+// pointing away from the middle of the screen, as light does through a lens.
+// For the particles: their blurred grains, blurred once more on the way up to the glow's size.
+uniform sampler2D uTexture;
+uniform sampler2D uBloom;
+uniform float _BloomIntensity;
+uniform float _BloomThreshold;
+uniform float _BloomRadial;
+uniform int particleBloom;
+
+void main()
+{
+    vec2 t = 1.0 / vec2(textureSize(uTexture, 0));
+    if (particleBloom == 1)
+    {
+        fragColor = vec4(wideBlur(uTexture, vUv, t * 1.5) * _BloomIntensity * 4.0, 1.0);
+        return;
+    }
+    vec3 glow = tent(uTexture, vUv, t);
+    vec2 patch = vec2(dFdx(vUv.x), dFdy(vUv.y));
+    vec3 dye = max((texture(uBloom, vUv + patch * vec2(-0.25, -0.25)).rgb
+                  + texture(uBloom, vUv + patch * vec2(0.25, 0.25)).rgb) * 0.5, vec3(0.0));
+    glow += dye * bloomResponse(maxOf(dye), _BloomThreshold);
+    if (_BloomRadial > 0.5)
+    {
+        // Samples toward the middle: light from nearer the middle streams outward past this point.
+        vec2 toMiddle = vec2(0.5) - vUv;
+        vec3 streak = vec3(0.0);
+        float weight = 1.0;
+        float total = 0.0;
+        for (int i = 1; i <= 12; i++)
+        {
+            weight *= 0.9;
+            streak += texture(uTexture, vUv + toMiddle * (float(i) * 0.045)).rgb * weight;
+            total += weight;
+        }
+        glow += streak / total * 2.5;
+    }
+    // The chain sums six sizes of glow; this brings a lone bright spot back to about its own brightness.
+    fragColor = vec4(glow * _BloomIntensity * 0.3, 1.0);
+}
+
+#pass SUNRAY_MASK
+// Keeps the dye as it is and adds, in alpha, how much light the fluid gives off here: its brightest parts
+// are the sources of the rays. The output replaces the dye, so the colour must pass through untouched.
+uniform sampler2D uTexture;
+
+void main()
+{
+    vec4 dye = texture(uTexture, vUv);
+    float light = smoothstep(0.15, 0.9, maxOf(max(dye.rgb, vec3(0.0))));
+    fragColor = vec4(dye.rgb, light * light);
+}
+
+#pass SUNRAY_SHADER
+// The light scattered toward the viewer at each point: what the glowing fluid nearer the middle of the screen
+// sends outward along the ray through this point, the nearer sources counting more. "Density" is how far back along the ray the
+// samples reach (negative: the rays point inward), "Iterations" the number of samples, "Weight" and
+// "Exposure" the strength of the light.
+uniform sampler2D uTexture;
+uniform float _SunraysDensity;
+uniform float _SunraysExposure;
+uniform float _SunraysIterations;
+uniform float _SunraysWeight;
+
+const int maxIterations = 48;
+// How much each further sample still counts.
+const float decay = 0.95;
+
+void main()
+{
+    float iterations = clamp(_SunraysIterations, 1.0, float(maxIterations));
+    vec2 step = (vUv - vec2(0.5)) * _SunraysDensity / iterations;
+    vec2 uv = vUv;
+    float light = 0.0;
+    float total = 0.0;
+    float fade = 1.0;
+    for (int i = 0; i < maxIterations; i++)
+    {
+        if (float(i) >= iterations) break;
+        uv -= step;
+        light += texture(uTexture, uv).a * fade;
+        total += fade;
+        fade *= decay;
+    }
+    fragColor = vec4(light / total * _SunraysWeight * _SunraysExposure * 2.0, 0.0, 0.0, 1.0);
+}
+
+#pass BLUR
+// A small blur of the rays: the centre and four diagonal taps, each of which averages four texels.
+uniform sampler2D uTexture;
+uniform vec2 texelSize;
+
+void main()
+{
+    float c = texture(uTexture, vUv).r * 0.36
+            + (texture(uTexture, vUv + texelSize * vec2(-1.0, -1.0)).r
+             + texture(uTexture, vUv + texelSize * vec2(1.0, -1.0)).r
+             + texture(uTexture, vUv + texelSize * vec2(-1.0, 1.0)).r
+             + texture(uTexture, vUv + texelSize * vec2(1.0, 1.0)).r) * 0.16;
+    fragColor = vec4(c, 0.0, 0.0, 1.0);
+}
+
+#pass FLAREFINAL
+// Chromatic aberration and pixelation of the dye. Aberration spreads the colours apart like a cheap lens,
+// more toward the edges, as a little spectrum rather than three copies. Pixelation types follow the document:
+// 0 squares, 1 round dots (an LED wall), 2 hexagons. The cell size is in pixels of a 1024-wide picture, so it
+// looks the same at every "Resolution".
+uniform sampler2D _HighTex;
+uniform float usingChromaticAbb;
+uniform float _AbberationIntensity;
+uniform float usingPixelation;
+uniform float pixelationSize;
+uniform float pixelationType;
+
+// The cell's centre and how far in from the cell's edge this point lies (0 at the edge, about 0.5 in the middle).
+vec2 cellOf(vec2 uv, float aspect, out float inside)
+{
+    // Cells measured in units of the picture's width, so they are square on the screen.
+    vec2 p = (uv - 0.5) * vec2(1.0, 1.0 / aspect);
+    float size = max(pixelationSize, 1.0) / 1024.0;
+    vec2 centre;
+    int type = int(pixelationType + 0.5);
+    if (type == 2)
+    {
+        // Two offset rectangular grids; the nearer centre of the two is the hexagon's.
+        vec2 r = vec2(1.0, 1.7320508) * size;
+        vec2 a = (floor(p / r) + 0.5) * r;
+        vec2 b = (floor((p - r * 0.5) / r) + 0.5) * r + r * 0.5;
+        centre = dot(p - a, p - a) < dot(p - b, p - b) ? a : b;
+        // Distance to the hexagon's edge from its centre's point of view: 0.5 at the middle, 0 at the border.
+        vec2 q = abs(p - centre) / size;
+        inside = 0.5 - max(q.x, dot(q, vec2(0.5, 0.8660254)));
+    }
+    else
+    {
+        centre = (floor(p / size) + 0.5) * size;
+        vec2 q = abs(p - centre) / size;
+        inside = type == 1 ? 0.46 - length(q) : 0.5 - max(q.x, q.y);
+    }
+    return centre * vec2(1.0, aspect) + 0.5;
+}
+
+vec3 pixelated(vec2 uv, float aspect)
+{
+    if (usingPixelation < 0.5) return texture(_HighTex, uv).rgb;
+    float inside;
+    vec2 centre = cellOf(uv, aspect, inside);
+    vec3 c = texture(_HighTex, centre).rgb;
+    int type = int(pixelationType + 0.5);
+    float cellPixels = max(pixelationSize, 1.0) * float(textureSize(_HighTex, 0).x) / 1024.0;
+    float edge = 1.0 / max(cellPixels, 1.0);
+    if (type == 1) return c * smoothstep(0.0, edge * 1.5, inside) * 1.25;
+    if (type == 2) return c * mix(0.55, 1.0, smoothstep(0.0, edge * 2.0, inside));
+    // Squares: a faint bevel, so the cells read as tiles and not as a blurry picture.
+    return c * mix(0.8, 1.0, smoothstep(0.0, edge * 2.0, inside));
+}
+
+void main()
+{
+    vec2 size = vec2(textureSize(_HighTex, 0));
+    float aspect = size.x / size.y;
+    if (usingChromaticAbb < 0.5)
+    {
+        fragColor = vec4(pixelated(vUv, aspect), 1.0);
+        return;
+    }
+    vec2 fromMiddle = (vUv - 0.5);
+    vec2 spread = fromMiddle * length(fromMiddle * vec2(aspect, 1.0)) * _AbberationIntensity * 0.12;
+    // Five samples across the spread, each weighted toward the colours of its part of the spectrum.
+    vec3 sum = vec3(0.0);
+    vec3 weights = vec3(0.0);
+    for (int i = 0; i < 5; i++)
+    {
+        float f = float(i) / 4.0;
+        vec3 w = clamp(vec3(1.0 - f * 2.0, 1.0 - abs(f - 0.5) * 2.0, f * 2.0 - 1.0), 0.0, 1.0) + vec3(0.08);
+        sum += pixelated(vUv + spread * (f - 0.5) * 2.0, aspect) * w;
+        weights += w;
+    }
+    fragColor = vec4(sum / weights, 1.0);
+}
+
 #pass DISPLAY
-// Composes the result image: the dye over the chosen background.
+// Composes the result image: the fluid over its background, then every effect that is on. Shake, the CRT warp
+// and the kaleidoscope move where the fields are read; everything else changes the colour read there.
 uniform sampler2D uSource;
 uniform sampler2D _background;
+uniform sampler2D uBloom;
+uniform sampler2D uSunrays;
+uniform sampler2D _motion;
+uniform sampler2D uParticles;
+uniform sampler2D uParticles2;
+uniform sampler2D uVelocity;
 uniform vec2 texelSize;
+uniform vec2 dyeTexelSize;
+uniform float dt;
 uniform int _backgroundImg;
 uniform int _useBackgroundColor;
 uniform int _clock;
 uniform vec4 _backgroundColor;
+uniform int _Shading;
+uniform int _Bloom;
+uniform int _Sunrays;
+uniform float _SunraysDensity;
+uniform int motionOn;
+uniform float motionInt;
+uniform int _useParticles;
+uniform int _blurredParticles;
+uniform float _particleDensity;
+uniform float aspectRatio;
+uniform int neon;
+uniform int neonOnly;
+uniform int specularOn;
+uniform float specInt;
+uniform int crtEnabled;
+uniform float scan;
+uniform float warp;
+uniform int _isShake;
+uniform vec2 _shake;
+uniform float _KaleidoscopeSegments;
+uniform float _KaleidoscopeAngle;
+uniform float _clockGlyphs[8];
+uniform int _clockLength;
+
+// Where the light of shading and specular comes from: the top left, in front of the screen.
+const vec3 lightDirection = vec3(-0.42, 0.55, 0.72);
 
 // Behind the clock digits: a deep night gradient with a faint glow where the digits sit.
 vec3 clockBackdrop(vec2 uv, float aspect)
@@ -65,25 +869,311 @@ vec3 clockBackdrop(vec2 uv, float aspect)
     return mix(bottom, top, uv.y) + vec3(0.35, 0.45, 1.0) * glow;
 }
 
+// One reflection across the vertical axis and one across the line at angle theta.
+vec2 mirror(vec2 p, float theta)
+{
+    float c = cos(theta);
+    float s = sin(theta);
+    p.x = abs(p.x);
+    vec2 r = vec2(p.x * c + p.y * s, -p.x * s + p.y * c);
+    r.x = abs(r.x);
+    return vec2(r.x * c - r.y * s, r.x * s + r.y * c);
+}
+
+// The kaleidoscope reads every segment from the first one, where the touches' splats were folded to: the same
+// folding, in the same centred frame measured in screen widths, then back to texture coordinates.
+vec2 kaleidoscope(vec2 uv, float aspect)
+{
+    float segments = _KaleidoscopeSegments;
+    if (!(segments > 0.0)) return uv;
+    bool landscape = aspect > 1.0;
+    float longOverShort = landscape ? aspect : 1.0 / aspect;
+    vec2 p = uv - 0.5;
+    p.y = landscape ? p.y / longOverShort : p.y * longOverShort;
+    float ca = cos(_KaleidoscopeAngle);
+    float sa = sin(_KaleidoscopeAngle);
+    p = vec2(p.x * ca - p.y * sa, p.x * sa + p.y * ca);
+    float step = clamp(3.1415 / segments, 0.0, 3.1415);
+    float theta = 5.0;
+    int passes = max(int(ceil(segments)), 1);
+    for (int i = 0; i < 64; i++)
+    {
+        if (i >= passes) break;
+        p = mirror(p, theta);
+        theta += step;
+    }
+    theta += step * (segments - float(passes));
+    p = mirror(p, theta);
+    p.y = landscape ? p.y * longOverShort : p.y / longOverShort;
+    return p + 0.5;
+}
+
+// The CRT's curved glass: points move outward the further they are from the middle.
+vec2 crtWarp(vec2 uv)
+{
+    vec2 c = uv * 2.0 - 1.0;
+    c *= 1.0 + warp * 0.22 * vec2(c.y * c.y, c.x * c.x);
+    return c * 0.5 + 0.5;
+}
+
+vec3 dyeAt(vec2 uv)
+{
+    return max(texture(uSource, uv).rgb, vec3(0.0));
+}
+
+// The fluid with its motion trail: the dye that moved through this point in the last frames, fading with age,
+// as a long exposure would catch it.
+vec3 fluidAt(vec2 uv)
+{
+    vec3 c = dyeAt(uv);
+    if (motionOn != 1) return c;
+    vec2 h = dyeTexelSize * 0.5;
+    vec2 v = (texture(_motion, uv + vec2(-h.x, -h.y)).xy + texture(_motion, uv + vec2(h.x, -h.y)).xy
+            + texture(_motion, uv + vec2(-h.x, h.y)).xy + texture(_motion, uv + vec2(h.x, h.y)).xy) * 0.25;
+    vec2 trail = flowPerFrame(v, uVelocity, max(dt, 1.0 / 120.0)) * 7.0 * motionInt;
+    // Very fast flow would tear the trail into separate copies.
+    float len = length(trail);
+    if (len > 0.12) trail *= 0.12 / len;
+    for (int i = 1; i <= 8; i++)
+    {
+        float age = float(i) / 8.0;
+        c = max(c, dyeAt(uv - trail * age) * (1.0 - age * 0.85));
+    }
+    return c;
+}
+
+// ---- The clock's digits: strokes of an even width with round ends, drawn from their distance fields.
+
+float segmentDistance(vec2 p, vec2 a, vec2 b)
+{
+    vec2 ab = b - a;
+    float t = clamp(dot(p - a, ab) / dot(ab, ab), 0.0, 1.0);
+    return length(p - a - ab * t);
+}
+
+// An arc of the circle around c from angle a0 counter-clockwise to a1 (radians, a1 > a0).
+float arcDistance(vec2 p, vec2 c, float r, float a0, float a1)
+{
+    vec2 q = p - c;
+    float a = mod(atan(q.y, q.x) - a0, 6.2831853);
+    if (a <= a1 - a0) return abs(length(q) - r);
+    vec2 e0 = c + r * vec2(cos(a0), sin(a0));
+    vec2 e1 = c + r * vec2(cos(a1), sin(a1));
+    return min(length(p - e0), length(p - e1));
+}
+
+float ringDistance(vec2 p, vec2 c, float r)
+{
+    return abs(length(p - c) - r);
+}
+
+// The distance from p to the middle of the glyph's strokes; a glyph is 1 high and 0.56 wide, centred on 0.
+float glyphDistance(int glyph, vec2 p)
+{
+    const float d = 0.0174533;
+    if (glyph == 0) return abs(segmentDistance(p, vec2(0.0, -0.22), vec2(0.0, 0.22)) - 0.28);
+    if (glyph == 1) return min(segmentDistance(p, vec2(0.05, -0.5), vec2(0.05, 0.5)), segmentDistance(p, vec2(-0.17, 0.3), vec2(0.05, 0.5)));
+    if (glyph == 2) return min(min(arcDistance(p, vec2(0.0, 0.22), 0.28, -40.0 * d, 160.0 * d),
+                                   segmentDistance(p, vec2(0.2145, 0.04), vec2(-0.28, -0.5))),
+                               segmentDistance(p, vec2(-0.28, -0.5), vec2(0.28, -0.5)));
+    if (glyph == 3) return min(arcDistance(p, vec2(0.0, 0.25), 0.25, -90.0 * d, 150.0 * d),
+                               arcDistance(p, vec2(0.0, -0.25), 0.25, -150.0 * d, 90.0 * d));
+    if (glyph == 4) return min(min(segmentDistance(p, vec2(0.12, 0.5), vec2(-0.28, -0.18)),
+                                   segmentDistance(p, vec2(-0.28, -0.18), vec2(0.3, -0.18))),
+                               segmentDistance(p, vec2(0.12, 0.5), vec2(0.12, -0.5)));
+    if (glyph == 5) return min(min(segmentDistance(p, vec2(0.26, 0.5), vec2(-0.2, 0.5)),
+                                   segmentDistance(p, vec2(-0.2, 0.5), vec2(-0.199, 0.047))),
+                               arcDistance(p, vec2(0.0, -0.19), 0.31, -140.0 * d, 130.0 * d));
+    if (glyph == 6) return min(ringDistance(p, vec2(0.0, -0.2), 0.3), arcDistance(p, vec2(0.42, -0.2), 0.72, 112.0 * d, 180.0 * d));
+    if (glyph == 7) return min(segmentDistance(p, vec2(-0.28, 0.5), vec2(0.28, 0.5)), segmentDistance(p, vec2(0.28, 0.5), vec2(-0.06, -0.5)));
+    if (glyph == 8) return min(ringDistance(p, vec2(0.0, 0.27), 0.23), ringDistance(p, vec2(0.0, -0.23), 0.27));
+    if (glyph == 9) return min(ringDistance(p, vec2(0.0, 0.2), 0.3), arcDistance(p, vec2(-0.42, 0.2), 0.72, -68.0 * d, 0.0));
+    if (glyph == 10) return min(length(p - vec2(0.0, 0.17)), length(p - vec2(0.0, -0.17))) - 0.025;
+    return 1e3;
+}
+
+float glyphAdvance(int glyph)
+{
+    return glyph == 10 ? 0.36 : 0.74;
+}
+
+// The clock over the picture: light strokes with a soft glow, on a faint shadow that keeps them readable over
+// bright fluid. p is measured in screen heights from the screen's middle.
+vec3 withClock(vec3 colour, vec2 screenUv, float aspect)
+{
+    if (_clock != 1 || _clockLength <= 0) return colour;
+    float width = 0.0;
+    for (int i = 0; i < 8; i++) if (i < _clockLength) width += glyphAdvance(int(_clockGlyphs[i]));
+    // A fifth of the screen's height, narrower when a portrait screen leaves no room.
+    float height = min(0.2, 0.86 * aspect / max(width, 0.1));
+    vec2 p = (screenUv - 0.5) * vec2(aspect, 1.0) / height;
+    if (abs(p.y) > 1.2 || abs(p.x) > width * 0.5 + 0.7) return colour;
+    float x = -width * 0.5;
+    float dist = 1e3;
+    for (int i = 0; i < 8; i++)
+    {
+        if (i >= _clockLength) break;
+        int glyph = int(_clockGlyphs[i]);
+        float advance = glyphAdvance(glyph);
+        if (glyph >= 0) dist = min(dist, glyphDistance(glyph, p - vec2(x + advance * 0.5, 0.0)));
+        x += advance;
+    }
+    float stroke = dist - 0.05;
+    float pixel = fwidth(p.y);
+    float ink = 1.0 - smoothstep(-pixel, pixel, stroke);
+    float halo = exp(-max(stroke, 0.0) * 9.0);
+    colour *= 1.0 - 0.55 * halo;
+    colour += vec3(0.45, 0.58, 1.0) * halo * 0.22;
+    return mix(colour, vec3(1.0, 0.985, 0.96), ink);
+}
+
+// Soft shoulder: colours up to 0.8 stay as they are, brighter ones approach 1 without clipping flat.
+vec3 toneMap(vec3 c)
+{
+    vec3 over = max(c - 0.8, 0.0);
+    return min(c, 0.8) + 0.2 * (1.0 - exp(-over / 0.2));
+}
+
 void main()
 {
     float aspect = texelSize.x > 0.0 ? texelSize.y / texelSize.x : 1.0;
-    vec3 dye = max(texture(uSource, vUv).rgb, vec3(0.0));
+
+    vec2 screenUv = vUv;
+    float glass = 1.0;
+    if (crtEnabled == 1)
+    {
+        screenUv = crtWarp(vUv);
+        // Dark beyond the curved glass, with rounded corners.
+        vec2 edge = min(screenUv, 1.0 - screenUv) * vec2(aspect, 1.0);
+        glass = smoothstep(0.0, 0.012, min(edge.x, edge.y));
+    }
+    vec2 uv = screenUv;
+    if (_isShake == 1) uv += _shake * 3.0;
+    uv = kaleidoscope(uv, aspect);
+
+    vec3 dye = fluidAt(uv);
+    // With shake the colours part along the jolt, as a camera shaken at the moment of the picture.
+    if (_isShake == 1 && dot(_shake, _shake) > 1e-8)
+    {
+        vec2 apart = _shake * 1.5;
+        dye = vec3(dyeAt(uv + apart).r, dye.g, dyeAt(uv - apart).b);
+    }
+
+    // The fluid's brightness as a height: its slopes give shading, specular light and the neon contours.
+    bool needSlopes = _Shading == 1 || specularOn == 1 || neon == 1;
+    vec2 slope = vec2(0.0);
+    float height = maxOf(dye);
+    vec3 normal = vec3(0.0, 0.0, 1.0);
+    if (needSlopes)
+    {
+        float l = maxOf(dyeAt(uv - vec2(texelSize.x, 0.0)));
+        float r = maxOf(dyeAt(uv + vec2(texelSize.x, 0.0)));
+        float b = maxOf(dyeAt(uv - vec2(0.0, texelSize.y)));
+        float t = maxOf(dyeAt(uv + vec2(0.0, texelSize.y)));
+        slope = vec2(r - l, t - b) * 0.5;
+        normal = normalize(vec3(-slope * 9.0, 1.0));
+    }
+
+    vec3 fluid = dye;
+    if (_Shading == 1)
+    {
+        // Nuances: the fluid lit from the top left, so its folds and ridges read as depth.
+        float lit = dot(normal, normalize(lightDirection)) - normalize(lightDirection).z;
+        fluid *= clamp(1.0 + lit * 1.1, 0.55, 1.3);
+    }
+    if (specularOn == 1)
+    {
+        // A wet surface: a sharp highlight where a slope faces the light, strongest on the brightest fluid.
+        vec3 halfway = normalize(normalize(lightDirection) + vec3(0.0, 0.0, 1.0));
+        float shine = pow(max(dot(normal, halfway), 0.0), 60.0);
+        float wet = smoothstep(0.03, 0.3, height);
+        fluid += mix(vec3(1.0), dye / max(height, 1e-3), 0.25) * shine * wet * specInt * 0.35;
+    }
+    vec3 tubes = vec3(0.0);
+    if (neon == 1)
+    {
+        // Neon tubes along two contour lines of the fluid, with a wide faint halo around each.
+        float gradient = max(length(slope), 1e-4);
+        vec3 hue = dye / max(height, 1e-3);
+        hue = pow(hue, vec3(1.6));
+        float strength = smoothstep(0.002, 0.012, gradient);
+        for (int k = 0; k < 2; k++)
+        {
+            float level = k == 0 ? 0.12 : 0.42;
+            float away = (height - level) / gradient;
+            float core = exp(-away * away / 2.2);
+            float halo = exp(-abs(away) / 7.0) * 0.35;
+            tubes += (mix(hue, vec3(1.0), core * 0.55) * core * 1.25 + hue * halo) * strength;
+        }
+    }
 
     vec3 background = vec3(0.0);
     if (_backgroundImg == 1)
-        background = texture(_background, coverUv(vUv, aspect, vec2(textureSize(_background, 0)))).rgb;
+        background = texture(_background, coverUv(uv, aspect, vec2(textureSize(_background, 0)))).rgb;
     else if (_useBackgroundColor == 1)
         background = _backgroundColor.rgb;
     else if (_clock == 1)
     {
-        background = clockBackdrop(vUv, aspect);
+        background = clockBackdrop(screenUv, aspect);
         // The fluid steps back in a band across the middle so the digits stay readable over it.
-        float band = smoothstep(0.06, 0.22, abs(vUv.y - 0.5));
-        dye *= mix(0.55, 1.0, band);
+        float band = smoothstep(0.06, 0.22, abs(screenUv.y - 0.5));
+        fluid *= mix(0.55, 1.0, band);
+        tubes *= mix(0.55, 1.0, band);
     }
 
     // Bright dye hides what lies behind it; faint dye lets the background show through.
-    float cover = clamp(max(dye.r, max(dye.g, dye.b)), 0.0, 1.0);
-    fragColor = vec4(background * (1.0 - cover) + dye, 1.0);
+    float cover = clamp(height, 0.0, 1.0);
+    vec3 colour;
+    if (neon == 1 && neonOnly == 1) colour = background + tubes;
+    else colour = background * (1.0 - cover) + (neon == 1 ? fluid * 0.45 + tubes : fluid);
+
+    if (_Sunrays == 1)
+    {
+        // Light in the air, in the colour of the fluid it streams from (sampled on the way toward the middle).
+        // It shows in the gaps between the fluid more than on it, and adds like a screen blend, so it never
+        // burns anything out.
+        float rays = texture(uSunrays, uv).r;
+        vec2 back = (uv - 0.5) * clamp(_SunraysDensity, -1.0, 1.0);
+        vec3 source = dyeAt(uv - back * 0.25) + dyeAt(uv - back * 0.5) + dyeAt(uv - back * 0.75);
+        vec3 tint = mix(vec3(0.86, 0.92, 1.0), source / max(maxOf(source), 1e-3), smoothstep(0.0, 0.2, maxOf(source)) * 0.8);
+        float air = 0.15 + 0.85 * (1.0 - cover) * (1.0 - cover);
+        vec3 light = tint * rays * 0.75 * air;
+        colour += light * (1.0 - clamp(colour, 0.0, 1.0));
+    }
+    if (_Bloom == 1) colour += texture(uBloom, uv).rgb;
+    if (_useParticles == 1)
+    {
+        // The density picks how many of the three sets of grains show.
+        float d = clamp(_particleDensity, 0.0, 1.0);
+        vec3 sets = clamp(vec3(d / 0.25, (d - 0.25) / 0.3, (d - 0.55) / 0.45), 0.0, 1.0);
+        float grains = dot(texture(uParticles2, uv).rgb, sets);
+        float glow = dot(texture(uParticles, uv).rgb, sets);
+        // Dust in still fluid rests dim; where the flow runs it catches the light.
+        vec2 flow = flowPerFrame(texture(uVelocity, uv).xy, uVelocity, 1.0 / 60.0) * vec2(aspectRatio, 1.0);
+        float energy = 0.35 + 1.4 * smoothstep(0.0, 0.006, length(flow));
+        vec3 tint = mix(vec3(1.0, 0.96, 0.9), normalize(dye + 1e-3) * 1.5, smoothstep(0.05, 0.4, height) * 0.7);
+        float amount = _blurredParticles == 1 ? grains * 0.35 + glow * 2.2 : grains + glow * 0.6;
+        colour += tint * amount * energy;
+    }
+
+    colour = toneMap(colour);
+    colour = withClock(colour, screenUv, aspect);
+
+    if (crtEnabled == 1)
+    {
+        // Scanlines follow the curved glass; the phosphor stripes across them are faint.
+        float rows = 0.5 / texelSize.y;
+        float line = 0.5 + 0.5 * cos(screenUv.y * rows * 6.2831853);
+        colour *= mix(1.0, 0.35 + 0.65 * line, scan) * (1.0 + scan * 0.35);
+        float stripe = mod(gl_FragCoord.x, 3.0);
+        vec3 mask = stripe < 1.0 ? vec3(1.0, 0.8, 0.8) : stripe < 2.0 ? vec3(0.8, 1.0, 0.8) : vec3(0.8, 0.8, 1.0);
+        colour *= mix(vec3(1.0), mask, scan * 0.6);
+        vec2 fromMiddle = screenUv - 0.5;
+        colour *= 1.0 - dot(fromMiddle, fromMiddle) * 0.9 * warp;
+        colour *= glass;
+    }
+
+    // Half a step of 8-bit noise hides the banding of dark gradients once the window shows this image.
+    colour += (hash12(gl_FragCoord.xy) - 0.5) / 255.0;
+    fragColor = vec4(max(colour, vec3(0.0)), 1.0);
 }

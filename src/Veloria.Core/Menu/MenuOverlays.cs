@@ -1,0 +1,138 @@
+using Veloria.Engine;
+using Veloria.Menu.Toolkit;
+
+namespace Veloria.Menu;
+
+/// <summary>
+/// The cards that float over the fluid beside the menu window: the five tutorial panels, the tooltip of the
+/// tutorial row, the rate prompt and the other-apps panel. A card has a title, a text, an optional drawing
+/// and a row of buttons; the last button is the one the card suggests.
+/// </summary>
+public static class MenuOverlays
+{
+    public const string TutorialName = "Tutorial", TooltipName = "Tooltip", RatePromptName = "Feedback", AppAdName = "AppAd";
+    public const string ButtonsName = "Buttons", MessagesName = "Messages";
+
+    /// <summary>The objects whose cards carry buttons a scripted run can press.</summary>
+    public static readonly string[] Cards = [TutorialName, RatePromptName, AppAdName];
+
+    public const string TooltipText = "Drag to stir, tap to splash, triple-tap to explode.";
+
+    static readonly (string Icon, string Title, string Text)[] Steps =
+    [
+        (UiIcon.Drag, "Drag to stir", "Press and drag anywhere: the fluid follows with force and colour. Use more fingers on a touch screen."),
+        (UiIcon.Tap, "Tap to splash", "A quick tap drops a splash of colour where you touch."),
+        (UiIcon.TripleTap, "Triple-tap to explode", "Tap three times in one place and the fluid bursts outwards from there."),
+        (UiIcon.Menu, "Make it yours", "The button at the top right opens the menu: every effect, colour and sound is there, and each change shows at once."),
+        (UiIcon.Presets, "Keep your looks", "Save what you made as a preset and load it again later, or start from one of the looks in the gallery."),
+    ];
+
+    // The prompt shows one of these at random; the last is never the one chosen.
+    static readonly string[] RateMessages =
+    [
+        "If Veloria made you smile, a rating helps others find it.",
+        "A few stars take a second and keep Veloria growing.",
+        "Tell others what you painted: a rating helps more than you think.",
+        "Thank you for painting with Veloria.",
+    ];
+
+    public static Tutorial BuildTutorial(SceneObject canvas)
+    {
+        var holder = canvas.CreateChild(TutorialName);
+        var tutorial = holder.AddComponent(new Tutorial());
+        var panels = new SceneObject[Steps.Length];
+        for (var i = 0; i < Steps.Length; i++)
+        {
+            var (icon, title, text) = Steps[i];
+            var panel = Card(holder, "Tut" + (i + 1), title, text);
+            Add(panel, "Icon", new UiIcon { name = icon });
+            var step = i + 1;
+            var last = step == Steps.Length;
+            if (!last) Button(panel, "Skip", "Skip", () => Hide(panel));
+            Button(panel, last ? "Done" : "Next", last ? "Done" : "Next", () =>
+            {
+                Hide(panel);
+                tutorial.showNextTut(step + 1);
+            });
+            panels[i] = panel;
+        }
+        (tutorial.tut1, tutorial.tut2, tutorial.tut3, tutorial.tut4, tutorial.tut5) = (panels[0], panels[1], panels[2], panels[3], panels[4]);
+        return tutorial;
+    }
+
+    /// <summary>The tooltip starts active but with no animation played, which the platform draws as nothing.</summary>
+    public static TooltipAnimation BuildTooltip(SceneObject canvas)
+    {
+        var tooltip = canvas.CreateChild(TooltipName);
+        tooltip.SetActive(false);
+        var animator = tooltip.AddComponent(new UiAnimator());
+        tooltip.AddComponent(new UiAnchor());
+        tooltip.AddComponent(new UiText { text = TooltipText, style = TextStyle.Caption });
+        var component = tooltip.AddComponent(new TooltipAnimation { animator = animator });
+        tooltip.SetActive(true);
+        return component;
+    }
+
+    public static SceneObject BuildRatePrompt(SceneObject canvas, UIStateMachineFluid host)
+    {
+        var panel = Card(canvas, RatePromptName, "Enjoying Veloria?", "");
+        var messages = panel.CreateChild(MessagesName);
+        foreach (var message in RateMessages)
+        {
+            var line = messages.CreateChild("Message");
+            line.SetActive(false);
+            line.AddComponent(new UiText { text = message, style = TextStyle.Body });
+        }
+        panel.AddComponent(new RandomMessage { messages = messages });
+        Button(panel, "Later", "Later", () => Hide(panel));
+        Button(panel, "Mail", "Send feedback", () =>
+        {
+            Hide(panel);
+            host.sendMail();
+        });
+        Button(panel, "Rate", "Rate Veloria", () =>
+        {
+            Hide(panel);
+            host.openAppstore();
+        });
+        return panel;
+    }
+
+    public static SceneObject BuildAppAd(SceneObject canvas, UIStateMachineFluid host)
+    {
+        var panel = Card(canvas, AppAdName, "More from the makers of Veloria", "Five more small worlds of light and motion.");
+        foreach (var app in host.links.otherApps)
+        {
+            var key = app.Key;
+            Button(panel, app.Key, app.Name, () => host.openApp(key));
+        }
+        Button(panel, "Close", "Close", () => Hide(panel));
+        return panel;
+    }
+
+    static SceneObject Card(SceneObject parent, string name, string title, string text)
+    {
+        var panel = parent.CreateChild(name);
+        panel.SetActive(false);
+        panel.AddComponent(new ShowHideController());
+        Add(panel, "Title", new UiText { text = title, style = TextStyle.Title });
+        if (text.Length > 0) Add(panel, "Text", new UiText { text = text, style = TextStyle.Body });
+        panel.CreateChild(ButtonsName);
+        return panel;
+    }
+
+    static void Button(SceneObject panel, string name, string label, Action onClick)
+    {
+        var button = Add(panel.FindChild(ButtonsName)!, name, new UiButton(), new ButtonManager { buttonText = label });
+        button.GetComponent<UiButton>()!.onClick.AddListener(onClick);
+    }
+
+    static SceneObject Add(SceneObject parent, string name, params UiComponent[] parts)
+    {
+        var child = parent.CreateChild(name);
+        foreach (var part in parts) child.AddComponent(part);
+        return child;
+    }
+
+    static void Hide(SceneObject panel) => panel.GetComponent<ShowHideController>()?.Hide();
+}

@@ -1,0 +1,21 @@
+using Veloria.Engine;
+
+namespace Veloria.Menu;
+
+// The section headings that collapse and expand their panels.
+public sealed partial class UIStateMachineFluid
+{
+    void collapseHeading(SceneObject heading)
+    {
+        if (heading.GetComponent<ExpandHide>() is { } expand) expand.state = false;
+    }
+
+    // Runs once every panel is complete, so the first frame drawn after a rebuild already shows collapsed
+    // sections collapsed and rows at their full height.
+    void applySectionStates()
+    {
+        foreach (var panel in contentWrapper?.Children ?? [])
+            foreach (var row in panel.Children.ToArray())
+                if (row.GetComponent<ExpandHide>() is { } expand) expand.setContent(expand.state, initial: true);
+    }
+}

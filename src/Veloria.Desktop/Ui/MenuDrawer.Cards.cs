@@ -1,0 +1,183 @@
+using System.Numerics;
+using ImGuiNET;
+using Veloria.Engine;
+using Veloria.Menu;
+using Veloria.Menu.Toolkit;
+
+namespace Veloria.Desktop.Ui;
+
+// The cards over the fluid (tutorial steps, the rate prompt, the other apps) and the tooltip of the
+// tutorial row. A card is a glass panel in the middle of the screen: an optional drawing, a title, a text
+// and its buttons, the last of them filled as the one the card suggests.
+public sealed partial class MenuDrawer
+{
+    const float CardWidth = 400, IllustrationHeight = 132, TooltipFade = 0.16f;
+
+    void DrawCards(UIStateMachineFluid host)
+    {
+        SceneObject?[] steps = host.tutorial is { } t ? [t.tut1, t.tut2, t.tut3, t.tut4, t.tut5] : [];
+        for (var i = 0; i < steps.Length; i++)
+            if (steps[i] is { ActiveInHierarchy: true } step) DrawCard(step, i + 1, steps.Length);
+        if (host.feedback is { ActiveInHierarchy: true } feedback) DrawCard(feedback, 0, 0);
+        if (host.appAd is { ActiveInHierarchy: true } apps) DrawCard(apps, 0, 0);
+    }
+
+    void DrawCard(SceneObject card, int step, int steps)
+    {
+        var shown = EaseOut(Visibility(card));
+        if (shown <= 0.01f) return;
+        var width = Math.Min(U(CardWidth), screen.X - 2 * U(MenuTheme.Margin));
+        var pad = U(22);
+        var textWidth = width - 2 * pad;
+        var icon = card.Child<UiIcon>("Icon");
+        var text = CardText(card);
+        ImGui.PushFont(fonts.Body);
+        var textHeight = text.Length > 0 ? ImGui.CalcTextSize(text, false, textWidth).Y : 0;
+        ImGui.PopFont();
+        var buttons = card.FindChild(MenuOverlays.ButtonsName)?.Children.Where(b => b.ActiveSelf).ToList() ?? [];
+        var buttonHeight = U(36);
+        var lines = ButtonLines(buttons, textWidth, buttonHeight);
+        var height = pad + (icon != null ? U(IllustrationHeight) + U(16) : 0) + fonts.Title.FontSize + (textHeight > 0 ? U(8) + textHeight : 0)
+            + U(22) + lines.Count * buttonHeight + (lines.Count - 1) * U(8) + pad;
+        var min = new Vector2((screen.X - width) * 0.5f, (screen.Y - height) * 0.5f + (1 - shown) * U(28));
+        var max = min + new Vector2(width, height);
+
+        ImGui.SetNextWindowPos(min - new Vector2(U(30)));
+        ImGui.SetNextWindowSize(max - min + new Vector2(U(60)));
+        // Created in front of the menu window: ImGui puts a new window that may not come to the front behind all others.
+        ImGui.Begin("##card-" + card.Name, Plain & ~ImGuiWindowFlags.NoBringToFrontOnFocus);
+        var painter = new MenuPainter(ImGui.GetWindowDrawList(), shown);
+        var rounding = U(24);
+        painter.SoftShadow(min, max, rounding, U(20));
+        painter.Rect(min, max, MenuTheme.Glass with { W = 0.96f }, rounding);
+        painter.Outline(min, max, MenuTheme.GlassEdge, rounding);
+
+        var y = min.Y + pad;
+        if (icon != null)
+        {
+            var artMin = new Vector2(min.X + pad, y);
+            var artMax = new Vector2(max.X - pad, y + U(IllustrationHeight));
+            DrawIllustration(painter, icon.name, artMin, artMax);
+            if (steps > 0) DrawStepDots(painter, step, steps, new Vector2((artMin.X + artMax.X) * 0.5f, artMax.Y - U(12)));
+            y = artMax.Y + U(16);
+        }
+        if (card.Child<UiText>("Title") is { } title) painter.Text(fonts.Title, new Vector2(min.X + pad, y), MenuTheme.TextPrimary, title.text);
+        y += fonts.Title.FontSize;
+        if (textHeight > 0)
+        {
+            ImGui.SetCursorScreenPos(new Vector2(min.X + pad, y + U(8)));
+            ImGui.PushFont(fonts.Body);
+            ImGui.PushStyleColor(ImGuiCol.Text, MenuTheme.TextSecondary.WithAlpha(Math.Min(1, shown * 1.3f)));
+            PushWrapAt(max.X - pad);
+            ImGui.TextUnformatted(text);
+            ImGui.PopTextWrapPos();
+            ImGui.PopStyleColor();
+            ImGui.PopFont();
+            y += U(8) + textHeight;
+        }
+
+        y += U(22);
+        for (var l = 0; l < lines.Count; l++)
+        {
+            var line = lines[l];
+            var x = max.X - pad - line.Sum(b => b.Width) - U(8) * (line.Count - 1);
+            foreach (var (button, buttonWidth) in line)
+            {
+                var label = button.GetComponent<ButtonManager>()?.buttonText ?? "";
+                var primary = button == buttons[^1];
+                if (Pill(painter, "##card-button-" + button.Name, new Vector2(x, y), new Vector2(x + buttonWidth, y + buttonHeight), label, primary)
+                    && button.GetComponent<UiButton>() is { } press)
+                    Act(press.Click);
+                x += buttonWidth + U(8);
+            }
+            y += buttonHeight + U(8);
+        }
+        ImGui.End();
+        areas.Add((min, max));
+    }
+
+    // The rate prompt shows the one message its random choice switched on; other cards their "Text".
+    static string CardText(SceneObject card)
+    {
+        if (card.FindChild(MenuOverlays.MessagesName) is { } messages)
+            return messages.Children.FirstOrDefault(m => m.ActiveSelf)?.GetComponent<UiText>()?.text ?? "";
+        return card.ChildText("Text");
+    }
+
+    // Buttons keep their order and fill lines from the right edge; a line breaks when the next would not fit.
+    List<List<(SceneObject Button, float Width)>> ButtonLines(List<SceneObject> buttons, float width, float height)
+    {
+        var lines = new List<List<(SceneObject, float)>> { new() };
+        var used = 0f;
+        foreach (var button in buttons)
+        {
+            var label = button.GetComponent<ButtonManager>()?.buttonText ?? "";
+            var buttonWidth = Math.Min(width, Math.Max(U(84), MenuPainter.Measure(fonts.BodyStrong, label).X + U(34)));
+            if (lines[^1].Count > 0 && used + U(8) + buttonWidth > width)
+            {
+                lines.Add([]);
+                used = 0;
+            }
+            used += (lines[^1].Count > 0 ? U(8) : 0) + buttonWidth;
+            lines[^1].Add((button, buttonWidth));
+        }
+        return lines;
+    }
+
+    void DrawStepDots(MenuPainter painter, int step, int steps, Vector2 centre)
+    {
+        var gap = U(14);
+        var x = centre.X - gap * (steps - 1) * 0.5f;
+        for (var i = 1; i <= steps; i++, x += gap)
+        {
+            if (i == step) painter.Rect(new Vector2(x - U(7), centre.Y - U(3)), new Vector2(x + U(7), centre.Y + U(3)), MenuTheme.Accent, U(3));
+            else painter.Circle(new Vector2(x, centre.Y), U(3), MenuTheme.TextFaint);
+        }
+    }
+
+    void DrawTooltip(SceneObject? tooltip)
+    {
+        if (tooltip is not { ActiveInHierarchy: true } || tooltip.GetComponent<UiAnimator>() is not { } animator) return;
+        var faded = animator.state switch
+        {
+            UiAnimator.In => Math.Min(1, animator.time / TooltipFade),
+            UiAnimator.Out => Math.Max(0, 1 - animator.time / TooltipFade),
+            _ => 0,
+        };
+        if (faded <= 0.01f || tooltip.GetComponent<UiAnchor>() is not { target: { } target } anchor) return;
+        if (!drawnAt.TryGetValue(target, out var at)) return;
+        var text = tooltip.GetComponent<UiText>()?.text ?? "";
+        var pad = new Vector2(U(12), U(9));
+        var maxWidth = Math.Min(U(280), screen.X - 2 * U(MenuTheme.Margin));
+        ImGui.PushFont(fonts.Small);
+        var size = ImGui.CalcTextSize(text, false, maxWidth - 2 * pad.X) + 2 * pad;
+        ImGui.PopFont();
+        // The anchor's offset counts up in canvas units; the screen counts down.
+        var centre = (at.Min + at.Max) * 0.5f + new Vector2(anchor.offset.X, -anchor.offset.Y) * s;
+        var min = new Vector2(Math.Clamp(centre.X - size.X * 0.5f, U(MenuTheme.Margin), screen.X - size.X - U(MenuTheme.Margin)),
+            centre.Y - size.Y * 0.5f - (1 - faded) * U(6));
+        var max = min + size;
+
+        ImGui.SetNextWindowPos(min - new Vector2(U(16)));
+        ImGui.SetNextWindowSize(size + new Vector2(U(32)));
+        ImGui.Begin("##tooltip", (Plain & ~ImGuiWindowFlags.NoBringToFrontOnFocus) | ImGuiWindowFlags.NoInputs);
+        var painter = new MenuPainter(ImGui.GetWindowDrawList(), EaseOut(faded));
+        var rounding = U(12);
+        painter.SoftShadow(min, max, rounding, U(10));
+        painter.Rect(min, max, MenuTheme.Glass with { W = 0.97f }, rounding);
+        painter.Outline(min, max, MenuTheme.Accent.WithAlpha(0.35f), rounding);
+        // A small point towards the control it explains.
+        var tip = new Vector2(Math.Clamp((at.Min.X + at.Max.X) * 0.5f, min.X + rounding, max.X - rounding), min.Y);
+        painter.List.AddTriangleFilled(tip + new Vector2(-U(7), 0.5f), tip + new Vector2(0, -U(7)), tip + new Vector2(U(7), 0.5f),
+            ImGui.ColorConvertFloat4ToU32(MenuTheme.Glass with { W = 0.97f * painter.Opacity }));
+        ImGui.SetCursorScreenPos(min + pad);
+        ImGui.PushFont(fonts.Small);
+        ImGui.PushStyleColor(ImGuiCol.Text, MenuTheme.TextPrimary.WithAlpha(painter.Opacity));
+        PushWrapAt(max.X - pad.X);
+        ImGui.TextUnformatted(text);
+        ImGui.PopTextWrapPos();
+        ImGui.PopStyleColor();
+        ImGui.PopFont();
+        ImGui.End();
+    }
+}

@@ -1,0 +1,240 @@
+using System.Numerics;
+using Veloria.Json;
+using Veloria.Platform;
+using Veloria.Simulation;
+using Veloria.Tests.Fakes;
+
+namespace Veloria.Tests.Simulation;
+
+public sealed class SolverStepTests
+{
+    static InputEvent Down(int id, float x, float y) => new(InputEventType.Down, id, x, y, 1, PointerKind.Touch);
+    static InputEvent Move(int id, float x, float y) => new(InputEventType.Move, id, x, y, 1, PointerKind.Touch);
+
+    static Action<JsonNode> Borders(string value) => s => s["Fluid"]["Borders"]["current"] = new JsonObject { ["name"] = value, ["value"] = value };
+
+    static readonly HashSet<string> SolverPasses = ["CURL", "VORTICITY", "DIVERGENCE", "BORDER", "PRESSURE", "GRADIENT_SUBTRACT", "ADVECTION"];
+
+    /// <summary>The draws of the last frame's solver step, from its first pass up to the effects.</summary>
+    static List<FakeGpuCommand> SolverDraws(SimScene scene) =>
+        [.. scene.Gpu.Draws.SkipWhile(d => d.Pass != "CURL").TakeWhile(d => SolverPasses.Contains(d.Pass!))];
+
+    static string Passes(IEnumerable<FakeGpuCommand> draws) => string.Join(" ", draws.Select(d => d.Pass));
+
+    [Fact]
+    public void A_frame_without_touches_runs_the_passes_in_order_on_the_right_fields()
+    {
+        using var scene = SimScene.Build().Frame().Forget().Frame();
+        var sim = scene.Sim;
+        var draws = SolverDraws(scene);
+
+        Assert.Equal("CURL VORTICITY DIVERGENCE" + string.Concat(Enumerable.Repeat(" PRESSURE", 50)) + " GRADIENT_SUBTRACT ADVECTION ADVECTION", Passes(draws));
+        var (curl, vorticity, divergence) = (draws[0], draws[1], draws[2]);
+        var velocityTexel = new Vector2(1f / sim.velocity!.width, 1f / sim.velocity.height);
+        Assert.Equal((128, 72, RenderTargetFormat.RGHalf), (curl.Target!.Width, curl.Target.Height, curl.Target.Format));
+        Assert.StartsWith(RenderTargetPool.NamePrefix, curl.Target.Name);
+        Assert.Same(curl.Target, vorticity.Uniform("uCurl").Texture);
+        Assert.Equal(30, vorticity.Uniform("curl").Float);
+        Assert.Equal(velocityTexel, divergence.Uniform("texelSize").Vector);
+        Assert.Equal(1f / 60, vorticity.Uniform("dt").Float, 5);
+
+        // Every pressure iteration reads what the one before wrote; all read the divergence target.
+        var pressure = draws.Where(d => d.Pass == "PRESSURE").ToList();
+        Assert.All(pressure, p => Assert.Same(divergence.Target, p.Uniform("uDivergence").Texture));
+        for (var i = 1; i < pressure.Count; i++) Assert.Same(pressure[i - 1].Target, pressure[i].Uniform("uPressure").Texture);
+        Assert.Equal(1 - 0.2f, pressure[0].Uniform("value").Float, 5);
+        Assert.All(pressure.Skip(1), p => Assert.Equal(1, p.Uniform("value").Float));
+
+        var (gradient, velocityAdvection, dyeAdvection) = (draws[^3], draws[^2], draws[^1]);
+        Assert.Same(pressure[^1].Target, gradient.Uniform("uPressure").Texture);
+        Assert.Same(gradient.Target, velocityAdvection.Uniform("uVelocity").Texture);
+        Assert.Same(gradient.Target, velocityAdvection.Uniform("uSource").Texture);
+        Assert.Equal(1, velocityAdvection.Uniform("isVel").Float);
+        Assert.Equal(2.2f - 1.6f, velocityAdvection.Uniform("dissipation").Float, 5);
+        // The dye moves with the velocity just advected, not with that of the frame's start.
+        Assert.Same(velocityAdvection.Target, dyeAdvection.Uniform("uVelocity").Texture);
+        Assert.Equal(0, dyeAdvection.Uniform("isVel").Float);
+        Assert.Equal(4 - 3.3f, dyeAdvection.Uniform("dissipation").Float, 5);
+        Assert.Equal(velocityTexel, dyeAdvection.Uniform("texelSize").Vector);
+        Assert.All(new[] { velocityAdvection, dyeAdvection }, a => Assert.Equal(0, a.Uniform("splat").Int));
+        Assert.StartsWith("density", dyeAdvection.Target!.Name);
+        Assert.Same(sim.velocity.Read(), velocityAdvection.Target);
+    }
+
+    [Fact]
+    public void The_pool_gets_back_the_curl_and_divergence_targets_every_frame()
+    {
+        using var scene = SimScene.Build().Frame();
+
+        scene.Forget().Frame(10);
+
+        Assert.DoesNotContain(scene.Gpu.Commands, c => c.Kind == FakeGpuCommandKind.Create);
+        Assert.Null(scene.Sim.curlOrDivergence);
+    }
+
+    [Fact]
+    public void Three_fingers_carry_their_impulses_in_the_velocity_and_their_colours_in_the_dye()
+    {
+        using var scene = SimScene.Build(sections: s => s["Color"]["Type"]["current"] = new JsonObject { ["name"] = "Two colors", ["value"] = "twoColors" });
+        scene.Frame(1, Down(0, 100, 100), Down(1, 500, 300), Down(2, 960, 540));
+
+        scene.Forget().Frame(1, Move(0, 196, 100), Move(1, 500, 354), Move(2, 960, 540));
+
+        var draws = SolverDraws(scene);
+        var (velocity, dye) = (draws[^2], draws[^1]);
+        Assert.All(new[] { velocity, dye }, a => Assert.Equal((1, 3), (a.Uniform("splat").Int, a.Uniform("splatCount").Int)));
+        // 96 px of 1920 to the right, 54 px of 1080 downwards (up in the fluid), with "Splat Force" 120.
+        Assert.Equal(new Vector2(96f / 1920 * 120 * -50, 0), velocity.Uniform("color0").Vector);
+        Assert.Equal(new Vector2(0, -54f / 1080 * 120 * -50), velocity.Uniform("color1").Vector);
+        Assert.Equal(Vector2.Zero, velocity.Uniform("color2").Vector);
+        Assert.Equal((0, 1f, 0, 0), (velocity.Uniform("densitySplash").Int, velocity.Uniform("_SplatIntensity").Float, velocity.Uniform("colorUsed").Int, velocity.Uniform("brightColor").Int));
+        Assert.Equal(new Vector2(0.5f, 0.5f), dye.Uniform("targetPoint2").Vector);
+        Assert.Equal(new Vector2(196f / 1920, 980f / 1080), dye.Uniform("targetPoint0").Vector);
+        Assert.Equal(0.4f / 100, dye.Uniform("radius1").Float, 6);
+        HtmlColor.TryParse("#00E5FF", out var first);
+        HtmlColor.TryParse("#FF2E88", out var second);
+        Assert.Equal([second, first, second], new[] { dye.Uniform("color0"), dye.Uniform("color1"), dye.Uniform("color2") }.Select(u => u.Color));
+        Assert.Equal(1, dye.Uniform("densitySplash").Int);
+        Assert.Equal(1, dye.Uniform("landscape").Float);
+        Assert.Equal(1920f / 1080, dye.Uniform("aspectRatio").Float, 5);
+        Assert.Empty(scene.Sim.targetPointAct);
+        Assert.Empty(scene.Sim.splatColor);
+    }
+
+    [Theory]
+    [InlineData("Normal", 0)]
+    [InlineData("Additive", 1)]
+    [InlineData("Lighter Color", 2)]
+    public void Color_mixing_reaches_both_advections(string mixing, int brightColor)
+    {
+        using var scene = SimScene.Build(sections: s => s["Color"]["Color mixing"]["current"] = new JsonObject { ["name"] = mixing, ["value"] = mixing });
+
+        scene.Frame().Forget().Frame(1, Down(0, 10, 10));
+
+        var draws = SolverDraws(scene);
+        Assert.All(draws[^2..], a => Assert.Equal(brightColor, a.Uniform("brightColor").Int));
+    }
+
+    [Fact]
+    public void More_splats_than_one_draw_takes_go_into_further_draws_that_only_add_them()
+    {
+        using var scene = SimScene.Build().Frame();
+        var sim = scene.Sim;
+        for (var i = 0; i < 20; i++)
+        {
+            sim.targetPointAct.Add(new Vector2(i, 0));
+            sim.splatDelta.Add(new Vector2(0, i));
+            sim.splatRadius.Add(i);
+            sim.splatColor.Add(new Vector4(i));
+        }
+
+        scene.Forget().Frame();
+
+        var advections = SolverDraws(scene).Where(d => d.Pass == "ADVECTION").ToList();
+        Assert.Equal([(16, 0), (4, 1), (16, 0), (4, 1)], advections.Select(a => (a.Uniform("splatCount").Int, a.Uniform("splatsOnly").Int)));
+        Assert.Equal(new Vector2(0, 19), advections[1].Uniform("color3").Vector);
+        Assert.Equal(new Vector2(16, 0), advections[3].Uniform("targetPoint0").Vector);
+        Assert.Equal(new Vector4(19), advections[3].Uniform("color3").Color);
+        // A further draw reads what the draw before it wrote.
+        Assert.Same(advections[2].Target, advections[3].Uniform("uSource").Texture);
+        Assert.Same(advections[1].Target, advections[2].Uniform("uVelocity").Texture);
+        Assert.Empty(sim.splatRadius);
+    }
+
+    [Theory]
+    [InlineData("Walls", "")]
+    [InlineData("No walls", "BORDER:velocity:1")]
+    [InlineData("Connected", "BORDER:density:0 BORDER:velocity:0")]
+    public void Borders_choose_which_fields_get_the_border_pass(string borders, string expected)
+    {
+        using var scene = SimScene.Build(sections: Borders(borders)).Frame().Forget().Frame();
+
+        var border = SolverDraws(scene).Where(d => d.Pass == "BORDER")
+            .Select(d => $"BORDER:{d.Target!.Name[..^1]}:{d.Uniform("noWalls").Float}");
+        Assert.Equal(expected, string.Join(" ", border));
+        var divergence = SolverDraws(scene).First(d => d.Pass == "DIVERGENCE");
+        Assert.Equal(borders == "Walls" ? 0 : 1, divergence.Uniform("_NoWalls").Float);
+    }
+
+    [Fact]
+    public void Connected_borders_blend_the_dye_over_one_velocity_cell()
+    {
+        using var scene = SimScene.Build(sections: Borders("Connected")).Frame().Forget().Frame();
+
+        var dyeBorder = SolverDraws(scene).First(d => d.Pass == "BORDER");
+        Assert.Equal(new Vector2(1f / 128, 1f / 72), dyeBorder.Uniform("texelSize").Vector);
+    }
+
+    [Fact]
+    public void Without_pressure_iterations_no_pressure_pass_runs_and_the_divergence_target_still_goes_back()
+    {
+        using var scene = SimScene.Build();
+        scene.Settings.PressureIterations = 0;
+        scene.Frame().Forget().Frame();
+
+        Assert.Equal("CURL VORTICITY DIVERGENCE GRADIENT_SUBTRACT ADVECTION ADVECTION", Passes(SolverDraws(scene)));
+        scene.Forget().Frame();
+        Assert.DoesNotContain(scene.Gpu.Commands, c => c.Kind == FakeGpuCommandKind.Create);
+    }
+
+    [Theory]
+    [InlineData(1f, 0f)]
+    [InlineData(0f, 1f)]
+    public void Force_durability_decides_how_much_pressure_the_first_iteration_keeps(float durability, float kept)
+    {
+        using var scene = SimScene.Build(sections: s => s["Fluid"]["Force durability"]["current"] = durability).Frame().Forget().Frame();
+
+        Assert.Equal(kept, SolverDraws(scene).First(d => d.Pass == "PRESSURE").Uniform("value").Float);
+    }
+
+    [Theory]
+    [InlineData(0.2f, 2.0f)]
+    [InlineData(2f, 0.2f)]
+    public void Movement_durability_sets_the_velocity_dissipation(float durability, float dissipation)
+    {
+        using var scene = SimScene.Build(sections: s => s["Fluid"]["Movement durability"]["current"] = durability).Frame().Forget().Frame();
+
+        Assert.Equal(dissipation, SolverDraws(scene)[^2].Uniform("dissipation").Float, 5);
+    }
+
+    [Theory]
+    [InlineData(true, 1f)]
+    [InlineData(false, 0f)]
+    public void Warp_switches_the_velocity_advection(bool warp, float expected)
+    {
+        using var scene = SimScene.Build(sections: s => s["Fluid"]["Warp"]["current"] = warp).Frame().Forget().Frame();
+
+        Assert.Equal(expected, SolverDraws(scene)[^2].Uniform("warp").Float);
+    }
+
+    [Fact]
+    public void The_reactive_background_is_carried_by_the_same_advection_after_the_dye()
+    {
+        using var scene = SimScene.Build(sections: s =>
+        {
+            SimScene.SetBackground(s, "Image");
+            s["Background"]["Reactive"]["current"] = true;
+        }).Frame().Forget();
+        scene.Frame(1, Down(0, 10, 10));
+
+        var advections = scene.Gpu.Draws.Where(d => d.Pass == "ADVECTION").ToList();
+        Assert.Equal(3, advections.Count);
+        var background = advections[2];
+        Assert.Equal("background", background.Target!.Name[..^1]);
+        Assert.Equal(1, background.Uniform("isBackground").Float);
+        Assert.Same(advections[0].Target, background.Uniform("uVelocity").Texture);
+        Assert.Equal(0, advections[1].Uniform("isBackground").Float);
+    }
+
+    [Fact]
+    public void A_rebuild_frame_runs_no_solver_and_drops_the_pending_splats()
+    {
+        using var scene = SimScene.Build().Frame();
+        scene.Screen.Width = 1280;
+
+        scene.Forget().Frame(1, Down(0, 10, 10));
+
+        Assert.DoesNotContain(scene.Gpu.Draws, d => d.Pass == "ADVECTION");
+        Assert.Empty(scene.Sim.splatDelta);
+    }
+}
