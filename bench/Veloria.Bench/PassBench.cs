@@ -31,10 +31,14 @@ static class PassBench
         void main() { fragColor = texture(uSource, vUv); }
         """);
 
-    /// <summary>At the window's size, at the default dye and result size, and at the default velocity grid.</summary>
-    public static void Run(GlGpu gpu, int width, int height)
+    /// <summary>
+    /// At the window's size, at the default dye and result size, and at the default velocity grid. Returns the
+    /// empty pass at the velocity grid's size: the fixed cost of a pass, whatever it draws.
+    /// </summary>
+    public static double Run(GlGpu gpu, int width, int height)
     {
         using var material = new Material(Program);
+        var fixedCost = 0.0;
         foreach (var (w, h) in new[] { (width, height), (1024, 576), (128, 72) })
         {
             using var a = gpu.CreateRenderTarget("a", w, h, RenderTargetFormat.RGBAHalf);
@@ -42,7 +46,9 @@ static class PassBench
             var empty = Measure(gpu, material, material.FindPass("EMPTY"), a, b);
             var copy = Measure(gpu, material, material.FindPass("COPY"), a, b);
             Console.WriteLine($"bench pass target={w}x{h} format=RGBAHalf passes={Passes} empty_pass_ms={empty:0.000} copy_pass_ms={copy:0.000}");
+            fixedCost = empty;
         }
+        return fixedCost;
     }
 
     static double Measure(GlGpu gpu, Material material, int pass, IRenderTarget a, IRenderTarget b)

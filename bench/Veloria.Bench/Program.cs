@@ -1,17 +1,25 @@
-// Benchmarks on this machine's OpenGL (llvmpipe without a GPU). Each prints one machine-readable line.
-// Usage: dotnet run -c Release --project bench/Veloria.Bench [-- --size WxH]
+// Benchmarks on this machine's OpenGL (llvmpipe without a GPU). Each measurement prints one machine-readable line.
+// Usage: dotnet run -c Release --project bench/Veloria.Bench [-- --size WxH] [--config NAME]
+using System.Globalization;
 using Veloria.Bench;
+using Veloria.Desktop;
 using Veloria.Desktop.Gpu;
 using Veloria.Desktop.Sdl;
 using Veloria.Platform;
 
-var (width, height) = (1920, 1080);
+CultureInfo.DefaultThreadCurrentCulture = CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+var (width, height) = (DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight);
+string? only = null;
 for (var i = 0; i < args.Length - 1; i++)
+{
     if (args[i] == "--size" && args[i + 1].Split('x') is [var w, var h]) (width, height) = (int.Parse(w), int.Parse(h));
+    if (args[i] == "--config") only = args[i + 1];
+}
 
 var log = new MemoryLog();
 using var window = SdlWindow.Open("Veloria bench", width, height, headless: true, log);
 var gpu = new GlGpu(window.Gl);
 Console.WriteLine($"# {log.Lines[^1]}");
-PassBench.Run(gpu, width, height);
+var emptyPass = PassBench.Run(gpu, width, height);
+foreach (var config in BenchConfig.All.Where(c => only == null || c.Name == only)) FrameBench.Run(window, gpu, config, emptyPass);
 HostBench.Run(window, gpu);

@@ -34,7 +34,7 @@ public sealed class DesktopSession : IDisposable
         this.script = new ScriptedEventQueue(script);
         this.log = log;
         this.window = window;
-        Input = new SdlInput(window);
+        Input = new SdlInput(window) { Tilt = new SdlTilt(log) };
         MenuInput = new MenuInput(Input);
         Screen = new SdlScreen(window, log);
         Gpu = new GlGpu(window.Gl);
@@ -141,6 +141,7 @@ public sealed class DesktopSession : IDisposable
     public void Dispose()
     {
         ui.Dispose();
+        Input.Tilt?.Dispose();
         Sounds.Dispose();
         Haptics.Dispose();
         window.Dispose();

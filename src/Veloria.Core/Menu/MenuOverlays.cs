@@ -6,7 +6,7 @@ namespace Veloria.Menu;
 /// <summary>
 /// The cards that float over the fluid beside the menu window: the five tutorial panels, the tooltip of the
 /// tutorial row, the rate prompt and the other-apps panel. A card has a title, a text, an optional drawing
-/// and a row of buttons; the last button is the one the card suggests.
+/// and a row of buttons, of which one may be the button the card suggests.
 /// </summary>
 public static class MenuOverlays
 {
@@ -53,7 +53,7 @@ public static class MenuOverlays
             {
                 Hide(panel);
                 tutorial.showNextTut(step + 1);
-            });
+            }, primary: true);
             panels[i] = panel;
         }
         (tutorial.tut1, tutorial.tut2, tutorial.tut3, tutorial.tut4, tutorial.tut5) = (panels[0], panels[1], panels[2], panels[3], panels[4]);
@@ -94,7 +94,7 @@ public static class MenuOverlays
         {
             Hide(panel);
             host.openAppstore();
-        });
+        }, primary: true);
         return panel;
     }
 
@@ -121,9 +121,9 @@ public static class MenuOverlays
         return panel;
     }
 
-    static void Button(SceneObject panel, string name, string label, Action onClick)
+    static void Button(SceneObject panel, string name, string label, Action onClick, bool primary = false)
     {
-        var button = Add(panel.FindChild(ButtonsName)!, name, new UiButton(), new ButtonManager { buttonText = label });
+        var button = Add(panel.FindChild(ButtonsName)!, name, new UiButton { primary = primary }, new ButtonManager { buttonText = label });
         button.GetComponent<UiButton>()!.onClick.AddListener(onClick);
     }
 

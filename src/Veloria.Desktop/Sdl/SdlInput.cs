@@ -20,8 +20,10 @@ public sealed unsafe class SdlInput(IWindowMetrics window) : IInput
 
     public bool IsKeyHeld(string key) => heldKeys.Contains(key);
 
-    /// <summary>No motion sensor on a desktop.</summary>
-    public (float X, float Y, float Z) Acceleration => (0, 0, 0);
+    /// <summary>Where the tilt comes from; without one, only the arrow keys tilt.</summary>
+    public SdlTilt? Tilt { get; set; }
+
+    public (float X, float Y, float Z) Acceleration => Tilt?.Read(IsKeyHeld) ?? SdlTilt.ArrowKeys(IsKeyHeld);
 
     /// <summary>Whether a quit or window close arrived this frame.</summary>
     public bool QuitThisFrame { get; private set; }

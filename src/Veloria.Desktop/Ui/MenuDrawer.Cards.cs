@@ -8,10 +8,11 @@ namespace Veloria.Desktop.Ui;
 
 // The cards over the fluid (tutorial steps, the rate prompt, the other apps) and the tooltip of the
 // tutorial row. A card is a glass panel in the middle of the screen: an optional drawing, a title, a text
-// and its buttons, the last of them filled as the one the card suggests.
+// and its buttons, the one the card suggests filled with the accent.
 public sealed partial class MenuDrawer
 {
     const float CardWidth = 400, IllustrationHeight = 132, TooltipFade = 0.16f;
+    const string CloseButtonName = "Close";
 
     void DrawCards(UIStateMachineFluid host)
     {
@@ -34,7 +35,10 @@ public sealed partial class MenuDrawer
         ImGui.PushFont(fonts.Body);
         var textHeight = text.Length > 0 ? ImGui.CalcTextSize(text, false, textWidth).Y : 0;
         ImGui.PopFont();
-        var buttons = card.FindChild(MenuOverlays.ButtonsName)?.Children.Where(b => b.ActiveSelf).ToList() ?? [];
+        var allButtons = card.FindChild(MenuOverlays.ButtonsName)?.Children.Where(b => b.ActiveSelf).ToList() ?? [];
+        // A button named "Close" is the card's corner cross rather than one of its choices.
+        var close = allButtons.FirstOrDefault(b => b.Name == CloseButtonName);
+        var buttons = allButtons.Where(b => b != close).ToList();
         var buttonHeight = U(36);
         var lines = ButtonLines(buttons, textWidth, buttonHeight);
         var height = pad + (icon != null ? U(IllustrationHeight) + U(16) : 0) + fonts.Title.FontSize + (textHeight > 0 ? U(8) + textHeight : 0)
@@ -51,6 +55,8 @@ public sealed partial class MenuDrawer
         painter.SoftShadow(min, max, rounding, U(20));
         painter.Rect(min, max, MenuTheme.Glass with { W = 0.96f }, rounding);
         painter.Outline(min, max, MenuTheme.GlassEdge, rounding);
+        if (close?.GetComponent<UiButton>() is { } closeButton && CornerCross(painter, new Vector2(max.X - pad - U(12), min.Y + pad + U(10))))
+            Act(closeButton.Click);
 
         var y = min.Y + pad;
         if (icon != null)
@@ -58,10 +64,10 @@ public sealed partial class MenuDrawer
             var artMin = new Vector2(min.X + pad, y);
             var artMax = new Vector2(max.X - pad, y + U(IllustrationHeight));
             DrawIllustration(painter, icon.name, artMin, artMax);
-            if (steps > 0) DrawStepDots(painter, step, steps, new Vector2((artMin.X + artMax.X) * 0.5f, artMax.Y - U(12)));
             y = artMax.Y + U(16);
         }
         if (card.Child<UiText>("Title") is { } title) painter.Text(fonts.Title, new Vector2(min.X + pad, y), MenuTheme.TextPrimary, title.text);
+        if (steps > 0) DrawStepDots(painter, step, steps, new Vector2(max.X - pad - U(14) * (steps - 1) * 0.5f - U(4), y + fonts.Title.FontSize * 0.5f));
         y += fonts.Title.FontSize;
         if (textHeight > 0)
         {
@@ -80,11 +86,12 @@ public sealed partial class MenuDrawer
         for (var l = 0; l < lines.Count; l++)
         {
             var line = lines[l];
-            var x = max.X - pad - line.Sum(b => b.Width) - U(8) * (line.Count - 1);
+            // A single line sits at the right edge; several make a grid from the left.
+            var x = lines.Count > 1 ? min.X + pad : max.X - pad - line.Sum(b => b.Width) - U(8) * (line.Count - 1);
             foreach (var (button, buttonWidth) in line)
             {
                 var label = button.GetComponent<ButtonManager>()?.buttonText ?? "";
-                var primary = button == buttons[^1];
+                var primary = button.GetComponent<UiButton>() is { primary: true };
                 if (Pill(painter, "##card-button-" + button.Name, new Vector2(x, y), new Vector2(x + buttonWidth, y + buttonHeight), label, primary)
                     && button.GetComponent<UiButton>() is { } press)
                     Act(press.Click);
@@ -121,7 +128,23 @@ public sealed partial class MenuDrawer
             used += (lines[^1].Count > 0 ? U(8) : 0) + buttonWidth;
             lines[^1].Add((button, buttonWidth));
         }
-        return lines;
+        if (lines.Count < 2) return lines;
+        var perLine = lines[0].Count;
+        var even = (width - U(8) * (perLine - 1)) / perLine;
+        return [.. lines.Select(line => line.Select(b => (b.Item1, even)).ToList())];
+    }
+
+    bool CornerCross(MenuPainter painter, Vector2 centre)
+    {
+        var radius = U(13);
+        var clicked = HitArea("##card-close", centre - new Vector2(radius), centre + new Vector2(radius), out var hovered, out _);
+        if (hovered) painter.Circle(centre, radius, MenuTheme.ControlHover);
+        var arm = radius * 0.38f;
+        var thickness = Math.Max(1.5f, U(1.6f));
+        var ink = hovered ? MenuTheme.TextPrimary : MenuTheme.TextSecondary;
+        painter.Line(centre - new Vector2(arm), centre + new Vector2(arm), ink, thickness);
+        painter.Line(centre + new Vector2(-arm, arm), centre + new Vector2(arm, -arm), ink, thickness);
+        return clicked;
     }
 
     void DrawStepDots(MenuPainter painter, int step, int steps, Vector2 centre)

@@ -38,8 +38,8 @@ public sealed partial class MenuDrawer
                 Finger(painter, c);
                 break;
             case UiIcon.TripleTap:
-                for (var i = 0; i < 3; i++) painter.Ring(c, U(24 + 15 * i), MenuTheme.AccentBright.WithAlpha(0.7f - i * 0.2f), line);
-                Splash(painter, c, U(62));
+                for (var i = 0; i < 3; i++) painter.Ring(c, U(20 + 12 * i), MenuTheme.AccentBright.WithAlpha(0.7f - i * 0.2f), line);
+                Splash(painter, c, U(54));
                 Finger(painter, c);
                 painter.TextCentred(fonts.BodyStrong, c + new Vector2(U(96), -U(34)), MenuTheme.TextPrimary, "× 3");
                 break;

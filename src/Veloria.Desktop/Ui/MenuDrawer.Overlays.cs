@@ -118,12 +118,16 @@ public sealed partial class MenuDrawer
         var height = pad * 2 + fonts.BodyStrong.FontSize + (textHeight > 0 ? U(3) + textHeight : 0);
         var slid = EaseOut(toasts.Slide);
         var top = -height + (U(MenuTheme.FloatingMargin) + height) * slid;
-        var min = new Vector2((screen.X - width) * 0.5f, top);
+        // Beside an open window at the right, the toast takes the middle of the free part of the screen.
+        var freeWidth = windowArea is { } open && open.Min.X > width + 2 * U(MenuTheme.Margin) ? open.Min.X : screen.X;
+        var min = new Vector2((freeWidth - width) * 0.5f, top);
         var max = min + new Vector2(width, height);
 
-        ImGui.SetNextWindowPos(min);
-        ImGui.SetNextWindowSize(max - min);
-        ImGui.Begin("##toast", Plain | ImGuiWindowFlags.NoInputs);
+        // The window is larger than the toast so its shadow is not cut off.
+        ImGui.SetNextWindowPos(min - new Vector2(U(24)));
+        ImGui.SetNextWindowSize(max - min + new Vector2(U(48)));
+        // In front of the menu window: ImGui puts a new window that may not come to the front behind all others.
+        ImGui.Begin("##toast", (Plain & ~ImGuiWindowFlags.NoBringToFrontOnFocus) | ImGuiWindowFlags.NoInputs);
         var painter = new MenuPainter(ImGui.GetWindowDrawList(), slid);
         var rounding = U(16);
         painter.SoftShadow(min, max, rounding, U(14));

@@ -11,6 +11,9 @@ namespace Veloria.Desktop.Ui;
 public sealed partial class MenuDrawer
 {
     string lastTab = "";
+
+    // Where the window was drawn this frame, if it was.
+    (Vector2 Min, Vector2 Max)? windowArea;
     float scrollVelocity;
 
     void DrawWindow(UIStateMachineFluid host, SceneObject window)
@@ -50,6 +53,7 @@ public sealed partial class MenuDrawer
             DrawList(painter, host, scroll, content, listMin, listMax);
         ImGui.End();
         areas.Add((min, max));
+        windowArea = (min, max);
     }
 
     void DrawTabs(MenuPainter painter, UIStateMachineFluid host, Vector2 min, Vector2 max)

@@ -45,6 +45,7 @@ public sealed partial class MenuDrawer(MenuFonts fonts)
         areas.Clear();
         animated.Clear();
         drawnAt.Clear();
+        windowArea = null;
         CoversScreen = false;
         s = scale;
         dt = deltaSeconds;

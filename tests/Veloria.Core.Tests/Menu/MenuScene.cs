@@ -1,6 +1,7 @@
 using Veloria.Engine;
 using Veloria.Json;
 using Veloria.Menu;
+using Veloria.Menu.Toolkit;
 using Veloria.Platform;
 using Veloria.Services;
 using Veloria.Settings;
@@ -19,19 +20,24 @@ internal sealed class MenuScene : IDisposable
 
     readonly TestPlatform fakes;
 
-    MenuScene(TestPlatform fakes, FakeGpu gpu, EngineHost host)
+    MenuScene(TestPlatform fakes, FakeGpu gpu, FakeHaptics haptics, FakeSounds sounds, EngineHost host)
     {
         this.fakes = fakes;
         Gpu = gpu;
+        Haptics = haptics;
+        Sounds = sounds;
         Host = host;
     }
 
     public FakeGpu Gpu { get; }
+    public FakeHaptics Haptics { get; }
+    public FakeSounds Sounds { get; }
     public EngineHost Host { get; }
     public MemoryLog Log => fakes.Log;
     public MemoryPreferencesView Preferences => new(fakes.Preferences);
     public FakeScreen Screen => fakes.Screen;
     public FakeInput Input => fakes.Input;
+    public FakeLinks Links => fakes.Links;
     public SceneObject Canvas => Host.Find(UIStateMachineFluid.CanvasName)!;
     public UIStateMachineFluid Menu => Canvas.GetComponent<UIStateMachineFluid>()!;
     public MenuWindowToggle Toggle => Canvas.GetComponent<MenuWindowToggle>()!;
@@ -44,7 +50,8 @@ internal sealed class MenuScene : IDisposable
     public JsonNode Stored => JsonNode.Parse(fakes.Preferences.GetString(SettingsKeys.Settings));
 
     /// <summary>Builds the scene and runs its first frame; <paramref name="prepare"/> may change the fakes first.</summary>
-    public static MenuScene Start(Action<JsonNode>? document = null, Action<TestPlatform>? prepare = null, int width = 1280, int height = 720)
+    public static MenuScene Start(Action<JsonNode>? document = null, Action<TestPlatform>? prepare = null, int width = 1280, int height = 720,
+        Random? random = null)
     {
         var fakes = new TestPlatform();
         fakes.Screen.Width = width;
@@ -62,14 +69,17 @@ internal sealed class MenuScene : IDisposable
         prepare?.Invoke(fakes);
 
         var gpu = new FakeGpu();
+        var haptics = new FakeHaptics();
+        var sounds = new FakeSounds();
         var s = fakes.Services;
         var host = new EngineHost(new PlatformServices
         {
             Log = s.Log, Preferences = s.Preferences, Resources = s.Resources, Folders = s.Folders,
             Screen = s.Screen, Input = s.Input, Links = s.Links, Device = s.Device, Gpu = gpu,
+            Haptics = haptics, Sounds = sounds, Random = random ?? new Random(1),
         });
         MainScene.Build(host);
-        return new MenuScene(fakes, gpu, host).Frame();
+        return new MenuScene(fakes, gpu, haptics, sounds, host).Frame();
     }
 
     public MenuScene Frame(int count = 1)
@@ -89,6 +99,10 @@ internal sealed class MenuScene : IDisposable
 
     /// <summary>Rows on screen now, as the menu dump lists them.</summary>
     public IEnumerable<JsonNode> Rows => MenuDump.Describe(Menu, Toggle)["panels"].SelectMany(p => p["rows"]);
+
+    /// <summary>The row object of a parameter, shown or not.</summary>
+    public SceneObject RowObject(string section, string param) =>
+        Menu.contentWrapper!.Children.Single(p => p.Name == section).Children.Single(r => r.ChildText("ParamName") == param);
 
     public JsonNode Row(string section, string param) =>
         Rows.FirstOrDefault(r => r["section"].Value == section && r["param"].Value == param)

@@ -19,7 +19,9 @@ public class ScriptedMenuTests
          {"t": 1.7, "type": "menu", "action": "heading", "section": "Bloom"},
          {"t": 1.8, "type": "menu", "action": "color", "section": "Background", "param": "Color", "hex": "#3366FF"},
          {"t": 1.9, "type": "menu", "action": "image", "section": "Color", "param": "Gradient", "index": 3},
-         {"t": 2.0, "type": "menu", "action": "dialog", "choice": "confirm"}]
+         {"t": 2.0, "type": "menu", "action": "dialog", "choice": "confirm"},
+         {"t": 2.1, "type": "menu", "action": "notify", "title": "Saved", "text": "Preset Mine saved"},
+         {"t": 2.2, "type": "menu", "action": "dialog", "show": "micPermissons"}]
         """;
 
     [Fact]
@@ -29,11 +31,13 @@ public class ScriptedMenuTests
         var menu = ScriptedInput.ParseMenu(Script);
 
         Assert.Equal(0.5, Assert.Single(input).Time);
-        Assert.Equal(MenuScriptEvent.Actions.Where(a => a != "close"), menu.Select(e => e.Event.Action));
+        Assert.Equal(MenuScriptEvent.Actions.Where(a => a != "close"), menu.Select(e => e.Event.Action).Distinct());
         Assert.Equal(new MenuScriptEvent("slider") { Section = "Fluid", Param = "Speed", Fraction = 0.5f }, menu[3].Event);
         Assert.Equal(new MenuScriptEvent("type") { Section = "Presets", Param = "Save as ...", Text = "Mine" }, menu[6].Event);
         Assert.Equal(new MenuScriptEvent("color") { Section = "Background", Param = "Color", Hex = "#3366FF" }, menu[8].Event);
         Assert.Equal(3, menu[9].Event.Index);
+        Assert.Equal(new MenuScriptEvent("notify") { Title = "Saved", Text = "Preset Mine saved" }, menu[11].Event);
+        Assert.Equal("micPermissons", menu[12].Event.Show);
     }
 
     [Theory]
@@ -45,6 +49,8 @@ public class ScriptedMenuTests
     [InlineData("""{"t": 0, "type": "menu", "action": "color", "section": "Background", "param": "Color", "hex": "blue"}""", "\"hex\"")]
     [InlineData("""{"t": 0, "type": "menu", "action": "image", "section": "Color", "param": "Gradient", "index": -1}""", "\"index\"")]
     [InlineData("""{"t": 0, "type": "menu", "action": "dialog", "choice": "maybe"}""", "\"choice\"")]
+    [InlineData("""{"t": 0, "type": "menu", "action": "dialog", "show": "rateUs"}""", "\"show\"")]
+    [InlineData("""{"t": 0, "type": "menu", "action": "notify", "text": "no title"}""", "\"title\"")]
     [InlineData("""{"t": -1, "type": "menu", "action": "open"}""", "\"t\"")]
     public void Malformed_menu_events_fail_the_whole_script_naming_the_field(string item, string field)
     {

@@ -1,5 +1,6 @@
 using Veloria.Desktop.Gpu;
 using Veloria.Engine;
+using Veloria.Input;
 using Veloria.Json;
 using Veloria.Platform;
 using Veloria.Services;
@@ -17,7 +18,8 @@ sealed class GlScene : IDisposable
 {
     readonly string home = Directory.CreateTempSubdirectory("veloria-gl-scene-").FullName;
 
-    public GlScene(GlGpu gpu, int width, int height, Action<JsonNode> sections)
+    /// <param name="input">What the fingers do; none when left out.</param>
+    public GlScene(GlGpu gpu, int width, int height, Action<JsonNode> sections, IInput? input = null)
     {
         Screen = new SizedScreen { Width = width, Height = height };
         var resources = new EmbeddedResources();
@@ -30,7 +32,8 @@ sealed class GlScene : IDisposable
         Host = new EngineHost(new PlatformServices
         {
             Log = Log, Preferences = preferences, Resources = resources, Folders = StorageFolders.Under(home),
-            Screen = Screen, Input = new NoInput(), Links = new Veloria.Desktop.Sdl.SdlLinks(Log), Device = new DesktopDeviceBridge(false), Gpu = gpu,
+            Screen = Screen, Input = input ?? new NoInput(), Links = new Veloria.Desktop.Sdl.SdlLinks(Log), Device = new DesktopDeviceBridge(false), Gpu = gpu,
+            Fingers = input == null ? null : new FingerTracker(input, Screen, null),
         });
         MainScene.Build(Host);
         Sim = Host.MainCamera!.GetComponent<NavierStokesSim>()!;

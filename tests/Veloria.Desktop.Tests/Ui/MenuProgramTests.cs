@@ -17,8 +17,9 @@ public sealed class MenuProgramTests : IDisposable
         var script = Path.Combine(folder, "menu.json");
         File.WriteAllText(script, """
             [{"t": 0.1, "type": "menu", "action": "open"},
-             {"t": 0.2, "type": "menu", "action": "toggle", "section": "Bloom", "param": "Enabled"},
-             {"t": 0.3, "type": "menu", "action": "slider", "section": "Bloom", "param": "Intensity", "fraction": 1},
+             {"t": 0.2, "type": "menu", "action": "slider", "section": "Bloom", "param": "Intensity", "fraction": 1},
+             {"t": 0.3, "type": "menu", "action": "toggle", "section": "Bloom", "param": "Enabled"},
+             {"t": 0.35, "type": "menu", "action": "slider", "section": "Bloom", "param": "Intensity", "fraction": 0},
              {"t": 0.4, "type": "menu", "action": "toggle", "section": "Fluid", "param": "Warp"}]
             """);
         var dump = Path.Combine(folder, "menu-dump.json");
@@ -32,7 +33,10 @@ public sealed class MenuProgramTests : IDisposable
         Assert.Equal(("look", true), (menu["tab"].Value, menu["open"].AsBool));
         var rows = menu["panels"].SelectMany(p => p["rows"]).ToList();
         Assert.Equal("false", rows.Single(r => r["section"].Value == "Bloom" && r["param"].Value == "Enabled")["value"].Value);
-        Assert.Equal("2", rows.Single(r => r["section"].Value == "Bloom" && r["param"].Value == "Intensity")["value"].Value);
+        var intensity = rows.Single(r => r["section"].Value == "Bloom" && r["param"].Value == "Intensity");
+        // Switching bloom off hid its details: the second drag could not reach the slider.
+        Assert.Equal(("2", false), (intensity["value"].Value, intensity["visible"].AsBool));
+        Assert.Contains("Menu event \"slider\" Bloom › Intensity skipped: the row is hidden", output);
         // "Warp" lives on the behaviour tab: a person on the look tab could not reach it.
         Assert.Contains("Menu event \"toggle\" Fluid › Warp skipped", output);
         var stored = JsonNode.Parse(File.ReadAllText(Path.Combine(folder, "home", "preferences.json")));
@@ -42,6 +46,30 @@ public sealed class MenuProgramTests : IDisposable
         var image = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlue);
         Assert.True(Brightness(image, 560, 180) > 8, "no menu window at the right");
         Assert.True(Brightness(image, 80, 180) <= 2, "the fluid side is not black");
+    }
+
+    [Fact]
+    public void A_collapsed_section_is_still_collapsed_in_the_next_run()
+    {
+        var script = Path.Combine(folder, "collapse.json");
+        File.WriteAllText(script, """
+            [{"t": 0.1, "type": "menu", "action": "open"},
+             {"t": 0.2, "type": "menu", "action": "heading", "section": "Bloom"}]
+            """);
+        var first = Path.Combine(folder, "first.json");
+        var second = Path.Combine(folder, "second.json");
+
+        var (exit, output) = Run("--headless", "--frames", "40", "--fixed-dt", "0.016666", "--size", "640x360", "--input", script, "--dump-menu", first);
+        Assert.True(exit == 0, output);
+        (exit, output) = Run("--headless", "--frames", "3", "--fixed-dt", "0.016666", "--size", "640x360", "--dump-menu", second);
+        Assert.True(exit == 0, output);
+
+        foreach (var dump in new[] { first, second })
+        {
+            var bloom = JsonNode.Parse(File.ReadAllText(dump))["panels"].Single(p => p["panel"].Value == "Bloom")["rows"].ToList();
+            Assert.Equal("heading", bloom[0]["kind"].Value);
+            Assert.All(bloom.Skip(1), r => Assert.False(r["visible"].AsBool, dump + ": " + r));
+        }
     }
 
     [Fact]

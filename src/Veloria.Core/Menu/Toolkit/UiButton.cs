@@ -5,6 +5,9 @@ public sealed class UiButton : UiComponent
 {
     public bool interactable = true;
 
+    /// <summary>The button its panel suggests; the platform gives it the strongest look.</summary>
+    public bool primary;
+
     public UiEvent onClick { get; } = new();
 
     /// <summary>A person pressed the button; a button that is not interactable ignores it.</summary>
@@ -13,7 +16,7 @@ public sealed class UiButton : UiComponent
         if (interactable) onClick.Invoke();
     }
 
-    protected internal override UiComponent Copy() => new UiButton { interactable = interactable };
+    protected internal override UiComponent Copy() => new UiButton { interactable = interactable, primary = primary };
 }
 
 /// <summary>Holds a button's label; the command of a menu button is its label.</summary>

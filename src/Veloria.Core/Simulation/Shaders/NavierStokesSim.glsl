@@ -362,8 +362,9 @@ uniform float radius13;
 uniform float radius14;
 uniform float radius15;
 
-// "Warp": the flow carries everything along a path turned by this angle, so the fluid winds into spirals.
-const float WARP_TURN = 0.5;
+// "Warp": the flow carries itself along a path turned by this angle, so it keeps winding into spirals that
+// the dye then follows.
+const float WARP_TURN = 0.35;
 
 // The dye fades slower than the flow calms down: the default "Durability" keeps a stroke visible for a few
 // seconds after the fluid has come to rest, the lowest still clears the screen within a second.
@@ -418,7 +419,7 @@ void main()
         // Traced back along the velocity at the midpoint of the step, which keeps curved flow round.
         vec2 v = texture(uVelocity, vUv).xy;
         v = texture(uVelocity, edgeUv(vUv - 0.5 * dt * v * texelSize, edges)).xy;
-        if (warp > 0.5) v = mat2(cos(WARP_TURN), sin(WARP_TURN), -sin(WARP_TURN), cos(WARP_TURN)) * v;
+        if (warp > 0.5 && isVel > 0.5) v = mat2(cos(WARP_TURN), sin(WARP_TURN), -sin(WARP_TURN), cos(WARP_TURN)) * v;
         field = texture(uSource, edgeUv(vUv - dt * v * texelSize, edges));
         if (isBackground < 0.5) field /= 1.0 + dissipation * dt * (isVel > 0.5 ? 1.0 : DYE_FADE);
     }
@@ -627,7 +628,9 @@ void main()
         fragColor = vec4(wideBlur(uTexture, vUv, t * 2.5), 1.0);
         return;
     }
-    fragColor = vec4(tent(uTexture, vUv, t) + texture(uBloom, vUv).rgb, 1.0);
+    // The wider levels count a little more each step up, so glow spreads into a soft haze around the
+    // fluid; "Spotlight" stops the chain before the widest and keeps the light on the fluid.
+    fragColor = vec4(tent(uTexture, vUv, t) * 1.3 + texture(uBloom, vUv).rgb, 1.0);
 }
 
 #pass BLOOM_FINAL_SHADER
@@ -654,7 +657,7 @@ void main()
     vec2 patch = vec2(dFdx(vUv.x), dFdy(vUv.y));
     vec3 dye = max((texture(uBloom, vUv + patch * vec2(-0.25, -0.25)).rgb
                   + texture(uBloom, vUv + patch * vec2(0.25, 0.25)).rgb) * 0.5, vec3(0.0));
-    glow += dye * bloomResponse(maxOf(dye), _BloomThreshold);
+    glow += dye * bloomResponse(maxOf(dye), _BloomThreshold) * 0.5;
     if (_BloomRadial > 0.5)
     {
         // Samples toward the middle: light from nearer the middle streams outward past this point.
@@ -668,10 +671,10 @@ void main()
             streak += texture(uTexture, vUv + toMiddle * (float(i) * 0.045)).rgb * weight;
             total += weight;
         }
-        glow += streak / total * 2.5;
+        glow += streak / total * 1.5;
     }
-    // The chain sums six sizes of glow; this brings a lone bright spot back to about its own brightness.
-    fragColor = vec4(glow * _BloomIntensity * 0.3, 1.0);
+    // The chain sums up to seven sizes of glow; this brings a lone bright spot back to about its own brightness.
+    fragColor = vec4(glow * _BloomIntensity * 0.2, 1.0);
 }
 
 #pass SUNRAY_MASK
@@ -1129,18 +1132,24 @@ void main()
 
     if (_Sunrays == 1)
     {
-        // Light in the air, in the colour of the fluid it streams from (sampled on the way toward the middle).
-        // It shows in the gaps between the fluid more than on it, and adds like a screen blend, so it never
-        // burns anything out.
+        // Light in the air, in the colour of the fluid it streams from: the glow around, or without bloom the
+        // dye on the way toward the middle. It shows in the gaps between the fluid more than on it, and adds
+        // like a screen blend, so it never burns anything out.
         float rays = texture(uSunrays, uv).r;
-        vec2 back = (uv - 0.5) * clamp(_SunraysDensity, -1.0, 1.0);
-        vec3 source = dyeAt(uv - back * 0.25) + dyeAt(uv - back * 0.5) + dyeAt(uv - back * 0.75);
+        vec3 source;
+        if (_Bloom == 1) source = texture(uBloom, uv).rgb;
+        else
+        {
+            vec2 back = (uv - 0.5) * clamp(_SunraysDensity, -1.0, 1.0);
+            source = dyeAt(uv - back * 0.25) + dyeAt(uv - back * 0.5) + dyeAt(uv - back * 0.75);
+        }
         vec3 tint = mix(vec3(0.86, 0.92, 1.0), source / max(maxOf(source), 1e-3), smoothstep(0.0, 0.2, maxOf(source)) * 0.8);
         float air = 0.15 + 0.85 * (1.0 - cover) * (1.0 - cover);
         vec3 light = tint * rays * 0.75 * air;
         colour += light * (1.0 - clamp(colour, 0.0, 1.0));
     }
-    if (_Bloom == 1) colour += texture(uBloom, uv).rgb;
+    // Glow adds most where it is dark: around the fluid, not flattening the fluid itself.
+    if (_Bloom == 1) colour += texture(uBloom, uv).rgb * (1.0 - 0.8 * cover) * (1.0 - 0.5 * clamp(colour, 0.0, 1.0));
     if (_useParticles == 1)
     {
         // The density picks how many of the three sets of grains show.

@@ -1,0 +1,49 @@
+using Veloria.Desktop;
+using Veloria.Desktop.Sdl;
+using Veloria.Engine;
+using Veloria.Json;
+using Veloria.Platform;
+using Veloria.Services;
+using Veloria.Settings;
+using Veloria.Simulation;
+using Veloria.Storage;
+
+namespace Veloria.Bench;
+
+/// <summary>The main scene on the bench window, with the default document changed by a configuration and two scripted fingers.</summary>
+sealed class BenchScene : IDisposable
+{
+    readonly string home = Directory.CreateTempSubdirectory("veloria-bench-").FullName;
+
+    public BenchScene(SdlWindow window, IGpu gpu, Action<JsonNode> sections)
+    {
+        var resources = new EmbeddedResources();
+        var preferences = new MemoryPreferences();
+        // A first start's hints would change the document behind the run's back.
+        preferences.SetInt(SettingsKeys.VisualizerHint, 1);
+        preferences.SetInt(SettingsKeys.TutorialHint, 1);
+        var document = JsonNode.Parse(resources.GetText(SettingsNames.DefaultDocument)!);
+        sections(document["sections"]);
+        preferences.SetString(SettingsKeys.Settings, document.ToString());
+        Screen = new SdlScreen(window, Log);
+        Host = new EngineHost(new PlatformServices
+        {
+            Log = Log, Preferences = preferences, Resources = resources, Folders = StorageFolders.Under(home),
+            Screen = Screen, Input = new SdlInput(window), Links = new SdlLinks(Log), Device = new DesktopDeviceBridge(false), Gpu = gpu,
+            Fingers = new ScriptedFingers(Screen), Random = new Random(1),
+        });
+        MainScene.Build(Host);
+        Sim = Host.MainCamera!.GetComponent<NavierStokesSim>()!;
+    }
+
+    public MemoryLog Log { get; } = new();
+    public SdlScreen Screen { get; }
+    public EngineHost Host { get; }
+    public NavierStokesSim Sim { get; }
+
+    public void Dispose()
+    {
+        Host.UnloadScene(Host.ActiveScene!);
+        Directory.Delete(home, recursive: true);
+    }
+}

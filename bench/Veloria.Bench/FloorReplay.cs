@@ -1,0 +1,48 @@
+using Veloria.Platform;
+
+namespace Veloria.Bench;
+
+/// <summary>
+/// The least a frame's pass structure costs here: the recorded frame's draws into the same targets, in the same
+/// order and with the same discards, each with a trivial shader that reads one texture.
+/// </summary>
+sealed class FloorReplay(ProfilingGpu gpu, IReadOnlyList<ProfilingGpu.Command> frame) : IDisposable
+{
+    static readonly ShaderProgram Program = ShaderProgram.Parse("Floor", """
+        #vertex
+        out vec2 vUv;
+        void main()
+        {
+            vec2 corner = vec2(float((gl_VertexID << 1) & 2), float(gl_VertexID & 2));
+            vUv = corner;
+            gl_Position = vec4(corner * 2.0 - 1.0, 0.0, 1.0);
+        }
+        #fragment
+        in vec2 vUv;
+        out vec4 fragColor;
+        #pass COPY
+        uniform sampler2D uSource;
+        void main() { fragColor = texture(uSource, vUv); }
+        """);
+
+    readonly Material material = new(Program);
+
+    public void DrawFrame()
+    {
+        ITexture? previous = null;
+        foreach (var command in frame)
+        {
+            if (!command.IsDraw)
+            {
+                gpu.Inner.Discard(command.Target);
+                continue;
+            }
+            // A pass that reads nothing still gets one read, from whatever was drawn before it.
+            material.SetTexture("uSource", command.Source ?? previous);
+            gpu.Inner.Draw(material, 0, command.Target);
+            previous = command.Target;
+        }
+    }
+
+    public void Dispose() => material.Dispose();
+}

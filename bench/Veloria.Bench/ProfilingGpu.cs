@@ -1,0 +1,77 @@
+using Veloria.Desktop.Gpu;
+using Veloria.Platform;
+
+namespace Veloria.Bench;
+
+/// <summary>
+/// The real GPU with a recorder in front: it counts the passes of a frame, names the step each pass belongs
+/// to (so the step timer can bracket them) and, while asked to, keeps the frame's sequence of draws and
+/// discards for the floor replay.
+/// </summary>
+sealed class ProfilingGpu(GlGpu gpu) : IGpu
+{
+    /// <summary>One draw or discard of a recorded frame: the target, and for a draw the texture it read first.</summary>
+    public readonly record struct Command(IRenderTarget Target, ITexture? Source, bool IsDraw);
+
+    public GlGpu Inner { get; } = gpu;
+
+    public int Passes { get; private set; }
+
+    /// <summary>Called before every draw with the name of the step it belongs to.</summary>
+    public Action<string>? StepStarting { get; set; }
+
+    public List<Command>? Recording { get; set; }
+
+    public long Waits => Inner.Waits;
+
+    public void StartFrame() => Passes = 0;
+
+    public void Draw(Material material, int pass, IRenderTarget target)
+    {
+        var info = material.Program.Passes[pass];
+        StepStarting?.Invoke(StepOf(info.Name, material));
+        Recording?.Add(new Command(target, FirstSource(info, material, target), true));
+        Passes++;
+        Inner.Draw(material, pass, target);
+    }
+
+    public void Discard(IRenderTarget target)
+    {
+        Recording?.Add(new Command(target, null, false));
+        Inner.Discard(target);
+    }
+
+    /// <summary>The steps of a frame as the simulation runs them; the particles' glow borrows the bloom passes.</summary>
+    static string StepOf(string pass, Material material) => pass switch
+    {
+        "CURL" or "VORTICITY" => "curl",
+        "DIVERGENCE" => "divergence",
+        "BORDER" => "border",
+        "PRESSURE" => "pressure",
+        "GRADIENT_SUBTRACT" => "gradient",
+        "ADVECTION" => "advection",
+        "SPLAT" => "tilt",
+        "SETIMAGE" => "background",
+        "MOTION" => "motion",
+        "PARTICLES" or "PARTICLESAFTER" => "particles",
+        "BLOOM_PREFILTER_SHADER" or "BLOOM_BLUR_SHADER" or "BLOOM_FINAL_SHADER" => material.Get("particleBloom").Int == 1 ? "particles" : "bloom",
+        "SUNRAY_MASK" or "SUNRAY_SHADER" or "BLUR" => "sunrays",
+        "FLAREFINAL" => "effects",
+        "DISPLAY" => "display",
+        _ => pass.ToLowerInvariant(),
+    };
+
+    static ITexture? FirstSource(ShaderPass pass, Material material, IRenderTarget target)
+    {
+        foreach (var name in pass.Uniforms)
+            if (material.Get(name) is { Kind: UniformKind.Texture, Texture: { } texture } && !ReferenceEquals(texture, target))
+                return texture;
+        return null;
+    }
+
+    public IRenderTarget CreateRenderTarget(string name, int width, int height, RenderTargetFormat format) => Inner.CreateRenderTarget(name, width, height, format);
+    public ITexture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba8) => Inner.CreateTexture(width, height, rgba8);
+    public void Clear(IRenderTarget target, float r, float g, float b, float a) => Inner.Clear(target, r, g, b, a);
+    public byte[] ReadPixelsRgba8(IRenderTarget target) => Inner.ReadPixelsRgba8(target);
+    public float[] ReadPixelsFloat(IRenderTarget target) => Inner.ReadPixelsFloat(target);
+}

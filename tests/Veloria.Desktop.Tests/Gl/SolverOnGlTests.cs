@@ -1,0 +1,178 @@
+using System.Numerics;
+using Silk.NET.OpenGL;
+using Veloria.Desktop.Gpu;
+using Veloria.Json;
+using Veloria.Platform;
+using Veloria.Simulation;
+
+namespace Veloria.Desktop.Tests.Gl;
+
+/// <summary>The solver's passes on llvmpipe: what they do to the dye and the velocity, read back.</summary>
+[Collection(GlCollection.Name)]
+public sealed class SolverOnGlTests(GlContext gl)
+{
+    const int Width = 128, Height = 72;
+
+    /// <summary>Small fields and no effects, so the dye read back is the dye the solver left.</summary>
+    static Action<JsonNode> Plain(Action<JsonNode>? more = null) => s =>
+    {
+        s["Fluid"]["Resolution"]["current"] = new JsonObject { ["name"] = "test", ["value"] = Width };
+        s["Fluid"]["Complexity"]["current"] = new JsonObject { ["name"] = "test", ["value"] = 64 };
+        s["Bloom"]["Enabled"]["current"] = false;
+        s["Sunrays"]["Enabled"]["current"] = false;
+        more?.Invoke(s);
+    };
+
+    /// <summary>Input for the scene, handed out one frame at a time.</summary>
+    sealed class FrameInput : IInput
+    {
+        public List<InputEvent> Next { get; } = [];
+        public IReadOnlyList<InputEvent> FrameEvents => Next;
+        public bool IsKeyHeld(string key) => false;
+        public (float X, float Y, float Z) Acceleration => (0, 0, 0);
+    }
+
+    static float Brightness(float[] rgba, int width, int x, int y)
+    {
+        var i = (y * width + x) * 4;
+        return rgba[i] + rgba[i + 1] + rgba[i + 2];
+    }
+
+    [Fact]
+    public void A_drag_across_a_black_screen_leaves_dye_along_its_path()
+    {
+        var (dye, errors) = gl.Run((_, gpu) =>
+        {
+            var input = new FrameInput();
+            using var scene = new GlScene(gpu, Width, Height, Plain(), input).Frames(2);
+            // Left to right through the middle of the screen, 4 px a frame; window rows count from the top.
+            input.Next.Add(new InputEvent(InputEventType.Down, -1, 16, 36));
+            scene.Frames(1);
+            for (var x = 20; x <= 112; x += 4)
+            {
+                input.Next.Clear();
+                input.Next.Add(new InputEvent(InputEventType.Move, -1, x, 36));
+                scene.Frames(1);
+            }
+            input.Next.Clear();
+            input.Next.Add(new InputEvent(InputEventType.Up, -1, 112, 36));
+            scene.Frames(1);
+            input.Next.Clear();
+            var density = scene.Sim.density!.Read();
+            return ((density.Width, density.Height, gpu.ReadPixelsFloat(density)), scene.Log.Errors.ToList());
+        });
+
+        Assert.Empty(errors);
+        var (w, h, pixels) = dye;
+        Assert.Equal((Width, Height), (w, h));
+        // Along the path, bright; in the corners far from it, still black.
+        foreach (var x in new[] { 40, 64, 88, 104 })
+        {
+            var along = Enumerable.Range(h / 2 - 4, 8).Max(y => Brightness(pixels, w, x, y));
+            Assert.True(along > 0.5f, $"dye at x {x}: {along}");
+        }
+        foreach (var (x, y) in new[] { (2, 2), (w - 3, 2), (2, h - 3), (w - 3, h - 3) })
+            Assert.True(Brightness(pixels, w, x, y) < 0.02f, $"dye in the corner {x}, {y}: {Brightness(pixels, w, x, y)}");
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(3.3f)]
+    [InlineData(3.95f)]
+    public void Without_input_the_dye_fades_by_its_durability(float durability)
+    {
+        var (before, after) = gl.Run((_, gpu) =>
+        {
+            var input = new FrameInput();
+            using var scene = new GlScene(gpu, Width, Height, Plain(s => s["Fluid"]["Durability"]["current"] = durability), input).Frames(2);
+            input.Next.Add(new InputEvent(InputEventType.Down, 0, 64, 36, 1, PointerKind.Touch));
+            scene.Frames(1);
+            input.Next.Clear();
+            // Held longer than a tap, so letting go throws no splash.
+            scene.Frames(25);
+            input.Next.Add(new InputEvent(InputEventType.Up, 0, 64, 36, 0, PointerKind.Touch));
+            scene.Frames(1);
+            input.Next.Clear();
+            var total = () => gpu.ReadPixelsFloat(scene.Sim.density!.Read()).Where((_, i) => i % 4 != 3).Sum();
+            var start = total();
+            scene.Frames(60);
+            return (start, total());
+        });
+
+        // A held touch splats no motion: the dye stays where it is and only fades, by 1 + dissipation × dt ×
+        // the dye's share per frame, dissipation being 4 − "Durability".
+        var expected = MathF.Pow(1 / (1 + (4 - durability) / 60 * 0.35f), 60);
+        Assert.True(before > 10, $"dye painted: {before}");
+        Assert.InRange(after / before, expected * 0.9f, Math.Min(1, expected * 1.1f));
+    }
+
+    [Fact]
+    public void The_pressure_solve_takes_most_of_the_divergence_out_of_the_velocity()
+    {
+        var (before, after) = gl.Run((_, gpu) =>
+        {
+            using var scene = new GlScene(gpu, Width, Height, Plain()).Frames(1);
+            var sim = scene.Sim;
+            var m = sim.smat!;
+            var (velocity, pressure) = (sim.velocity!, sim.pressure!);
+            var texel = new Vector2(1f / velocity.width, 1f / velocity.height);
+
+            // A jet to the right in the middle of a still fluid, as big as a touch's splat at the default "Size":
+            // fluid piles up ahead of it and thins behind.
+            m.SetFloat("dt", 1);
+            m.SetFloat("dir", 1);
+            m.SetFloat("_SplatIntensity", 1);
+            m.SetFloat("landscape", 1);
+            m.SetTexture("uTarget", velocity.Read());
+            m.SetVector("color", new Vector2(40, 0));
+            m.SetVector("targetPoint", new Vector2(0.5f, 0.5f));
+            m.SetFloat("radius", 0.4f / 100);
+            Draw(gpu, m, velocity, sim.passSplat);
+            var start = Divergence(gpu.ReadPixelsFloat(velocity.Read()), velocity.width, velocity.height);
+
+            using var divergence = gpu.CreateRenderTarget("divergence", velocity.width, velocity.height, RenderTargetFormat.RGHalf);
+            m.SetVector("texelSize", texel);
+            m.SetTexture("uVelocity", velocity.Read());
+            gpu.Draw(m, sim.passDivergence, divergence);
+            m.SetTexture("uDivergence", divergence);
+            m.SetFloat("value", 0);
+            for (var i = 0; i < 50; i++)
+            {
+                m.SetTexture("uPressure", pressure.Read());
+                Draw(gpu, m, pressure, sim.passPressure);
+                m.SetFloat("value", 1);
+            }
+            m.SetTexture("uVelocity", velocity.Read());
+            m.SetTexture("uPressure", pressure.Read());
+            Draw(gpu, m, velocity, sim.passGradientSubtract);
+            Assert.Equal(GLEnum.NoError, gpu.Gl.GetError());
+            return (start, Divergence(gpu.ReadPixelsFloat(velocity.Read()), velocity.width, velocity.height));
+        });
+
+        Assert.True(before > 0.5f, $"divergence before: {before}");
+        Assert.True(after < before * 0.2f, $"divergence before {before}, after {after}");
+    }
+
+    static void Draw(GlGpu gpu, Material m, RenderTextureDoubleBuffered pair, int pass)
+    {
+        gpu.Draw(m, pass, pair.Write());
+        pair.Swap();
+    }
+
+    /// <summary>Root mean square of the divergence inside the walls, differenced as the passes do.</summary>
+    static float Divergence(float[] rgba, int width, int height)
+    {
+        float U(int x, int y) => rgba[(y * width + x) * 4];
+        float V(int x, int y) => rgba[(y * width + x) * 4 + 1];
+        double sum = 0;
+        var cells = 0;
+        for (var y = 1; y < height - 1; y++)
+            for (var x = 1; x < width - 1; x++)
+            {
+                var d = 0.5 * (U(x + 1, y) - U(x - 1, y) + V(x, y + 1) - V(x, y - 1));
+                sum += d * d;
+                cells++;
+            }
+        return (float)Math.Sqrt(sum / cells);
+    }
+}
