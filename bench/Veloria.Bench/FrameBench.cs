@@ -35,14 +35,19 @@ static class FrameBench
         var waitsBefore = glGpu.Waits;
         var times = new double[Frames];
         var passes = new int[Frames];
+        var cpu = new double[Frames];
+        gpu.DrawMs = 0; gpu.PerPass.Clear();
         for (var i = 0; i < Frames; i++)
         {
+            var w0 = System.Diagnostics.Stopwatch.GetTimestamp();
             Frame();
+            cpu[i] = System.Diagnostics.Stopwatch.GetElapsedTime(w0).TotalMilliseconds;
             passes[i] = gpu.Passes;
             times[i] = pacer.FrameQueued();
         }
+        Console.WriteLine($"# cpu_ms_median={Percentile(cpu, 0.5):0.0} draw_ms={gpu.DrawMs / Frames:0.0} " + string.Join(" ", gpu.PerPass.Select(p => $"{p.Key}={p.Value / Frames:0.00}")));
         var waits = (glGpu.Waits - waitsBefore) / (double)Frames;
-        gpu.StepStarting = null;
+        gpu.StepStarting = null; gpu.DrawMs = 0;
         var steps = timer.Collect();
 
         var recorded = new List<ProfilingGpu.Command>();
@@ -59,12 +64,17 @@ static class FrameBench
             }
             for (var i = 0; i < Warmup; i++) FloorFrame();
             pacer.FrameQueued();
+            replay.PerPass.Clear();
             for (var i = 0; i < Frames; i++)
             {
                 FloorFrame();
                 floor[i] = pacer.FrameQueued();
             }
+            Console.WriteLine("# floor " + string.Join(" ", replay.PerPass.Select(p => $"{p.Key}={p.Value / Frames:0.00}")));
         }
+
+        if (Environment.GetEnvironmentVariable("VELORIA_BENCH_PASSES") != null)
+            using (var replay = new FloorReplay(gpu, recorded)) PassProfile.Run(config.Name, gpu, recorded, replay);
 
         var median = Percentile(times, 0.5);
         var floorMedian = Percentile(floor, 0.5);

@@ -10,12 +10,18 @@ namespace Veloria.Bench;
 /// </summary>
 sealed class ProfilingGpu(GlGpu gpu) : IGpu
 {
-    /// <summary>One draw or discard of a recorded frame: the target, and for a draw the texture it read first.</summary>
-    public readonly record struct Command(IRenderTarget Target, ITexture? Source, bool IsDraw);
+    /// <summary>
+    /// One draw or discard of a recorded frame: the target, and for a draw the texture it read first, the pass
+    /// and the values of the uniforms it declares as they were when it was drawn.
+    /// </summary>
+    public readonly record struct Command(IRenderTarget Target, ITexture? Source, bool IsDraw,
+        Material? Material = null, int Pass = -1, (string Name, UniformValue Value)[]? Uniforms = null);
 
     public GlGpu Inner { get; } = gpu;
 
     public int Passes { get; private set; }
+    public double DrawMs;
+    public Dictionary<string, double> PerPass = new();
 
     /// <summary>Called before every draw with the name of the step it belongs to.</summary>
     public Action<string>? StepStarting { get; set; }
@@ -30,9 +36,14 @@ sealed class ProfilingGpu(GlGpu gpu) : IGpu
     {
         var info = material.Program.Passes[pass];
         StepStarting?.Invoke(StepOf(info.Name, material));
-        Recording?.Add(new Command(target, FirstSource(info, material, target), true));
+        Recording?.Add(new Command(target, FirstSource(info, material, target), true, material, pass,
+            [.. info.Uniforms.Where(material.Has).Select(n => (n, material.Get(n).Snapshot()))]));
         Passes++;
+        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Inner.Draw(material, pass, target);
+        var el = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        DrawMs += el;
+        PerPass[info.Name] = PerPass.GetValueOrDefault(info.Name) + el;
     }
 
     public void Discard(IRenderTarget target)

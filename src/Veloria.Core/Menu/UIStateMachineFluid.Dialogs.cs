@@ -1,50 +1,12 @@
-using System.Globalization;
-using Veloria.Menu.Toolkit;
-
 namespace Veloria.Menu;
 
-// The click feedback, the dialogs the handlers open, and the rate prompt of the start-up.
+// The click feedback of the handlers and the dialog they open.
 public sealed partial class UIStateMachineFluid
 {
-    /// <summary>Days after the first start past which the rate prompt shows, once.</summary>
-    public const double RatePromptAfterDays = 4;
-
-    public DateTime startDate, today;
-
     void performUIFeedback() => GetComponent<UIFeedback>()?.performUIFeedback();
 
     void lwpLowQuality() => ModalDialogues.Find(Host)?.lwpLowQuality();
 
     /// <summary>Sets the app as the live wallpaper; the wallpaper dialog's confirm button reaches it.</summary>
     public void SetWallpaper() => setWallpaper();
-
-    /// <summary>Fixes the first start's date on the first run, and reads it back on every later one.</summary>
-    public void SetStartDate()
-    {
-        if (!Preferences.HasKey(MenuKeys.DateInitialized))
-        {
-            startDate = DateTime.Now;
-            Preferences.SetString(MenuKeys.DateInitialized, startDate.ToString(CultureInfo.CurrentCulture));
-        }
-        // A date stored under another locale does not parse; the start-up logs that and shows no prompt.
-        else startDate = DateTime.Parse(Preferences.GetString(MenuKeys.DateInitialized), CultureInfo.CurrentCulture);
-    }
-
-    /// <summary>Whole days since the first start, rounded.</summary>
-    public string GetDaysPassed()
-    {
-        today = DateTime.Now;
-        return (today - startDate).TotalDays.ToString("0", CultureInfo.CurrentCulture);
-    }
-
-    void checkRatePrompt()
-    {
-        SetStartDate();
-        var days = double.Parse(GetDaysPassed(), NumberStyles.Float, CultureInfo.CurrentCulture);
-        if (days <= RatePromptAfterDays || Preferences.GetInt(MenuKeys.AskedForRate) != 0) return;
-        Preferences.SetInt(MenuKeys.AskedForRate, 1);
-        if (feedback == null) return;
-        feedback.SetActive(true);
-        feedback.GetComponent<ShowHideController>()?.Show();
-    }
 }

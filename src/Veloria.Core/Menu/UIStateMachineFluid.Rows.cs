@@ -199,7 +199,12 @@ public sealed partial class UIStateMachineFluid
         var tutorialRow = AddRow(Required(tutorialObj), Panel, "");
         OnClick(tutorialRow, "Help", control => tooltip?.toggle(control));
         OnClick(tutorialRow, "Video", _ => openTutorial());
-        OnClick(tutorialRow, "Start", _ => tutorial?.StartTut());
+        // The tutorial is about touching the fluid, so the window makes room for it.
+        OnClick(tutorialRow, "Start", _ =>
+        {
+            GetComponent<MenuWindowToggle>()?.close();
+            tutorial?.StartTut();
+        });
         var contactRow = AddRow(Required(contactObj), Panel, "");
         OnClick(contactRow, "Mail", _ => sendMail());
         OnClick(contactRow, "Community", _ => openFacebook());

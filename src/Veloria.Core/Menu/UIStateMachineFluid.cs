@@ -157,6 +157,14 @@ public sealed partial class UIStateMachineFluid : Component
         }
     }
 
+    // The pictures of the image rows belong to the menu: they go with it when its scene is unloaded.
+    protected internal override void OnDestroy()
+    {
+        foreach (var picture in gradientImages.Concat(textureImages)) picture?.Dispose();
+        gradientImages = [];
+        textureImages = [];
+    }
+
     public void showLoadingIcon() => loadingIcon?.SetActive(true);
 
     public void hideLoadingIcon() => loadingIcon?.SetActive(false);

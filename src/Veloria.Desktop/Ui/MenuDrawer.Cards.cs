@@ -43,7 +43,7 @@ public sealed partial class MenuDrawer
         var lines = ButtonLines(buttons, textWidth, buttonHeight);
         var height = pad + (icon != null ? U(IllustrationHeight) + U(16) : 0) + fonts.Title.FontSize + (textHeight > 0 ? U(8) + textHeight : 0)
             + U(22) + lines.Count * buttonHeight + (lines.Count - 1) * U(8) + pad;
-        var min = new Vector2((screen.X - width) * 0.5f, (screen.Y - height) * 0.5f + (1 - shown) * U(28));
+        var min = new Vector2((FreeWidth(width) - width) * 0.5f, (screen.Y - height) * 0.5f + (1 - shown) * U(28));
         var max = min + new Vector2(width, height);
 
         ImGui.SetNextWindowPos(min - new Vector2(U(30)));

@@ -118,9 +118,7 @@ public sealed partial class MenuDrawer
         var height = pad * 2 + fonts.BodyStrong.FontSize + (textHeight > 0 ? U(3) + textHeight : 0);
         var slid = EaseOut(toasts.Slide);
         var top = -height + (U(MenuTheme.FloatingMargin) + height) * slid;
-        // Beside an open window at the right, the toast takes the middle of the free part of the screen.
-        var freeWidth = windowArea is { } open && open.Min.X > width + 2 * U(MenuTheme.Margin) ? open.Min.X : screen.X;
-        var min = new Vector2((freeWidth - width) * 0.5f, top);
+        var min = new Vector2((FreeWidth(width) - width) * 0.5f, top);
         var max = min + new Vector2(width, height);
 
         // The window is larger than the toast so its shadow is not cut off.

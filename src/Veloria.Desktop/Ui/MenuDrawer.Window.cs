@@ -56,6 +56,13 @@ public sealed partial class MenuDrawer
         windowArea = (min, max);
     }
 
+    /// <summary>
+    /// How much of the screen, from its left edge, something <paramref name="width"/> wide is centred in: beside
+    /// an open window at the right the free part, where it fits, otherwise the whole width.
+    /// </summary>
+    float FreeWidth(float width) =>
+        windowArea is { } open && open.Min.X > width + 2 * U(MenuTheme.Margin) ? open.Min.X : screen.X;
+
     void DrawTabs(MenuPainter painter, UIStateMachineFluid host, Vector2 min, Vector2 max)
     {
         var rounding = (max.Y - min.Y) * 0.5f;

@@ -18,14 +18,15 @@ public class LinkTests
     }
 
     [Fact]
-    public void The_tutorial_rows_start_button_shows_the_first_panel()
+    public void The_tutorial_rows_start_button_closes_the_window_and_shows_the_first_panel()
     {
         using var scene = MenuScene.Start(prepare: fakes => fakes.Preferences.SetString(MenuKeys.SelectedTab, "behaviour"));
         scene.Toggle.open();
 
-        scene.Play(new MenuScriptEvent("button") { Section = "Others", Label = "Start" });
+        scene.Play(new MenuScriptEvent("button") { Section = "Others", Label = "Start" }).Seconds(0.3);
 
         Assert.True(scene.Menu.tutorial!.tut1!.ActiveSelf);
+        Assert.False(scene.Toggle.isOpen);
     }
 
     [Fact]

@@ -370,8 +370,12 @@ const float WARP_TURN = 0.35;
 // seconds after the fluid has come to rest, the lowest still clears the screen within a second.
 const float DYE_FADE = 0.35;
 
-// Additive colours pile up with every frame a finger stays; this keeps a held finger from turning white at once.
-const float ADDITIVE_GAIN = 0.3;
+// A spot paints solid out to where it has half its strength: a faint wide rim would roll up into a muddy halo.
+const float SOLID_CORE = 2.0;
+
+// Additive colours pile up with every frame a finger stays; at this share a held finger takes a second to
+// reach full brightness, while a single splash still shows its colour.
+const float ADDITIVE_GAIN = 0.5;
 
 // The kaleidoscope's folded points are centred on the screen middle in units of the screen width.
 vec2 splatCentre(vec2 point)
@@ -399,9 +403,10 @@ vec4 addSplat(vec4 field, vec4 color, vec2 point, float radius)
     float w = spot(point, radius);
     if (densitySplash == 0) return vec4(field.xy + dir * color.xy * w, field.zw);
     vec3 c = colorUsed == 1 ? texture(_colorTex, splatCentre(point)).rgb : color.rgb;
-    if (brightColor == 1) return vec4(field.rgb + c * (w * ADDITIVE_GAIN), field.a);
+    // Additive mixing adds light as a screen does: colours sum where they are faint and meet white at most.
+    if (brightColor == 1) return vec4(1.0 - (1.0 - clamp(field.rgb, 0.0, 1.0)) * (1.0 - c * clamp(w * ADDITIVE_GAIN, 0.0, 1.0)), field.a);
     // Plain mixing paints over what is there, as wet paint does, so colours stay pure where splats meet.
-    vec3 painted = mix(field.rgb, c, clamp(w, 0.0, 1.0));
+    vec3 painted = mix(field.rgb, c, clamp(w * SOLID_CORE, 0.0, 1.0));
     if (brightColor == 2 && luminance(painted) < luminance(field.rgb)) return field;
     return vec4(painted, field.a);
 }
