@@ -26,7 +26,6 @@ sealed class FloorReplay(ProfilingGpu gpu, IReadOnlyList<ProfilingGpu.Command> f
         """);
 
     readonly Material material = new(Program);
-    public Dictionary<string, double> PerPass = new();
 
     public void DrawFrame()
     {
@@ -40,10 +39,7 @@ sealed class FloorReplay(ProfilingGpu gpu, IReadOnlyList<ProfilingGpu.Command> f
             }
             // A pass that reads nothing still gets one read, from whatever was drawn before it.
             material.SetTexture("uSource", command.Source ?? previous);
-            var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             gpu.Inner.Draw(material, 0, command.Target);
-            var name = command.Material!.Program.Passes[command.Pass].Name;
-            PerPass[name] = PerPass.GetValueOrDefault(name) + System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             previous = command.Target;
         }
     }

@@ -6,13 +6,16 @@ namespace Veloria.Bench;
 /// <summary>
 /// The frame time of the real simulation in one configuration: scripted fingers, a fixed time step, the result
 /// image shown on the window as the app shows it. One machine-readable line, then the GPU time of each step.
+/// The floor, the same frame's passes with a trivial shader, runs in blocks between the blocks of real frames,
+/// so both see the same machine: other work on it moves both alike.
 /// </summary>
 static class FrameBench
 {
     public const int Warmup = 60, Frames = 600;
+    const int Block = 30;
     const double FrameSeconds = 1.0 / 60;
 
-    public static void Run(SdlWindow window, GlGpu glGpu, BenchConfig config, double emptyPassMs)
+    public static void Run(SdlWindow window, GlGpu glGpu, BenchConfig config, double emptyPassMs, bool profilePasses)
     {
         var gpu = new ProfilingGpu(glGpu);
         using var scene = new BenchScene(window, gpu, config.Sections);
@@ -28,63 +31,61 @@ static class FrameBench
         }
 
         for (var i = 0; i < Warmup; i++) Frame();
-        pacer.FrameQueued();
-        timer.Collect();
-
-        if (Environment.GetEnvironmentVariable("NOTIMER") == null) gpu.StepStarting = timer.Start;
-        var waitsBefore = glGpu.Waits;
-        var times = new double[Frames];
-        var passes = new int[Frames];
-        var cpu = new double[Frames];
-        gpu.DrawMs = 0; gpu.PerPass.Clear();
-        for (var i = 0; i < Frames; i++)
-        {
-            var w0 = System.Diagnostics.Stopwatch.GetTimestamp();
-            Frame();
-            cpu[i] = System.Diagnostics.Stopwatch.GetElapsedTime(w0).TotalMilliseconds;
-            passes[i] = gpu.Passes;
-            times[i] = pacer.FrameQueued();
-        }
-        Console.WriteLine($"# cpu_ms_median={Percentile(cpu, 0.5):0.0} draw_ms={gpu.DrawMs / Frames:0.0} " + string.Join(" ", gpu.PerPass.Select(p => $"{p.Key}={p.Value / Frames:0.00}")));
-        var waits = (glGpu.Waits - waitsBefore) / (double)Frames;
-        gpu.StepStarting = null; gpu.DrawMs = 0;
-        var steps = timer.Collect();
-
         var recorded = new List<ProfilingGpu.Command>();
         gpu.Recording = recorded;
         Frame();
         gpu.Recording = null;
-        var floor = new double[Frames];
-        using (var replay = new FloorReplay(gpu, recorded))
+        using var floorReplay = new FloorReplay(gpu, recorded);
+        void FloorFrame()
         {
-            void FloorFrame()
+            floorReplay.DrawFrame();
+            Present(scene, glGpu, window, null);
+        }
+        for (var i = 0; i < Warmup; i++) FloorFrame();
+        pacer.FrameQueued();
+        timer.Collect();
+
+        var times = new List<double>(Frames);
+        var floor = new List<double>(Frames);
+        var passes = new List<int>(Frames);
+        var waits = 0L;
+        var steps = new List<(string Step, double Milliseconds)>();
+        while (times.Count < Frames)
+        {
+            if (Environment.GetEnvironmentVariable("NOTIMER") == null) gpu.StepStarting = timer.Start;
+            var waitsBefore = glGpu.Waits;
+            for (var i = 0; i < Block; i++)
             {
-                replay.DrawFrame();
-                Present(scene, glGpu, window, null);
+                Frame();
+                passes.Add(gpu.Passes);
+                times.Add(pacer.FrameQueued());
             }
-            for (var i = 0; i < Warmup; i++) FloorFrame();
+            waits += glGpu.Waits - waitsBefore;
+            gpu.StepStarting = null;
+            // Reading the queries waits for the GPU: between blocks, outside every measured frame.
+            Add(steps, timer.Collect());
+            // The first frame after a switch still holds the other kind's work.
+            FloorFrame();
             pacer.FrameQueued();
-            replay.PerPass.Clear();
-            for (var i = 0; i < Frames; i++)
+            for (var i = 0; i < Block; i++)
             {
                 FloorFrame();
-                floor[i] = pacer.FrameQueued();
+                floor.Add(pacer.FrameQueued());
             }
-            Console.WriteLine("# floor " + string.Join(" ", replay.PerPass.Select(p => $"{p.Key}={p.Value / Frames:0.00}")));
+            Frame();
+            pacer.FrameQueued();
         }
-
-        if (Environment.GetEnvironmentVariable("VELORIA_BENCH_PASSES") != null)
-            using (var replay = new FloorReplay(gpu, recorded)) PassProfile.Run(config.Name, gpu, recorded, replay);
 
         var median = Percentile(times, 0.5);
         var floorMedian = Percentile(floor, 0.5);
-        Print($"bench config={config.Name} frames={Frames} frame_ms_median={median:0.0} frame_ms_p90={Percentile(times, 0.9):0.0} " +
-            $"fps={1000 / median:0.0} passes={Mode(passes)} empty_pass_ms={emptyPassMs:0.00} floor_ms={floorMedian:0.0} gl_waits={waits:0.##}");
-        var dye = scene.Sim.density!;
-        Print($"bench config={config.Name} frame_over_floor={median / floorMedian:0.00} dye={dye.width}x{dye.height} " +
-            $"velocity={scene.Sim.velocity!.width}x{scene.Sim.velocity.height} result={scene.Sim.result!.Width}x{scene.Sim.result.Height}");
+        Console.WriteLine($"bench config={config.Name} frames={times.Count} frame_ms_median={median:0.0} frame_ms_p90={Percentile(times, 0.9):0.0} " +
+            $"fps={1000 / median:0.0} passes={Mode(passes)} empty_pass_ms={emptyPassMs:0.00} floor_ms={floorMedian:0.0} gl_waits={waits / (double)times.Count:0.##}");
+        var (dye, velocity, result) = (scene.Sim.density!, scene.Sim.velocity!, scene.Sim.result!);
+        Console.WriteLine($"bench config={config.Name} frame_over_floor={median / floorMedian:0.00} dye={dye.width}x{dye.height} " +
+            $"velocity={velocity.width}x{velocity.height} result={result.Width}x{result.Height} window={window.PixelWidth}x{window.PixelHeight}");
         foreach (var (step, ms) in steps)
-            Print($"bench config={config.Name} step={step} gpu_ms={ms / Frames:0.00}");
+            Console.WriteLine($"bench config={config.Name} step={step} gpu_ms={ms / times.Count:0.00}");
+        if (profilePasses) PassProfile.Run(config.Name, gpu, recorded);
         foreach (var line in scene.Log.Lines.Where(l => l.StartsWith("ERROR", StringComparison.Ordinal))) Console.WriteLine("# " + line);
     }
 
@@ -96,13 +97,21 @@ static class FrameBench
         gpu.BlitToWindow(scene.Sim.result!, w, h);
     }
 
-    static double Percentile(double[] values, double share)
+    static void Add(List<(string Step, double Milliseconds)> totals, List<(string Step, double Milliseconds)> more)
+    {
+        foreach (var (step, ms) in more)
+        {
+            var index = totals.FindIndex(t => t.Step == step);
+            if (index < 0) totals.Add((step, ms));
+            else totals[index] = (step, totals[index].Milliseconds + ms);
+        }
+    }
+
+    static double Percentile(List<double> values, double share)
     {
         var sorted = values.Order().ToArray();
         return sorted[Math.Min(sorted.Length - 1, (int)(share * sorted.Length))];
     }
 
-    static int Mode(int[] values) => values.GroupBy(v => v).MaxBy(g => g.Count())!.Key;
-
-    static void Print(string line) => Console.WriteLine(line);
+    static int Mode(List<int> values) => values.GroupBy(v => v).MaxBy(g => g.Count())!.Key;
 }

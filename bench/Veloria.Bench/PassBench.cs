@@ -39,13 +39,6 @@ static class PassBench
     {
         using var material = new Material(Program);
         var fixedCost = 0.0;
-        foreach (var f in new[] { RenderTargetFormat.RGB111110Float, RenderTargetFormat.RHalf, RenderTargetFormat.RGHalf })
-        {
-            using var a = gpu.CreateRenderTarget("a", 1024, 576, f);
-            using var b = gpu.CreateRenderTarget("b", 1024, 576, f);
-            var copy = Measure(gpu, material, material.FindPass("COPY"), a, b);
-            Console.WriteLine($"# copy 1024x576 {f} {copy:0.000}");
-        }
         foreach (var (w, h) in new[] { (width, height), (1024, 576), (128, 72) })
         {
             using var a = gpu.CreateRenderTarget("a", w, h, RenderTargetFormat.RGBAHalf);

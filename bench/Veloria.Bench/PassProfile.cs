@@ -5,13 +5,14 @@ namespace Veloria.Bench;
 
 /// <summary>
 /// Where a frame's time goes, pass by pass: each draw of a recorded frame is repeated on its own with the
-/// uniforms it saw, and its time per draw is printed beside the same draw with a one-read shader.
+/// uniforms it saw. A repeated draw does not wait for the pass before it, so this is the pass's own cost,
+/// without the wait that a frame's chain of passes adds to each.
 /// </summary>
 static class PassProfile
 {
     const int Repeats = 60;
 
-    public static void Run(string config, ProfilingGpu gpu, IReadOnlyList<ProfilingGpu.Command> frame, FloorReplay floor)
+    public static void Run(string config, ProfilingGpu gpu, IReadOnlyList<ProfilingGpu.Command> frame)
     {
         var rows = new List<(string Pass, string Target, double Ms)>();
         foreach (var command in frame.Where(c => c.IsDraw))

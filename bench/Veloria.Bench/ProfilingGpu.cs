@@ -20,8 +20,6 @@ sealed class ProfilingGpu(GlGpu gpu) : IGpu
     public GlGpu Inner { get; } = gpu;
 
     public int Passes { get; private set; }
-    public double DrawMs;
-    public Dictionary<string, double> PerPass = new();
 
     /// <summary>Called before every draw with the name of the step it belongs to.</summary>
     public Action<string>? StepStarting { get; set; }
@@ -39,11 +37,7 @@ sealed class ProfilingGpu(GlGpu gpu) : IGpu
         Recording?.Add(new Command(target, FirstSource(info, material, target), true, material, pass,
             [.. info.Uniforms.Where(material.Has).Select(n => (n, material.Get(n).Snapshot()))]));
         Passes++;
-        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Inner.Draw(material, pass, target);
-        var el = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        DrawMs += el;
-        PerPass[info.Name] = PerPass.GetValueOrDefault(info.Name) + el;
     }
 
     public void Discard(IRenderTarget target)

@@ -1,5 +1,6 @@
 // Benchmarks on this machine's OpenGL (llvmpipe without a GPU). Each measurement prints one machine-readable line.
-// Usage: dotnet run -c Release --project bench/Veloria.Bench [-- --size WxH] [--config NAME]
+// Usage: dotnet run -c Release --project bench/Veloria.Bench [-- --size WxH] [--config NAME] [--passes]
+// --passes adds the cost of every pass of a frame, one line per pass and target size.
 using System.Globalization;
 using Veloria.Bench;
 using Veloria.Desktop;
@@ -10,6 +11,7 @@ using Veloria.Platform;
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 var (width, height) = (DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight);
 string? only = null;
+var profilePasses = args.Contains("--passes");
 for (var i = 0; i < args.Length - 1; i++)
 {
     if (args[i] == "--size" && args[i + 1].Split('x') is [var w, var h]) (width, height) = (int.Parse(w), int.Parse(h));
@@ -21,5 +23,5 @@ using var window = SdlWindow.Open("Veloria bench", width, height, headless: true
 var gpu = new GlGpu(window.Gl);
 Console.WriteLine($"# {log.Lines[^1]}");
 var emptyPass = PassBench.Run(gpu, width, height);
-foreach (var config in BenchConfig.All.Where(c => only == null || c.Name == only)) FrameBench.Run(window, gpu, config, emptyPass);
+foreach (var config in BenchConfig.All.Where(c => only == null || c.Name == only)) FrameBench.Run(window, gpu, config, emptyPass, profilePasses);
 HostBench.Run(window, gpu);

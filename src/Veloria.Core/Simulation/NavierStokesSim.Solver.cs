@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Veloria.Platform;
 
 namespace Veloria.Simulation;
@@ -9,17 +10,17 @@ public sealed partial class NavierStokesSim
     public const string BordersWalls = "Walls", BordersConnected = "Connected", BordersNoWalls = "No walls";
 
     /// <summary>
-    /// Splats one advection draw takes. A frame with more pending splats draws the rest in further passes that
-    /// only add splats, so none is ever lost; an explosion (ten) still fits in one.
+    /// Splats one advection draw takes, the length of the pass's splat arrays ("color", "radius", "targetPoint").
+    /// A frame with more pending splats draws the rest in further passes that only add splats, so none is ever
+    /// lost; an explosion (ten) still fits in one.
     /// </summary>
     public const int MaxSplatsPerDraw = 16;
 
     /// <summary>The divergence target, taken from the pool between the divergence and the pressure step.</summary>
     public IRenderTarget? curlOrDivergence;
 
-    static readonly string[] ColorNames = SplatNames("color"), RadiusNames = SplatNames("radius"), TargetPointNames = SplatNames("targetPoint");
-
-    static string[] SplatNames(string prefix) => [.. Enumerable.Range(0, MaxSplatsPerDraw).Select(i => prefix + i)];
+    // The impulses go to the pass as four floats each, like the colours they share the array with.
+    readonly Vector4[] impulses = new Vector4[MaxSplatsPerDraw];
 
     /// <summary>Runs after the frame's splats are queued and the tilt is drawn; the effects follow.</summary>
     void solverStep()
@@ -133,7 +134,7 @@ public sealed partial class NavierStokesSim
             m.SetFloat("_SplatIntensity", fluidIntensityFloat);
             m.SetInt("brightColor", colorColorMixingString switch { "Additive" => 1, "Lighter Color" => 2, _ => 0 });
         }
-        advectWithSplats(vel, splatDelta.Count, impulses: true);
+        advectWithSplats(vel, splatDelta.Count, velocitySplats: true);
     }
 
     void addDensityAdvection()
@@ -156,7 +157,7 @@ public sealed partial class NavierStokesSim
             setSplatFrame(m);
             m.SetInt("colorUsed", colorTypeString == "Pos. based gradient" ? 1 : 0);
         }
-        advectWithSplats(dye, count, impulses: false);
+        advectWithSplats(dye, count, velocitySplats: false);
         if (count > 0)
         {
             targetPointAct = [];
@@ -181,10 +182,10 @@ public sealed partial class NavierStokesSim
 
     /// <summary>
     /// Advects the pair once with up to <see cref="MaxSplatsPerDraw"/> of the <paramref name="count"/> pending
-    /// splats; further draws of the same pass then add the rest without advecting again. "color" + i is the
-    /// impulse for the velocity and the dye colour for the dye.
+    /// splats; further draws of the same pass then add the rest without advecting again. "color" holds the
+    /// impulses for the velocity and the dye colours for the dye.
     /// </summary>
-    void advectWithSplats(RenderTextureDoubleBuffered pair, int count, bool impulses)
+    void advectWithSplats(RenderTextureDoubleBuffered pair, int count, bool velocitySplats)
     {
         var m = material;
         var first = 0;
@@ -194,13 +195,14 @@ public sealed partial class NavierStokesSim
             if (n > 0)
             {
                 m.SetInt("splatCount", n);
-                for (var i = 0; i < n; i++)
+                if (velocitySplats)
                 {
-                    if (impulses) m.SetVector(ColorNames[i], splatDelta[first + i]);
-                    else m.SetColor(ColorNames[i], splatColor[first + i]);
-                    m.SetFloat(RadiusNames[i], splatRadius[first + i]);
-                    m.SetVector(TargetPointNames[i], targetPointAct[first + i]);
+                    for (var i = 0; i < n; i++) impulses[i] = new Vector4(splatDelta[first + i], 0, 0);
+                    m.SetColorArray("color", impulses.AsSpan(0, n));
                 }
+                else m.SetColorArray("color", CollectionsMarshal.AsSpan(splatColor).Slice(first, n));
+                m.SetFloatArray("radius", CollectionsMarshal.AsSpan(splatRadius).Slice(first, n));
+                m.SetVectorArray("targetPoint", CollectionsMarshal.AsSpan(targetPointAct).Slice(first, n));
             }
             m.SetInt("splatsOnly", first > 0 ? 1 : 0);
             if (first > 0) m.SetTexture("uSource", pair.Read());

@@ -84,16 +84,17 @@ public sealed class SolverStepTests
         var (velocity, dye) = (draws[^2], draws[^1]);
         Assert.All(new[] { velocity, dye }, a => Assert.Equal((1, 3), (a.Uniform("splat").Int, a.Uniform("splatCount").Int)));
         // 96 px of 1920 to the right, 54 px of 1080 downwards (up in the fluid), with "Splat Force" 120.
-        Assert.Equal(new Vector2(96f / 1920 * 120 * -50, 0), velocity.Uniform("color0").Vector);
-        Assert.Equal(new Vector2(0, -54f / 1080 * 120 * -50), velocity.Uniform("color1").Vector);
-        Assert.Equal(Vector2.Zero, velocity.Uniform("color2").Vector);
+        Assert.Equal(new Vector2(96f / 1920 * 120 * -50, 0), velocity.Impulse(0));
+        Assert.Equal(new Vector2(0, -54f / 1080 * 120 * -50), velocity.Impulse(1));
+        Assert.Equal(Vector2.Zero, velocity.Impulse(2));
         Assert.Equal((0, 1f, 0, 0), (velocity.Uniform("densitySplash").Int, velocity.Uniform("_SplatIntensity").Float, velocity.Uniform("colorUsed").Int, velocity.Uniform("brightColor").Int));
-        Assert.Equal(new Vector2(0.5f, 0.5f), dye.Uniform("targetPoint2").Vector);
-        Assert.Equal(new Vector2(196f / 1920, 980f / 1080), dye.Uniform("targetPoint0").Vector);
-        Assert.Equal(0.4f / 100, dye.Uniform("radius1").Float, 6);
+        Assert.Equal(new Vector2(0.5f, 0.5f), dye.TargetPoint(2));
+        Assert.Equal(new Vector2(196f / 1920, 980f / 1080), dye.TargetPoint(0));
+        Assert.Equal(0.4f / 100, dye.Radius(1), 6);
+        Assert.Equal(velocity.Uniform("targetPoint").ArrayValues.ToArray(), dye.Uniform("targetPoint").ArrayValues.ToArray());
         HtmlColor.TryParse("#00E5FF", out var first);
         HtmlColor.TryParse("#FF2E88", out var second);
-        Assert.Equal([second, first, second], new[] { dye.Uniform("color0"), dye.Uniform("color1"), dye.Uniform("color2") }.Select(u => u.Color));
+        Assert.Equal([second, first, second], new[] { dye.Color(0), dye.Color(1), dye.Color(2) });
         Assert.Equal(1, dye.Uniform("densitySplash").Int);
         Assert.Equal(1, dye.Uniform("landscape").Float);
         Assert.Equal(1920f / 1080, dye.Uniform("aspectRatio").Float, 5);
@@ -132,9 +133,11 @@ public sealed class SolverStepTests
 
         var advections = SolverDraws(scene).Where(d => d.Pass == "ADVECTION").ToList();
         Assert.Equal([(16, 0), (4, 1), (16, 0), (4, 1)], advections.Select(a => (a.Uniform("splatCount").Int, a.Uniform("splatsOnly").Int)));
-        Assert.Equal(new Vector2(0, 19), advections[1].Uniform("color3").Vector);
-        Assert.Equal(new Vector2(16, 0), advections[3].Uniform("targetPoint0").Vector);
-        Assert.Equal(new Vector4(19), advections[3].Uniform("color3").Color);
+        Assert.Equal(new Vector2(0, 19), advections[1].Impulse(3));
+        Assert.Equal(4, advections[1].Entries());
+        Assert.Equal(new Vector2(16, 0), advections[3].TargetPoint(0));
+        Assert.Equal(new Vector4(19), advections[3].Color(3));
+        Assert.Equal(15, advections[2].Radius(15));
         // A further draw reads what the draw before it wrote.
         Assert.Same(advections[2].Target, advections[3].Uniform("uSource").Texture);
         Assert.Same(advections[1].Target, advections[2].Uniform("uVelocity").Texture);

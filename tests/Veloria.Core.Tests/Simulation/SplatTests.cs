@@ -84,11 +84,11 @@ public sealed class SplatTests
         var velocity = LastVelocityAdvection(scene);
         Assert.Equal(1, velocity.Uniform("splatCount").Int);
         // The throw is the random offset's reverse, scaled as a drag would be.
-        var impulse = velocity.Uniform("color0").Vector;
+        var impulse = velocity.Impulse(0);
         var offset = new Vector2(impulse.X / (120 * -50) * 1920, impulse.Y / (120 * -50) * 1080) * -1;
         Assert.InRange(offset.X, -192, 191.5f);
         Assert.InRange(offset.Y, -108, 107.5f);
-        Assert.Equal(new Vector2(500f / 1920, 580f / 1080), velocity.Uniform("targetPoint0").Vector);
+        Assert.Equal(new Vector2(500f / 1920, 580f / 1080), velocity.TargetPoint(0));
 
         scene.Forget().Frame();
         Assert.Equal(0, LastVelocityAdvection(scene).Uniform("splat").Int);

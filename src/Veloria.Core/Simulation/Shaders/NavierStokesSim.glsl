@@ -313,54 +313,12 @@ uniform int splatsOnly;
 uniform int densitySplash;
 uniform int colorUsed;
 uniform int brightColor;
-uniform vec4 color0;
-uniform vec4 color1;
-uniform vec4 color2;
-uniform vec4 color3;
-uniform vec4 color4;
-uniform vec4 color5;
-uniform vec4 color6;
-uniform vec4 color7;
-uniform vec4 color8;
-uniform vec4 color9;
-uniform vec4 color10;
-uniform vec4 color11;
-uniform vec4 color12;
-uniform vec4 color13;
-uniform vec4 color14;
-uniform vec4 color15;
-uniform vec2 targetPoint0;
-uniform vec2 targetPoint1;
-uniform vec2 targetPoint2;
-uniform vec2 targetPoint3;
-uniform vec2 targetPoint4;
-uniform vec2 targetPoint5;
-uniform vec2 targetPoint6;
-uniform vec2 targetPoint7;
-uniform vec2 targetPoint8;
-uniform vec2 targetPoint9;
-uniform vec2 targetPoint10;
-uniform vec2 targetPoint11;
-uniform vec2 targetPoint12;
-uniform vec2 targetPoint13;
-uniform vec2 targetPoint14;
-uniform vec2 targetPoint15;
-uniform float radius0;
-uniform float radius1;
-uniform float radius2;
-uniform float radius3;
-uniform float radius4;
-uniform float radius5;
-uniform float radius6;
-uniform float radius7;
-uniform float radius8;
-uniform float radius9;
-uniform float radius10;
-uniform float radius11;
-uniform float radius12;
-uniform float radius13;
-uniform float radius14;
-uniform float radius15;
+// Splats one draw takes; NavierStokesSim.MaxSplatsPerDraw is the same number.
+const int MAX_SPLATS = 16;
+// The frame's splats, "splatCount" of them: an impulse (x, y) for the velocity or a colour for the dye each.
+uniform vec4 color[MAX_SPLATS];
+uniform vec2 targetPoint[MAX_SPLATS];
+uniform float radius[MAX_SPLATS];
 
 // "Warp": the flow carries itself along a path turned by this angle, so it keeps winding into spirals that
 // the dye then follows.
@@ -385,12 +343,12 @@ vec2 splatCentre(vec2 point)
 }
 
 // A soft round spot, measured in units of the screen's short side so that it stays round on any screen.
-float spot(vec2 point, float radius)
+float spot(vec2 point, float size)
 {
     vec2 d = vUv - splatCentre(point);
     if (landscape > 0.5) d.x *= aspectRatio;
     else d.y *= aspectRatio;
-    return exp(-dot(d, d) / max(radius, 1e-6)) * _SplatIntensity;
+    return exp(-dot(d, d) / max(size, 1e-6)) * _SplatIntensity;
 }
 
 float luminance(vec3 c)
@@ -398,11 +356,11 @@ float luminance(vec3 c)
     return dot(c, vec3(0.2126, 0.7152, 0.0722));
 }
 
-vec4 addSplat(vec4 field, vec4 color, vec2 point, float radius)
+vec4 addSplat(vec4 field, vec4 amount, vec2 point, float size)
 {
-    float w = spot(point, radius);
-    if (densitySplash == 0) return vec4(field.xy + dir * color.xy * w, field.zw);
-    vec3 c = colorUsed == 1 ? texture(_colorTex, splatCentre(point)).rgb : color.rgb;
+    float w = spot(point, size);
+    if (densitySplash == 0) return vec4(field.xy + dir * amount.xy * w, field.zw);
+    vec3 c = colorUsed == 1 ? texture(_colorTex, splatCentre(point)).rgb : amount.rgb;
     // Additive mixing adds light as a screen does: colours sum where they are faint and meet white at most.
     if (brightColor == 1) return vec4(1.0 - (1.0 - clamp(field.rgb, 0.0, 1.0)) * (1.0 - c * clamp(w * ADDITIVE_GAIN, 0.0, 1.0)), field.a);
     // Plain mixing paints over what is there, as wet paint does, so colours stay pure where splats meet.
@@ -430,22 +388,8 @@ void main()
     }
     if (splat == 1 && isBackground < 0.5)
     {
-        if (splatCount > 0) field = addSplat(field, color0, targetPoint0, radius0);
-        if (splatCount > 1) field = addSplat(field, color1, targetPoint1, radius1);
-        if (splatCount > 2) field = addSplat(field, color2, targetPoint2, radius2);
-        if (splatCount > 3) field = addSplat(field, color3, targetPoint3, radius3);
-        if (splatCount > 4) field = addSplat(field, color4, targetPoint4, radius4);
-        if (splatCount > 5) field = addSplat(field, color5, targetPoint5, radius5);
-        if (splatCount > 6) field = addSplat(field, color6, targetPoint6, radius6);
-        if (splatCount > 7) field = addSplat(field, color7, targetPoint7, radius7);
-        if (splatCount > 8) field = addSplat(field, color8, targetPoint8, radius8);
-        if (splatCount > 9) field = addSplat(field, color9, targetPoint9, radius9);
-        if (splatCount > 10) field = addSplat(field, color10, targetPoint10, radius10);
-        if (splatCount > 11) field = addSplat(field, color11, targetPoint11, radius11);
-        if (splatCount > 12) field = addSplat(field, color12, targetPoint12, radius12);
-        if (splatCount > 13) field = addSplat(field, color13, targetPoint13, radius13);
-        if (splatCount > 14) field = addSplat(field, color14, targetPoint14, radius14);
-        if (splatCount > 15) field = addSplat(field, color15, targetPoint15, radius15);
+        int count = min(splatCount, MAX_SPLATS);
+        for (int i = 0; i < count; i++) field = addSplat(field, color[i], targetPoint[i], radius[i]);
     }
     fragColor = isVel > 0.5 ? vec4(clamp(field.xy, -FASTEST, FASTEST), 0.0, 1.0) : vec4(max(field.rgb, vec3(0.0)), 1.0);
 }
