@@ -38,10 +38,16 @@ sealed class FloorReplay(ProfilingGpu gpu, IReadOnlyList<ProfilingGpu.Command> f
                 continue;
             }
             // A pass that reads nothing still gets one read, from whatever was drawn before it.
-            material.SetTexture("uSource", command.Source ?? previous);
-            gpu.Inner.Draw(material, 0, command.Target);
+            Draw(command.Source ?? previous, command.Target);
             previous = command.Target;
         }
+    }
+
+    /// <summary>One copy of <paramref name="source"/> into <paramref name="target"/>.</summary>
+    public void Draw(ITexture? source, IRenderTarget target)
+    {
+        material.SetTexture("uSource", source);
+        gpu.Inner.Draw(material, 0, target);
     }
 
     public void Dispose() => material.Dispose();

@@ -52,7 +52,7 @@ static class FrameBench
         var steps = new List<(string Step, double Milliseconds)>();
         while (times.Count < Frames)
         {
-            if (Environment.GetEnvironmentVariable("NOTIMER") == null) gpu.StepStarting = timer.Start;
+            gpu.StepStarting = timer.Start;
             var waitsBefore = glGpu.Waits;
             for (var i = 0; i < Block; i++)
             {
@@ -85,7 +85,7 @@ static class FrameBench
             $"velocity={velocity.width}x{velocity.height} result={result.Width}x{result.Height} window={window.PixelWidth}x{window.PixelHeight}");
         foreach (var (step, ms) in steps)
             Console.WriteLine($"bench config={config.Name} step={step} gpu_ms={ms / times.Count:0.00}");
-        if (profilePasses) PassProfile.Run(config.Name, gpu, recorded);
+        if (profilePasses) PassProfile.Run(config.Name, gpu, recorded, pacer, () => Present(scene, glGpu, window, null));
         foreach (var line in scene.Log.Lines.Where(l => l.StartsWith("ERROR", StringComparison.Ordinal))) Console.WriteLine("# " + line);
     }
 

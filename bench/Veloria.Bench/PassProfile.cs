@@ -1,40 +1,63 @@
-using System.Diagnostics;
 using Veloria.Platform;
 
 namespace Veloria.Bench;
 
 /// <summary>
-/// Where a frame's time goes, pass by pass: each draw of a recorded frame is repeated on its own with the
-/// uniforms it saw. A repeated draw does not wait for the pass before it, so this is the pass's own cost,
-/// without the wait that a frame's chain of passes adds to each.
+/// Where a frame's time goes, step by step: the recorded frame is replayed with every pass as it ran, then
+/// once for each step with that step's passes turned into one-read copies. The difference is what the step's
+/// shaders cost on top of the floor inside the frame's chain of passes, waits included.
 /// </summary>
 static class PassProfile
 {
-    const int Repeats = 60;
+    const int Rounds = 60;
 
-    public static void Run(string config, ProfilingGpu gpu, IReadOnlyList<ProfilingGpu.Command> frame)
+    public static void Run(string config, ProfilingGpu gpu, IReadOnlyList<ProfilingGpu.Command> frame, FramePacer pacer, Action present)
     {
-        var rows = new List<(string Pass, string Target, double Ms)>();
-        foreach (var command in frame.Where(c => c.IsDraw))
+        using var copy = new FloorReplay(gpu, frame);
+        var steps = frame.Where(c => c.IsDraw).Select(c => c.Step!).Distinct().ToList();
+        // Variant 0 runs every pass as it ran; variant k + 1 copies instead in step k. Rounds take each variant
+        // once in turn, so whatever else the machine does falls on all of them alike.
+        var times = new List<double>[steps.Count + 1];
+        for (var v = 0; v < times.Length; v++) times[v] = [];
+        for (var round = -2; round < Rounds; round++)
+            for (var v = 0; v < times.Length; v++)
+            {
+                var copied = v == 0 ? null : steps[v - 1];
+                DrawFrame(gpu, frame, copy, copied);
+                present();
+                // The frame before still holds another variant's work.
+                pacer.FrameQueued();
+                DrawFrame(gpu, frame, copy, copied);
+                present();
+                var ms = pacer.FrameQueued();
+                if (round >= 0) times[v].Add(ms);
+            }
+        var all = Median(times[0]);
+        Console.WriteLine($"bench config={config} replay_ms={all:0.0}");
+        for (var k = 0; k < steps.Count; k++)
         {
-            var material = command.Material!;
-            foreach (var (name, value) in command.Uniforms!) Restore(material, name, value);
-            var ms = Time(gpu, () => gpu.Inner.Draw(material, command.Pass, command.Target));
-            rows.Add((material.Program.Passes[command.Pass].Name, $"{command.Target.Width}x{command.Target.Height}", ms));
+            var draws = frame.Count(c => c.IsDraw && c.Step == steps[k]);
+            Console.WriteLine($"bench config={config} step={steps[k]} passes={draws} over_floor_ms={all - Median(times[k + 1]):0.00}");
         }
-        foreach (var group in rows.GroupBy(r => (r.Pass, r.Target)))
-            Console.WriteLine($"bench config={config} pass={group.Key.Pass} target={group.Key.Target} draws={group.Count()} ms_per_draw={group.Average(r => r.Ms):0.000}");
     }
 
-    static double Time(ProfilingGpu gpu, Action draw)
+    static void DrawFrame(ProfilingGpu gpu, IReadOnlyList<ProfilingGpu.Command> frame, FloorReplay copy, string? copied)
     {
-        draw();
-        gpu.Inner.Gl.Finish();
-        var watch = Stopwatch.StartNew();
-        for (var i = 0; i < Repeats; i++) draw();
-        gpu.Inner.Gl.Finish();
-        return watch.Elapsed.TotalMilliseconds / Repeats;
+        ITexture? previous = null;
+        foreach (var command in frame)
+        {
+            if (!command.IsDraw) gpu.Inner.Discard(command.Target);
+            else if (command.Step != copied)
+            {
+                foreach (var (name, value) in command.Uniforms!) Restore(command.Material!, name, value);
+                gpu.Inner.Draw(command.Material!, command.Pass, command.Target);
+            }
+            else copy.Draw(command.Source ?? previous, command.Target);
+            if (command.IsDraw) previous = command.Target;
+        }
     }
+
+    static double Median(List<double> values) => values.Order().ElementAt(values.Count / 2);
 
     static void Restore(Material material, string name, UniformValue value)
     {

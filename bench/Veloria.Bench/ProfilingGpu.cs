@@ -15,7 +15,7 @@ sealed class ProfilingGpu(GlGpu gpu) : IGpu
     /// and the values of the uniforms it declares as they were when it was drawn.
     /// </summary>
     public readonly record struct Command(IRenderTarget Target, ITexture? Source, bool IsDraw,
-        Material? Material = null, int Pass = -1, (string Name, UniformValue Value)[]? Uniforms = null);
+        Material? Material = null, int Pass = -1, (string Name, UniformValue Value)[]? Uniforms = null, string? Step = null);
 
     public GlGpu Inner { get; } = gpu;
 
@@ -33,9 +33,10 @@ sealed class ProfilingGpu(GlGpu gpu) : IGpu
     public void Draw(Material material, int pass, IRenderTarget target)
     {
         var info = material.Program.Passes[pass];
-        StepStarting?.Invoke(StepOf(info.Name, material));
+        var step = StepOf(info.Name, material);
+        StepStarting?.Invoke(step);
         Recording?.Add(new Command(target, FirstSource(info, material, target), true, material, pass,
-            [.. info.Uniforms.Where(material.Has).Select(n => (n, material.Get(n).Snapshot()))]));
+            [.. info.Uniforms.Where(material.Has).Select(n => (n, material.Get(n).Snapshot()))], step));
         Passes++;
         Inner.Draw(material, pass, target);
     }

@@ -67,7 +67,7 @@ public sealed partial class NavierStokesSim
             var text = SettingsComponent?.settingsObj["sections"]["Color"]["Gradient"]["current"]["index"].Value ?? "";
             var index = int.Parse(text, NumberStyles.Integer, CultureInfo.InvariantCulture);
             if (index < 0 || index >= myGradients.Count)
-                throw new ArgumentOutOfRangeException(nameof(text), $"gradient {index} of {myGradients.Count}");
+                throw new ArgumentOutOfRangeException("Color/Gradient", index, $"there are {myGradients.Count} gradients");
             return index;
         }
     }

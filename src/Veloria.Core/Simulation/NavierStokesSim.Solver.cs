@@ -7,7 +7,7 @@ namespace Veloria.Simulation;
 // The solver step: one stable-fluids time step of velocity, pressure, dye and the carried background.
 public sealed partial class NavierStokesSim
 {
-    public const string BordersWalls = "Walls", BordersConnected = "Connected", BordersNoWalls = "No walls";
+    public const string BordersConnected = "Connected", BordersNoWalls = "No walls";
 
     /// <summary>
     /// Splats one advection draw takes, the length of the pass's splat arrays ("color", "radius", "targetPoint").

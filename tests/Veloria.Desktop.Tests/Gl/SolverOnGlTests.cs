@@ -75,6 +75,35 @@ public sealed class SolverOnGlTests(GlContext gl)
             Assert.True(Brightness(pixels, w, x, y) < 0.02f, $"dye in the corner {x}, {y}: {Brightness(pixels, w, x, y)}");
     }
 
+    [Fact]
+    public void Every_pending_splat_reaches_the_dye_also_beyond_one_draws_share()
+    {
+        const int count = NavierStokesSim.MaxSplatsPerDraw + 8;
+        var (dye, errors) = gl.Run((_, gpu) =>
+        {
+            using var scene = new GlScene(gpu, Width, Height, Plain()).Frames(2);
+            var sim = scene.Sim;
+            for (var i = 0; i < count; i++)
+            {
+                sim.targetPointAct.Add(new Vector2((i + 0.5f) / count, 0.5f));
+                sim.splatDelta.Add(Vector2.Zero);
+                sim.splatRadius.Add(0.0003f);
+                sim.splatColor.Add(new Vector4(1, 1, 1, 1));
+            }
+            scene.Frames(1);
+            var density = sim.density!.Read();
+            return (gpu.ReadPixelsFloat(density), scene.Log.Errors.ToList());
+        });
+
+        Assert.Empty(errors);
+        var lit = Enumerable.Range(0, count).Where(i =>
+        {
+            var x = (int)((i + 0.5f) / count * Width);
+            return Brightness(dye, Width, x, Height / 2) > 1;
+        });
+        Assert.Equal(Enumerable.Range(0, count), lit);
+    }
+
     [Theory]
     [InlineData(1f)]
     [InlineData(3.3f)]

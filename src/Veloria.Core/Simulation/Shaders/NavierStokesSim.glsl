@@ -134,15 +134,12 @@ float bloomResponse(float brightness, float threshold)
     return max(soft, brightness - threshold) / max(brightness, 1e-4);
 }
 
-// A 3 × 3 tent with taps t apart.
+// A 3 × 3 tent over texels t apart, from four filtered taps between them: each tap already averages four texels.
 vec3 tent(sampler2D field, vec2 uv, vec2 t)
 {
-    vec3 c = texture(field, uv).rgb * 4.0;
-    c += (texture(field, uv + vec2(t.x, 0.0)).rgb + texture(field, uv - vec2(t.x, 0.0)).rgb
-        + texture(field, uv + vec2(0.0, t.y)).rgb + texture(field, uv - vec2(0.0, t.y)).rgb) * 2.0;
-    c += texture(field, uv + t).rgb + texture(field, uv - t).rgb
-       + texture(field, uv + vec2(t.x, -t.y)).rgb + texture(field, uv + vec2(-t.x, t.y)).rgb;
-    return c / 16.0;
+    vec2 h = t * 0.5;
+    return (texture(field, uv + vec2(-h.x, -h.y)).rgb + texture(field, uv + vec2(h.x, -h.y)).rgb
+          + texture(field, uv + vec2(-h.x, h.y)).rgb + texture(field, uv + vec2(h.x, h.y)).rgb) * 0.25;
 }
 
 // A soft blur in one pass: the centre and two rings, the outer one turned against the inner.
@@ -879,13 +876,11 @@ vec3 fluidAt(vec2 uv)
 {
     vec3 c = dyeAt(uv);
     if (motionOn != 1) return c;
-    vec2 h = dyeTexelSize * 0.5;
-    vec2 v = (texture(_motion, uv + vec2(-h.x, -h.y)).xy + texture(_motion, uv + vec2(h.x, -h.y)).xy
-            + texture(_motion, uv + vec2(-h.x, h.y)).xy + texture(_motion, uv + vec2(h.x, h.y)).xy) * 0.25;
-    vec2 trail = flowPerFrame(v, uVelocity, max(dt, 1.0 / 120.0)) * 7.0 * motionInt;
-    // Very fast flow would tear the trail into separate copies.
+    vec2 trail = flowPerFrame(texture(_motion, uv).xy, uVelocity, max(dt, 1.0 / 120.0)) * 8.0 * motionInt;
+    // The coarse flow holds only a few of its cells away, and a longer trail would tear into separate copies.
+    float longest = 2.5 * dyeTexelSize.x;
     float len = length(trail);
-    if (len > 0.12) trail *= 0.12 / len;
+    if (len > longest) trail *= longest / len;
     for (int i = 1; i <= 8; i++)
     {
         float age = float(i) / 8.0;
@@ -1018,11 +1013,10 @@ void main()
     vec3 normal = vec3(0.0, 0.0, 1.0);
     if (needSlopes)
     {
-        float l = maxOf(dyeAt(uv - vec2(texelSize.x, 0.0)));
+        // Forward differences: two reads instead of four, half a texel off, which nobody sees.
         float r = maxOf(dyeAt(uv + vec2(texelSize.x, 0.0)));
-        float b = maxOf(dyeAt(uv - vec2(0.0, texelSize.y)));
         float t = maxOf(dyeAt(uv + vec2(0.0, texelSize.y)));
-        slope = vec2(r - l, t - b) * 0.5;
+        slope = vec2(r - height, t - height);
         normal = normalize(vec3(-slope * 9.0, 1.0));
     }
 
@@ -1079,6 +1073,7 @@ void main()
     if (neon == 1 && neonOnly == 1) colour = background + tubes;
     else colour = background * (1.0 - cover) + (neon == 1 ? fluid * 0.45 + tubes : fluid);
 
+    vec3 glow = _Bloom == 1 ? texture(uBloom, uv).rgb : vec3(0.0);
     if (_Sunrays == 1)
     {
         // Light in the air, in the colour of the fluid it streams from: the glow around, or without bloom the
@@ -1086,19 +1081,15 @@ void main()
         // like a screen blend, so it never burns anything out.
         float rays = texture(uSunrays, uv).r;
         vec3 source;
-        if (_Bloom == 1) source = texture(uBloom, uv).rgb;
-        else
-        {
-            vec2 back = (uv - 0.5) * clamp(_SunraysDensity, -1.0, 1.0);
-            source = dyeAt(uv - back * 0.25) + dyeAt(uv - back * 0.5) + dyeAt(uv - back * 0.75);
-        }
+        if (_Bloom == 1) source = glow;
+        else source = dyeAt(uv - (uv - 0.5) * clamp(_SunraysDensity, -1.0, 1.0) * 0.5);
         vec3 tint = mix(vec3(0.86, 0.92, 1.0), source / max(maxOf(source), 1e-3), smoothstep(0.0, 0.2, maxOf(source)) * 0.8);
         float air = 0.15 + 0.85 * (1.0 - cover) * (1.0 - cover);
         vec3 light = tint * rays * 0.75 * air;
         colour += light * (1.0 - clamp(colour, 0.0, 1.0));
     }
     // Glow adds most where it is dark: around the fluid, not flattening the fluid itself.
-    if (_Bloom == 1) colour += texture(uBloom, uv).rgb * (1.0 - 0.8 * cover) * (1.0 - 0.5 * clamp(colour, 0.0, 1.0));
+    if (_Bloom == 1) colour += glow * (1.0 - 0.8 * cover) * (1.0 - 0.5 * clamp(colour, 0.0, 1.0));
     if (_useParticles == 1)
     {
         // The density picks how many of the three sets of grains show.
