@@ -26,6 +26,9 @@ sealed class ProfilingGpu(GlGpu gpu) : IGpu
 
     public List<Command>? Recording { get; set; }
 
+    /// <summary>Called after every draw with the pass's name and its target.</summary>
+    public Action<string, IRenderTarget>? Drawn { get; set; }
+
     public long Waits => Inner.Waits;
 
     public void StartFrame() => Passes = 0;
@@ -39,6 +42,7 @@ sealed class ProfilingGpu(GlGpu gpu) : IGpu
             [.. info.Uniforms.Where(material.Has).Select(n => (n, material.Get(n).Snapshot()))], step));
         Passes++;
         Inner.Draw(material, pass, target);
+        Drawn?.Invoke(info.Name, target);
     }
 
     public void Discard(IRenderTarget target)

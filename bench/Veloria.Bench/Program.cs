@@ -1,6 +1,7 @@
 // Benchmarks on this machine's OpenGL (llvmpipe without a GPU). Each measurement prints one machine-readable line.
 // Usage: dotnet run -c Release --project bench/Veloria.Bench [-- --size WxH] [--config NAME] [--passes]
-// --passes adds the cost of every pass of a frame, one line per pass and target size.
+// --passes adds what each step of a frame costs over its floor; --pressure measures, instead of the frame times,
+// the divergence that pressure solves of several lengths leave.
 using System.Globalization;
 using Veloria.Bench;
 using Veloria.Desktop;
@@ -12,6 +13,7 @@ CultureInfo.DefaultThreadCurrentCulture = CultureInfo.CurrentCulture = CultureIn
 var (width, height) = (DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight);
 string? only = null;
 var profilePasses = args.Contains("--passes");
+var pressure = args.Contains("--pressure");
 for (var i = 0; i < args.Length - 1; i++)
 {
     if (args[i] == "--size" && args[i + 1].Split('x') is [var w, var h]) (width, height) = (int.Parse(w), int.Parse(h));
@@ -22,6 +24,11 @@ var log = new MemoryLog();
 using var window = SdlWindow.Open("Veloria bench", width, height, headless: true, log);
 var gpu = new GlGpu(window.Gl);
 Console.WriteLine($"# {log.Lines[^1]}");
+if (pressure)
+{
+    PressureBench.Run(window, gpu, [5, 10, 15, 20, 25, 30, 40, 50, 80]);
+    return;
+}
 var emptyPass = PassBench.Run(gpu, width, height);
 foreach (var config in BenchConfig.All.Where(c => only == null || c.Name == only)) FrameBench.Run(window, gpu, config, emptyPass, profilePasses);
 HostBench.Run(window, gpu);

@@ -3,15 +3,39 @@ using System.Text.RegularExpressions;
 
 namespace Veloria.Platform;
 
-/// <summary>One named pass of a program: a fragment shader drawn over a whole target.</summary>
-public sealed record ShaderPass(int Index, string Name, string FragmentSource, IReadOnlyList<string> Uniforms);
+/// <summary>
+/// One named pass of a program: a fragment shader drawn over a whole target. <see cref="Specialized"/> names
+/// the number uniforms whose values the platform may compile into the pass instead of reading them.
+/// </summary>
+public sealed record ShaderPass(int Index, string Name, string FragmentSource, IReadOnlyList<string> Uniforms, IReadOnlyList<string> Specialized)
+{
+    /// <summary>
+    /// The source with each specialized uniform turned into a constant of the given value, in the order of
+    /// <see cref="Specialized"/>. Switches that are off then cost nothing, where a GPU would run their code anyway.
+    /// </summary>
+    public string SpecializedSource(ReadOnlySpan<float> values)
+    {
+        var source = FragmentSource;
+        for (var i = 0; i < Specialized.Count; i++)
+        {
+            var name = Specialized[i];
+            var value = values[i];
+            source = Regex.Replace(source, @"^([ \t]*)uniform[ \t]+(int|float)[ \t]+" + Regex.Escape(name) + @"[ \t]*;", m => m.Groups[2].Value == "int"
+                ? $"{m.Groups[1].Value}const int {name} = {(int)value};"
+                : $"{m.Groups[1].Value}const float {name} = {value.ToString("0.0########", System.Globalization.CultureInfo.InvariantCulture)};",
+                RegexOptions.Multiline);
+        }
+        return source;
+    }
+}
 
 /// <summary>
 /// A shader program kept in one source file with one section per pass. Markers at the start of a line:
 /// <c>#common</c> (code shared by the vertex shader and every pass), <c>#vertex</c> (the full-screen vertex
 /// shader), <c>#fragment</c> (declarations shared by every pass) and <c>#pass NAME</c>. Each stage is
 /// assembled as version line, common code, then its own sections, with <c>#line</c> directives so compiler
-/// messages give lines of the file itself.
+/// messages give lines of the file itself. Inside a pass, <c>#specialize NAME ...</c> lists int or float uniforms
+/// that switch parts of the pass on and off: the platform compiles one variant per set of their values.
 /// </summary>
 public sealed partial class ShaderProgram
 {
@@ -54,6 +78,15 @@ public sealed partial class ShaderProgram
         for (var i = 0; i < lines.Length; i++)
         {
             var line = lines[i];
+            if (SpecializePattern().Match(line) is { Success: true } specialize)
+            {
+                if (current == null || !passes.Exists(p => ReferenceEquals(p.Code, current)))
+                    throw new FormatException($"Shader program {name}, line {i + 1}: #specialize belongs inside a #pass");
+                current.Specialized.AddRange(specialize.Groups[1].Value.Split([' ', '\t'], StringSplitOptions.RemoveEmptyEntries));
+                // An empty line keeps the numbering of the lines below.
+                current.Lines.Add("");
+                continue;
+            }
             if (!line.StartsWith('#') || Marker(line) is not { } marker)
             {
                 current?.Lines.Add(line);
@@ -81,7 +114,9 @@ public sealed partial class ShaderProgram
         var list = passes.Select((p, index) =>
         {
             CheckDeclarations(name, p.Name, fragment, p.Code);
-            return new ShaderPass(index, p.Name, Assemble(common, fragment, p.Code), DeclaredUniforms(common, fragment, p.Code));
+            var source = Assemble(common, fragment, p.Code);
+            CheckSpecialized(name, p.Name, source, p.Code.Specialized);
+            return new ShaderPass(index, p.Name, source, DeclaredUniforms(common, fragment, p.Code), p.Code.Specialized);
         }).ToList();
         return new ShaderProgram(name, vertexSource, list);
     }
@@ -126,14 +161,25 @@ public sealed partial class ShaderProgram
                 throw new FormatException($"Shader program {program}, pass {pass}: declare one uniform per statement");
     }
 
+    static void CheckSpecialized(string program, string pass, string source, List<string> names)
+    {
+        foreach (var n in names)
+            if (!Regex.IsMatch(source, @"^[ \t]*uniform[ \t]+(int|float)[ \t]+" + Regex.Escape(n) + @"[ \t]*;", RegexOptions.Multiline))
+                throw new FormatException($"Shader program {program}, pass {pass}: #specialize {n} names no int or float uniform of the pass");
+    }
+
     sealed class Section(int firstLine)
     {
         public int FirstLine { get; } = firstLine;
         public List<string> Lines { get; } = [];
+        public List<string> Specialized { get; } = [];
     }
 
     [GeneratedRegex(@"^#(common|vertex|fragment|pass)(?:[ \t]+([A-Za-z_][A-Za-z0-9_]*))?[ \t]*$")]
     private static partial Regex MarkerPattern();
+
+    [GeneratedRegex(@"^#specialize[ \t]+([A-Za-z_][A-Za-z0-9_ \t]*?)[ \t]*$")]
+    private static partial Regex SpecializePattern();
 
     [GeneratedRegex(@"^[ \t]*uniform[ \t]+(?:(?:lowp|mediump|highp)[ \t]+)?\w+[ \t]+(\w+)[ \t]*(?:\[[^\]]*\])?[ \t]*;", RegexOptions.Multiline)]
     private static partial Regex UniformPattern();

@@ -14,6 +14,13 @@ public static class MainScene
     public const string Name = "Main";
     public const string ReducedName = "MainSimplified";
 
+    /// <summary>
+    /// Jacobi iterations of the pressure solve. Read back while stirring, 25 leave 45 % of the large-scale
+    /// divergence and 50 leave 32 %, with no difference to see in the fluid; the other 25 passes would cost
+    /// a third of a 60 Hz frame on a software renderer (bench/Veloria.Bench --pressure).
+    /// </summary>
+    public const int PressureIterations = 25;
+
     public static Scene Build(EngineHost host, bool reduced = false)
     {
         var scene = host.CreateScene(reduced ? ReducedName : Name);
@@ -25,6 +32,7 @@ public static class MainScene
         sim.outputImage = new OutputImage();
         sim.myGradients = [.. ShippedGradients.All];
         var settings = camera.AddComponent<NavierStokesSettings>();
+        settings.PressureIterations = PressureIterations;
         sim.Settings = settings;
         settings.sim = sim;
         camera.SetActive(true);

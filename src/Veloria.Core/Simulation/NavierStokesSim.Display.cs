@@ -44,6 +44,8 @@ public sealed partial class NavierStokesSim
         else m.SetInt("specularOn", 0);
 
         m.SetInt("_isShake", shakeEnabledBool ? 1 : 0);
+        // The display's own switch for the folding, beside "_KaleidoscopeSegments" that says how it folds.
+        m.SetInt("_kaleidoscope", kaleidoscopeSegmentsFloat > 0 ? 1 : 0);
         m.SetTexture("uVelocity", velocity!.Read());
 
         if (particlesEnabledBool)

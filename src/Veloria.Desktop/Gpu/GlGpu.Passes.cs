@@ -14,7 +14,7 @@ public sealed unsafe partial class GlGpu
     public void Draw(Material material, int pass, IRenderTarget target)
     {
         var t = Own(target);
-        var program = Programs(material).Get(pass);
+        var program = Programs(material).Get(pass, material);
         State.PrepareDraw(EmptyVertexArray);
         State.BindFramebuffer(t.Framebuffer);
         State.Viewport(t.Width, t.Height);
@@ -24,7 +24,7 @@ public sealed unsafe partial class GlGpu
     }
 
     /// <summary>Compiles a pass now instead of at its first draw; throws the compiler's or linker's message.</summary>
-    public void Compile(Material material, int pass) => Programs(material).Get(pass);
+    public void Compile(Material material, int pass) => Programs(material).Get(pass, material);
 
     GlProgramSet Programs(Material material)
     {

@@ -3,27 +3,35 @@ using Veloria.Platform;
 
 namespace Veloria.Desktop.Gpu;
 
-/// <summary>The compiled passes of one material's program, each linked on its first use with the shared vertex shader.</summary>
+/// <summary>
+/// The compiled passes of one material's program, each linked on its first use with the shared vertex shader.
+/// A pass with specialized uniforms has one linked variant per set of their values, made when a draw first
+/// needs it.
+/// </summary>
 sealed class GlProgramSet(GlGpu gpu, ShaderProgram program) : IDisposable
 {
     readonly GlPassProgram?[] passes = new GlPassProgram?[program.Passes.Count];
+    readonly Variants?[] variants = new Variants?[program.Passes.Count];
     uint vertexShader;
 
     public GlGpu Gpu { get; } = gpu;
 
     GL Gl => Gpu.Gl;
 
-    public GlPassProgram Get(int pass)
+    /// <summary>The pass as the material's values of its specialized uniforms want it.</summary>
+    public GlPassProgram Get(int pass, Material material)
     {
         if (pass < 0 || pass >= passes.Length)
             throw new GlException($"Shader program {program.Name} has no pass {pass} (it has {string.Join(", ", program.Passes.Select(p => p.Name))})");
-        return passes[pass] ??= Link(program.Passes[pass]);
+        var info = program.Passes[pass];
+        if (info.Specialized.Count == 0) return passes[pass] ??= Link(info, info.FragmentSource);
+        return (variants[pass] ??= new Variants(info)).Get(material, this);
     }
 
-    GlPassProgram Link(ShaderPass pass)
+    GlPassProgram Link(ShaderPass pass, string fragmentSource)
     {
         if (vertexShader == 0) vertexShader = Compile(ShaderType.VertexShader, program.VertexSource, "the vertex shader");
-        var fragment = Compile(ShaderType.FragmentShader, pass.FragmentSource, $"pass \"{pass.Name}\"");
+        var fragment = Compile(ShaderType.FragmentShader, fragmentSource, $"pass \"{pass.Name}\"");
         var id = Gl.CreateProgram();
         Gl.AttachShader(id, vertexShader);
         Gl.AttachShader(id, fragment);
@@ -56,14 +64,41 @@ sealed class GlProgramSet(GlGpu gpu, ShaderProgram program) : IDisposable
 
     public void Dispose()
     {
-        foreach (var p in passes)
+        foreach (var p in passes.Concat(variants.SelectMany(v => v?.Linked ?? [])))
         {
             if (p == null) continue;
             Gpu.State.ProgramDeleted(p.Id);
             Gl.DeleteProgram(p.Id);
         }
         Array.Clear(passes);
+        Array.Clear(variants);
         if (vertexShader != 0) Gl.DeleteShader(vertexShader);
         vertexShader = 0;
+    }
+
+    /// <summary>The linked variants of one pass, found by the values of its specialized uniforms without allocating.</summary>
+    sealed class Variants(ShaderPass pass)
+    {
+        readonly List<(float[] Values, GlPassProgram Program)> linked = [];
+        readonly float[] current = new float[pass.Specialized.Count];
+        int[]? slots;
+        Material? slotsOf;
+
+        public IEnumerable<GlPassProgram> Linked => linked.Select(l => l.Program);
+
+        public GlPassProgram Get(Material material, GlProgramSet set)
+        {
+            if (!ReferenceEquals(slotsOf, material))
+            {
+                slots = [.. pass.Specialized.Select(material.SlotOf)];
+                slotsOf = material;
+            }
+            for (var i = 0; i < current.Length; i++) current[i] = material.Slot(slots![i]).Value.X;
+            foreach (var (values, program) in linked)
+                if (values.AsSpan().SequenceEqual(current)) return program;
+            var made = set.Link(pass, pass.SpecializedSource(current));
+            linked.Add(([.. current], made));
+            return made;
+        }
     }
 }

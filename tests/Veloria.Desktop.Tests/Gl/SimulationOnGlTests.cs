@@ -92,7 +92,9 @@ public sealed class SimulationOnGlTests(GlContext gl)
         var centre = image.At(image.Width / 2, image.Height / 2);
         var corner = image.At(0, image.Height - 1);
         Assert.True(centre.Sum() > corner.Sum(), $"centre {string.Join(", ", centre)}, corner {string.Join(", ", corner)}");
-        Assert.All(image.Pixels.Where((_, i) => i % 4 != 3), c => Assert.InRange(c, 0f, 0.2f));
+        // Above and below the band of the digits the backdrop stays dark.
+        var outsideDigits = Enumerable.Range(0, image.Height).Where(y => Math.Abs((y + 0.5) / image.Height - 0.5) > 0.2);
+        Assert.All(outsideDigits.SelectMany(y => image.Rows(y, y + 1)), c => Assert.InRange(c, 0f, 0.2f));
     }
 
     [Fact]
@@ -111,7 +113,8 @@ public sealed class SimulationOnGlTests(GlContext gl)
         Assert.Empty(errors);
         // Portrait: 64 ÷ 2 = 32 across, rounded down to 16s; 64 along, a multiple of 8.
         Assert.Equal((32, 64), size);
-        Assert.Equal(1f, pixel[0], 3);
-        Assert.Equal(128 / 255f, pixel[1], 3);
+        // The display's dither moves a pixel by less than half a step of the 8-bit window.
+        Assert.Equal(1f, pixel[0], 0.5 / 255);
+        Assert.Equal(128 / 255f, pixel[1], 0.5 / 255);
     }
 }

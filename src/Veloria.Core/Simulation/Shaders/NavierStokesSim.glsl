@@ -527,6 +527,7 @@ void main()
 uniform sampler2D uTexture;
 uniform float _BloomThreshold;
 uniform int particleBloom;
+#specialize particleBloom
 
 void main()
 {
@@ -556,6 +557,7 @@ uniform sampler2D uTexture;
 uniform sampler2D uBloom;
 uniform int down;
 uniform int particleBloom;
+#specialize down particleBloom
 
 void main()
 {
@@ -590,6 +592,7 @@ uniform float _BloomIntensity;
 uniform float _BloomThreshold;
 uniform float _BloomRadial;
 uniform int particleBloom;
+#specialize particleBloom _BloomRadial
 
 void main()
 {
@@ -695,6 +698,7 @@ uniform float _AbberationIntensity;
 uniform float usingPixelation;
 uniform float pixelationSize;
 uniform float pixelationType;
+#specialize usingChromaticAbb usingPixelation pixelationType
 
 // The cell's centre and how far in from the cell's edge this point lies (0 at the edge, about 0.5 in the middle).
 vec2 cellOf(vec2 uv, float aspect, out float inside)
@@ -804,6 +808,10 @@ uniform float _KaleidoscopeSegments;
 uniform float _KaleidoscopeAngle;
 uniform float _clockGlyphs[8];
 uniform int _clockLength;
+uniform int _kaleidoscope;
+// Each switch is compiled in: code that is off costs nothing, where a GPU running every branch would pay for all.
+#specialize _backgroundImg _useBackgroundColor _clock _Shading _Bloom _Sunrays motionOn _useParticles _blurredParticles
+#specialize neon neonOnly specularOn crtEnabled _isShake _kaleidoscope
 
 // Where the light of shading and specular comes from: the top left, in front of the screen.
 const vec3 lightDirection = vec3(-0.42, 0.55, 0.72);
@@ -872,9 +880,8 @@ vec3 dyeAt(vec2 uv)
 
 // The fluid with its motion trail: the dye that moved through this point in the last frames, fading with age,
 // as a long exposure would catch it.
-vec3 fluidAt(vec2 uv)
+vec3 withTrail(vec3 c, vec2 uv)
 {
-    vec3 c = dyeAt(uv);
     if (motionOn != 1) return c;
     vec2 trail = flowPerFrame(texture(_motion, uv).xy, uVelocity, max(dt, 1.0 / 120.0)) * 8.0 * motionInt;
     // The coarse flow holds only a few of its cells away, and a longer trail would tear into separate copies.
@@ -974,13 +981,6 @@ vec3 withClock(vec3 colour, vec2 screenUv, float aspect)
     return mix(colour, vec3(1.0, 0.985, 0.96), ink);
 }
 
-// Soft shoulder: colours up to 0.8 stay as they are, brighter ones approach 1 without clipping flat.
-vec3 toneMap(vec3 c)
-{
-    vec3 over = max(c - 0.8, 0.0);
-    return min(c, 0.8) + 0.2 * (1.0 - exp(-over / 0.2));
-}
-
 void main()
 {
     float aspect = texelSize.x > 0.0 ? texelSize.y / texelSize.x : 1.0;
@@ -996,9 +996,10 @@ void main()
     }
     vec2 uv = screenUv;
     if (_isShake == 1) uv += _shake * 3.0;
-    uv = kaleidoscope(uv, aspect);
+    if (_kaleidoscope == 1) uv = kaleidoscope(uv, aspect);
 
-    vec3 dye = fluidAt(uv);
+    vec3 here = dyeAt(uv);
+    vec3 dye = withTrail(here, uv);
     // With shake the colours part along the jolt, as a camera shaken at the moment of the picture.
     if (_isShake == 1 && dot(_shake, _shake) > 1e-8)
     {
@@ -1014,9 +1015,8 @@ void main()
     if (needSlopes)
     {
         // Forward differences: two reads instead of four, half a texel off, which nobody sees.
-        float r = maxOf(dyeAt(uv + vec2(texelSize.x, 0.0)));
-        float t = maxOf(dyeAt(uv + vec2(0.0, texelSize.y)));
-        slope = vec2(r - height, t - height);
+        float surface = maxOf(here);
+        slope = vec2(maxOf(dyeAt(uv + vec2(texelSize.x, 0.0))) - surface, maxOf(dyeAt(uv + vec2(0.0, texelSize.y))) - surface);
         normal = normalize(vec3(-slope * 9.0, 1.0));
     }
 
@@ -1105,7 +1105,6 @@ void main()
         colour += tint * amount * energy;
     }
 
-    colour = toneMap(colour);
     colour = withClock(colour, screenUv, aspect);
 
     if (crtEnabled == 1)
@@ -1122,7 +1121,8 @@ void main()
         colour *= glass;
     }
 
-    // Half a step of 8-bit noise hides the banding of dark gradients once the window shows this image.
-    colour += (hash12(gl_FragCoord.xy) - 0.5) / 255.0;
+    // Just under half a step of 8-bit noise hides the banding of dark gradients once the window shows this image;
+    // it fades out toward full brightness, where there is no banding and where it would only dull pure colours.
+    colour += (hash12(gl_FragCoord.xy) - 0.5) * (0.9 / 255.0) * clamp(1.0 - colour, 0.0, 1.0);
     fragColor = vec4(max(colour, vec3(0.0)), 1.0);
 }
