@@ -28,7 +28,7 @@ public sealed class SolverStepTests
         var sim = scene.Sim;
         var draws = SolverDraws(scene);
 
-        Assert.Equal("CURL VORTICITY DIVERGENCE" + string.Concat(Enumerable.Repeat(" PRESSURE", 50)) + " GRADIENT_SUBTRACT ADVECTION ADVECTION", Passes(draws));
+        Assert.Equal("CURL VORTICITY DIVERGENCE" + string.Concat(Enumerable.Repeat(" PRESSURE", scene.Settings.PressureIterations)) + " GRADIENT_SUBTRACT ADVECTION ADVECTION", Passes(draws));
         var (curl, vorticity, divergence) = (draws[0], draws[1], draws[2]);
         var velocityTexel = new Vector2(1f / sim.velocity!.width, 1f / sim.velocity.height);
         Assert.Equal((128, 72, RenderTargetFormat.RGHalf), (curl.Target!.Width, curl.Target.Height, curl.Target.Format));

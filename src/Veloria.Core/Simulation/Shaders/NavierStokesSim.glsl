@@ -753,7 +753,7 @@ void main()
         return;
     }
     vec2 fromMiddle = (vUv - 0.5);
-    vec2 spread = fromMiddle * length(fromMiddle * vec2(aspect, 1.0)) * _AbberationIntensity * 0.12;
+    vec2 spread = fromMiddle * length(fromMiddle * vec2(aspect, 1.0)) * _AbberationIntensity * 0.2;
     // Five samples across the spread, each weighted toward the colours of its part of the spectrum.
     vec3 sum = vec3(0.0);
     vec3 weights = vec3(0.0);
@@ -883,14 +883,16 @@ vec3 dyeAt(vec2 uv)
 vec3 withTrail(vec3 c, vec2 uv)
 {
     if (motionOn != 1) return c;
-    vec2 trail = flowPerFrame(texture(_motion, uv).xy, uVelocity, max(dt, 1.0 / 120.0)) * 8.0 * motionInt;
+    vec2 trail = flowPerFrame(texture(_motion, uv).xy, uVelocity, max(dt, 1.0 / 120.0)) * 14.0 * motionInt;
     // The coarse flow holds only a few of its cells away, and a longer trail would tear into separate copies.
-    float longest = 2.5 * dyeTexelSize.x;
+    float longest = 4.0 * dyeTexelSize.x;
     float len = length(trail);
     if (len > longest) trail *= longest / len;
-    for (int i = 1; i <= 8; i++)
+    // Each pixel starts its samples at its own offset, so the copies blend into a smear instead of steps.
+    float start = hash12(gl_FragCoord.xy);
+    for (int i = 0; i < 10; i++)
     {
-        float age = float(i) / 8.0;
+        float age = (float(i) + start) / 10.0;
         c = max(c, dyeAt(uv - trail * age) * (1.0 - age * 0.85));
     }
     return c;
@@ -1029,11 +1031,16 @@ void main()
     }
     if (specularOn == 1)
     {
-        // A wet surface: a sharp highlight where a slope faces the light, strongest on the brightest fluid.
+        // A wet surface: the light's reflection on the broad swells of the fluid, seen from the slopes over a few
+        // texels (the fine ones would only catch the edges), strongest on the brightest fluid.
+        vec2 reach = texelSize * 4.0;
+        vec2 swell = vec2(maxOf(dyeAt(uv + vec2(reach.x, 0.0))) - maxOf(dyeAt(uv - vec2(reach.x, 0.0))),
+                          maxOf(dyeAt(uv + vec2(0.0, reach.y))) - maxOf(dyeAt(uv - vec2(0.0, reach.y))));
+        vec3 surfaceNormal = normalize(vec3(-swell * 3.0, 1.0));
         vec3 halfway = normalize(normalize(lightDirection) + vec3(0.0, 0.0, 1.0));
-        float shine = pow(max(dot(normal, halfway), 0.0), 60.0);
+        float shine = pow(max(dot(surfaceNormal, halfway), 0.0), 28.0);
         float wet = smoothstep(0.03, 0.3, height);
-        fluid += mix(vec3(1.0), dye / max(height, 1e-3), 0.25) * shine * wet * specInt * 0.35;
+        fluid += mix(vec3(1.0), dye / max(height, 1e-3), 0.2) * shine * wet * specInt * 0.6;
     }
     vec3 tubes = vec3(0.0);
     if (neon == 1)
@@ -1089,19 +1096,20 @@ void main()
         colour += light * (1.0 - clamp(colour, 0.0, 1.0));
     }
     // Glow adds most where it is dark: around the fluid, not flattening the fluid itself.
-    if (_Bloom == 1) colour += glow * (1.0 - 0.8 * cover) * (1.0 - 0.5 * clamp(colour, 0.0, 1.0));
+    // Neon alone keeps only a trace of the fluid's glow, so the tubes are the light.
+    if (_Bloom == 1) colour += glow * (1.0 - 0.8 * cover) * (1.0 - 0.5 * clamp(colour, 0.0, 1.0)) * (neon == 1 && neonOnly == 1 ? 0.3 : 1.0);
     if (_useParticles == 1)
     {
         // The density picks how many of the three sets of grains show.
         float d = clamp(_particleDensity, 0.0, 1.0);
         vec3 sets = clamp(vec3(d / 0.25, (d - 0.25) / 0.3, (d - 0.55) / 0.45), 0.0, 1.0);
         float grains = dot(texture(uParticles2, uv).rgb, sets);
-        float glow = dot(texture(uParticles, uv).rgb, sets);
+        float halo = dot(texture(uParticles, uv).rgb, sets);
         // Dust in still fluid rests dim; where the flow runs it catches the light.
         vec2 flow = flowPerFrame(texture(uVelocity, uv).xy, uVelocity, 1.0 / 60.0) * vec2(aspectRatio, 1.0);
         float energy = 0.35 + 1.4 * smoothstep(0.0, 0.006, length(flow));
         vec3 tint = mix(vec3(1.0, 0.96, 0.9), normalize(dye + 1e-3) * 1.5, smoothstep(0.05, 0.4, height) * 0.7);
-        float amount = _blurredParticles == 1 ? grains * 0.35 + glow * 2.2 : grains + glow * 0.6;
+        float amount = _blurredParticles == 1 ? grains * 0.3 + halo * 5.0 : grains + halo * 1.0;
         colour += tint * amount * energy;
     }
 

@@ -1,0 +1,249 @@
+using System.Numerics;
+using Veloria.Json;
+using Veloria.Platform;
+using Veloria.Simulation;
+using Veloria.Tests.Fakes;
+
+namespace Veloria.Tests.Simulation;
+
+public sealed class EffectStepTests
+{
+    static readonly string[] Switches =
+    [
+        "Motion/Enabled", "Particles/Enabled", "Bloom/Enabled", "Sunrays/Enabled", "Chromatic Abb./Enabled", "Pixelation/Enabled",
+    ];
+
+    static Action<JsonNode> On(params string[] switches) => s =>
+    {
+        foreach (var name in Switches)
+        {
+            var (section, parameter) = (name.Split('/')[0], name.Split('/')[1]);
+            s[section][parameter]["current"] = switches.Contains(name);
+        }
+    };
+
+    static readonly HashSet<string> SolverPasses = ["CURL", "VORTICITY", "DIVERGENCE", "BORDER", "PRESSURE", "GRADIENT_SUBTRACT", "ADVECTION", "SPLAT", "SETIMAGE"];
+
+    /// <summary>The draws of the last frame after the solver: the effect steps and the display.</summary>
+    static List<FakeGpuCommand> EffectDraws(SimScene scene)
+    {
+        var draws = scene.Gpu.Draws.ToList();
+        return [.. draws.Skip(draws.FindLastIndex(d => SolverPasses.Contains(d.Pass!)) + 1)];
+    }
+
+    static string Passes(IEnumerable<FakeGpuCommand> draws) => string.Join(" ", draws.Select(d => d.Pass));
+
+    static string Sizes(IEnumerable<FakeGpuCommand> draws) => string.Join(" ", draws.Select(d => $"{d.Target!.Width}x{d.Target.Height}"));
+
+    [Fact]
+    public void With_every_effect_on_the_steps_run_in_their_order_before_the_display()
+    {
+        using var scene = SimScene.Build(sections: On(Switches)).Frame().Forget().Frame();
+
+        Assert.Equal(
+            "MOTION PARTICLES PARTICLESAFTER BLOOM_PREFILTER_SHADER BLOOM_BLUR_SHADER BLOOM_FINAL_SHADER " +
+            "BLOOM_PREFILTER_SHADER" + string.Concat(Enumerable.Repeat(" BLOOM_BLUR_SHADER", 11)) + " BLOOM_FINAL_SHADER " +
+            "SUNRAY_MASK SUNRAY_SHADER BLUR BLUR FLAREFINAL DISPLAY",
+            Passes(EffectDraws(scene)));
+    }
+
+    [Fact]
+    public void Without_effects_the_display_alone_follows_the_solver()
+    {
+        using var scene = SimScene.Build(sections: On()).Frame().Forget().Frame();
+
+        Assert.Equal("DISPLAY", Passes(EffectDraws(scene)));
+        Assert.Same(scene.Sim.density!.Read(), EffectDraws(scene)[0].Uniform("uSource").Texture);
+    }
+
+    [Theory]
+    [InlineData(false, "64x64 32x32 16x16 8x8 4x4 2x2", "4x4 8x8 16x16 32x32 64x64")]
+    [InlineData(true, "64x64 32x32 16x16 8x8 4x4", "8x8 16x16 32x32 64x64")]
+    public void Bloom_goes_down_to_two_or_with_spotlight_to_four_and_back_up(bool spotlight, string down, string up)
+    {
+        using var scene = SimScene.Build(sections: s =>
+        {
+            On("Bloom/Enabled")(s);
+            s["Bloom"]["Spotlight"]["current"] = spotlight;
+            s["Bloom"]["Threshold"]["current"] = 0.45f;
+            s["Bloom"]["Intensity"]["current"] = 1.3f;
+        }).Frame().Forget().Frame();
+        var draws = EffectDraws(scene);
+        var blurs = draws.Where(d => d.Pass == "BLOOM_BLUR_SHADER").ToList();
+        var downs = blurs.Where(d => d.Uniform("down").Int == 1).ToList();
+        var ups = blurs.Where(d => d.Uniform("down").Int == 0).ToList();
+        var (prefilter, final) = (draws[0], draws[blurs.Count + 1]);
+
+        Assert.Equal((down, up), (Sizes(downs), Sizes(ups)));
+        Assert.Equal((128, 72, RenderTargetFormat.RGB111110Float), (prefilter.Target!.Width, prefilter.Target.Height, prefilter.Target.Format));
+        Assert.Same(scene.Sim.density!.Read(), prefilter.Uniform("uTexture").Texture);
+        Assert.Equal((0, 0.45f), (prefilter.Uniform("particleBloom").Int, prefilter.Uniform("_BloomThreshold").Float));
+        // Each level reads the one before; each step up adds the level of its size from the way down.
+        for (var i = 1; i < downs.Count; i++) Assert.Same(downs[i - 1].Target, downs[i].Uniform("uTexture").Texture);
+        Assert.Same(downs[^1].Target, ups[0].Uniform("uTexture").Texture);
+        for (var i = 0; i < ups.Count; i++) Assert.Same(downs[^(i + 2)].Target, ups[i].Uniform("uBloom").Texture);
+        Assert.Same(prefilter.Target, final.Target);
+        Assert.Same(ups[^1].Target, final.Uniform("uTexture").Texture);
+        Assert.Same(scene.Sim.density.Read(), final.Uniform("uBloom").Texture);
+        Assert.Equal(1.3f, final.Uniform("_BloomIntensity").Float);
+        Assert.Same(final.Target, draws[^1].Uniform("uBloom").Texture);
+    }
+
+    [Fact]
+    public void A_steady_frame_with_every_effect_on_creates_and_frees_nothing()
+    {
+        using var scene = SimScene.Build(sections: On(Switches)).Frame(2).Forget().Frame(2);
+        var sim = scene.Sim;
+
+        Assert.DoesNotContain(scene.Gpu.Commands, c => c.Kind is FakeGpuCommandKind.Create or FakeGpuCommandKind.Dispose);
+        // Everything taken from the pool went back by the end of the display step.
+        Assert.Equal((null, null, null, null), (sim.bloom, sim.sunrays, sim.sunraysTemp, sim.effectLayer));
+        Assert.Empty(sim.bloomFBO);
+    }
+
+    [Fact]
+    public void Sunrays_draw_their_mask_into_the_dye_which_the_rays_and_the_next_frame_then_read()
+    {
+        using var scene = SimScene.Build(sections: On("Sunrays/Enabled")).Frame().Forget();
+        var dye = scene.Sim.density!;
+        var (before, written) = (dye.Read(), dye.Write());
+        scene.Frame();
+        var draws = EffectDraws(scene);
+        var (mask, rays, blur1, blur2) = (draws[0], draws[1], draws[2], draws[3]);
+
+        // The solver's dye advection swaps once; the mask draws into the other buffer and swaps again.
+        Assert.Same(before, mask.Target);
+        Assert.Same(written, mask.Uniform("uTexture").Texture);
+        Assert.Same(before, dye.Read());
+        Assert.Same(before, rays.Uniform("uTexture").Texture);
+        var texel = new Vector2(1f / 256, 1f / (256 / scene.Sim.aspectRatio));
+        Assert.All(new[] { blur1, blur2 }, d => Assert.Equal(texel, d.Uniform("texelSize").Vector));
+        Assert.Equal((256, 144, RenderTargetFormat.RHalf), (rays.Target!.Width, rays.Target.Height, rays.Target.Format));
+        Assert.Same(rays.Target, blur1.Uniform("uTexture").Texture);
+        Assert.Same(blur1.Target, blur2.Uniform("uTexture").Texture);
+        Assert.Same(rays.Target, blur2.Target);
+        Assert.Same(rays.Target, draws[^1].Uniform("uSunrays").Texture);
+    }
+
+    [Fact]
+    public void Particles_move_their_state_draw_it_and_glow_with_fixed_strength()
+    {
+        using var scene = SimScene.Build(sections: On("Particles/Enabled")).Frame(3).Forget().Frame();
+        var sim = scene.Sim;
+        var draws = EffectDraws(scene);
+        var (motion, move, dots, prefilter, blur, final) = (draws[0], draws[1], draws[2], draws[3], draws[4], draws[5]);
+
+        Assert.Equal("MOTION PARTICLES PARTICLESAFTER BLOOM_PREFILTER_SHADER BLOOM_BLUR_SHADER BLOOM_FINAL_SHADER DISPLAY", Passes(draws));
+        Assert.Equal((500, 281, RenderTargetFormat.RGBAHalf), (sim.particlesTex!.width, sim.particlesTex.height, sim.particlesTex.read.Format));
+        Assert.StartsWith("particles", sim.particlesTex.read.Name);
+        Assert.Equal((500, 281, RenderTargetFormat.RGB111110Float), (sim.particlesAfter!.Width, sim.particlesAfter.Height, sim.particlesAfter.Format));
+        Assert.Equal((1024, 576, RenderTargetFormat.RGB111110Float), (sim.bloomPart!.Width, sim.bloomPart.Height, sim.bloomPart.Format));
+        Assert.Equal(sim.frame, move.Uniform("frame").Int);
+        Assert.Equal(new Vector2(1f / 500, 1f / 281), move.Uniform("texelSize").Vector);
+        Assert.Same(sim.velocity!.Read(), move.Uniform("uVelocity").Texture);
+        Assert.Same(move.Target, dots.Uniform("uParticles").Texture);
+        Assert.Same(sim.particlesAfter, dots.Target);
+        Assert.Equal((1, 0.25f), (prefilter.Uniform("particleBloom").Int, prefilter.Uniform("_BloomThreshold").Float));
+        Assert.Same(sim.particlesAfter, prefilter.Uniform("uTexture").Texture);
+        Assert.Equal((512, 512), (blur.Target!.Width, blur.Target.Height));
+        Assert.Equal(0, blur.Uniform("down").Int);
+        Assert.Equal(0.25f, final.Uniform("_BloomIntensity").Float);
+        Assert.Same(blur.Target, final.Uniform("uTexture").Texture);
+        Assert.Same(sim.bloomPart, final.Target);
+        Assert.Same(motion.Target, sim.motion);
+    }
+
+    [Fact]
+    public void A_rebuild_makes_the_particle_targets_anew_and_keeps_the_glow_and_motion_targets()
+    {
+        using var scene = SimScene.Build(sections: On("Particles/Enabled")).Frame(2);
+        var (pair, after, glow, motion) = (scene.Sim.particlesTex!, scene.Sim.particlesAfter!, scene.Sim.bloomPart, scene.Sim.motion);
+
+        scene.Sim.resChanged();
+        scene.Frame();
+
+        Assert.False(pair.read.IsCreated || pair.write.IsCreated || after.IsCreated);
+        Assert.NotSame(pair, scene.Sim.particlesTex);
+        Assert.Same(glow, scene.Sim.bloomPart);
+        Assert.Same(motion, scene.Sim.motion);
+        Assert.False(scene.Sim.createNewParticleTexture);
+    }
+
+    [Fact]
+    public void Motion_alone_makes_its_target_once_and_switching_it_off_frees_it_a_frame_later()
+    {
+        using var scene = SimScene.Build(sections: On("Motion/Enabled")).Frame(3);
+        var motion = scene.Sim.motion!;
+
+        Assert.Equal(1, scene.Gpu.Commands.Count(c => c.Kind == FakeGpuCommandKind.Create && ReferenceEquals(c.Target, motion)));
+        Assert.Equal((32, 18, RenderTargetFormat.RGHalf), (motion.Width, motion.Height, motion.Format));
+        Assert.Null(scene.Sim.particlesTex);
+
+        scene.Sections["Motion"]["Enabled"]["current"] = false;
+        scene.Settings.saveSettings();
+        scene.Frame();
+
+        Assert.False(motion.IsCreated);
+        Assert.Null(scene.Sim.motion);
+    }
+
+    [Fact]
+    public void With_motion_and_particles_switched_off_the_particles_go_first_and_the_motion_target_a_frame_later()
+    {
+        using var scene = SimScene.Build(sections: On("Particles/Enabled")).Frame(2);
+        var (pair, motion) = (scene.Sim.particlesTex!, scene.Sim.motion!);
+        scene.Sections["Particles"]["Enabled"]["current"] = false;
+        scene.Settings.saveSettings();
+
+        scene.Frame();
+        Assert.Equal((false, true), (pair.read.IsCreated, motion.IsCreated));
+
+        scene.Frame();
+        Assert.False(motion.IsCreated);
+        // The particles' picture and glow stay for the next time.
+        Assert.NotNull(scene.Sim.particlesAfter);
+        Assert.NotNull(scene.Sim.bloomPart);
+    }
+
+    [Theory]
+    [InlineData(1920, 1080, 1024, "1024x576", "128x72", "256x144", "32x18", "1024x576", "500x281")]
+    [InlineData(1080, 1920, 1024, "576x1024", "72x128", "144x256", "32x18", "1024x576", "281x500")]
+    [InlineData(1920, 1080, 2048, "1536x864", "128x72", "256x144", "32x18", "1024x576", "500x281")]
+    public void Effect_targets_follow_the_screen_and_turn_in_portrait_except_the_motion_and_the_glow(int width, int height, int resolution,
+        string effectLayer, string bloom, string sunrays, string motion, string bloomPart, string particles)
+    {
+        using var scene = SimScene.Build(width, height, s =>
+        {
+            On(Switches)(s);
+            s["Fluid"]["Resolution"]["current"] = new JsonObject { ["name"] = "test", ["value"] = resolution };
+        }).Frame().Forget().Frame();
+        var draws = EffectDraws(scene);
+        string Of(string pass, int index = 0) => Sizes([draws.Where(d => d.Pass == pass).ElementAt(index)]);
+
+        Assert.Equal(effectLayer, Of("FLAREFINAL"));
+        Assert.Equal(bloom, Of("BLOOM_PREFILTER_SHADER", 1));
+        Assert.Equal(sunrays, Of("SUNRAY_SHADER"));
+        Assert.Equal(motion, Of("MOTION"));
+        Assert.Equal(bloomPart, Of("BLOOM_PREFILTER_SHADER"));
+        Assert.Equal(particles, Of("PARTICLES"));
+    }
+
+    [Fact]
+    public void Aberration_and_pixelation_draw_the_dye_into_a_layer_that_the_display_shows()
+    {
+        using var scene = SimScene.Build(sections: s =>
+        {
+            On("Pixelation/Enabled")(s);
+            s["Pixelation"]["Size"]["current"] = 12;
+            s["Pixelation"]["Type"]["current"] = new JsonObject { ["name"] = "Hexagons", ["value"] = 2 };
+            s["Chromatic Abb."]["Intensity"]["current"] = 0.6f;
+        }).Frame().Forget().Frame();
+        var (flare, display) = (EffectDraws(scene)[0], EffectDraws(scene)[1]);
+
+        Assert.Equal((0f, 1f, 12f, 2f, 0.6f), (flare.Uniform("usingChromaticAbb").Float, flare.Uniform("usingPixelation").Float,
+            flare.Uniform("pixelationSize").Float, flare.Uniform("pixelationType").Float, flare.Uniform("_AbberationIntensity").Float));
+        Assert.Same(scene.Sim.density!.Read(), flare.Uniform("_HighTex").Texture);
+        Assert.Equal(RenderTargetFormat.RGBAHalf, flare.Target!.Format);
+        Assert.Same(flare.Target, display.Uniform("uSource").Texture);
+    }
+}

@@ -1,0 +1,188 @@
+using System.Numerics;
+using Veloria.Desktop.Gpu;
+using Veloria.Platform;
+
+namespace Veloria.Desktop.Tests.Gl;
+
+/// <summary>The effect passes of the shipped program on llvmpipe, each drawn on its own into small targets.</summary>
+[Collection(GlCollection.Name)]
+public sealed class EffectPassesOnGlTests(GlContext gl)
+{
+    static readonly ShaderProgram Shipped = ShaderProgram.FromResource("NavierStokesSim.glsl");
+
+    static readonly ShaderProgram Switched = ShaderProgram.Parse("Switched", """
+        #vertex
+        out vec2 vUv;
+        void main()
+        {
+            vec2 corner = vec2(float((gl_VertexID << 1) & 2), float(gl_VertexID & 2));
+            vUv = corner;
+            gl_Position = vec4(corner * 2.0 - 1.0, 0.0, 1.0);
+        }
+        #fragment
+        in vec2 vUv;
+        out vec4 fragColor;
+        #pass PICK
+        uniform int mode;
+        uniform float gain;
+        uniform float offset;
+        #specialize mode gain
+        void main() { fragColor = vec4(mode == 1 ? gain : 0.25, offset, 0.0, 1.0); }
+        """);
+
+    /// <summary>A small picture in a render target, drawn from a function of the texel's centre in texture coordinates.</summary>
+    static IRenderTarget Picture(GlGpu gpu, int width, int height, Func<float, float, Vector4> colour)
+    {
+        var target = gpu.CreateRenderTarget("picture", width, height, RenderTargetFormat.RGBAHalf);
+        var bytes = new byte[width * height * 4];
+        for (var y = 0; y < height; y++)
+            for (var x = 0; x < width; x++)
+            {
+                var c = colour((x + 0.5f) / width, (y + 0.5f) / height);
+                var i = (y * width + x) * 4;
+                (bytes[i], bytes[i + 1], bytes[i + 2], bytes[i + 3]) = (Byte(c.X), Byte(c.Y), Byte(c.Z), Byte(c.W));
+            }
+        using var texture = gpu.CreateTexture(width, height, bytes);
+        // The pass also reads what it blends toward; that must not be the target it draws into.
+        using var nothing = gpu.CreateRenderTarget("nothing", 1, 1, RenderTargetFormat.RGBAHalf);
+        using var copy = new Material(Shipped);
+        copy.SetTexture("uSource", nothing);
+        copy.SetTexture("_background", texture);
+        copy.SetFloat("intImage", 1);
+        gpu.Draw(copy, copy.FindPass("SETIMAGE"), target);
+        return target;
+    }
+
+    static byte Byte(float v) => (byte)Math.Clamp(MathF.Round(v * 255), 0, 255);
+
+    [Fact]
+    public void A_specialized_pass_draws_what_its_values_say_and_reuses_a_variant_it_has()
+    {
+        var (first, second, back, waitsOnReturn) = gl.Run((_, gpu) =>
+        {
+            using var material = new Material(Switched);
+            using var target = gpu.CreateRenderTarget("pick", 2, 2, RenderTargetFormat.RGBAHalf);
+            var pass = material.FindPass("PICK");
+            float[] Draw(int mode, float gain)
+            {
+                material.SetInt("mode", mode);
+                material.SetFloat("gain", gain);
+                material.SetFloat("offset", 0.5f);
+                gpu.Draw(material, pass, target);
+                return gpu.ReadPixelsFloat(target)[..2];
+            }
+            var a = Draw(1, 0.75f);
+            var b = Draw(0, 0.75f);
+            var waits = gpu.Waits;
+            gpu.Draw(material, pass, target);
+            var c = Draw(1, 0.75f);
+            return (a, b, c, gpu.Waits - waits);
+        });
+
+        Assert.Equal([0.75f, 0.5f], first);
+        Assert.Equal([0.25f, 0.5f], second);
+        Assert.Equal(first, back);
+        // One read-back, no compiling: the variant made for the first draw came back.
+        Assert.Equal(1, waitsOnReturn);
+    }
+
+    public static TheoryData<string, string> Switches()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var pass in Shipped.Passes)
+            foreach (var name in pass.Specialized)
+                data.Add(pass.Name, name);
+        return data;
+    }
+
+    /// <summary>Every switch compiles on its own, as a frame with only that effect on compiles it.</summary>
+    [Theory]
+    [MemberData(nameof(Switches))]
+    public void Every_variant_of_a_switch_compiles_and_draws(string pass, string name)
+    {
+        var pixel = gl.Run((_, gpu) =>
+        {
+            using var material = new Material(Shipped);
+            using var target = gpu.CreateRenderTarget(pass, 4, 4, RenderTargetFormat.RGBAHalf);
+            material.SetInt(name, 1);
+            if (name == "pixelationType") material.SetFloat(name, 2);
+            gpu.Draw(material, material.FindPass(pass), target);
+            return gpu.ReadPixelsFloat(target)[..4];
+        });
+
+        Assert.All(pixel, c => Assert.True(float.IsFinite(c), $"{pass} with {name} wrote {string.Join(", ", pixel)}"));
+    }
+
+    [Fact]
+    public void The_sunray_mask_keeps_the_dye_and_puts_more_light_where_it_is_brighter()
+    {
+        var (source, mask) = gl.Run((_, gpu) =>
+        {
+            using var dye = Picture(gpu, 8, 1, (x, _) => new Vector4(x, 0.5f * x, 1 - x, 1));
+            using var target = gpu.CreateRenderTarget("mask", 8, 1, RenderTargetFormat.RGBAHalf);
+            using var material = new Material(Shipped);
+            material.SetTexture("uTexture", dye);
+            gpu.Draw(material, material.FindPass("SUNRAY_MASK"), target);
+            return (gpu.ReadPixelsFloat(dye), gpu.ReadPixelsFloat(target));
+        });
+
+        for (var i = 0; i < 8; i++) Assert.Equal(source[(i * 4)..(i * 4 + 3)], mask[(i * 4)..(i * 4 + 3)]);
+        // Blue fades as red grows: the middle is the darkest, the ends are bright.
+        var light = Enumerable.Range(0, 8).Select(i => mask[i * 4 + 3]).ToArray();
+        Assert.True(light[0] > light[4] && light[7] > light[4], string.Join(", ", light));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void Pixelation_gives_each_cell_one_colour(int type)
+    {
+        var row = gl.Run((_, gpu) =>
+        {
+            using var dye = Picture(gpu, 128, 72, (x, y) => new Vector4(x, y, 0.5f, 1));
+            using var target = gpu.CreateRenderTarget("layer", 128, 72, RenderTargetFormat.RGBAHalf);
+            using var material = new Material(Shipped);
+            material.SetTexture("_HighTex", dye);
+            material.SetFloat("usingPixelation", 1);
+            material.SetFloat("pixelationType", type);
+            // 16 pixels of a 1024-wide picture: two texels of this one.
+            material.SetFloat("pixelationSize", 16);
+            gpu.Draw(material, material.FindPass("FLAREFINAL"), target);
+            var pixels = gpu.ReadPixelsFloat(target);
+            return Enumerable.Range(0, 128).Select(x => pixels[(36 * 128 + x) * 4]).ToArray();
+        });
+
+        // Along a row the red of a gradient grows in steps: far fewer distinct values than pixels.
+        var steps = row.Select(r => MathF.Round(r, 2)).Distinct().Count();
+        Assert.InRange(steps, 20, 100);
+        Assert.True(row[^1] > row[0] + 0.5f, $"{row[0]} .. {row[^1]}");
+    }
+
+    [Fact]
+    public void Aberration_parts_the_colours_toward_the_edges_and_leaves_the_middle()
+    {
+        var (middle, edge) = gl.Run((_, gpu) =>
+        {
+            // A white bar across the middle column, black elsewhere.
+            using var dye = Picture(gpu, 64, 36, (x, y) => Math.Abs(x - 0.5f) < 0.05f || x > 0.9f && x < 0.95f ? Vector4.One : new Vector4(0, 0, 0, 1));
+            using var target = gpu.CreateRenderTarget("layer", 64, 36, RenderTargetFormat.RGBAHalf);
+            using var material = new Material(Shipped);
+            material.SetTexture("_HighTex", dye);
+            material.SetFloat("usingChromaticAbb", 1);
+            material.SetFloat("_AbberationIntensity", 1);
+            gpu.Draw(material, material.FindPass("FLAREFINAL"), target);
+            var pixels = gpu.ReadPixelsFloat(target);
+            float[] At(int x)
+            {
+                var start = (18 * 64 + x) * 4;
+                return pixels[start..(start + 3)];
+            }
+            return (At(32), Enumerable.Range(54, 10).Select(At).ToArray());
+        });
+
+        Assert.All(middle, c => Assert.InRange(c, 0.9f, 1.1f));
+        // Near the edge some pixels lean red and others blue: the bar has split into a spectrum.
+        Assert.Contains(edge, p => p[0] > p[2] + 0.1f);
+        Assert.Contains(edge, p => p[2] > p[0] + 0.1f);
+    }
+}
