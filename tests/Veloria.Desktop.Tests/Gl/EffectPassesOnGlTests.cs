@@ -43,8 +43,9 @@ public sealed class EffectPassesOnGlTests(GlContext gl)
                 (bytes[i], bytes[i + 1], bytes[i + 2], bytes[i + 3]) = (Byte(c.X), Byte(c.Y), Byte(c.Z), Byte(c.W));
             }
         using var texture = gpu.CreateTexture(width, height, bytes);
-        // The pass also reads what it blends toward; that must not be the target it draws into.
-        using var nothing = gpu.CreateRenderTarget("nothing", 1, 1, RenderTargetFormat.RGBAHalf);
+        // The pass also reads what it blends toward, which gives the shape to fit the picture to; it must not be
+        // the target it draws into.
+        using var nothing = gpu.CreateRenderTarget("nothing", width, height, RenderTargetFormat.RGBAHalf);
         using var copy = new Material(Shipped);
         copy.SetTexture("uSource", nothing);
         copy.SetTexture("_background", texture);
@@ -73,17 +74,18 @@ public sealed class EffectPassesOnGlTests(GlContext gl)
             }
             var a = Draw(1, 0.75f);
             var b = Draw(0, 0.75f);
+            material.SetInt("mode", 1);
             var waits = gpu.Waits;
             gpu.Draw(material, pass, target);
-            var c = Draw(1, 0.75f);
-            return (a, b, c, gpu.Waits - waits);
+            var drawWaits = gpu.Waits - waits;
+            return (a, b, gpu.ReadPixelsFloat(target)[..2], drawWaits);
         });
 
         Assert.Equal([0.75f, 0.5f], first);
         Assert.Equal([0.25f, 0.5f], second);
         Assert.Equal(first, back);
-        // One read-back, no compiling: the variant made for the first draw came back.
-        Assert.Equal(1, waitsOnReturn);
+        // No compiling: the variant made for the first draw came back.
+        Assert.Equal(0, waitsOnReturn);
     }
 
     public static TheoryData<string, string> Switches()

@@ -142,18 +142,6 @@ vec3 tent(sampler2D field, vec2 uv, vec2 t)
           + texture(field, uv + vec2(-h.x, h.y)).rgb + texture(field, uv + vec2(h.x, h.y)).rgb) * 0.25;
 }
 
-// A soft blur in one pass: the centre and two rings, the outer one turned against the inner.
-vec3 wideBlur(sampler2D field, vec2 uv, vec2 t)
-{
-    vec3 c = texture(field, uv).rgb * 0.2;
-    for (int i = 0; i < 6; i++)
-    {
-        float a = float(i) * 1.0471976;
-        c += texture(field, uv + vec2(cos(a), sin(a)) * t).rgb * 0.08;
-        c += texture(field, uv + vec2(cos(a + 0.5236), sin(a + 0.5236)) * t * 2.2).rgb * 0.053333;
-    }
-    return c;
-}
 
 #pass CURL
 // The vorticity of every cell, for the confinement of the next pass.
@@ -161,6 +149,7 @@ uniform sampler2D uVelocity;
 uniform vec2 texelSize;
 uniform float _NoWalls;
 uniform float noWalls;
+#specialize _NoWalls noWalls
 
 void main()
 {
@@ -209,6 +198,7 @@ uniform sampler2D uVelocity;
 uniform vec2 texelSize;
 uniform float _NoWalls;
 uniform float noWalls;
+#specialize _NoWalls noWalls
 
 void main()
 {
@@ -227,6 +217,7 @@ void main()
 uniform sampler2D uSource;
 uniform vec2 texelSize;
 uniform float noWalls;
+#specialize noWalls
 
 void main()
 {
@@ -252,6 +243,7 @@ uniform vec2 texelSize;
 uniform float value;
 uniform float _NoWalls;
 uniform float noWalls;
+#specialize _NoWalls noWalls
 
 void main()
 {
@@ -271,6 +263,7 @@ uniform sampler2D uPressure;
 uniform vec2 texelSize;
 uniform float _NoWalls;
 uniform float noWalls;
+#specialize _NoWalls noWalls
 
 void main()
 {
@@ -310,6 +303,8 @@ uniform int splatsOnly;
 uniform int densitySplash;
 uniform int colorUsed;
 uniform int brightColor;
+// Which field and which splats are compiled in: a software renderer runs every branch, taken or not.
+#specialize isVel isBackground _NoWalls noWalls splat splatCount splatsOnly densitySplash colorUsed brightColor
 // Splats one draw takes; NavierStokesSim.MaxSplatsPerDraw is the same number.
 const int MAX_SPLATS = 16;
 // The frame's splats, "splatCount" of them: an impulse (x, y) for the velocity or a colour for the dye each.
@@ -573,7 +568,8 @@ void main()
     }
     if (particleBloom == 1)
     {
-        fragColor = vec4(wideBlur(uTexture, vUv, t * 2.5), 1.0);
+        // Taps two texels apart: each grain spreads over about four texels of this half-size target.
+        fragColor = vec4(tent(uTexture, vUv, t * 2.0), 1.0);
         return;
     }
     // The wider levels count a little more each step up, so glow spreads into a soft haze around the
@@ -599,7 +595,7 @@ void main()
     vec2 t = 1.0 / vec2(textureSize(uTexture, 0));
     if (particleBloom == 1)
     {
-        fragColor = vec4(wideBlur(uTexture, vUv, t * 1.5) * _BloomIntensity * 4.0, 1.0);
+        fragColor = vec4(tent(uTexture, vUv, t * 1.5) * _BloomIntensity * 4.0, 1.0);
         return;
     }
     vec3 glow = tent(uTexture, vUv, t);
@@ -1010,14 +1006,16 @@ void main()
     }
 
     // The fluid's brightness as a height: its slopes give shading, specular light and the neon contours.
-    bool needSlopes = _Shading == 1 || specularOn == 1 || neon == 1;
+    // Neon and specular light need the whole slope; shading alone needs only the slope toward the light.
+    bool needSlopes = specularOn == 1 || neon == 1;
     vec2 slope = vec2(0.0);
     float height = maxOf(dye);
+    float surface = maxOf(here);
+    vec3 lamp = normalize(lightDirection);
     vec3 normal = vec3(0.0, 0.0, 1.0);
     if (needSlopes)
     {
         // Forward differences: two reads instead of four, half a texel off, which nobody sees.
-        float surface = maxOf(here);
         slope = vec2(maxOf(dyeAt(uv + vec2(texelSize.x, 0.0))) - surface, maxOf(dyeAt(uv + vec2(0.0, texelSize.y))) - surface);
         normal = normalize(vec3(-slope * 9.0, 1.0));
     }
@@ -1026,7 +1024,13 @@ void main()
     if (_Shading == 1)
     {
         // Nuances: the fluid lit from the top left, so its folds and ridges read as depth.
-        float lit = dot(normal, normalize(lightDirection)) - normalize(lightDirection).z;
+        float lit = dot(normal, lamp) - lamp.z;
+        if (!needSlopes)
+        {
+            // The same light from one read: the rise of the surface one texel toward the light.
+            vec2 toward = normalize(lamp.xy);
+            lit = -9.0 * length(lamp.xy) * (maxOf(dyeAt(uv + toward * texelSize)) - surface);
+        }
         fluid *= clamp(1.0 + lit * 1.1, 0.55, 1.3);
     }
     if (specularOn == 1)
@@ -1037,7 +1041,7 @@ void main()
         vec2 swell = vec2(maxOf(dyeAt(uv + vec2(reach.x, 0.0))) - maxOf(dyeAt(uv - vec2(reach.x, 0.0))),
                           maxOf(dyeAt(uv + vec2(0.0, reach.y))) - maxOf(dyeAt(uv - vec2(0.0, reach.y))));
         vec3 surfaceNormal = normalize(vec3(-swell * 3.0, 1.0));
-        vec3 halfway = normalize(normalize(lightDirection) + vec3(0.0, 0.0, 1.0));
+        vec3 halfway = normalize(lamp + vec3(0.0, 0.0, 1.0));
         float shine = pow(max(dot(surfaceNormal, halfway), 0.0), 28.0);
         float wet = smoothstep(0.03, 0.3, height);
         fluid += mix(vec3(1.0), dye / max(height, 1e-3), 0.2) * shine * wet * specInt * 0.6;
