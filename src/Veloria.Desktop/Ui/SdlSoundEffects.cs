@@ -16,21 +16,21 @@ public sealed unsafe class SdlSoundEffects(ILog log) : ISoundEffects, IDisposabl
 
     public ISoundEffect? Load(string name, byte[] wav)
     {
-        SDL_AudioSpec spec = default;
+        SDL_AudioSpec format = default;
         byte* samples = null;
         uint length = 0;
         bool decoded;
         fixed (byte* data = wav)
         {
             var io = SDL_IOFromConstMem((IntPtr)data, (UIntPtr)wav.Length);
-            decoded = io != null && SDL_LoadWAV_IO(io, true, &spec, &samples, &length);
+            decoded = io != null && SDL_LoadWAV_IO(io, true, &format, &samples, &length);
         }
         if (!decoded)
         {
             log.Error("Sound \"" + name + "\" not loaded: " + SDL_GetError());
             return null;
         }
-        var effect = new Effect(this, name, spec, (IntPtr)samples, (int)length);
+        var effect = new Effect(this, name, format, (IntPtr)samples, (int)length);
         effects.Add(effect);
         return effect;
     }
@@ -52,7 +52,7 @@ public sealed unsafe class SdlSoundEffects(ILog log) : ISoundEffects, IDisposabl
         started = false;
     }
 
-    sealed class Effect(SdlSoundEffects owner, string name, SDL_AudioSpec spec, IntPtr samples, int length) : ISoundEffect
+    sealed class Effect(SdlSoundEffects owner, string name, SDL_AudioSpec sampleFormat, IntPtr samples, int length) : ISoundEffect
     {
         SDL_AudioStream* stream;
         bool failed;
@@ -63,7 +63,7 @@ public sealed unsafe class SdlSoundEffects(ILog log) : ISoundEffects, IDisposabl
             if (failed || samples == IntPtr.Zero || !owner.StartAudio()) return;
             if (stream == null)
             {
-                var format = spec;
+                var format = sampleFormat;
                 stream = SDL_OpenAudioDeviceStream(SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &format, null, IntPtr.Zero);
                 if (stream == null)
                 {
