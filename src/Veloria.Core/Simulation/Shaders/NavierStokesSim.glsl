@@ -653,7 +653,9 @@ void main()
 {
     float iterations = clamp(_SunraysIterations, 1.0, float(maxIterations));
     vec2 step = (vUv - vec2(0.5)) * _SunraysDensity / iterations;
-    vec2 uv = vUv;
+    // Each texel starts at its own fraction of a step: the blur after this pass turns that into smooth rays,
+    // where equal starts would show the samples as rings.
+    vec2 uv = vUv + step * hash12(gl_FragCoord.xy);
     float light = 0.0;
     float total = 0.0;
     float fade = 1.0;
@@ -1093,8 +1095,14 @@ void main()
         float rays = texture(uSunrays, uv).r;
         vec3 source;
         if (_Bloom == 1) source = glow;
-        else source = dyeAt(uv - (uv - 0.5) * clamp(_SunraysDensity, -1.0, 1.0) * 0.5);
-        vec3 tint = mix(vec3(0.86, 0.92, 1.0), source / max(maxOf(source), 1e-3), smoothstep(0.0, 0.2, maxOf(source)) * 0.8);
+        else
+        {
+            vec2 back = (uv - 0.5) * clamp(_SunraysDensity, -1.0, 1.0);
+            source = dyeAt(uv - back * 0.4) + dyeAt(uv - back * 0.8);
+        }
+        // Where no fluid colour is found on the way, the light is paler and weaker rather than grey.
+        float found = smoothstep(0.0, 0.2, maxOf(source));
+        vec3 tint = mix(vec3(0.86, 0.92, 1.0) * 0.6, source / max(maxOf(source), 1e-3), found * 0.8);
         float air = 0.15 + 0.85 * (1.0 - cover) * (1.0 - cover);
         vec3 light = tint * rays * 0.75 * air;
         colour += light * (1.0 - clamp(colour, 0.0, 1.0));
