@@ -66,7 +66,7 @@ LOOKS = {
     "particles-blurred": (SPARSE, 70, on("Particles/Enabled", "Particles/Blurred")),
     "neon": (SPARSE, 70, on("Neon/Enabled")),
     "neon-only": (SPARSE, 70, on("Neon/Enabled", "Neon/Neon only")),
-    "specular": (SPARSE, 70, on("Lightning/Specular")),
+    "lightning": (SPARSE, 70, on("Lightning/Specular")),
     "kaleidoscope": (SPARSE, 70, [("Kaleidoscope/Segments", 6)]),
     "chromatic-aberration": (SPARSE, 70, on("Chromatic Abb./Enabled") + [("Chromatic Abb./Intensity", 0.6)]),
     "pixelation-squares": (SPARSE, 70, on("Pixelation/Enabled")),
