@@ -12,7 +12,10 @@ namespace Veloria.Bench;
 static class FrameBench
 {
     public const int Warmup = 60, Frames = 600;
-    const int Block = 30;
+
+    /// <summary>Adds each pass's shading cost per draw, apart from the fixed cost of a pass.</summary>
+    public static bool ShaderCosts { get; set; }
+    const int Block = 30, TimedFrames = 120;
     const double FrameSeconds = 1.0 / 60;
 
     public static void Run(SdlWindow window, GlGpu glGpu, BenchConfig config, double emptyPassMs, bool profilePasses)
@@ -26,8 +29,9 @@ static class FrameBench
         {
             gpu.StartFrame();
             scene.Host.Frame(FrameSeconds);
-            Present(scene, glGpu, window, timer);
-            timer.End();
+            var timed = gpu.StepStarting != null;
+            Present(scene, glGpu, window, timed ? timer : null);
+            if (timed) timer.End();
         }
 
         for (var i = 0; i < Warmup; i++) Frame();
@@ -43,16 +47,13 @@ static class FrameBench
         }
         for (var i = 0; i < Warmup; i++) FloorFrame();
         pacer.FrameQueued();
-        timer.Collect();
 
         var times = new List<double>(Frames);
         var floor = new List<double>(Frames);
         var passes = new List<int>(Frames);
         var waits = 0L;
-        var steps = new List<(string Step, double Milliseconds)>();
         while (times.Count < Frames)
         {
-            gpu.StepStarting = timer.Start;
             var waitsBefore = glGpu.Waits;
             for (var i = 0; i < Block; i++)
             {
@@ -61,9 +62,6 @@ static class FrameBench
                 times.Add(pacer.FrameQueued());
             }
             waits += glGpu.Waits - waitsBefore;
-            gpu.StepStarting = null;
-            // Reading the queries waits for the GPU: between blocks, outside every measured frame.
-            Add(steps, timer.Collect());
             // The first frame after a switch still holds the other kind's work.
             FloorFrame();
             pacer.FrameQueued();
@@ -76,6 +74,13 @@ static class FrameBench
             pacer.FrameQueued();
         }
 
+        // The step times come from frames of their own: the queries cost time too, which the frames measured
+        // above must not carry when the floor frames do not.
+        gpu.StepStarting = timer.Start;
+        for (var i = 0; i < TimedFrames; i++) Frame();
+        gpu.StepStarting = null;
+        var steps = timer.Collect();
+
         var median = Percentile(times, 0.5);
         var floorMedian = Percentile(floor, 0.5);
         Console.WriteLine($"bench config={config.Name} frames={times.Count} frame_ms_median={median:0.0} frame_ms_p90={Percentile(times, 0.9):0.0} " +
@@ -84,8 +89,9 @@ static class FrameBench
         Console.WriteLine($"bench config={config.Name} frame_over_floor={median / floorMedian:0.00} dye={dye.width}x{dye.height} " +
             $"velocity={velocity.width}x{velocity.height} result={result.Width}x{result.Height} window={window.PixelWidth}x{window.PixelHeight}");
         foreach (var (step, ms) in steps)
-            Console.WriteLine($"bench config={config.Name} step={step} gpu_ms={ms / times.Count:0.00}");
+            Console.WriteLine($"bench config={config.Name} step={step} gpu_ms={ms / TimedFrames:0.00}");
         if (profilePasses) PassProfile.Run(config.Name, gpu, recorded, pacer, () => Present(scene, glGpu, window, null));
+        if (ShaderCosts) ShaderCost.Run(config.Name, gpu, recorded, pacer);
         foreach (var line in scene.Log.Lines.Where(l => l.StartsWith("ERROR", StringComparison.Ordinal))) Console.WriteLine("# " + line);
     }
 
@@ -95,16 +101,6 @@ static class FrameBench
         timer?.Start("present");
         var (w, h) = window.PixelSize();
         gpu.BlitToWindow(scene.Sim.result!, w, h);
-    }
-
-    static void Add(List<(string Step, double Milliseconds)> totals, List<(string Step, double Milliseconds)> more)
-    {
-        foreach (var (step, ms) in more)
-        {
-            var index = totals.FindIndex(t => t.Step == step);
-            if (index < 0) totals.Add((step, ms));
-            else totals[index] = (step, totals[index].Milliseconds + ms);
-        }
     }
 
     static double Percentile(List<double> values, double share)

@@ -41,7 +41,7 @@ static class PassProfile
         }
     }
 
-    static void DrawFrame(ProfilingGpu gpu, IReadOnlyList<ProfilingGpu.Command> frame, FloorReplay copy, string? copied)
+    public static void DrawFrame(ProfilingGpu gpu, IReadOnlyList<ProfilingGpu.Command> frame, FloorReplay copy, string? copied)
     {
         ITexture? previous = null;
         foreach (var command in frame)
@@ -59,7 +59,7 @@ static class PassProfile
 
     static double Median(List<double> values) => values.Order().ElementAt(values.Count / 2);
 
-    static void Restore(Material material, string name, UniformValue value)
+    public static void Restore(Material material, string name, UniformValue value)
     {
         switch (value.Kind)
         {

@@ -21,6 +21,9 @@ sealed class ProfilingGpu(GlGpu gpu) : IGpu
 
     public int Passes { get; private set; }
 
+    /// <summary>Names each pass and target size as a step of its own, for a finer profile.</summary>
+    public static bool StepsArePasses { get; set; }
+
     /// <summary>Called before every draw with the name of the step it belongs to.</summary>
     public Action<string>? StepStarting { get; set; }
 
@@ -36,7 +39,7 @@ sealed class ProfilingGpu(GlGpu gpu) : IGpu
     public void Draw(Material material, int pass, IRenderTarget target)
     {
         var info = material.Program.Passes[pass];
-        var step = StepOf(info.Name, material);
+        var step = StepsArePasses ? $"{info.Name}@{target.Width}x{target.Height}" : StepOf(info.Name, material);
         StepStarting?.Invoke(step);
         Recording?.Add(new Command(target, FirstSource(info, material, target), true, material, pass,
             [.. info.Uniforms.Where(material.Has).Select(n => (n, material.Get(n).Snapshot()))], step));
@@ -71,12 +74,20 @@ sealed class ProfilingGpu(GlGpu gpu) : IGpu
         _ => pass.ToLowerInvariant(),
     };
 
+    /// <summary>
+    /// The texture the floor's copy reads for this pass: the field the pass carries over into its target (its
+    /// first input of the target's size, as the advected dye is for the dye's advection), else its first input.
+    /// </summary>
     static ITexture? FirstSource(ShaderPass pass, Material material, IRenderTarget target)
     {
+        ITexture? first = null;
         foreach (var name in pass.Uniforms)
-            if (material.Get(name) is { Kind: UniformKind.Texture, Texture: { } texture } && !ReferenceEquals(texture, target))
-                return texture;
-        return null;
+        {
+            if (material.Get(name) is not { Kind: UniformKind.Texture, Texture: { } texture } || ReferenceEquals(texture, target)) continue;
+            if (texture.Width == target.Width && texture.Height == target.Height) return texture;
+            first ??= texture;
+        }
+        return first;
     }
 
     public IRenderTarget CreateRenderTarget(string name, int width, int height, RenderTargetFormat format) => Inner.CreateRenderTarget(name, width, height, format);

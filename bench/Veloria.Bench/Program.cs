@@ -1,6 +1,6 @@
 // Benchmarks on this machine's OpenGL (llvmpipe without a GPU). Each measurement prints one machine-readable line.
 // Usage: dotnet run -c Release --project bench/Veloria.Bench [-- --size WxH] [--config NAME] [--passes]
-// --passes adds what each step of a frame costs over its floor; --pressure measures, instead of the frame times,
+// --passes adds what each step of a frame costs over its floor (--each-pass: each pass and target size apart); --pressure measures, instead of the frame times,
 // the divergence that pressure solves of several lengths leave.
 using System.Globalization;
 using Veloria.Bench;
@@ -14,6 +14,8 @@ var (width, height) = (DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight
 string? only = null;
 var profilePasses = args.Contains("--passes");
 var pressure = args.Contains("--pressure");
+ProfilingGpu.StepsArePasses = args.Contains("--each-pass");
+FrameBench.ShaderCosts = args.Contains("--shader-cost");
 for (var i = 0; i < args.Length - 1; i++)
 {
     if (args[i] == "--size" && args[i + 1].Split('x') is [var w, var h]) (width, height) = (int.Parse(w), int.Parse(h));

@@ -42,35 +42,50 @@ int edgeRule(float anyOpening, float openEdges)
     return openEdges < 0.5 ? EDGES_CONNECTED : EDGES_OPEN;
 }
 
-bool outsideScreen(vec2 uv)
-{
-    return any(lessThan(uv, vec2(0.0))) || any(greaterThan(uv, vec2(1.0)));
-}
-
 // Connected edges continue on the opposite side; the other rules read the edge texel (targets clamp).
 vec2 edgeUv(vec2 uv, int edges)
 {
     return edges == EDGES_CONNECTED ? fract(uv) : uv;
 }
 
+// The solver's grid passes read cell centres only, so they address cells by number: an unfiltered read costs
+// a fraction of a filtered one on a software renderer. Every grid pass draws into a target of the grid's size.
+ivec2 thisCell()
+{
+    return ivec2(gl_FragCoord.xy);
+}
+
+bool outsideGrid(ivec2 cell, ivec2 size)
+{
+    return any(lessThan(cell, ivec2(0))) || any(greaterThanEqual(cell, size));
+}
+
+// Connected edges continue on the opposite side; the other rules read the edge cell.
+ivec2 edgeCell(ivec2 cell, ivec2 size, int edges)
+{
+    return edges == EDGES_CONNECTED ? (cell + size) % size : clamp(cell, ivec2(0), size - 1);
+}
+
 // A neighbour's velocity. Behind a wall the flow is mirrored, so the wall itself is crossed by nothing;
 // an open edge lets the flow go on as it reaches it.
-vec2 velocityAt(sampler2D field, vec2 uv, int edges)
+vec2 velocityCell(sampler2D field, ivec2 cell, int edges)
 {
-    vec2 v = texture(field, edgeUv(uv, edges)).xy;
+    ivec2 size = textureSize(field, 0);
+    vec2 v = texelFetch(field, edgeCell(cell, size, edges), 0).xy;
     if (edges == EDGES_WALLS)
     {
-        if (uv.x < 0.0 || uv.x > 1.0) v.x = -v.x;
-        if (uv.y < 0.0 || uv.y > 1.0) v.y = -v.y;
+        if (cell.x < 0 || cell.x >= size.x) v.x = -v.x;
+        if (cell.y < 0 || cell.y >= size.y) v.y = -v.y;
     }
     return v;
 }
 
-// A neighbour's pressure. A wall reflects it (the edge texel again), an open edge holds the outside's zero.
-float pressureAt(sampler2D field, vec2 uv, int edges)
+// A neighbour's pressure. A wall reflects it (the edge cell again), an open edge holds the outside's zero.
+float pressureCell(sampler2D field, ivec2 cell, int edges)
 {
-    if (edges == EDGES_OPEN && outsideScreen(uv)) return 0.0;
-    return texture(field, edgeUv(uv, edges)).x;
+    ivec2 size = textureSize(field, 0);
+    if (edges == EDGES_OPEN && outsideGrid(cell, size)) return 0.0;
+    return texelFetch(field, edgeCell(cell, size, edges), 0).x;
 }
 
 // Velocities stay far inside what a half float holds, whatever a burst of splats adds.
@@ -154,10 +169,11 @@ uniform float noWalls;
 void main()
 {
     int edges = edgeRule(_NoWalls, noWalls);
-    float left = velocityAt(uVelocity, vUv - vec2(texelSize.x, 0.0), edges).y;
-    float right = velocityAt(uVelocity, vUv + vec2(texelSize.x, 0.0), edges).y;
-    float below = velocityAt(uVelocity, vUv - vec2(0.0, texelSize.y), edges).x;
-    float above = velocityAt(uVelocity, vUv + vec2(0.0, texelSize.y), edges).x;
+    ivec2 cell = thisCell();
+    float left = velocityCell(uVelocity, cell - ivec2(1, 0), edges).y;
+    float right = velocityCell(uVelocity, cell + ivec2(1, 0), edges).y;
+    float below = velocityCell(uVelocity, cell - ivec2(0, 1), edges).x;
+    float above = velocityCell(uVelocity, cell + ivec2(0, 1), edges).x;
     fragColor = vec4(0.5 * ((right - left) - (above - below)), 0.0, 0.0, 1.0);
 }
 
@@ -180,15 +196,17 @@ const float CURL_SCALE = 0.5;
 
 void main()
 {
-    float left = texture(uCurl, vUv - vec2(texelSize.x, 0.0)).x;
-    float right = texture(uCurl, vUv + vec2(texelSize.x, 0.0)).x;
-    float below = texture(uCurl, vUv - vec2(0.0, texelSize.y)).x;
-    float above = texture(uCurl, vUv + vec2(0.0, texelSize.y)).x;
-    float here = texture(uCurl, vUv).x;
+    ivec2 cell = thisCell();
+    ivec2 last = textureSize(uCurl, 0) - 1;
+    float left = texelFetch(uCurl, clamp(cell - ivec2(1, 0), ivec2(0), last), 0).x;
+    float right = texelFetch(uCurl, clamp(cell + ivec2(1, 0), ivec2(0), last), 0).x;
+    float below = texelFetch(uCurl, clamp(cell - ivec2(0, 1), ivec2(0), last), 0).x;
+    float above = texelFetch(uCurl, clamp(cell + ivec2(0, 1), ivec2(0), last), 0).x;
+    float here = texelFetch(uCurl, cell, 0).x;
     // Towards stronger vorticity, turned a quarter so the push runs around the peak instead of into it.
     vec2 uphill = vec2(abs(above) - abs(below), abs(right) - abs(left));
     vec2 force = uphill / (length(uphill) + CALM) * (curl * CURL_SCALE * here) * vec2(1.0, -1.0);
-    vec2 v = texture(uVelocity, vUv).xy + force * dt;
+    vec2 v = texelFetch(uVelocity, cell, 0).xy + force * dt;
     fragColor = vec4(clamp(v, -FASTEST, FASTEST), 0.0, 1.0);
 }
 
@@ -203,10 +221,11 @@ uniform float noWalls;
 void main()
 {
     int edges = edgeRule(_NoWalls, noWalls);
-    float left = velocityAt(uVelocity, vUv - vec2(texelSize.x, 0.0), edges).x;
-    float right = velocityAt(uVelocity, vUv + vec2(texelSize.x, 0.0), edges).x;
-    float below = velocityAt(uVelocity, vUv - vec2(0.0, texelSize.y), edges).y;
-    float above = velocityAt(uVelocity, vUv + vec2(0.0, texelSize.y), edges).y;
+    ivec2 cell = thisCell();
+    float left = velocityCell(uVelocity, cell - ivec2(1, 0), edges).x;
+    float right = velocityCell(uVelocity, cell + ivec2(1, 0), edges).x;
+    float below = velocityCell(uVelocity, cell - ivec2(0, 1), edges).y;
+    float above = velocityCell(uVelocity, cell + ivec2(0, 1), edges).y;
     fragColor = vec4(0.5 * (right - left + above - below), 0.0, 0.0, 1.0);
 }
 
@@ -248,11 +267,12 @@ uniform float noWalls;
 void main()
 {
     int edges = edgeRule(_NoWalls, noWalls);
-    float left = pressureAt(uPressure, vUv - vec2(texelSize.x, 0.0), edges);
-    float right = pressureAt(uPressure, vUv + vec2(texelSize.x, 0.0), edges);
-    float below = pressureAt(uPressure, vUv - vec2(0.0, texelSize.y), edges);
-    float above = pressureAt(uPressure, vUv + vec2(0.0, texelSize.y), edges);
-    float divergence = texture(uDivergence, vUv).x;
+    ivec2 cell = thisCell();
+    float left = pressureCell(uPressure, cell - ivec2(1, 0), edges);
+    float right = pressureCell(uPressure, cell + ivec2(1, 0), edges);
+    float below = pressureCell(uPressure, cell - ivec2(0, 1), edges);
+    float above = pressureCell(uPressure, cell + ivec2(0, 1), edges);
+    float divergence = texelFetch(uDivergence, cell, 0).x;
     fragColor = vec4(((left + right + below + above) * value - divergence) * 0.25, 0.0, 0.0, 1.0);
 }
 
@@ -268,11 +288,12 @@ uniform float noWalls;
 void main()
 {
     int edges = edgeRule(_NoWalls, noWalls);
-    float left = pressureAt(uPressure, vUv - vec2(texelSize.x, 0.0), edges);
-    float right = pressureAt(uPressure, vUv + vec2(texelSize.x, 0.0), edges);
-    float below = pressureAt(uPressure, vUv - vec2(0.0, texelSize.y), edges);
-    float above = pressureAt(uPressure, vUv + vec2(0.0, texelSize.y), edges);
-    vec2 v = texture(uVelocity, vUv).xy - 0.5 * vec2(right - left, above - below);
+    ivec2 cell = thisCell();
+    float left = pressureCell(uPressure, cell - ivec2(1, 0), edges);
+    float right = pressureCell(uPressure, cell + ivec2(1, 0), edges);
+    float below = pressureCell(uPressure, cell - ivec2(0, 1), edges);
+    float above = pressureCell(uPressure, cell + ivec2(0, 1), edges);
+    vec2 v = texelFetch(uVelocity, cell, 0).xy - 0.5 * vec2(right - left, above - below);
     fragColor = vec4(v, 0.0, 1.0);
 }
 
@@ -656,6 +677,7 @@ void main()
     // Each texel starts at its own fraction of a step: the blur after this pass turns that into smooth rays,
     // where equal starts would show the samples as rings.
     vec2 uv = vUv + step * hash12(gl_FragCoord.xy);
+    vec2 maskSize = vec2(textureSize(uTexture, 0));
     float light = 0.0;
     float total = 0.0;
     float fade = 1.0;
@@ -663,7 +685,7 @@ void main()
     {
         if (float(i) >= iterations) break;
         uv -= step;
-        light += texture(uTexture, uv).a * fade;
+        light += texelFetch(uTexture, ivec2(uv * maskSize), 0).a * fade;
         total += fade;
         fade *= decay;
     }
