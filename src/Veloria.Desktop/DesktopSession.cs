@@ -36,6 +36,7 @@ public sealed class DesktopSession : IDisposable
         this.window = window;
         Input = new SdlInput(window) { Tilt = new SdlTilt(log) };
         MenuInput = new MenuInput(Input);
+        Input.TiltKeys = MenuInput.IsKeyHeld;
         Screen = new SdlScreen(window, log);
         Gpu = new GlGpu(window.Gl);
         Links = new SdlLinks(log);

@@ -1,4 +1,5 @@
 using Veloria.Platform;
+using Veloria.Simulation;
 using Veloria.Storage;
 
 namespace Veloria.Settings;
@@ -24,7 +25,17 @@ public sealed class PresetFiles(IStorageFolders folders, ILog log)
         "LPT1", "LPT2", "LPT3", "LPT4", "LPT5", "LPT6", "LPT7", "LPT8", "LPT9",
     };
 
+    // The app's own files beside the presets: a preset of one of these names would overwrite the file or be
+    // overwritten by it. Compared without case, as the file systems of some desktops compare names.
+    static readonly HashSet<string> AppFileNames = new(StringComparer.OrdinalIgnoreCase)
+    {
+        SettingsNames.BackupPreset, NavierStokesSim.DebugCopyName,
+    };
+
     public string Folder => folders.PersistentDataPath;
+
+    /// <summary>True when the name is one of the app's own files in the data folder, which no preset may use.</summary>
+    public static bool IsAppFileName(string? name) => name != null && AppFileNames.Contains(name);
 
     /// <summary>True when the name can serve as a file name inside the data folder on every desktop system.</summary>
     public static bool IsUsableName(string? name)

@@ -38,8 +38,11 @@ internal sealed class PresetMover(PresetFiles files, IPreferences preferences, I
                 working.RemoveAt(kept);
                 continue;
             }
-            // A preset whose file can't be written keeps its sections in the document, so nothing is lost.
-            if (files.Save(name, SectionsText(entry["value"])))
+            // A preset whose file can't be written keeps its sections in the document, so nothing is lost;
+            // so does one named like the backup, which its file would replace.
+            if (PresetFiles.IsAppFileName(name))
+                log.Error("Preset kept in the settings: \"" + name + "\" is the name of one of the app's own files");
+            else if (files.Save(name, SectionsText(entry["value"])))
             {
                 working[kept].Remove("value");
                 list["current"] = working[kept].Clone();

@@ -23,7 +23,20 @@ public sealed unsafe class SdlInput(IWindowMetrics window) : IInput
     /// <summary>Where the tilt comes from; without one, only the arrow keys tilt.</summary>
     public SdlTilt? Tilt { get; set; }
 
-    public (float X, float Y, float Z) Acceleration => Tilt?.Read(IsKeyHeld) ?? SdlTilt.ArrowKeys(IsKeyHeld);
+    /// <summary>
+    /// Which held keys count for the arrow-key tilt; by default every held key. The menu narrows it, so arrows
+    /// typed into a text field move the caret and not the fluid.
+    /// </summary>
+    public Func<string, bool>? TiltKeys { get; set; }
+
+    public (float X, float Y, float Z) Acceleration
+    {
+        get
+        {
+            var isKeyHeld = TiltKeys ?? IsKeyHeld;
+            return Tilt?.Read(isKeyHeld) ?? SdlTilt.ArrowKeys(isKeyHeld);
+        }
+    }
 
     /// <summary>Whether a quit or window close arrived this frame.</summary>
     public bool QuitThisFrame { get; private set; }

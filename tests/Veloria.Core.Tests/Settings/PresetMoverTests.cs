@@ -84,6 +84,24 @@ public sealed class PresetMoverTests : IDisposable
         Assert.False(File.Exists(Path.Combine(folders.Root, "escape.json")));
     }
 
+    [Theory]
+    [InlineData("backup")]
+    [InlineData("Backup")]
+    [InlineData("Ziriv")]
+    public void A_preset_named_like_one_of_the_apps_own_files_stays_in_the_document(string name)
+    {
+        var document = DocumentWithPresets(name, "B");
+        var before = document.ToString();
+        var kept = document["Presets"]["Choose ..."]["all"][0].ToString();
+
+        Move(document);
+
+        Assert.Equal(kept, document["Presets"]["Choose ..."]["all"][0].ToString());
+        Assert.Equal(before, File.ReadAllText(folders.DataFile("backup.json")));
+        Assert.Equal(["B.json", "backup.json"], folders.DataFileNames());
+        Assert.Contains(log.Errors, e => e.Contains("\"" + name + "\"", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Without_a_backup_nothing_moves_and_the_move_is_tried_again_later()
     {

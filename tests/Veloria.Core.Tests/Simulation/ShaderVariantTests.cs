@@ -2,7 +2,7 @@ using Veloria.Platform;
 
 namespace Veloria.Tests.Simulation;
 
-public sealed class ShaderSpecializationTests
+public sealed class ShaderVariantTests
 {
     const string Source = """
         #vertex

@@ -134,4 +134,17 @@ public sealed class SdlInputTranslationTests
         Assert.False(input.IsKeyHeld("M"));
         Assert.Equal(2, input.FrameEvents.Count);
     }
+
+    [Fact]
+    public void Arrow_keys_tilt_the_fluid_except_while_a_menu_text_field_has_them()
+    {
+        var input = new SdlInput(new HighDensityWindow());
+        var menu = new Veloria.Desktop.Ui.MenuInput(input);
+        input.TiltKeys = menu.IsKeyHeld;
+        input.Inject(new InputEvent(InputEventType.Key, Key: "Right", KeyDown: true));
+
+        Assert.Equal((1f, 0f, 0f), menu.Acceleration);
+        menu.SetDrawnAreas([], wholeScreen: false, textFieldFocused: true);
+        Assert.Equal((0f, 0f, 0f), menu.Acceleration);
+    }
 }
