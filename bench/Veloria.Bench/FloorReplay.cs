@@ -9,14 +9,6 @@ namespace Veloria.Bench;
 sealed class FloorReplay(ProfilingGpu gpu, IReadOnlyList<ProfilingGpu.Command> frame) : IDisposable
 {
     static readonly ShaderProgram Program = ShaderProgram.Parse("Floor", """
-        #vertex
-        out vec2 vUv;
-        void main()
-        {
-            vec2 corner = vec2(float((gl_VertexID << 1) & 2), float(gl_VertexID & 2));
-            vUv = corner;
-            gl_Position = vec4(corner * 2.0 - 1.0, 0.0, 1.0);
-        }
         #fragment
         in vec2 vUv;
         out vec4 fragColor;

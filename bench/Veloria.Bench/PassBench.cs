@@ -13,14 +13,6 @@ static class PassBench
     const int Warmup = 60, Passes = 600;
 
     static readonly ShaderProgram Program = ShaderProgram.Parse("Bench", """
-        #vertex
-        out vec2 vUv;
-        void main()
-        {
-            vec2 corner = vec2(float((gl_VertexID << 1) & 2), float(gl_VertexID & 2));
-            vUv = corner;
-            gl_Position = vec4(corner * 2.0 - 1.0, 0.0, 1.0);
-        }
         #fragment
         in vec2 vUv;
         out vec4 fragColor;

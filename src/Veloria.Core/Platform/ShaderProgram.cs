@@ -31,8 +31,9 @@ public sealed record ShaderPass(int Index, string Name, string FragmentSource, I
 
 /// <summary>
 /// A shader program kept in one source file with one section per pass. Markers at the start of a line:
-/// <c>#common</c> (code shared by the vertex shader and every pass), <c>#vertex</c> (the full-screen vertex
-/// shader), <c>#fragment</c> (declarations shared by every pass) and <c>#pass NAME</c>. Each stage is
+/// <c>#common</c> (code shared by the vertex shader and every pass), <c>#vertex</c> (the vertex shader; without
+/// one a program gets <see cref="FullScreenVertex"/>), <c>#fragment</c> (declarations shared by every pass) and
+/// <c>#pass NAME</c>. Each stage is
 /// assembled as version line, common code, then its own sections, with <c>#line</c> directives so compiler
 /// messages give lines of the file itself. Inside a pass, <c>#specialize NAME ...</c> lists int or float uniforms
 /// that switch parts of the pass on and off: the platform compiles one variant per set of their values.
@@ -40,6 +41,23 @@ public sealed record ShaderPass(int Index, string Name, string FragmentSource, I
 public sealed partial class ShaderProgram
 {
     public const string VersionLine = "#version 330 core";
+
+    /// <summary>
+    /// The vertex shader of a program without a #vertex section: one triangle over the whole target, drawn
+    /// with no vertex buffer, handing each pass its texture coordinate vUv from (0, 0) at the bottom left to
+    /// (1, 1) at the top right.
+    /// </summary>
+    public const string FullScreenVertex = """
+        out vec2 vUv;
+
+        void main()
+        {
+            // Vertices 0, 1, 2 become (0, 0), (2, 0), (0, 2): the triangle's corners beyond the target are clipped.
+            vec2 corner = vec2(float((gl_VertexID << 1) & 2), float(gl_VertexID & 2));
+            vUv = corner;
+            gl_Position = vec4(corner * 2.0 - 1.0, 0.0, 1.0);
+        }
+        """;
     const string ResourcePrefix = "Veloria.Shaders/";
 
     readonly Dictionary<string, int> passIndex;
@@ -107,7 +125,11 @@ public sealed partial class ShaderProgram
             }
             current = section;
         }
-        if (vertex == null) throw new FormatException($"Shader program {name} has no #vertex section");
+        if (vertex == null)
+        {
+            vertex = new Section(1);
+            vertex.Lines.AddRange(FullScreenVertex.Split('\n'));
+        }
         if (passes.Count == 0) throw new FormatException($"Shader program {name} has no #pass section");
 
         var vertexSource = Assemble(common, vertex);

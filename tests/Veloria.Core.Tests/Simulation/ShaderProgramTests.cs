@@ -46,8 +46,17 @@ public sealed class ShaderProgramTests
         Assert.Contains("float half", program.VertexSource);
     }
 
+    [Fact]
+    public void A_program_without_a_vertex_stage_draws_over_the_whole_target()
+    {
+        var program = ShaderProgram.Parse("Plain", "#common\nfloat half(float x) { return x * 0.5; }\n#pass ONLY\nvoid main() {}");
+
+        Assert.Contains(ShaderProgram.FullScreenVertex.Split('\n')[0], program.VertexSource);
+        Assert.Contains("gl_VertexID", program.VertexSource);
+        Assert.Contains("float half", program.VertexSource);
+    }
+
     [Theory]
-    [InlineData("#pass ONLY\nvoid main() {}", "no #vertex")]
     [InlineData("#vertex\nvoid main() {}", "no #pass")]
     [InlineData("#vertex\n#pass A\n#pass A", "twice")]
     [InlineData("#vertex\n#pass\n", "needs a name")]

@@ -11,14 +11,6 @@ public sealed class EffectPassesOnGlTests(GlContext gl)
     static readonly ShaderProgram Shipped = ShaderProgram.FromResource("NavierStokesSim.glsl");
 
     static readonly ShaderProgram Switched = ShaderProgram.Parse("Switched", """
-        #vertex
-        out vec2 vUv;
-        void main()
-        {
-            vec2 corner = vec2(float((gl_VertexID << 1) & 2), float(gl_VertexID & 2));
-            vUv = corner;
-            gl_Position = vec4(corner * 2.0 - 1.0, 0.0, 1.0);
-        }
         #fragment
         in vec2 vUv;
         out vec4 fragColor;

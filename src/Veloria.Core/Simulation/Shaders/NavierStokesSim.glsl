@@ -1,5 +1,6 @@
-// The simulation's shader program: every pass draws one full-screen triangle into a render target.
-// Texture coordinates run from (0, 0) at the bottom left of a target to (1, 1) at its top right.
+// The simulation's shader program: every pass draws one full-screen triangle into a render target, with the
+// built-in full-screen vertex stage (ShaderProgram.FullScreenVertex). Texture coordinates (vUv) run from (0, 0)
+// at the bottom left of a target to (1, 1) at its top right.
 
 #common
 // Code here is compiled into the vertex shader and into every pass.
@@ -13,17 +14,6 @@ vec2 coverUv(vec2 uv, float targetAspect, vec2 pictureSize)
         ? vec2(1.0, pictureAspect / targetAspect)
         : vec2(targetAspect / pictureAspect, 1.0);
     return (uv - 0.5) * scale + 0.5;
-}
-
-#vertex
-out vec2 vUv;
-
-void main()
-{
-    // Vertices 0, 1, 2 become (0, 0), (2, 0), (0, 2): one triangle that covers the target, with no vertex buffer.
-    vec2 corner = vec2(float((gl_VertexID << 1) & 2), float(gl_VertexID & 2));
-    vUv = corner;
-    gl_Position = vec4(corner * 2.0 - 1.0, 0.0, 1.0);
 }
 
 #fragment
