@@ -7,6 +7,7 @@ using Veloria.Services;
 using Veloria.Settings;
 using Veloria.Simulation;
 using Veloria.Storage;
+using Veloria.TestSupport;
 
 namespace Veloria.Bench;
 
@@ -19,12 +20,7 @@ sealed class BenchScene : IDisposable
     {
         var resources = new EmbeddedResources();
         var preferences = new MemoryPreferences();
-        // A first start's hints would change the document behind the run's back.
-        preferences.SetInt(SettingsKeys.VisualizerHint, 1);
-        preferences.SetInt(SettingsKeys.TutorialHint, 1);
-        var document = JsonNode.Parse(resources.GetText(SettingsNames.DefaultDocument)!);
-        sections(document["sections"]);
-        preferences.SetString(SettingsKeys.Settings, document.ToString());
+        ReturningUser.Store(preferences, resources, document => sections(document["sections"]));
         Screen = new SdlScreen(window, Log);
         Host = new EngineHost(new PlatformServices
         {

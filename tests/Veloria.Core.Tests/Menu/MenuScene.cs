@@ -7,6 +7,7 @@ using Veloria.Services;
 using Veloria.Settings;
 using Veloria.Simulation;
 using Veloria.Tests.Fakes;
+using Veloria.TestSupport;
 
 namespace Veloria.Tests.Menu;
 
@@ -57,15 +58,9 @@ internal sealed class MenuScene : IDisposable
         fakes.Screen.Width = width;
         fakes.Screen.Height = height;
         fakes.Screen.SafeArea = (0, 0, width, height);
-        // Hints of a first start would change the document behind the test's back.
-        fakes.Preferences.SetInt(SettingsKeys.VisualizerHint, 1);
-        fakes.Preferences.SetInt(SettingsKeys.TutorialHint, 1);
+        ReturningUser.Store(fakes.Preferences, fakes.Resources, document);
         // A returning user's presets moved into files long ago; the move would turn an empty selection into null.
         fakes.Preferences.SetInt(SettingsKeys.PresetsMoved, 1);
-        var text = fakes.Resources.GetText(SettingsNames.DefaultDocument)!;
-        var parsed = JsonNode.Parse(text);
-        document?.Invoke(parsed);
-        fakes.Preferences.SetString(SettingsKeys.Settings, parsed.ToString());
         prepare?.Invoke(fakes);
 
         var gpu = new FakeGpu();

@@ -6,6 +6,7 @@ using Veloria.Services;
 using Veloria.Settings;
 using Veloria.Simulation;
 using Veloria.Tests.Fakes;
+using Veloria.TestSupport;
 
 namespace Veloria.Tests.Simulation;
 
@@ -51,12 +52,7 @@ internal sealed class SimScene : IDisposable
         var fakes = new TestPlatform(resources);
         fakes.Screen.Width = width;
         fakes.Screen.Height = height;
-        // Hints of a first start would change the document behind the test's back.
-        fakes.Preferences.SetInt(SettingsKeys.VisualizerHint, 1);
-        fakes.Preferences.SetInt(SettingsKeys.TutorialHint, 1);
-        var document = JsonNode.Parse(fakes.Resources.GetText(SettingsNames.DefaultDocument)!);
-        sections?.Invoke(document["sections"]);
-        fakes.Preferences.SetString(SettingsKeys.Settings, document.ToString());
+        ReturningUser.Store(fakes.Preferences, fakes.Resources, document => sections?.Invoke(document["sections"]));
         dataFolder?.Invoke(fakes.Folders);
 
         var gpu = new FakeGpu();

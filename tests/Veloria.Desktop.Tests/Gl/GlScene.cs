@@ -7,6 +7,7 @@ using Veloria.Services;
 using Veloria.Settings;
 using Veloria.Simulation;
 using Veloria.Storage;
+using Veloria.TestSupport;
 
 namespace Veloria.Desktop.Tests.Gl;
 
@@ -24,11 +25,7 @@ sealed class GlScene : IDisposable
         Screen = new SizedScreen { Width = width, Height = height };
         var resources = new EmbeddedResources();
         var preferences = new MemoryPreferences();
-        preferences.SetInt(SettingsKeys.VisualizerHint, 1);
-        preferences.SetInt(SettingsKeys.TutorialHint, 1);
-        var document = JsonNode.Parse(resources.GetText(SettingsNames.DefaultDocument)!);
-        sections(document["sections"]);
-        preferences.SetString(SettingsKeys.Settings, document.ToString());
+        ReturningUser.Store(preferences, resources, document => sections(document["sections"]));
         Host = new EngineHost(new PlatformServices
         {
             Log = Log, Preferences = preferences, Resources = resources, Folders = StorageFolders.Under(home),
