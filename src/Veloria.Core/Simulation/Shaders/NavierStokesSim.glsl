@@ -1050,10 +1050,10 @@ void main()
     if (specularOn == 1)
     {
         // A wet surface: the light's reflection on the broad swells of the fluid, seen from the slopes over a few
-        // texels (the fine ones would only catch the edges), strongest on the brightest fluid.
+        // texels (the fine ones would only catch the edges), strongest on the brightest fluid. Forward differences
+        // over four texels, doubled, stand for the central ones over eight: two reads instead of four.
         vec2 reach = texelSize * 4.0;
-        vec2 swell = vec2(maxOf(dyeAt(uv + vec2(reach.x, 0.0))) - maxOf(dyeAt(uv - vec2(reach.x, 0.0))),
-                          maxOf(dyeAt(uv + vec2(0.0, reach.y))) - maxOf(dyeAt(uv - vec2(0.0, reach.y))));
+        vec2 swell = 2.0 * vec2(maxOf(dyeAt(uv + vec2(reach.x, 0.0))) - surface, maxOf(dyeAt(uv + vec2(0.0, reach.y))) - surface);
         vec3 surfaceNormal = normalize(vec3(-swell * 3.0, 1.0));
         vec3 halfway = normalize(lamp + vec3(0.0, 0.0, 1.0));
         float shine = pow(max(dot(surfaceNormal, halfway), 0.0), 28.0);
