@@ -129,11 +129,8 @@ def write_half_size(source, target):
     open(target, "wb").write(b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", header) + chunk(b"IDAT", zlib.compress(raw, 9)) + chunk(b"IEND", b""))
 
 
-def shoot(name, events, frames, changes):
-    document = json.load(open(os.path.join(ROOT, "src/Veloria.Core/Resources/settings.json")))
-    for path, value in changes:
-        section, parameter = path.split("/")
-        document["sections"][section][parameter]["current"] = value
+def screenshot(document, events, frames, keep):
+    """Runs the app headless on the settings document with the strokes; keep(path) takes the screenshot's file."""
     with tempfile.TemporaryDirectory() as home:
         # The hints of a first start would cover the picture.
         json.dump({"settings": json.dumps(document), "visualizerHint": 1, "tutorialHint": 1}, open(os.path.join(home, "preferences.json"), "w"))
@@ -142,7 +139,15 @@ def shoot(name, events, frames, changes):
         subprocess.run([os.path.join(ROOT, "run.sh"), "--headless", "--size", f"{W}x{H}", "--fixed-dt", "0.0166667", "--seed", "7",
                         "--frames", str(frames), "--input", script, "--screenshot", shot],
                        check=True, env=dict(os.environ, VELORIA_HOME=home, SDL_AUDIO_DRIVER="dummy"), stdout=subprocess.DEVNULL)
-        write_half_size(shot, os.path.join(HERE, "effect-" + name + ".png"))
+        return keep(shot)
+
+
+def shoot(name, events, frames, changes):
+    document = json.load(open(os.path.join(ROOT, "src/Veloria.Core/Resources/settings.json")))
+    for path, value in changes:
+        section, parameter = path.split("/")
+        document["sections"][section][parameter]["current"] = value
+    screenshot(document, events, frames, lambda shot: write_half_size(shot, os.path.join(HERE, "effect-" + name + ".png")))
     print(name)
 
 
