@@ -113,6 +113,26 @@ public sealed class EffectScenesOnGlTests(GlContext gl)
     }
 
     [Fact]
+    public void The_kaleidoscope_never_draws_the_dyes_edges_out_into_the_corners()
+    {
+        // Dye only in a band along the edges. A few segments fold the screen's corners to points beyond the dye:
+        // mirrored back inside they show about as much of the band as the dye holds, where the edge rows
+        // stretched over whole corners would light far more of the screen.
+        const float band = 0.04f;
+        var image = gl.Run((_, gpu) =>
+        {
+            using var scene = new GlScene(gpu, Width, Height, Only(s => s["Kaleidoscope"]["Segments"]["current"] = 4)).Frames(1);
+            Paint(gpu, scene, (x, y) => Math.Min(Math.Min(x, 1 - x), Math.Min(y, 1 - y)) < band);
+            scene.Frames(1);
+            var result = scene.Sim.result!;
+            return new Image(result.Width, result.Height, gpu.ReadPixelsFloat(result));
+        });
+
+        var bandShare = 1 - (1 - 2 * band) * (1 - 2 * band);
+        Assert.InRange(image.Count(b => b > 0.5f), 0, bandShare * Width * Height);
+    }
+
+    [Fact]
     public void Neon_only_draws_the_outline_of_the_fluid()
     {
         var image = Result(s =>

@@ -517,12 +517,23 @@ vec3 grains(vec2 birthUv, vec2 cells, int generation)
     return sum;
 }
 
+// Where the flow has pulled the dust apart, a texel here covers less of the birth coordinates than it did at
+// birth, and a grain drawn through it would be stretched into a blob or a streak. The dust spreads thin instead:
+// its light falls with the share of its birth area that one texel still covers.
+float spreadThin(vec2 birthUv, vec2 size)
+{
+    float covered = abs(determinant(mat2(dFdx(birthUv), dFdy(birthUv)))) * size.x * size.y;
+    return clamp(covered, 0.0, 1.0);
+}
+
 void main()
 {
     vec2 size = vec2(textureSize(uParticles, 0));
     vec2 cells = vec2(grainsAcross, grainsAcross * size.y / size.x);
     vec4 offsets = texture(uParticles, vUv);
-    vec3 dust = grains(vUv + offsets.xy, cells, 0) + grains(vUv + offsets.zw, cells, 1);
+    vec2 birthA = vUv + offsets.xy;
+    vec2 birthB = vUv + offsets.zw;
+    vec3 dust = grains(birthA, cells, 0) * spreadThin(birthA, size) + grains(birthB, cells, 1) * spreadThin(birthB, size);
     fragColor = vec4(dust, 1.0);
 }
 
@@ -872,7 +883,9 @@ vec2 kaleidoscope(vec2 uv, float aspect)
     theta += step * (segments - float(passes));
     p = mirror(p, theta);
     p.y = landscape ? p.y * longOverShort : p.y / longOverShort;
-    return p + 0.5;
+    // With few segments the folded corners of the screen reach beyond the dye's edges; mirrored back inside they
+    // show fluid, where reading past the edge would draw its last texels out into flat stripes.
+    return 1.0 - abs(1.0 - mod(p + 0.5, 2.0));
 }
 
 // The CRT's curved glass: points move outward the further they are from the middle.
