@@ -15,9 +15,11 @@ public static class MainScene
     public const string ReducedName = "MainSimplified";
 
     /// <summary>
-    /// Jacobi iterations of the pressure solve. Read back while stirring, 25 leave 45 % of the large-scale
-    /// divergence and 50 leave 32 %, with no difference to see in the fluid; the other 25 passes would cost
-    /// a third of a 60 Hz frame on a software renderer (bench/Veloria.Bench --pressure).
+    /// Jacobi iterations of the pressure solve, at the knee of what they buy. Read back while stirring, 10 leave
+    /// 67 % of the large-scale divergence, 20 leave 52 %, 25 leave 46 % and 50 leave 31 %: below 20 the solve
+    /// soon leaves most of the compression in the flow, while the 25 passes from 25 to 50 would cost a quarter
+    /// of a 60 Hz frame on a software renderer for no difference to see in the fluid
+    /// (bench/Veloria.Bench -- --pressure).
     /// </summary>
     public const int PressureIterations = 25;
 
