@@ -1,7 +1,9 @@
 // Benchmarks on this machine's OpenGL (llvmpipe without a GPU). Each measurement prints one machine-readable line.
 // Usage: dotnet run -c Release --project bench/Veloria.Bench [-- --size WxH] [--config NAME] [--passes]
-// --passes adds what each step of a frame costs over its floor (--each-pass: each pass and target size apart); --pressure measures, instead of the frame times,
-// the divergence that pressure solves of several lengths leave.
+//   [--each-pass] [--shader-cost] [--pressure]
+// --passes adds what each step of a frame costs over its floor (--each-pass: each pass and target size apart);
+// --shader-cost adds each pass's shading cost per draw, apart from the fixed cost of a pass; --pressure measures,
+// instead of the frame times, the divergence that pressure solves of several lengths leave.
 using System.Globalization;
 using Veloria.Bench;
 using Veloria.Desktop;

@@ -33,9 +33,8 @@ public sealed record ShaderPass(int Index, string Name, string FragmentSource, I
 /// A shader program kept in one source file with one section per pass. Markers at the start of a line:
 /// <c>#common</c> (code shared by the vertex shader and every pass), <c>#vertex</c> (the vertex shader; without
 /// one a program gets <see cref="FullScreenVertex"/>), <c>#fragment</c> (declarations shared by every pass) and
-/// <c>#pass NAME</c>. Each stage is
-/// assembled as version line, common code, then its own sections, with <c>#line</c> directives so compiler
-/// messages give lines of the file itself. Inside a pass, <c>#specialize NAME ...</c> lists int or float uniforms
+/// <c>#pass NAME</c>. Each stage is assembled as version line, common code, then its own sections, with
+/// <c>#line</c> directives so compiler messages give lines of the file itself. Inside a pass, <c>#specialize NAME ...</c> lists int or float uniforms
 /// that switch parts of the pass on and off: the platform compiles one variant per set of their values.
 /// </summary>
 public sealed partial class ShaderProgram
