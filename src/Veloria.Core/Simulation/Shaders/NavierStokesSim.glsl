@@ -139,6 +139,15 @@ float bloomResponse(float brightness, float threshold)
     return max(soft, brightness - threshold) / max(brightness, 1e-4);
 }
 
+// The average of a larger source over the footprint of this pass's texel: four filtered taps, each of which
+// already averages four of the source's texels, so small bright spots don't flicker in and out as they move.
+vec4 footprintAverage(sampler2D field, vec2 uv)
+{
+    vec2 patch = vec2(dFdx(uv.x), dFdy(uv.y));
+    return (texture(field, uv + patch * vec2(-0.25, -0.25)) + texture(field, uv + patch * vec2(0.25, -0.25))
+          + texture(field, uv + patch * vec2(-0.25, 0.25)) + texture(field, uv + patch * vec2(0.25, 0.25))) * 0.25;
+}
+
 // A 3 × 3 tent over texels t apart, from four filtered taps between them: each tap already averages four texels.
 vec3 tent(sampler2D field, vec2 uv, vec2 t)
 {
@@ -446,13 +455,7 @@ uniform sampler2D uTexture;
 
 void main()
 {
-    // The footprint of one output texel, in the source's coordinates.
-    vec2 patch = vec2(dFdx(vUv.x), dFdy(vUv.y));
-    vec2 sum = texture(uTexture, vUv + patch * vec2(-0.25, -0.25)).xy
-             + texture(uTexture, vUv + patch * vec2(0.25, -0.25)).xy
-             + texture(uTexture, vUv + patch * vec2(-0.25, 0.25)).xy
-             + texture(uTexture, vUv + patch * vec2(0.25, 0.25)).xy;
-    fragColor = vec4(sum * 0.25, 0.0, 1.0);
+    fragColor = vec4(footprintAverage(uTexture, vUv).xy, 0.0, 1.0);
 }
 
 #pass PARTICLES
@@ -556,12 +559,7 @@ void main()
     }
     // The dye is far larger than this target: four taps over each texel's footprint keep small bright
     // spots from flickering in and out of the glow as they move.
-    vec2 patch = vec2(dFdx(vUv.x), dFdy(vUv.y));
-    vec3 c = (texture(uTexture, vUv + patch * vec2(-0.25, -0.25)).rgb
-            + texture(uTexture, vUv + patch * vec2(0.25, -0.25)).rgb
-            + texture(uTexture, vUv + patch * vec2(-0.25, 0.25)).rgb
-            + texture(uTexture, vUv + patch * vec2(0.25, 0.25)).rgb) * 0.25;
-    c = max(c, vec3(0.0));
+    vec3 c = max(footprintAverage(uTexture, vUv).rgb, vec3(0.0));
     fragColor = vec4(c * bloomResponse(maxOf(c), _BloomThreshold), 1.0);
 }
 
@@ -903,6 +901,8 @@ vec3 dyeAt(vec2 uv)
 
 // The fluid with its motion trail: the dye that moved through this point in the last frames, fading with age,
 // as a long exposure would catch it.
+const int MOST_TRAIL_SAMPLES = 10;
+
 vec3 withTrail(vec3 c, vec2 uv)
 {
     if (motionOn != 1) return c;
@@ -911,11 +911,15 @@ vec3 withTrail(vec3 c, vec2 uv)
     float longest = 4.0 * dyeTexelSize.x;
     float len = length(trail);
     if (len > longest) trail *= longest / len;
-    // Each pixel starts its samples at its own offset, so the copies blend into a smear instead of steps.
+    // Each pixel starts its samples at its own offset, so the copies blend into a smear instead of steps. A
+    // sample per texel of the trail's length is all the smear needs: where the flow is slow, and the trail
+    // short, the loop ends early.
     float start = hash12(gl_FragCoord.xy);
-    for (int i = 0; i < 10; i++)
+    int samples = int(clamp(ceil(length(trail / texelSize)), 1.0, float(MOST_TRAIL_SAMPLES)));
+    for (int i = 0; i < MOST_TRAIL_SAMPLES; i++)
     {
-        float age = (float(i) + start) / 10.0;
+        if (i >= samples) break;
+        float age = (float(i) + start) / float(samples);
         c = max(c, dyeAt(uv - trail * age) * (1.0 - age * 0.85));
     }
     return c;
