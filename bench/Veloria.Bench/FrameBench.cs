@@ -12,11 +12,11 @@ namespace Veloria.Bench;
 static class FrameBench
 {
     public const int Warmup = 60, Frames = 600;
+    const int Block = 30, TimedFrames = 120;
+    const double FrameSeconds = 1.0 / 60;
 
     /// <summary>Adds each pass's shading cost per draw, apart from the fixed cost of a pass.</summary>
     public static bool ShaderCosts { get; set; }
-    const int Block = 30, TimedFrames = 120;
-    const double FrameSeconds = 1.0 / 60;
 
     public static void Run(SdlWindow window, GlGpu glGpu, BenchConfig config, double emptyPassMs, bool profilePasses)
     {

@@ -41,7 +41,7 @@ static class PassProfile
         }
     }
 
-    public static void DrawFrame(ProfilingGpu gpu, IReadOnlyList<ProfilingGpu.Command> frame, FloorReplay copy, string? copied)
+    static void DrawFrame(ProfilingGpu gpu, IReadOnlyList<ProfilingGpu.Command> frame, FloorReplay copy, string? copied)
     {
         ITexture? previous = null;
         foreach (var command in frame)

@@ -39,7 +39,7 @@ internal sealed class PresetMover(PresetFiles files, IPreferences preferences, I
                 continue;
             }
             // A preset whose file can't be written keeps its sections in the document, so nothing is lost;
-            // so does one named like the backup, which its file would replace.
+            // so does one named like the backup or another of the app's own files, which its file would replace.
             if (PresetFiles.IsAppFileName(name))
                 log.Error("Preset kept in the settings: \"" + name + "\" is the name of one of the app's own files");
             else if (files.Save(name, SectionsText(entry["value"])))

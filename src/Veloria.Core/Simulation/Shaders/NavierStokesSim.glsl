@@ -195,12 +195,13 @@ const float CURL_SCALE = 0.5;
 
 void main()
 {
+    // Beyond the screen's edge the vorticity repeats the edge cell, whatever the borders.
     ivec2 cell = thisCell();
-    ivec2 last = textureSize(uCurl, 0) - 1;
-    float left = texelFetch(uCurl, clamp(cell - ivec2(1, 0), ivec2(0), last), 0).x;
-    float right = texelFetch(uCurl, clamp(cell + ivec2(1, 0), ivec2(0), last), 0).x;
-    float below = texelFetch(uCurl, clamp(cell - ivec2(0, 1), ivec2(0), last), 0).x;
-    float above = texelFetch(uCurl, clamp(cell + ivec2(0, 1), ivec2(0), last), 0).x;
+    ivec2 size = textureSize(uCurl, 0);
+    float left = texelFetch(uCurl, edgeCell(cell - ivec2(1, 0), size, EDGES_WALLS), 0).x;
+    float right = texelFetch(uCurl, edgeCell(cell + ivec2(1, 0), size, EDGES_WALLS), 0).x;
+    float below = texelFetch(uCurl, edgeCell(cell - ivec2(0, 1), size, EDGES_WALLS), 0).x;
+    float above = texelFetch(uCurl, edgeCell(cell + ivec2(0, 1), size, EDGES_WALLS), 0).x;
     float here = texelFetch(uCurl, cell, 0).x;
     // Towards stronger vorticity, turned a quarter so the push runs around the peak instead of into it.
     vec2 uphill = vec2(abs(above) - abs(below), abs(right) - abs(left));
@@ -899,10 +900,10 @@ vec3 dyeAt(vec2 uv)
     return max(texture(uSource, uv).rgb, vec3(0.0));
 }
 
-// The fluid with its motion trail: the dye that moved through this point in the last frames, fading with age,
-// as a long exposure would catch it.
 const int MOST_TRAIL_SAMPLES = 10;
 
+// The fluid with its motion trail: the dye that moved through this point in the last frames, fading with age,
+// as a long exposure would catch it.
 vec3 withTrail(vec3 c, vec2 uv)
 {
     if (motionOn != 1) return c;
