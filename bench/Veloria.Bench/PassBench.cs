@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Veloria.Desktop.Gpu;
+using Veloria.Graphics;
 using Veloria.Platform;
 
 namespace Veloria.Bench;

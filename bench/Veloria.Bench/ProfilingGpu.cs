@@ -1,4 +1,5 @@
 using Veloria.Desktop.Gpu;
+using Veloria.Graphics;
 using Veloria.Platform;
 
 namespace Veloria.Bench;

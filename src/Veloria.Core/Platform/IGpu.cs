@@ -1,3 +1,5 @@
+using Veloria.Graphics;
+
 namespace Veloria.Platform;
 
 /// <summary>Storage of a render target. The simulation picks the smallest format that holds what a pass writes.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Veloria.Graphics;
 using Veloria.Platform;
 
 namespace Veloria.Simulation;

@@ -1,4 +1,5 @@
 using Silk.NET.OpenGL;
+using Veloria.Graphics;
 using Veloria.Platform;
 
 namespace Veloria.Desktop.Gpu;

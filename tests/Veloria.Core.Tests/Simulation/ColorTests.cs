@@ -1,5 +1,6 @@
 using System.Numerics;
 using StbImageSharp;
+using Veloria.Graphics;
 using Veloria.Json;
 using Veloria.Platform;
 using Veloria.Simulation;

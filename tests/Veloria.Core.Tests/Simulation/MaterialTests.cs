@@ -1,4 +1,5 @@
 using System.Numerics;
+using Veloria.Graphics;
 using Veloria.Platform;
 
 namespace Veloria.Tests.Simulation;

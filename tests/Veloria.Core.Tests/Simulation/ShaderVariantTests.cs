@@ -1,3 +1,4 @@
+using Veloria.Graphics;
 using Veloria.Platform;
 
 namespace Veloria.Tests.Simulation;

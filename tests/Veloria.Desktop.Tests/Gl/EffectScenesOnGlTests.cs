@@ -1,5 +1,6 @@
 using Silk.NET.OpenGL;
 using Veloria.Desktop.Gpu;
+using Veloria.Graphics;
 using Veloria.Json;
 using Veloria.Platform;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Veloria.Desktop.Gpu;
+using Veloria.Graphics;
 using Veloria.Platform;
 
 namespace Veloria.Desktop.Tests.Gl;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Silk.NET.OpenGL;
 using Veloria.Desktop.Gpu;
+using Veloria.Graphics;
 using Veloria.Json;
 using Veloria.Platform;
 using Veloria.Simulation;

@@ -1,7 +1,8 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Veloria.Platform;
 
-namespace Veloria.Platform;
+namespace Veloria.Graphics;
 
 public enum UniformKind { Unset, Float, Int, Vector, Color, Texture, FloatArray, VectorArray, ColorArray }
 

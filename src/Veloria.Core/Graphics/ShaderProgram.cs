@@ -1,7 +1,7 @@
-using System.Text;
 using System.Text.RegularExpressions;
+using System.Text;
 
-namespace Veloria.Platform;
+namespace Veloria.Graphics;
 
 /// <summary>
 /// One named pass of a program: a fragment shader drawn over a whole target. <see cref="Specialized"/> names
