@@ -1,4 +1,5 @@
 using System.Collections;
+using Veloria.Audio;
 using Veloria.Platform;
 
 namespace Veloria.Engine;
@@ -35,6 +36,9 @@ public sealed class EngineHost
 
     /// <summary>The platform the scenes run on; set before the first scene is built.</summary>
     public PlatformServices? Platform { get; set; }
+
+    /// <summary>The app's mixer; null where nothing plays sound (most tests).</summary>
+    public IAudioEngine? Audio { get; set; }
 
     /// <summary>The main camera of the active scene, where components find the simulation and its settings.</summary>
     public SceneObject? MainCamera

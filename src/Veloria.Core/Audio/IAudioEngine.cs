@@ -1,0 +1,84 @@
+namespace Veloria.Audio;
+
+/// <summary>
+/// The app's one mixer, as the main thread sees it. Every sample that reaches the speakers (and later the
+/// recorder) comes out of it; the audio thread only ever pulls mixed blocks and never waits for the main thread.
+/// </summary>
+public interface IAudioEngine
+{
+    /// <summary>The rate every source is resampled to.</summary>
+    int SampleRate { get; }
+
+    /// <summary>The global output volume, 0–1.</summary>
+    float MasterVolume { get; set; }
+
+    /// <summary>A new player, silent until it is given a clip and played.</summary>
+    IAudioSource CreateSource(string name);
+
+    /// <summary>The mixer group of that name, created on first ask.</summary>
+    IMixerGroup Group(string name);
+
+    /// <summary>Opens clips from files and from the shipped resources.</summary>
+    IAudioClipLoader Clips { get; }
+}
+
+/// <summary>Sound that a source can play: decoded whole (short sounds) or streamed while it plays (songs, files).</summary>
+public interface IAudioClip : IDisposable
+{
+    string Name { get; }
+    int SampleRate { get; }
+    int Channels { get; }
+    double LengthSeconds { get; }
+}
+
+/// <summary>Opens clips. A file or resource that is not playable audio gives null and an error text.</summary>
+public interface IAudioClipLoader
+{
+    IAudioClip? OpenFile(string path, out string? error);
+
+    /// <summary>A shipped sound or song by resource name ("Songs/Tropical"), without extension.</summary>
+    IAudioClip? OpenResource(string name, out string? error);
+}
+
+/// <summary>A named bus of the mixer that sources play into.</summary>
+public interface IMixerGroup
+{
+    string Name { get; }
+    float Volume { get; set; }
+    bool Mute { get; set; }
+}
+
+/// <summary>One player of the mixer. Every member is for the main thread.</summary>
+public interface IAudioSource
+{
+    string Name { get; }
+    IAudioClip? Clip { get; set; }
+
+    /// <summary>The group the source plays into; null is the default mix.</summary>
+    IMixerGroup? Output { get; set; }
+
+    float Volume { get; set; }
+
+    /// <summary>−1 left … 1 right.</summary>
+    float Pan { get; set; }
+
+    bool Mute { get; set; }
+    bool Loop { get; set; }
+
+    /// <summary>True while the clip plays and is not paused.</summary>
+    bool IsPlaying { get; }
+
+    /// <summary>Seconds into the clip; setting it seeks.</summary>
+    double Time { get; set; }
+
+    void Play();
+    void Stop();
+    void Pause();
+    void UnPause();
+
+    /// <summary>
+    /// The newest samples of channel 0 as this source really played them, at <see cref="IAudioEngine.SampleRate"/>,
+    /// oldest first; while fewer have played, the start of <paramref name="destination"/> is zeros.
+    /// </summary>
+    void CopyPlayedSamples(Span<float> destination);
+}
