@@ -1,6 +1,7 @@
 using System.Numerics;
 using Veloria.Engine;
 using Veloria.Menu.Toolkit;
+using Veloria.RandomMode;
 using Veloria.Settings;
 
 namespace Veloria.Menu;
@@ -24,6 +25,9 @@ public static class MenuCanvas
     public const string TemplatesName = "Templates", MenuWindowName = "MenuWindow", MenuButtonName = "MenuButton";
     public const string ColorPickerPanelName = "ColorPickerPanel";
 
+    /// <summary>The progress ring of the random-mode loop, drawn with the floating buttons.</summary>
+    public const string RandomRingName = "RandomModeTimer";
+
     /// <summary>The parts of the canvas that other components of the scene are wired to.</summary>
     public sealed record Parts(SceneObject Canvas, UIStateMachineFluid Host, MenuWindowToggle Toggle, SceneObject MenuButton);
 
@@ -45,6 +49,7 @@ public static class MenuCanvas
         var screenshotButton = FloatingButton(canvas, "ScreenshotButton", 44);
         var recordButton = FloatingButton(canvas, "RecordButton", 44);
         var randomButton = FloatingButton(canvas, "RandomButton", 44);
+        var randomRing = Child(canvas, RandomRingName, active: false, new UiImage { fillAmount = 0 });
         var loadingIcon = Child(canvas, "LoadingIcon", active: false, new UiImage());
         Child(canvas, UINotificationManager.ObjectName, active: true, new NotificationManager(), new UINotificationManager());
         Child(canvas, ModalDialogues.ObjectName, active: false, new ModalWindowManager(), new ShowHideController(), new ModalDialogues());
@@ -99,6 +104,9 @@ public static class MenuCanvas
         tabs[0].GetComponent<UiButton>()!.onClick.AddListener(() => host.clickTab(MenuTabs.Look));
         tabs[1].GetComponent<UiButton>()!.onClick.AddListener(() => host.clickTab(MenuTabs.Behaviour));
         tabs[2].GetComponent<UiButton>()!.onClick.AddListener(() => host.clickTab(MenuTabs.Sound));
+
+        randomButton.GetComponent<UiButton>()!.onClick.AddListener(host.toggleRandom);
+        if (settings.GetComponent<RandomModeLoop>() is { } randomMode) randomMode.randomModeTimer = randomRing.GetComponent<UiImage>();
 
         var toggle = canvas.AddComponent(new MenuWindowToggle { menuWindow = window, menuButton = menuButton });
         canvas.SetActive(true);

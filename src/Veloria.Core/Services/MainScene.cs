@@ -1,5 +1,7 @@
+using Veloria.Autopilot;
 using Veloria.Engine;
 using Veloria.Menu;
+using Veloria.RandomMode;
 using Veloria.Settings;
 using Veloria.Simulation;
 
@@ -33,6 +35,9 @@ public static class MainScene
         var sim = camera.AddComponent<NavierStokesSim>();
         sim.outputImage = new OutputImage();
         sim.myGradients = [.. ShippedGradients.All];
+        camera.AddComponent<RandomModeLoop>();
+        // Off until the settings ask for it; they wake next and decide.
+        camera.AddComponent(new TouchAutoPilot { Enabled = false });
         var settings = camera.AddComponent<NavierStokesSettings>();
         settings.PressureIterations = PressureIterations;
         sim.Settings = settings;
