@@ -8,7 +8,8 @@ namespace Veloria.Autopilot;
 /// <summary>
 /// Synthetic fingers that stir the fluid by themselves, beside the simulation on the main camera. Each finger
 /// follows a chain of quadratic Bézier segments; a segment ends where the next begins, and the next one leaves
-/// in the direction and at the pace the last one arrived with, so a stroke never kinks or jerks. The fingers
+/// in the direction the last one arrived with, so a stroke never kinks; after a stroke a finger may lift for a
+/// segment and come down elsewhere, as a hand does. The fingers
 /// touch the fluid as real ones do. A real touch takes over: while one is on the fluid the synthetic fingers
 /// rest, and they move on from where they stood a moment after it lifts.
 /// </summary>
@@ -23,8 +24,11 @@ public sealed class TouchAutoPilot : Component
     /// <summary>Share of each side of the screen that paths keep clear of, so strokes stay in view and off the walls.</summary>
     public const float EdgeMargin = 0.08f;
 
-    /// <summary>Longest reach of a control point from its segment's start, as a share of the screen's diagonal.</summary>
-    public const float MaxReach = 0.3f;
+    /// <summary>Shortest and longest distance between a segment's successive points, as shares of the screen's diagonal.</summary>
+    public const float MinReach = 0.3f, MaxReach = 0.5f;
+
+    /// <summary>Largest turn, in radians, between a segment's first and second half.</summary>
+    public const float MaxTurn = 1.6f;
 
     /// <summary>Per finger: start, control and end point of the current segment, in screen pixels.</summary>
     public List<Vector2> a = [], b = [], c = [];
@@ -33,6 +37,12 @@ public sealed class TouchAutoPilot : Component
 
     /// <summary>Per finger: where it is along its segment, from 0 to 1.</summary>
     public List<float> progress = [];
+
+    /// <summary>Per finger: whether it touches the fluid on this segment or moves above it to the next place.</summary>
+    public List<bool> touching = [];
+
+    /// <summary>Chance that a finger lifts for the segment after a stroke, as a hand does between strokes.</summary>
+    public const double LiftChance = 0.5;
 
     /// <summary>Segments per second.</summary>
     public float speed = 0.3f;
@@ -59,13 +69,16 @@ public sealed class TouchAutoPilot : Component
         b = [];
         c = [];
         progress = [];
+        touching = [];
         fingers = [];
         for (var i = 1; i <= count; i++)
         {
-            a.Add(getRandomScreenPosition());
-            b.Add(getRandomScreenPosition());
-            c.Add(getRandomScreenPosition());
+            var start = getRandomScreenPosition();
+            a.Add(start);
+            b.Add(Reach(start, RandomDirection()));
+            c.Add(Reach(b[^1], Turned(b[^1] - start)));
             progress.Add(0);
+            touching.Add(true);
             var p = getRandomScreenPosition();
             fingers.Add(new Finger { Index = i, StartPosition = p, Position = p, LastPosition = p, Pressure = 1, Age = 0 });
         }
@@ -98,32 +111,67 @@ public sealed class TouchAutoPilot : Component
         }
         var sim = Simulation;
         if (sim == null) return;
-        foreach (var finger in fingers) sim.touch(finger, autopilot: true);
+        for (var i = 0; i < fingers.Count; i++)
+            if (touching[i]) sim.touch(fingers[i], autopilot: true);
     }
 
     /// <summary>
-    /// The next segment starts where the last ended and leaves along the line it arrived on, with its control
-    /// point as far out as the last one was in (at most <see cref="MaxReach"/>): the stroke stays smooth, and
-    /// its pace carries over.
+    /// The next segment starts where the last ended and leaves along the line it arrived on (turned back from
+    /// an edge it would cross), so the stroke never kinks.
     /// </summary>
     void nextSegment(int i)
     {
         var start = c[i];
-        var arrival = c[i] - b[i];
-        var screen = Platform.Screen;
-        var reach = MaxReach * new Vector2(screen.Width, screen.Height).Length();
-        if (arrival.Length() > reach) arrival = Vector2.Normalize(arrival) * reach;
         a[i] = start;
-        b[i] = InsideMargin(start + arrival);
-        c[i] = InsideMargin(getRandomScreenPosition());
+        b[i] = Reach(start, c[i] - b[i]);
+        c[i] = Reach(b[i], Turned(b[i] - a[i]));
         progress[i] = 0;
+        var lands = !touching[i] || Platform.Random.NextDouble() >= LiftChance;
+        // A finger that comes down again starts a new stroke: its colour runs through the gradient afresh.
+        if (lands && !touching[i])
+        {
+            fingers[i].Age = 0;
+            fingers[i].StartPosition = start;
+        }
+        touching[i] = lands;
     }
 
-    Vector2 InsideMargin(Vector2 p)
+    /// <summary>
+    /// A point from <paramref name="from"/> along <paramref name="direction"/>, between <see cref="MinReach"/> and
+    /// <see cref="MaxReach"/> of the screen's diagonal away and inside the margin. Keeping every control point
+    /// that far from the last keeps the finger's pace within a narrow band: a finger that nearly stops on a
+    /// segment's end piles its dye into a round blot, which no hand at ease does.
+    /// </summary>
+    Vector2 Reach(Vector2 from, Vector2 direction)
     {
         var screen = Platform.Screen;
+        var diagonal = new Vector2(screen.Width, screen.Height).Length();
+        var dir = direction.LengthSquared() > 1e-6f ? Vector2.Normalize(direction) : RandomDirection();
+        var length = diagonal * (MinReach + (float)Platform.Random.NextDouble() * (MaxReach - MinReach));
         var (mx, my) = (screen.Width * EdgeMargin, screen.Height * EdgeMargin);
-        return new Vector2(Math.Clamp(p.X, mx, Math.Max(mx, screen.Width - mx)), Math.Clamp(p.Y, my, Math.Max(my, screen.Height - my)));
+        var to = from + dir * length;
+        // An edge in the way turns the stroke back, as a hand turns before the rim.
+        if (to.X < mx || to.X > screen.Width - mx) dir.X = -dir.X;
+        if (to.Y < my || to.Y > screen.Height - my) dir.Y = -dir.Y;
+        to = from + dir * length;
+        return new Vector2(Math.Clamp(to.X, mx, Math.Max(mx, screen.Width - mx)), Math.Clamp(to.Y, my, Math.Max(my, screen.Height - my)));
+    }
+
+    /// <summary>
+    /// <paramref name="heading"/> turned by up to <see cref="MaxTurn"/> either way: a segment that doubled back
+    /// on itself would slow to a stop at its middle.
+    /// </summary>
+    Vector2 Turned(Vector2 heading)
+    {
+        var angle = ((float)Platform.Random.NextDouble() * 2 - 1) * MaxTurn;
+        var (sin, cos) = MathF.SinCos(angle);
+        return new Vector2(heading.X * cos - heading.Y * sin, heading.X * sin + heading.Y * cos);
+    }
+
+    Vector2 RandomDirection()
+    {
+        var angle = (float)(Platform.Random.NextDouble() * Math.PI * 2);
+        return new Vector2(MathF.Cos(angle), MathF.Sin(angle));
     }
 
     // A synthetic finger has no pointer of its own, so only where it is can put it on the menu.

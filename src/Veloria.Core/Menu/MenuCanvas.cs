@@ -1,5 +1,6 @@
 using System.Numerics;
 using Veloria.Engine;
+using Veloria.Gallery;
 using Veloria.Menu.Toolkit;
 using Veloria.RandomMode;
 using Veloria.Settings;
@@ -96,6 +97,7 @@ public static class MenuCanvas
         host.appAd = MenuOverlays.BuildAppAd(canvas, host);
         host.tutorial = MenuOverlays.BuildTutorial(canvas);
         host.tooltip = MenuOverlays.BuildTooltip(canvas);
+        host.randomizeConfigure = MenuOverlays.BuildRandomSections(canvas, settings);
         // The picture previews need their own row object as the place for the chosen picture.
         Child(host.imageSelectionObj!.FindChild("Selector")!, "Picture", active: true, new UiImage());
         // A row's switch slides only once the row has written its initial state.
@@ -105,6 +107,7 @@ public static class MenuCanvas
         tabs[1].GetComponent<UiButton>()!.onClick.AddListener(() => host.clickTab(MenuTabs.Behaviour));
         tabs[2].GetComponent<UiButton>()!.onClick.AddListener(() => host.clickTab(MenuTabs.Sound));
 
+        host.presetChooserObj!.AddComponent(new AlgorithmChooser { settingsObj = settings.GameObject, groupIconPreset = PresetTile(templates) });
         randomButton.GetComponent<UiButton>()!.onClick.AddListener(host.toggleRandom);
         if (settings.GetComponent<RandomModeLoop>() is { } randomMode) randomMode.randomModeTimer = randomRing.GetComponent<UiImage>();
 
@@ -144,6 +147,18 @@ public static class MenuCanvas
     {
         var panel = Child(canvas, ColorPickerPanelName, active: false);
         return Child(panel, "Picker", active: true, new ColorPicker()).GetComponent<ColorPicker>()!;
+    }
+
+    // A gallery tile: the button, its picture inside a frame, then its name.
+    static SceneObject PresetTile(SceneObject templates)
+    {
+        var tile = Template(templates, "PresetTile");
+        tile.AddComponent(new UiButton());
+        tile.AddComponent(new UiRect { localScale = Vector3.One });
+        var frame = Child(tile, "Frame", active: true, new UiRect());
+        Child(frame, "Picture", active: true, new UiImage());
+        Child(tile, "Name", active: true, new UiText { style = TextStyle.Caption });
+        return tile;
     }
 
     static SceneObject FloatingButton(SceneObject canvas, string name, float size) =>
