@@ -16,12 +16,15 @@ static class ProgramRun
     /// <summary>The first line the program writes once its window and context are up.</summary>
     const string WindowReady = "Window ";
 
-    public static Result Start(params string[] args) => Run(args, signal: null);
+    public static Result Start(params string[] args) => Run(args, signal: null, home: null, TimeSpan.Zero);
 
     /// <summary>Starts the program, sends it a signal once its window is up, and waits for it to end.</summary>
-    public static Result StartAndSignal(string signal, params string[] args) => Run(args, signal);
+    public static Result StartAndSignal(string signal, params string[] args) => Run(args, signal, home: null, TimeSpan.Zero);
 
-    static Result Run(string[] args, string? signal)
+    /// <summary>As <see cref="StartAndSignal"/>, with a home folder of the run's own, and the signal sent a while after the window is up.</summary>
+    public static Result StartInHomeAndSignal(string home, string signal, TimeSpan after, params string[] args) => Run(args, signal, home, after);
+
+    static Result Run(string[] args, string? signal, string? home, TimeSpan signalAfter)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -31,6 +34,7 @@ static class ProgramRun
         };
         info.ArgumentList.Add(ProgramPath);
         foreach (var a in args) info.ArgumentList.Add(a);
+        if (home != null) info.Environment["VELORIA_HOME"] = home;
 
         var output = new System.Text.StringBuilder();
         var errors = new System.Text.StringBuilder();
@@ -55,6 +59,7 @@ static class ProgramRun
             if (signal != null)
             {
                 if (!ready.Wait(Limit)) throw new TimeoutException($"Veloria {string.Join(' ', args)} never opened its window\n{output}\n{errors}");
+                Thread.Sleep(signalAfter);
                 using var kill = Process.Start("kill", ["-s", signal.Replace("SIG", ""), process.Id.ToString()]);
                 kill.WaitForExit();
             }
