@@ -33,9 +33,6 @@ public sealed class FilePreferences : MemoryPreferences, IDisposable
     /// <summary>True while a change is not in the file yet.</summary>
     public bool Behind => writer.Behind;
 
-    /// <summary>Writes what is pending now; false when the file cannot be written.</summary>
-    public bool Flush() => writer.Flush();
-
     void Load()
     {
         if (!File.Exists(path)) return;

@@ -5,11 +5,11 @@ namespace Veloria.Storage;
 
 /// <summary>
 /// Writes the preferences file behind the frame. A change only marks the file as behind; a thread of its own
-/// writes the newest state, at most once per <see cref="MinInterval"/>, so a slider drag or a counter that
-/// moves every frame costs a few writes a second instead of one per frame, and a crash loses at most the last
-/// interval. Writes never overlap: the thread and <see cref="Flush"/> take turns.
-/// A file that cannot be written is said once; the values stay in memory and the write is tried again every
-/// <see cref="RetryInterval"/> until it works.
+/// writes the newest state, at once after a quiet spell and then at most every quarter second, so a slider
+/// drag or a counter that moves every frame costs a few writes a second instead of one per frame, and a crash
+/// loses at most that last quarter second. Writes never overlap: the thread and the last write at
+/// <see cref="Dispose"/> take turns. A file that cannot be written is said once; the values stay in memory
+/// and the write is tried again every two seconds until it works.
 /// </summary>
 public sealed class PreferencesWriter : IDisposable
 {
@@ -19,16 +19,20 @@ public sealed class PreferencesWriter : IDisposable
     readonly string path;
     readonly Func<string> render;
     readonly ILog log;
+    readonly TimeSpan minInterval;
+    readonly TimeSpan retryInterval;
     readonly Thread thread;
     // Guards the counters and flags below; held only to read or change them, never during a write.
     readonly object gate = new();
-    // One write at a time, whether from the thread or from a flush.
+    // One write at a time, whether from the thread or from the last one at Dispose.
     readonly object writing = new();
     readonly Stopwatch clock = Stopwatch.StartNew();
     long changes;
     long written;
     long writes;
     bool failing;
+    // The failure is said once, until a write works again.
+    bool reported;
     bool stopping;
     TimeSpan lastWriteStart = TimeSpan.MinValue;
 
@@ -38,14 +42,11 @@ public sealed class PreferencesWriter : IDisposable
         this.path = path;
         this.render = render;
         this.log = log;
-        MinInterval = minInterval ?? DefaultMinInterval;
-        RetryInterval = retryInterval ?? DefaultRetryInterval;
+        this.minInterval = minInterval ?? DefaultMinInterval;
+        this.retryInterval = retryInterval ?? DefaultRetryInterval;
         thread = new Thread(Run) { IsBackground = true, Name = "Preferences writer" };
         thread.Start();
     }
-
-    public TimeSpan MinInterval { get; }
-    public TimeSpan RetryInterval { get; }
 
     /// <summary>How many times the file was written.</summary>
     public long Writes
@@ -71,13 +72,7 @@ public sealed class PreferencesWriter : IDisposable
             stopped = stopping;
         }
         // Once the thread has ended, a late change is written where it happens, so it is not lost.
-        if (stopped) Flush();
-    }
-
-    /// <summary>Writes what is pending now, on the caller's thread, after a write under way has finished. False when the file could not be written.</summary>
-    public bool Flush()
-    {
-        lock (writing) return WritePending();
+        if (stopped && WriteTakingTurns() is { } failure) ReportOnce(failure);
     }
 
     void Run()
@@ -89,41 +84,40 @@ public sealed class PreferencesWriter : IDisposable
                 while (!stopping && written == changes) Monitor.Wait(gate);
                 // Pending changes at the end are the flush's to write.
                 if (stopping) return;
-                var due = lastWriteStart == TimeSpan.MinValue ? TimeSpan.Zero : lastWriteStart + (failing ? RetryInterval : MinInterval);
+                var due = lastWriteStart == TimeSpan.MinValue ? TimeSpan.Zero : lastWriteStart + (failing ? retryInterval : minInterval);
                 for (var left = due - clock.Elapsed; !stopping && left > TimeSpan.Zero; left = due - clock.Elapsed)
                     Monitor.Wait(gate, left);
                 if (stopping) return;
             }
-            lock (writing) WritePending();
+            if (WriteTakingTurns() is { } failure) ReportOnce(failure);
         }
     }
 
-    // Called with the write lock held.
-    bool WritePending()
+    Exception? WriteTakingTurns()
+    {
+        lock (writing) return WritePending();
+    }
+
+    // Called with the write lock held; returns why the write failed, or null.
+    Exception? WritePending()
     {
         long target;
         lock (gate)
         {
-            if (written == changes) return true;
+            if (written == changes) return null;
             target = changes;
             lastWriteStart = clock.Elapsed;
         }
-        // The state is taken after the change count, so it holds at least every change counted.
-        var text = render();
         try
         {
-            AtomicFile.WriteAllText(path, text);
+            // The state is taken after the change count, so it holds at least every change counted.
+            AtomicFile.WriteAllText(path, render());
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
-            bool first;
-            lock (gate)
-            {
-                first = !failing;
-                failing = true;
-            }
-            if (first) log.Error("Preferences could not be written to " + path + ": " + e.Message + "; they are kept in memory and written as soon as the file can be written");
-            return false;
+            // Whatever the reason, a failed write is a failed write: on this thread an exception would end the app.
+            lock (gate) failing = true;
+            return e;
         }
         bool recovered;
         lock (gate)
@@ -132,12 +126,23 @@ public sealed class PreferencesWriter : IDisposable
             writes++;
             recovered = failing;
             failing = false;
+            reported = false;
         }
         if (recovered) log.Info("Preferences written again to " + path);
-        return true;
+        return null;
     }
 
-    /// <summary>Ends the thread and writes what is pending; a file that still cannot be written is said once more, since this run's changes are now lost.</summary>
+    void ReportOnce(Exception failure)
+    {
+        lock (gate)
+        {
+            if (reported) return;
+            reported = true;
+        }
+        log.Error("Preferences could not be written to " + path + ": " + failure.Message + "; they are kept in memory and written as soon as the file can be written");
+    }
+
+    /// <summary>Ends the thread and writes what is pending. A file that cannot be written now is said once more: this run's changes are lost.</summary>
     public void Dispose()
     {
         lock (gate)
@@ -147,8 +152,7 @@ public sealed class PreferencesWriter : IDisposable
             Monitor.Pulse(gate);
         }
         thread.Join();
-        bool wasFailing;
-        lock (gate) wasFailing = failing;
-        if (!Flush() && wasFailing) log.Error("Preferences of this run could not be stored in " + path);
+        if (WriteTakingTurns() is { } failure)
+            log.Error("Preferences of this run could not be stored in " + path + ": " + failure.Message);
     }
 }

@@ -15,9 +15,9 @@ public sealed class ByteOrderMarkTests : IDisposable
 
     public void Dispose() => folders.Dispose();
 
-    /// <summary>Each reader gets the file's bytes and returns the "settings" text it found in them.</summary>
     public static TheoryData<string> Readers() => ["preferences file", "preset file"];
 
+    /// <summary>Stores the bytes where the reader looks and returns the "settings" text it found in them.</summary>
     static string Read(string reader, TempFolders folders, ILog log, byte[] bytes)
     {
         switch (reader)
