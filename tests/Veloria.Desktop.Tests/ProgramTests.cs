@@ -29,6 +29,25 @@ public sealed class ProgramTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Console_shows_errors_and_with_verbose_every_line_while_the_log_file_keeps_every_line(bool verbose)
+    {
+        var home = Path.Combine(folder, "home");
+        string[] args = ["--headless", "--frames", "3", "--fixed-dt", "0.016666", "--size", "64x48"];
+
+        var run = ProgramRun.StartIn(home, verbose ? [.. args, "--verbose"] : args);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        Assert.Equal("", run.Errors);
+        string[] everyday = ["Create new RT's", "Save to", "Setting background causes problems", "Stopped after"];
+        var file = File.ReadAllText(Path.Combine(home, "data", "logs", "veloria.log"));
+        Assert.All(everyday, line => Assert.Contains(line, file));
+        if (verbose) Assert.All(everyday, line => Assert.Contains(line, run.Output));
+        else Assert.Equal("", run.Output);
+    }
+
     [Fact]
     public void Malformed_input_file_exits_2_naming_the_event()
     {

@@ -166,7 +166,7 @@ public sealed class MenuScriptPlayer : Component
     static T Control<T>(SceneObject row, string name) where T : class =>
         row.Child<T>(name) ?? throw new InvalidOperationException("Row \"" + row.Name + "\" has no " + typeof(T).Name + " \"" + name + "\"");
 
-    void Skip(MenuScriptEvent e, string why) => Log.Info("Menu event " + Describe(e) + " skipped: " + why);
+    void Skip(MenuScriptEvent e, string why) => Log.Error("Menu event " + Describe(e) + " skipped: " + why);
 
     static string Describe(MenuScriptEvent e)
     {

@@ -61,7 +61,7 @@ public sealed class StorageTests : IDisposable
         var folder = Path.Combine(root, "logs");
         for (var run = 0; run < FileLog.KeptRuns + 2; run++)
         {
-            using var log = new FileLog(folder, TextWriter.Null);
+            using var log = new FileLog(folder);
             log.Info("run " + run);
             log.Error("failure in run " + run);
         }
