@@ -116,7 +116,7 @@ public sealed class MenuScriptPlayer : Component
             case MenuScriptEvent.Color:
                 var chooser = Control<ColorChooser>(row, "ChoosenColor");
                 chooser.onClickChooseColor();
-                if (HtmlColor.TryParse(e.Hex, out var color) && chooser.colorPicker is { } picker)
+                if (e.Hex.Length > 0 && HtmlColor.TryParse(e.Hex, out var color) && chooser.colorPicker is { } picker)
                 {
                     picker.Pick(color);
                     picker.Close();
