@@ -74,6 +74,19 @@ public sealed class StorageTests : IDisposable
     }
 
     [Fact]
+    public void Log_without_a_usable_folder_says_why_and_still_takes_lines()
+    {
+        var blocker = Path.Combine(root, "not-a-folder");
+        File.WriteAllText(blocker, "");
+
+        using var log = new FileLog(blocker);
+        log.Info("a line");
+        log.Error("an error");
+
+        Assert.Contains(blocker, log.Unavailable);
+    }
+
+    [Fact]
     public void Memory_preferences_read_numbers_as_either_kind_and_texts_only_as_texts()
     {
         IPreferences prefs = new MemoryPreferences();
