@@ -15,7 +15,7 @@ sealed class LockedLog : ILog
 
     public void Error(string line)
     {
-        lock (gate) lines.Add("ERROR " + line);
+        lock (gate) lines.Add(ILog.ErrorMark + line);
     }
 
     public IReadOnlyList<string> Lines
@@ -23,5 +23,5 @@ sealed class LockedLog : ILog
         get { lock (gate) return [.. lines]; }
     }
 
-    public IReadOnlyList<string> Errors => [.. Lines.Where(l => l.StartsWith("ERROR ", StringComparison.Ordinal)).Select(l => l[6..])];
+    public IReadOnlyList<string> Errors => [.. Lines.Where(l => l.StartsWith(ILog.ErrorMark, StringComparison.Ordinal)).Select(l => l[ILog.ErrorMark.Length..])];
 }
