@@ -50,13 +50,14 @@ public sealed partial class MenuDrawer
                 painter.List.AddImageRounded((IntPtr)picture.Texture, tileMin, pictureMax, new Vector2(0, 1), new Vector2(1, 0),
                     ImGui.ColorConvertFloat4ToU32(new Vector4(1, 1, 1, painter.Opacity)), rounding);
             else painter.Rect(tileMin, pictureMax, MenuTheme.Control, rounding);
-            var over = hovered && IsInside(io.MousePos, tileMin, tileMax);
+            var button = tile.GetComponent<UiButton>();
+            var over = hovered && IsInside(io.MousePos, tileMin, tileMax) && button is { interactable: true };
             painter.Outline(tileMin, pictureMax, over ? MenuTheme.Accent.WithAlpha(0.9f) : new Vector4(1, 1, 1, 0.14f), rounding, Math.Max(1, U(over ? 1.6f : 1f)));
             var name = tile.Children.Count > 1 ? tile.Children[1].GetComponent<UiText>()?.text ?? "" : "";
             painter.TextCentred(fonts.Small, new Vector2((tileMin.X + tileMax.X) * 0.5f, pictureMax.Y + U(LabelHeight) * 0.5f),
                 over ? MenuTheme.TextPrimary : MenuTheme.TextSecondary, name, tileWidth);
             // A drag scrolls the strip; only a tap that stayed put chooses the tile under it.
-            if (clicked && over && galleryDrag < U(6) && tile.GetComponent<UiButton>() is { } button) Act(button.Click);
+            if (clicked && over && galleryDrag < U(6)) Act(button!.Click);
         }
         ImGui.PopClipRect();
         if (!held) galleryDrag = 0;
