@@ -7,11 +7,12 @@ namespace Veloria.Autopilot;
 
 /// <summary>
 /// Synthetic fingers that stir the fluid by themselves, beside the simulation on the main camera. Each finger
-/// follows a chain of quadratic Bézier segments; a segment ends where the next begins, and the next one leaves
-/// in the direction the last one arrived with, so a stroke never kinks; after a stroke a finger may lift for a
-/// segment and come down elsewhere, as a hand does. The fingers
-/// touch the fluid as real ones do. A real touch takes over: while one is on the fluid the synthetic fingers
-/// rest, and they move on from where they stood a moment after it lifts.
+/// follows a chain of quadratic Bézier segments, one segment per 1 ÷ <see cref="speed"/> seconds; a segment ends
+/// where the next begins and leaves the way the last one arrived, so a path never kinks. Within its segment a
+/// finger draws one stroke along the whole curve at a brisk, even pace and rests lifted before and after it,
+/// as a hand does between strokes; the strokes of several fingers fall at different moments. The fingers touch
+/// the fluid as real ones do. A real touch takes over: while one is on the fluid the synthetic fingers rest,
+/// and they move on from where they stood a moment after it lifts.
 /// </summary>
 public sealed class TouchAutoPilot : Component
 {
@@ -25,24 +26,27 @@ public sealed class TouchAutoPilot : Component
     public const float EdgeMargin = 0.08f;
 
     /// <summary>Shortest and longest distance between a segment's successive points, as shares of the screen's diagonal.</summary>
-    public const float MinReach = 0.3f, MaxReach = 0.5f;
+    public const float MinReach = 0.25f, MaxReach = 0.45f;
 
     /// <summary>Largest turn, in radians, between a segment's first and second half.</summary>
     public const float MaxTurn = 1.6f;
+
+    /// <summary>
+    /// Shortest and longest share of a segment's time that its stroke takes. A finger that lingers piles its dye
+    /// into a round blot, which no hand at ease leaves; at the default speed a stroke takes one to two seconds.
+    /// </summary>
+    public const float MinStroke = 0.3f, MaxStroke = 0.55f;
 
     /// <summary>Per finger: start, control and end point of the current segment, in screen pixels.</summary>
     public List<Vector2> a = [], b = [], c = [];
 
     public List<Finger> fingers = [];
 
-    /// <summary>Per finger: where it is along its segment, from 0 to 1.</summary>
+    /// <summary>Per finger: where it is along its segment's time, from 0 to 1.</summary>
     public List<float> progress = [];
 
-    /// <summary>Per finger: whether it touches the fluid on this segment or moves above it to the next place.</summary>
-    public List<bool> touching = [];
-
-    /// <summary>Chance that a finger lifts for the segment after a stroke, as a hand does between strokes.</summary>
-    public const double LiftChance = 0.5;
+    /// <summary>Per finger: when within the segment its stroke begins, and how long it takes, as shares of the segment.</summary>
+    public List<float> strokeStart = [], strokeLength = [];
 
     /// <summary>Segments per second.</summary>
     public float speed = 0.3f;
@@ -62,14 +66,18 @@ public sealed class TouchAutoPilot : Component
 
     void startedInv() => started = true;
 
-    /// <summary>Replaces every finger by <paramref name="count"/> new ones, each away from its first path so it starts with one strong stroke.</summary>
+    /// <summary>
+    /// Replaces every finger by <paramref name="count"/> new ones. Each stands away from its first path and
+    /// strokes from the first moment, so its first move is one strong push.
+    /// </summary>
     public void initialize(int count)
     {
         a = [];
         b = [];
         c = [];
         progress = [];
-        touching = [];
+        strokeStart = [];
+        strokeLength = [];
         fingers = [];
         for (var i = 1; i <= count; i++)
         {
@@ -78,7 +86,8 @@ public sealed class TouchAutoPilot : Component
             b.Add(Reach(start, RandomDirection()));
             c.Add(Reach(b[^1], Turned(b[^1] - start)));
             progress.Add(0);
-            touching.Add(true);
+            strokeStart.Add(0);
+            strokeLength.Add(StrokeLength());
             var p = getRandomScreenPosition();
             fingers.Add(new Finger { Index = i, StartPosition = p, Position = p, LastPosition = p, Pressure = 1, Age = 0 });
         }
@@ -91,6 +100,9 @@ public sealed class TouchAutoPilot : Component
         return new Vector2(Platform.Random.Next(0, Math.Max(1, screen.Width)), Platform.Random.Next(0, Math.Max(1, screen.Height)));
     }
 
+    /// <summary>Whether finger <paramref name="i"/> is on the fluid now: during its stroke.</summary>
+    public bool isTouching(int i) => progress[i] >= strokeStart[i] && progress[i] <= strokeStart[i] + strokeLength[i];
+
     protected internal override void Update()
     {
         var dt = Time.DeltaTime;
@@ -98,49 +110,47 @@ public sealed class TouchAutoPilot : Component
         pauseTimer -= dt;
         if (pauseTimer >= 0.01f || !started) return;
 
+        var sim = Simulation;
         for (var i = 0; i < fingers.Count; i++)
         {
             var finger = fingers[i];
+            var wasTouching = isTouching(i);
             finger.Age += dt;
             progress[i] += speed * dt;
             if (progress[i] >= 1) nextSegment(i);
-            var t = Math.Clamp(progress[i], 0, 1);
+            // A finger that comes down starts a new stroke: its colour runs through the gradient afresh.
+            if (isTouching(i) && !wasTouching)
+            {
+                finger.Age = 0;
+                finger.StartPosition = finger.Position;
+            }
+            var t = Math.Clamp((progress[i] - strokeStart[i]) / strokeLength[i], 0, 1);
             finger.LastPosition = finger.Position;
             finger.Position = Vector2.Lerp(Vector2.Lerp(a[i], b[i], t), Vector2.Lerp(b[i], c[i], t), t);
             finger.OverUi = IsOverUi(finger);
+            if (isTouching(i)) sim?.touch(finger, autopilot: true);
         }
-        var sim = Simulation;
-        if (sim == null) return;
-        for (var i = 0; i < fingers.Count; i++)
-            if (touching[i]) sim.touch(fingers[i], autopilot: true);
     }
 
-    /// <summary>
-    /// The next segment starts where the last ended and leaves along the line it arrived on (turned back from
-    /// an edge it would cross), so the stroke never kinks.
-    /// </summary>
+    /// <summary>The next segment starts where the last ended and leaves along the line it arrived on.</summary>
     void nextSegment(int i)
     {
         var start = c[i];
+        var arrival = c[i] - b[i];
         a[i] = start;
-        b[i] = Reach(start, c[i] - b[i]);
+        b[i] = Reach(start, arrival);
         c[i] = Reach(b[i], Turned(b[i] - a[i]));
         progress[i] = 0;
-        var lands = !touching[i] || Platform.Random.NextDouble() >= LiftChance;
-        // A finger that comes down again starts a new stroke: its colour runs through the gradient afresh.
-        if (lands && !touching[i])
-        {
-            fingers[i].Age = 0;
-            fingers[i].StartPosition = start;
-        }
-        touching[i] = lands;
+        strokeLength[i] = StrokeLength();
+        strokeStart[i] = (float)Platform.Random.NextDouble() * (1 - strokeLength[i]);
     }
+
+    float StrokeLength() => MinStroke + (float)Platform.Random.NextDouble() * (MaxStroke - MinStroke);
 
     /// <summary>
     /// A point from <paramref name="from"/> along <paramref name="direction"/>, between <see cref="MinReach"/> and
-    /// <see cref="MaxReach"/> of the screen's diagonal away and inside the margin. Keeping every control point
-    /// that far from the last keeps the finger's pace within a narrow band: a finger that nearly stops on a
-    /// segment's end piles its dye into a round blot, which no hand at ease does.
+    /// <see cref="MaxReach"/> of the screen's diagonal away and inside the margin, so a stroke's pace stays within
+    /// a narrow band. An edge in the way turns the direction back, as a hand turns before the rim.
     /// </summary>
     Vector2 Reach(Vector2 from, Vector2 direction)
     {
@@ -150,7 +160,6 @@ public sealed class TouchAutoPilot : Component
         var length = diagonal * (MinReach + (float)Platform.Random.NextDouble() * (MaxReach - MinReach));
         var (mx, my) = (screen.Width * EdgeMargin, screen.Height * EdgeMargin);
         var to = from + dir * length;
-        // An edge in the way turns the stroke back, as a hand turns before the rim.
         if (to.X < mx || to.X > screen.Width - mx) dir.X = -dir.X;
         if (to.Y < my || to.Y > screen.Height - my) dir.Y = -dir.Y;
         to = from + dir * length;

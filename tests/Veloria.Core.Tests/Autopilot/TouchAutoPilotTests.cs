@@ -19,6 +19,16 @@ public class TouchAutoPilotTests
         more?.Invoke(s);
     });
 
+    // The stroke of the finger's current segment lasts the whole segment.
+    static void StrokeThroughout(TouchAutoPilot autopilot)
+    {
+        for (var i = 0; i < autopilot.fingers.Count; i++)
+        {
+            autopilot.strokeStart[i] = 0;
+            autopilot.strokeLength[i] = 1;
+        }
+    }
+
     static TouchAutoPilot Autopilot(SimScene scene) => scene.Host.MainCamera!.GetComponent<TouchAutoPilot>()!;
 
     static int SplatsOfLastFrame(SimScene scene) =>
@@ -81,11 +91,39 @@ public class TouchAutoPilotTests
     }
 
     [Fact]
+    public void Within_each_segment_a_finger_strokes_once_for_part_of_the_time_and_fingers_stroke_at_different_moments()
+    {
+        using var scene = Enabled(fingers: 2, speed: 1f).Seconds(1.6);
+        var autopilot = Autopilot(scene);
+        var touchingFrames = new List<int>[] { [], [] };
+        var starts = new List<float>[] { [], [] };
+        var counts = new int[2];
+        for (var frame = 0; frame < 600; frame++)
+        {
+            var previous = autopilot.progress.ToList();
+            scene.Frame();
+            for (var i = 0; i < 2; i++)
+            {
+                if (autopilot.progress[i] < previous[i])
+                {
+                    if (counts[i] > 0) touchingFrames[i].Add(counts[i]);
+                    counts[i] = 0;
+                    starts[i].Add(autopilot.strokeStart[i]);
+                }
+                if (autopilot.isTouching(i)) counts[i]++;
+            }
+        }
+        // One segment is 60 frames here.
+        Assert.All(touchingFrames.SelectMany(f => f.Skip(1)), n => Assert.InRange(n, 60 * TouchAutoPilot.MinStroke - 2, 60 * TouchAutoPilot.MaxStroke + 2));
+        Assert.NotEqual(starts[0].Take(5), starts[1].Take(5));
+    }
+
+    [Fact]
     public void Its_fingers_splat_like_real_ones_without_shaking_and_not_where_the_menu_lies()
     {
         using var scene = Enabled(fingers: 1, more: s => s["Shake"]["Enabled"]["current"] = true).Seconds(1.6);
         var autopilot = Autopilot(scene);
-        autopilot.touching[0] = true;
+        StrokeThroughout(autopilot);
 
         scene.Forget().Frame();
         Assert.Equal(1, SplatsOfLastFrame(scene));
@@ -105,6 +143,7 @@ public class TouchAutoPilotTests
     {
         using var scene = Enabled(fingers: 2).Seconds(2);
         var autopilot = Autopilot(scene);
+        StrokeThroughout(autopilot);
 
         scene.Frame(1, Down(0, 500, 500));
         var held = autopilot.fingers.Select(f => f.Position).ToList();
@@ -142,7 +181,7 @@ public class TouchAutoPilotTests
     {
         using var scene = SimScene.Build(reduced: true, sections: s => s["Autopilot"]["Enabled"]["current"] = true).Seconds(2);
         var autopilot = Autopilot(scene);
-        autopilot.touching[0] = true;
+        StrokeThroughout(autopilot);
 
         scene.Forget().Frame();
         Assert.True(SplatsOfLastFrame(scene) >= 1);
