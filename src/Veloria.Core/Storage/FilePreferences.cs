@@ -33,20 +33,33 @@ public sealed class FilePreferences : MemoryPreferences, IDisposable
     /// <summary>True while a change is not in the file yet.</summary>
     public bool Behind => writer.Behind;
 
+    /// <summary>
+    /// The file's values in a store that never writes: the wallpaper shows what the app stored and keeps its
+    /// own changes in memory. A file that cannot be read gives empty preferences and is left where it is.
+    /// </summary>
+    public static MemoryPreferences ReadOnly(string path, ILog log)
+    {
+        var copy = new ReadOnlyCopy();
+        if (!File.Exists(path)) return copy;
+        try { copy.Fill(Read(path)); }
+        catch (Exception e) when (e is JsonParseException or IOException or UnauthorizedAccessException)
+        {
+            log.Error("Preferences file could not be read (" + e.Message + "); started with fresh preferences");
+        }
+        return copy;
+    }
+
+    sealed class ReadOnlyCopy : MemoryPreferences
+    {
+        public void Fill(IEnumerable<KeyValuePair<string, object>> loaded) => Replace(loaded);
+    }
+
     void Load()
     {
         if (!File.Exists(path)) return;
         try
         {
-            var root = JsonNode.ParseUtf8(StoredText.WithoutByteOrderMark(File.ReadAllBytes(path)));
-            if (!root.IsObject) throw new JsonParseException("the preferences file is not a JSON object", 0);
-            var loaded = new List<KeyValuePair<string, object>>();
-            foreach (var (key, value) in root.Members)
-            {
-                if (value.IsString) loaded.Add(new(key, value.Value));
-                else if (value.IsNumber) loaded.Add(new(key, IsWholeNumberText(value.ToString()) ? value.AsInt : value.AsFloat));
-            }
-            Replace(loaded);
+            Replace(Read(path));
         }
         catch (Exception e) when (e is JsonParseException or IOException or UnauthorizedAccessException)
         {
@@ -56,6 +69,19 @@ public sealed class FilePreferences : MemoryPreferences, IDisposable
             catch (UnauthorizedAccessException) { }
             log.Error("Preferences file could not be read (" + e.Message + "); kept it as " + aside + " and started with fresh preferences");
         }
+    }
+
+    static List<KeyValuePair<string, object>> Read(string path)
+    {
+        var root = JsonNode.ParseUtf8(StoredText.WithoutByteOrderMark(File.ReadAllBytes(path)));
+        if (!root.IsObject) throw new JsonParseException("the preferences file is not a JSON object", 0);
+        var loaded = new List<KeyValuePair<string, object>>();
+        foreach (var (key, value) in root.Members)
+        {
+            if (value.IsString) loaded.Add(new(key, value.Value));
+            else if (value.IsNumber) loaded.Add(new(key, IsWholeNumberText(value.ToString()) ? value.AsInt : value.AsFloat));
+        }
+        return loaded;
     }
 
     // The store reads integers and floats as each other, so a float that happens to be whole may come back as an integer.
