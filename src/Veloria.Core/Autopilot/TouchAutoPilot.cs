@@ -33,9 +33,9 @@ public sealed class TouchAutoPilot : Component
 
     /// <summary>
     /// Shortest and longest share of a segment's time that its stroke takes. A finger that lingers piles its dye
-    /// into a round blot, which no hand at ease leaves; at the default speed a stroke takes one to two seconds.
+    /// into a round blot, which no hand at ease leaves; at the default speed a stroke takes 0.7 to 1.3 seconds.
     /// </summary>
-    public const float MinStroke = 0.3f, MaxStroke = 0.55f;
+    public const float MinStroke = 0.22f, MaxStroke = 0.4f;
 
     /// <summary>Per finger: start, control and end point of the current segment, in screen pixels.</summary>
     public List<Vector2> a = [], b = [], c = [];
@@ -150,20 +150,34 @@ public sealed class TouchAutoPilot : Component
     /// <summary>
     /// A point from <paramref name="from"/> along <paramref name="direction"/>, between <see cref="MinReach"/> and
     /// <see cref="MaxReach"/> of the screen's diagonal away and inside the margin, so a stroke's pace stays within
-    /// a narrow band. An edge in the way turns the direction back, as a hand turns before the rim.
+    /// a narrow band. An edge in the way turns the direction back, as a hand turns before the rim; where even that
+    /// leaves the screen (a narrow one), other directions are tried, and at last the way to the middle.
     /// </summary>
     Vector2 Reach(Vector2 from, Vector2 direction)
     {
         var screen = Platform.Screen;
-        var diagonal = new Vector2(screen.Width, screen.Height).Length();
+        var (w, h) = (Math.Max(1, screen.Width), Math.Max(1, screen.Height));
+        var diagonal = new Vector2(w, h).Length();
+        var (mx, my) = (w * EdgeMargin, h * EdgeMargin);
+        bool Inside(Vector2 p) => p.X >= mx && p.X <= w - mx && p.Y >= my && p.Y <= h - my;
+
         var dir = direction.LengthSquared() > 1e-6f ? Vector2.Normalize(direction) : RandomDirection();
         var length = diagonal * (MinReach + (float)Platform.Random.NextDouble() * (MaxReach - MinReach));
-        var (mx, my) = (screen.Width * EdgeMargin, screen.Height * EdgeMargin);
         var to = from + dir * length;
-        if (to.X < mx || to.X > screen.Width - mx) dir.X = -dir.X;
-        if (to.Y < my || to.Y > screen.Height - my) dir.Y = -dir.Y;
-        to = from + dir * length;
-        return new Vector2(Math.Clamp(to.X, mx, Math.Max(mx, screen.Width - mx)), Math.Clamp(to.Y, my, Math.Max(my, screen.Height - my)));
+        if (Inside(to)) return to;
+        var bounced = new Vector2(to.X < mx || to.X > w - mx ? -dir.X : dir.X, to.Y < my || to.Y > h - my ? -dir.Y : dir.Y);
+        if (Inside(from + bounced * length)) return from + bounced * length;
+        for (var attempt = 0; attempt < 8; attempt++)
+        {
+            var tried = from + Turned(bounced) * length;
+            if (Inside(tried)) return tried;
+        }
+        // Towards the middle, as far as the screen allows.
+        var middle = new Vector2(w, h) * 0.5f;
+        var toMiddle = middle - from;
+        var reach = Math.Min(length, toMiddle.Length() + Math.Min(w, h) * 0.3f);
+        var fallback = toMiddle.LengthSquared() > 1 ? from + Vector2.Normalize(toMiddle) * reach : from + RandomDirection() * reach;
+        return new Vector2(Math.Clamp(fallback.X, mx, Math.Max(mx, w - mx)), Math.Clamp(fallback.Y, my, Math.Max(my, h - my)));
     }
 
     /// <summary>
