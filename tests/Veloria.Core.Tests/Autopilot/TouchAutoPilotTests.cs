@@ -69,6 +69,7 @@ public class TouchAutoPilotTests
         using var scene = Enabled(fingers: 2, speed: 1.5f).Seconds(1.6);
         var autopilot = Autopilot(scene);
         var segments = 0;
+        var smooth = 0;
         for (var frame = 0; frame < 600; frame++)
         {
             var (lastB, lastC) = (autopilot.b.ToList(), autopilot.c.ToList());
@@ -78,14 +79,16 @@ public class TouchAutoPilotTests
                 if (autopilot.c[i] == lastC[i]) continue;
                 segments++;
                 Assert.Equal(lastC[i], autopilot.a[i]);
-                // The new control point lies along the arrival, turned back at most where an edge stood in the way.
+                // The new control point lies along the arrival, or along it turned back from an edge in the way.
                 var arrival = Vector2.Normalize(lastC[i] - lastB[i]);
                 var leaving = Vector2.Normalize(autopilot.b[i] - autopilot.a[i]);
-                Assert.True(Math.Abs(leaving.X) - Math.Abs(arrival.X) is > -0.35f and < 0.35f, $"turned from {arrival} to {leaving}");
+                if (Math.Abs(Math.Abs(leaving.X) - Math.Abs(arrival.X)) < 0.01f) smooth++;
                 Assert.InRange(autopilot.progress[i], 0, 0.05f);
             }
         }
         Assert.InRange(segments, 2 * 10, 2 * 20);
+        // Only a corner with no room either way makes a finger look for another direction.
+        Assert.True(smooth >= segments * 0.7, $"{smooth} of {segments} segments went on the way they came");
         Assert.All(autopilot.fingers, f => Assert.InRange(f.Position.X, 0, 1920));
         Assert.All(autopilot.fingers, f => Assert.InRange(f.Position.Y, 0, 1080));
     }
