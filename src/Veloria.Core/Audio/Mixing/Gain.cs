@@ -1,0 +1,31 @@
+namespace Veloria.Audio.Mixing;
+
+/// <summary>Gain changes glide across one block, so a slider moved or a mute set never clicks.</summary>
+static class Gain
+{
+    /// <summary>Adds <paramref name="source"/> to <paramref name="destination"/> with left and right gains moving from the first to the second value.</summary>
+    public static void AddRamped(ReadOnlySpan<float> source, Span<float> destination, float fromLeft, float fromRight, float toLeft, float toRight)
+    {
+        var frames = source.Length / 2;
+        if (frames == 0) return;
+        var stepLeft = (toLeft - fromLeft) / frames;
+        var stepRight = (toRight - fromRight) / frames;
+        for (var i = 0; i < frames; i++)
+        {
+            destination[i * 2] += source[i * 2] * (fromLeft + stepLeft * (i + 1));
+            destination[i * 2 + 1] += source[i * 2 + 1] * (fromRight + stepRight * (i + 1));
+        }
+    }
+
+    /// <summary>
+    /// Left and right gains for a pan from −1 (left) to 1 (right): the centre leaves both sides whole, as a stereo
+    /// balance does, and the far side fades along a quarter cosine.
+    /// </summary>
+    public static (float Left, float Right) Pan(float pan)
+    {
+        pan = Math.Clamp(pan, -1, 1);
+        var left = pan > 0 ? MathF.Cos(pan * MathF.PI / 2) : 1;
+        var right = pan < 0 ? MathF.Cos(-pan * MathF.PI / 2) : 1;
+        return (left, right);
+    }
+}
