@@ -129,7 +129,8 @@ sealed class StreamCursor : ClipCursor
         if (atEnd) return true;
         if (decoded.Length < chunkFrames * stream.Channels) decoded = new float[chunkFrames * stream.Channels];
         var restartedEmpty = false;
-        while (CapacityFrames - (written - Volatile.Read(ref read)) >= chunkFrames)
+        // Frames before the newest mark are never read again: the reader jumps to the mark when it sees it.
+        while (CapacityFrames - (written - Math.Max(Volatile.Read(ref read), mark.RingFrame)) >= chunkFrames)
         {
             var frames = stream.Read(decoded.AsSpan(0, chunkFrames * stream.Channels));
             if (frames > 0)
