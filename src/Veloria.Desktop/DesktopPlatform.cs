@@ -24,7 +24,10 @@ public static class DesktopPlatform
         Links = session.Links,
         Device = session.Device,
         Haptics = session.Haptics,
-        Sounds = session.Sounds,
+        Sounds = session.Audio,
+        AudioOutput = session.AudioOutput,
+        AudioInput = session.AudioInput,
+        AudioDecoder = session.AudioDecoder,
         Gpu = session.Gpu,
     };
 }

@@ -1,3 +1,5 @@
+using Veloria.Audio.Mixing;
+using Veloria.Desktop.Audio;
 using Veloria.Desktop.Gpu;
 using Veloria.Desktop.Haptics;
 using Veloria.Desktop.Presentation;
@@ -42,10 +44,11 @@ public sealed class DesktopSession : IDisposable
         Links = new SdlLinks(log);
         Device = new DesktopDeviceBridge(options.Wallpaper);
         Haptics = new SdlHaptics(log);
-        Sounds = new SdlSoundEffects(log);
+        // The wallpaper is silent: it runs beside the app, which has the sound.
+        if (!options.Wallpaper) OpenAudio(log);
         presenter = new WindowPresenter(window, Gpu);
         Platform = DesktopPlatform.Create(this, log, folders, options.Wallpaper, options.Seed);
-        Host = new EngineHost(Platform);
+        Host = new EngineHost(Platform) { Audio = Audio };
         Host.Present = Present;
         MainScene.Build(Host, reduced: options.Wallpaper);
         presenter.Output = Host.MainCamera?.GetComponent<NavierStokesSim>()?.outputImage;
@@ -64,7 +67,26 @@ public sealed class DesktopSession : IDisposable
     public SdlLinks Links { get; }
     public DesktopDeviceBridge Device { get; }
     public SdlHaptics Haptics { get; }
-    public SdlSoundEffects Sounds { get; }
+
+    /// <summary>The mixer, the speakers, the microphones; all null for the wallpaper.</summary>
+    public AudioEngine? Audio { get; private set; }
+    public SdlAudioOutput? AudioOutput { get; private set; }
+    public SdlAudioInput? AudioInput { get; private set; }
+    public FileDecoder? AudioDecoder { get; private set; }
+
+    void OpenAudio(ILog log)
+    {
+        AudioDecoder = new FileDecoder();
+        Audio = new AudioEngine(AudioDecoder, new Storage.EmbeddedResources(), log);
+        AudioOutput = new SdlAudioOutput(log);
+        AudioInput = new SdlAudioInput(log);
+        Audio.Start(AudioOutput);
+        Input.AudioDeviceChanged = (e, removed) =>
+        {
+            AudioOutput.DeviceChanged(e, removed);
+            AudioInput.DeviceChanged(e, removed);
+        };
+    }
 
     /// <summary>What the scenes are given; the boot scene takes it when it arrives.</summary>
     public PlatformServices Platform { get; }
@@ -95,6 +117,7 @@ public sealed class DesktopSession : IDisposable
             var delta = clock.NextDelta();
             Input.Pump();
             foreach (var e in script.Advance(delta)) Input.Inject(e);
+            ForwardPause();
             if (signals?.Requested == true && !Host.QuitRequested) Input.Inject(new InputEvent(InputEventType.Quit));
             if (Input.QuitThisFrame) Host.RequestQuit();
             MenuInput.Route();
@@ -115,6 +138,13 @@ public sealed class DesktopSession : IDisposable
         if (options.MenuDumpPath != null) MenuRun.WriteDump(Host, options.MenuDumpPath, log);
         log.Info($"Stopped after {framesDone} frames ({watch.Elapsed.TotalSeconds:0.00} s)");
         return DesktopApp.ExitOk;
+    }
+
+    // Minimising or hiding the window is the app's pause; showing it again its resume.
+    void ForwardPause()
+    {
+        foreach (var e in Input.FrameEvents)
+            if (e.Type is InputEventType.Hidden or InputEventType.Shown) Host.SetPaused(e.Type == InputEventType.Hidden);
     }
 
     // During a frame framesDone still counts the frames before it.
@@ -143,7 +173,9 @@ public sealed class DesktopSession : IDisposable
     {
         ui.Dispose();
         Input.Tilt?.Dispose();
-        Sounds.Dispose();
+        Audio?.Dispose();
+        AudioOutput?.Dispose();
+        AudioInput?.Dispose();
         Haptics.Dispose();
         window.Dispose();
     }

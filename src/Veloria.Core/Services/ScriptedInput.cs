@@ -70,7 +70,9 @@ public static class ScriptedInput
                 item.HasKey("x") ? (float)RequiredNumber(item, "x", index) : float.NaN,
                 item.HasKey("y") ? (float)RequiredNumber(item, "y", index) : float.NaN, 0, kind),
             "key" => KeyEvent(item, index),
-            _ => throw new ScriptedInputException("Input event " + index + ": unknown type \"" + type + "\" (expected down, move, up, key or menu)"),
+            "hide" => new InputEvent(InputEventType.Hidden),
+            "show" => new InputEvent(InputEventType.Shown),
+            _ => throw new ScriptedInputException("Input event " + index + ": unknown type \"" + type + "\" (expected down, move, up, key, hide, show or menu)"),
         };
         return new TimedInputEvent(time, ev);
     }
