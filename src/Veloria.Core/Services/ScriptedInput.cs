@@ -72,7 +72,8 @@ public static class ScriptedInput
             "key" => KeyEvent(item, index),
             "hide" => new InputEvent(InputEventType.Hidden),
             "show" => new InputEvent(InputEventType.Shown),
-            _ => throw new ScriptedInputException("Input event " + index + ": unknown type \"" + type + "\" (expected down, move, up, key, hide, show or menu)"),
+            "resize" => new InputEvent(InputEventType.Resized, X: Side(item, "width", index), Y: Side(item, "height", index)),
+            _ => throw new ScriptedInputException("Input event " + index + ": unknown type \"" + type + "\" (expected down, move, up, key, resize, hide, show or menu)"),
         };
         return new TimedInputEvent(time, ev);
     }
@@ -85,6 +86,17 @@ public static class ScriptedInput
         if (!down.IsMissing && !down.IsBool)
             throw new ScriptedInputException("Input event " + index + ": \"down\" must be true or false");
         return new InputEvent(InputEventType.Key, Key: item["key"].Value, KeyDown: down.IsMissing || down.AsBool);
+    }
+
+    // The same bound the command line's --size has: it catches typos, not real window sizes.
+    const int MaxSide = 16384;
+
+    static int Side(JsonNode item, string key, int index)
+    {
+        var side = RequiredNumber(item, key, index);
+        if (side < 1 || side > MaxSide || side != Math.Floor(side))
+            throw new ScriptedInputException("Input event " + index + ": \"" + key + "\" must be a whole number of pixels from 1 to " + MaxSide);
+        return (int)side;
     }
 
     static double RequiredTime(JsonNode item, int index)
