@@ -39,6 +39,9 @@ public sealed unsafe class SdlAudioInput(ILog log) : IAudioInput, IDisposable
 
     public bool IsRecording => stream != null;
 
+    /// <summary>The SDL device the stream records from now; 0 while stopped.</summary>
+    internal SDL_AudioDeviceID Device => stream == null ? 0 : SDL_GetAudioStreamDevice(stream);
+
     public bool Start(int index, MicrophoneBlock onSamples)
     {
         Stop();
@@ -62,7 +65,7 @@ public sealed unsafe class SdlAudioInput(ILog log) : IAudioInput, IDisposable
     internal void DeviceChanged(in SDL_AudioDeviceEvent e, bool removed)
     {
         if (!removed || !e.recording || stream == null || deliver == null) return;
-        if (e.which != SDL_GetAudioStreamDevice(stream)) return;
+        if (e.which != Device) return;
         log.Info("Microphone removed; recording from the system's default microphone");
         CloseStream();
         if (!Open(SDL_AUDIO_DEVICE_DEFAULT_RECORDING)) deliver = null;

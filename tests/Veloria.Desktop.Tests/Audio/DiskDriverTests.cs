@@ -82,4 +82,52 @@ public sealed class DiskDriverTests
         Assert.Equal(spec.freq, rate);
         Assert.Equal(1000, ToneMeter.Frequency(heard.AsSpan(0, count / channels * channels), rate, channels), 1.0);
     }
+
+    [Fact]
+    public void A_lost_speaker_is_replaced_by_the_default_and_the_sound_goes_on()
+    {
+        using var disk = new DiskAudio();
+        var log = new MemoryLog();
+        using var output = new SdlAudioOutput(log);
+        using var engine = new AudioEngine(new FileDecoder(), null, log);
+        var source = engine.CreateSource("tone");
+        source.Clip = engine.Clips.OpenFile(Fixture("tone440-22050-mono.wav"), out _);
+        source.Loop = true;
+        source.Play();
+        engine.Start(output);
+        WaitFor(() => File.Exists(disk.OutputPath) && new FileInfo(disk.OutputPath).Length > 50_000);
+
+        output.DeviceChanged(new SDL.SDL_AudioDeviceEvent { which = output.Device }, removed: true);
+        Assert.True(output.IsAudible);
+        // The new device starts its file anew, so what the file holds now was played after the loss.
+        var spec = DiskAudio.Format(output.Device);
+        WaitFor(() => File.Exists(disk.OutputPath) && new FileInfo(disk.OutputPath).Length > 200_000);
+        output.Close();
+
+        Assert.Contains("Sound device removed; playing on the system's default device", log.Lines);
+        var samples = DiskAudio.ReadSamples(File.ReadAllBytes(disk.OutputPath), spec);
+        Assert.Equal(440, ToneMeter.Frequency(samples.AsSpan(samples.Length / 2 / spec.channels * spec.channels), spec.freq, spec.channels), 1.0);
+    }
+
+    [Fact]
+    public void A_lost_microphone_gives_way_to_the_default_one_and_blocks_keep_coming()
+    {
+        using var disk = new DiskAudio();
+        var log = new MemoryLog();
+        using var input = new SdlAudioInput(log);
+        Assert.NotEmpty(input.Devices);
+        var spec = DiskAudio.Format(SDL_AUDIO_DEVICE_DEFAULT_RECORDING) with { format = SDL.SDL_AudioFormat.SDL_AUDIO_F32LE };
+        File.WriteAllBytes(disk.InputPath, DiskAudio.WriteSamples(new float[spec.freq * spec.channels], spec));
+        var blocks = 0;
+        Assert.True(input.Start(0, (_, _, _) => Interlocked.Increment(ref blocks)));
+        WaitFor(() => Volatile.Read(ref blocks) > 2);
+
+        input.DeviceChanged(new SDL.SDL_AudioDeviceEvent { which = input.Device, recording = true }, removed: true);
+        var before = Volatile.Read(ref blocks);
+        WaitFor(() => Volatile.Read(ref blocks) > before + 2);
+
+        Assert.True(input.IsRecording);
+        Assert.True(Volatile.Read(ref blocks) > before + 2, "no blocks after the loss");
+        Assert.Contains("Microphone removed; recording from the system's default microphone", log.Lines);
+    }
 }
