@@ -3,17 +3,24 @@ using Veloria.Platform;
 
 namespace Veloria.Desktop.Audio;
 
-/// <summary>Ogg Vorbis through NVorbis.</summary>
+/// <summary>
+/// Ogg Vorbis through NVorbis. NVorbis's own seek fails on some positions of valid files (to the very start of a
+/// fresh reader, into the last page), so a seek that fails starts a new reader over the same bytes and, if that
+/// seek fails too, decodes forward to the place.
+/// </summary>
 sealed class VorbisStream : IAudioStream
 {
-    readonly VorbisReader reader;
+    readonly Stream data;
+    VorbisReader reader;
+    float[] skip = [];
 
     public VorbisStream(Stream data)
     {
+        this.data = data;
         var vorbis = StartsWithVorbisHeader(data);
         try
         {
-            reader = new VorbisReader(data, closeOnDispose: true);
+            reader = NewReader();
         }
         catch (ArgumentException e) when (!vorbis)
         {
@@ -22,8 +29,13 @@ sealed class VorbisStream : IAudioStream
             data.Dispose();
             throw new UnsupportedCodecException("an Ogg file without Vorbis sound: " + e.Message);
         }
-        // Decoded floats beyond full scale are kept; the mixer clamps its sum once.
-        reader.ClipSamples = false;
+    }
+
+    // Decoded floats beyond full scale are kept; the mixer clamps its sum once.
+    VorbisReader NewReader()
+    {
+        data.Position = 0;
+        return new VorbisReader(data, closeOnDispose: false) { ClipSamples = false };
     }
 
     static bool StartsWithVorbisHeader(Stream data)
@@ -55,10 +67,21 @@ sealed class VorbisStream : IAudioStream
 
     public void Seek(long frame)
     {
+        frame = Math.Clamp(frame, 0, LengthFrames);
+        Failure = null;
         try
         {
-            reader.SeekTo(Math.Clamp(frame, 0, LengthFrames), SeekOrigin.Begin);
-            Failure = null;
+            Restart();
+            if (frame == 0) return;
+            try
+            {
+                reader.SeekTo(frame, SeekOrigin.Begin);
+            }
+            catch (Exception)
+            {
+                Restart();
+                DecodeForward(frame);
+            }
         }
         catch (Exception e)
         {
@@ -66,5 +89,26 @@ sealed class VorbisStream : IAudioStream
         }
     }
 
-    public void Dispose() => reader.Dispose();
+    void Restart()
+    {
+        reader.Dispose();
+        reader = NewReader();
+    }
+
+    void DecodeForward(long frame)
+    {
+        if (skip.Length == 0) skip = new float[4096 * Channels];
+        for (long done = 0; done < frame;)
+        {
+            var n = reader.ReadSamples(skip.AsSpan(0, (int)Math.Min(skip.Length, (frame - done) * Channels))) / Channels;
+            if (n == 0) return;
+            done += n;
+        }
+    }
+
+    public void Dispose()
+    {
+        reader.Dispose();
+        data.Dispose();
+    }
 }

@@ -101,4 +101,23 @@ public class ShippedSongTests
         Assert.Equal(44100, clip.SampleRate);
         Assert.Equal(2, clip.Channels);
     }
+
+    [Theory]
+    [InlineData("Tropical", 0.0)]
+    [InlineData("Trance", 0.5)]
+    [InlineData("PhaseThree", 37.1)]
+    [InlineData("Tropical", -0.1)]
+    public void A_built_in_song_seeks_anywhere_including_its_start_and_its_last_page(string song, double seconds)
+    {
+        var bytes = new Veloria.Storage.EmbeddedResources().GetBytes("Songs/" + song)!;
+        using var stream = new FileDecoder().Open(song, new MemoryStream(bytes), out var error) ?? throw new Xunit.Sdk.XunitException(error);
+        var frame = seconds >= 0 ? (long)(seconds * stream.SampleRate) : stream.LengthFrames + (long)(seconds * stream.SampleRate);
+
+        stream.Seek(frame);
+        var block = new float[1024 * stream.Channels];
+        var read = stream.Read(block);
+
+        Assert.Null(stream.Failure);
+        Assert.Equal(1024, read);
+    }
 }
