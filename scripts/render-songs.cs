@@ -355,119 +355,86 @@ namespace Songs
 
         static double White() => Noise.NextDouble() * 2 - 1;
 
+        /// <summary>A sound of <paramref name="seconds"/> from a function of the time since its start.</summary>
+        static float[] Sound(double seconds, Func<double, double> sample)
+        {
+            var output = new float[(int)(seconds * Rate)];
+            for (var i = 0; i < output.Length; i++) output[i] = (float)sample(i / (double)Rate);
+            return output;
+        }
+
         /// <summary>A punchy kick: a sine falling from 160 to 48 Hz with a click on top.</summary>
         public static float[] Kick()
         {
-            if (kick != null) return kick;
-            kick = new float[(int)(0.45 * Rate)];
             double phase = 0;
-            for (var i = 0; i < kick.Length; i++)
+            return kick ??= Sound(0.45, t =>
             {
-                var t = i / (double)Rate;
-                var hz = 48 + 112 * Math.Exp(-t / 0.035);
-                phase += hz / Rate;
+                phase += (48 + 112 * Math.Exp(-t / 0.035)) / Rate;
                 var body = Math.Sin(2 * Math.PI * phase) * Math.Exp(-t / 0.22);
-                var click = Math.Exp(-t / 0.002) * 0.5 * White();
-                kick[i] = (float)Math.Tanh(1.6 * (body + click));
-            }
-            return kick;
+                return Math.Tanh(1.6 * (body + Math.Exp(-t / 0.002) * 0.5 * White()));
+            });
         }
 
         public static float[] Snare(double tone = 190, double decay = 0.14)
         {
-            var output = new float[(int)(0.4 * Rate)];
             var filter = new Svf();
-            for (var i = 0; i < output.Length; i++)
-            {
-                var t = i / (double)Rate;
-                var noise = filter.High(White(), 1800, 0.7) * Math.Exp(-t / decay);
-                var body = Math.Sin(2 * Math.PI * tone * t) * Math.Exp(-t / 0.05);
-                output[i] = (float)(0.7 * noise + 0.5 * body);
-            }
-            return output;
+            return Sound(0.4, t => 0.7 * filter.High(White(), 1800, 0.7) * Math.Exp(-t / decay) + 0.5 * Math.Sin(2 * Math.PI * tone * t) * Math.Exp(-t / 0.05));
         }
 
         /// <summary>A clap: three quick noise bursts and a short tail, band-passed around 1.2 kHz.</summary>
         public static float[] Clap()
         {
-            var output = new float[(int)(0.3 * Rate)];
             var filter = new Svf();
-            for (var i = 0; i < output.Length; i++)
+            return Sound(0.3, t =>
             {
-                var t = i / (double)Rate;
                 var env = 0.0;
                 foreach (var start in new[] { 0, 0.011, 0.022 })
                     if (t >= start) env = Math.Max(env, Math.Exp(-(t - start) / 0.006));
                 if (t >= 0.022) env = Math.Max(env, 0.6 * Math.Exp(-(t - 0.022) / 0.09));
-                output[i] = (float)(filter.Band(White(), 1200, 1.2) * env * 1.6);
-            }
-            return output;
+                return filter.Band(White(), 1200, 1.2) * env * 1.6;
+            });
         }
 
         public static float[] Hat(double decay = 0.035, double cutoff = 8000)
         {
-            var output = new float[(int)((decay * 6 + 0.01) * Rate)];
             var filter = new Svf();
-            for (var i = 0; i < output.Length; i++)
-            {
-                var t = i / (double)Rate;
-                output[i] = (float)(filter.High(White(), cutoff, 0.9) * Math.Exp(-t / decay) * 0.5);
-            }
-            return output;
+            return Sound(decay * 6 + 0.01, t => filter.High(White(), cutoff, 0.9) * Math.Exp(-t / decay) * 0.5);
         }
 
         /// <summary>A shaker: band-passed noise that swells briefly, softer than a hat.</summary>
         public static float[] Shaker()
         {
-            var output = new float[(int)(0.09 * Rate)];
             var filter = new Svf();
-            for (var i = 0; i < output.Length; i++)
-            {
-                var t = i / (double)Rate;
-                var env = Math.Min(1, t / 0.012) * Math.Exp(-t / 0.03);
-                output[i] = (float)(filter.Band(White(), 6500, 1.5) * env * 0.6);
-            }
-            return output;
+            return Sound(0.09, t => filter.Band(White(), 6500, 1.5) * Math.Min(1, t / 0.012) * Math.Exp(-t / 0.03) * 0.6);
         }
 
         /// <summary>A long bright wash for the first beat of a section.</summary>
         public static float[] Crash()
         {
-            var output = new float[(int)(2.5 * Rate)];
             var filter = new Svf();
-            for (var i = 0; i < output.Length; i++)
-            {
-                var t = i / (double)Rate;
-                output[i] = (float)(filter.High(White(), 5000, 0.6) * Math.Exp(-t / 0.7) * 0.35);
-            }
-            return output;
+            return Sound(2.5, t => filter.High(White(), 5000, 0.6) * Math.Exp(-t / 0.7) * 0.35);
         }
 
         /// <summary>Noise swept upward over <paramref name="seconds"/>, growing louder: the build before a drop.</summary>
         public static float[] Riser(double seconds)
         {
-            var output = new float[(int)(seconds * Rate)];
             var filter = new Svf();
-            for (var i = 0; i < output.Length; i++)
+            return Sound(seconds, t =>
             {
-                var x = i / (double)output.Length;
-                output[i] = (float)(filter.Band(White(), 300 * Math.Pow(40, x), 1.5) * x * x * 0.5);
-            }
-            return output;
+                var x = t / seconds;
+                return filter.Band(White(), 300 * Math.Pow(40, x), 1.5) * x * x * 0.5;
+            });
         }
 
         /// <summary>A low tom, pitched: fills at the end of a phrase.</summary>
         public static float[] Tom(double hz)
         {
-            var output = new float[(int)(0.35 * Rate)];
             double phase = 0;
-            for (var i = 0; i < output.Length; i++)
+            return Sound(0.35, t =>
             {
-                var t = i / (double)Rate;
                 phase += hz * (1 + 0.6 * Math.Exp(-t / 0.03)) / Rate;
-                output[i] = (float)(Math.Sin(2 * Math.PI * phase) * Math.Exp(-t / 0.12) * 0.7);
-            }
-            return output;
+                return Math.Sin(2 * Math.PI * phase) * Math.Exp(-t / 0.12) * 0.7;
+            });
         }
     }
 

@@ -19,6 +19,15 @@ public sealed class DiskDriverTests
         while (!done() && DateTime.UtcNow < deadline) Thread.Sleep(10);
     }
 
+    // A 440 Hz tone at 22,050 Hz, looping: the device must resample it and keep its pitch.
+    static void PlayTone(AudioEngine engine)
+    {
+        var source = engine.CreateSource("tone");
+        source.Clip = engine.Clips.OpenFile(Fixture("tone440-22050-mono.wav"), out var error) ?? throw new Xunit.Sdk.XunitException(error);
+        source.Loop = true;
+        source.Play();
+    }
+
     [Fact]
     public void A_played_tone_reaches_the_device_at_its_pitch()
     {
@@ -26,11 +35,7 @@ public sealed class DiskDriverTests
         var log = new MemoryLog();
         using var output = new SdlAudioOutput(log);
         using var engine = new AudioEngine(new FileDecoder(), null, log);
-        var tone = engine.Clips.OpenFile(Fixture("tone440-22050-mono.wav"), out var error) ?? throw new Xunit.Sdk.XunitException(error);
-        var source = engine.CreateSource("tone");
-        source.Clip = tone;
-        source.Loop = true;
-        source.Play();
+        PlayTone(engine);
 
         engine.Start(output);
         Assert.True(output.IsAudible, string.Join("\n", log.Lines));
@@ -90,10 +95,7 @@ public sealed class DiskDriverTests
         var log = new MemoryLog();
         using var output = new SdlAudioOutput(log);
         using var engine = new AudioEngine(new FileDecoder(), null, log);
-        var source = engine.CreateSource("tone");
-        source.Clip = engine.Clips.OpenFile(Fixture("tone440-22050-mono.wav"), out _);
-        source.Loop = true;
-        source.Play();
+        PlayTone(engine);
         engine.Start(output);
         WaitFor(() => File.Exists(disk.OutputPath) && new FileInfo(disk.OutputPath).Length > 50_000);
 
