@@ -28,7 +28,11 @@ static class ProgramRun
     public static Result StartInHomeAndSignal(string home, string signal, TimeSpan after, params string[] args) =>
         Run(["--verbose", .. args], signal, home, after);
 
-    static Result Run(string[] args, string? signal, string? home, TimeSpan signalAfter)
+    /// <summary>A run in its own home whose sound goes through SDL's disk driver into <paramref name="soundFile"/> (raw samples).</summary>
+    public static Result StartWithSoundTo(string home, string soundFile, params string[] args) =>
+        Run(args, signal: null, home, TimeSpan.Zero, new() { ["SDL_AUDIO_DRIVER"] = "disk", ["SDL_AUDIO_DISK_OUTPUT_FILE"] = soundFile });
+
+    static Result Run(string[] args, string? signal, string? home, TimeSpan signalAfter, Dictionary<string, string>? environment = null)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -39,6 +43,7 @@ static class ProgramRun
         info.ArgumentList.Add(ProgramPath);
         foreach (var a in args) info.ArgumentList.Add(a);
         if (home != null) info.Environment["VELORIA_HOME"] = home;
+        foreach (var (name, value) in environment ?? []) info.Environment[name] = value;
 
         var output = new System.Text.StringBuilder();
         var errors = new System.Text.StringBuilder();

@@ -267,6 +267,8 @@ public class MixerTests
         var output = rig.Render(0.1);
 
         Assert.Equal(0, output[0], 3);
+        // A start from the beginning plays at full level at once: a click keeps its attack.
+        Assert.Equal(10 / (0.5 * Rate), output[20], 6);
         Assert.Equal(0.1 / 0.5, output[^2], 3);
     }
 }

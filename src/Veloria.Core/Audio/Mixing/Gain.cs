@@ -1,19 +1,30 @@
 namespace Veloria.Audio.Mixing;
 
-/// <summary>Gain changes glide across one block, so a slider moved or a mute set never clicks.</summary>
+/// <summary>
+/// Gain changes glide over a few milliseconds, so a slider moved or a mute set never clicks; short enough that a
+/// sound's attack (a click of 35 ms) keeps its edge.
+/// </summary>
 static class Gain
 {
-    /// <summary>Adds <paramref name="source"/> to <paramref name="destination"/> with left and right gains moving from the first to the second value.</summary>
+    public const int GlideFrames = 128;
+
+    /// <summary>Adds <paramref name="source"/> to <paramref name="destination"/> with left and right gains gliding from the first to the second value.</summary>
     public static void AddRamped(ReadOnlySpan<float> source, Span<float> destination, float fromLeft, float fromRight, float toLeft, float toRight)
     {
         var frames = source.Length / 2;
-        if (frames == 0) return;
-        var stepLeft = (toLeft - fromLeft) / frames;
-        var stepRight = (toRight - fromRight) / frames;
-        for (var i = 0; i < frames; i++)
+        var glide = Math.Min(frames, GlideFrames);
+        if (glide == 0) return;
+        var stepLeft = (toLeft - fromLeft) / glide;
+        var stepRight = (toRight - fromRight) / glide;
+        for (var i = 0; i < glide; i++)
         {
             destination[i * 2] += source[i * 2] * (fromLeft + stepLeft * (i + 1));
             destination[i * 2 + 1] += source[i * 2 + 1] * (fromRight + stepRight * (i + 1));
+        }
+        for (var i = glide; i < frames; i++)
+        {
+            destination[i * 2] += source[i * 2] * toLeft;
+            destination[i * 2 + 1] += source[i * 2 + 1] * toRight;
         }
     }
 

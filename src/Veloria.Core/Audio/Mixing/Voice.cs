@@ -59,8 +59,10 @@ sealed class Voice(AudioSource source, int sampleRate)
             resampler.Reset();
             appliedEpoch = o.SeekEpoch;
             ended = false;
-            // A restart fades in from silence instead of jumping to the old gain.
-            gainLeft = gainRight = 0;
+            // A jump into the middle of a clip fades in instead of starting on a step; a start from the
+            // beginning keeps the sound's own attack.
+            if (o.SeekFrame == 0) (gainLeft, gainRight) = source.Gains;
+            else gainLeft = gainRight = 0;
         }
         if (!o.Playing || o.Paused) gainLeft = gainRight = 0;
         applied = o;
