@@ -113,15 +113,17 @@ public class MixerTests
     }
 
     [Theory]
-    [InlineData(1.0)]
-    [InlineData(12.0)]
-    public void A_looping_clip_starts_over_and_one_that_does_not_ends(double clipSeconds)
+    [InlineData(1.0, Rate)]
+    [InlineData(12.0, Rate)]
+    // A stream of so low a rate fits in its ring more than once.
+    [InlineData(11.0, 8000)]
+    public void A_looping_clip_starts_over_and_one_that_does_not_ends(double clipSeconds, int clipRate)
     {
         using var rig = new MixerRig();
-        var looping = rig.Play("looping", GeneratedAudio.Ramp(Rate, 1, clipSeconds), s => s.Loop = true);
-        var once = rig.Play("once", GeneratedAudio.Ramp(Rate, 1, clipSeconds), s => s.Pan = 1);
+        var looping = rig.Play("looping", GeneratedAudio.Ramp(clipRate, 1, clipSeconds), s => s.Loop = true);
+        var once = rig.Play("once", GeneratedAudio.Ramp(clipRate, 1, clipSeconds), s => s.Pan = 1);
 
-        var output = rig.Render(clipSeconds + 0.5);
+        var output = rig.Render(2 * clipSeconds + 0.5);
 
         Assert.True(looping.IsPlaying);
         Assert.Equal(0.5, looping.Time, 2);
@@ -130,6 +132,20 @@ public class MixerTests
         Assert.Equal(0, once.Time);
         // Left holds only the looping clip once the other has ended.
         Assert.Equal(output[^2], output[^1] - 0, 3);
+    }
+
+    [Fact]
+    public void Looping_switched_on_after_a_stream_was_decoded_to_its_end_still_loops()
+    {
+        using var rig = new MixerRig();
+        var source = rig.Play("short stream", GeneratedAudio.Ramp(8000, 1, 11));
+        rig.Render(1);
+        source.Loop = true;
+
+        rig.Render(12);
+
+        Assert.True(source.IsPlaying);
+        Assert.Equal(2, source.Time, 2);
     }
 
     [Fact]

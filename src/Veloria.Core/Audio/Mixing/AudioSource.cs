@@ -32,7 +32,6 @@ sealed class AudioSource : IAudioSource
     internal PlayedSamples Played { get; } = new();
     internal VoiceOrder Order => order;
     internal MixerGroup? OutputGroup => output;
-    internal bool Looping => loop;
     internal (float Left, float Right) Gains
     {
         get
@@ -55,7 +54,7 @@ sealed class AudioSource : IAudioSource
             var old = order.Cursor;
             clip = playable;
             startSeconds = 0;
-            order = new VoiceOrder(playable?.CreateCursor(), false, false, ++seekEpoch, 0);
+            order = new VoiceOrder(playable?.CreateCursor(() => loop), false, false, ++seekEpoch, 0);
             // The audio thread may finish its block on the old cursor: it only reads memory the cursor keeps.
             old?.Dispose();
         }

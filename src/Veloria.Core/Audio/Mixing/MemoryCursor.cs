@@ -1,7 +1,7 @@
 namespace Veloria.Audio.Mixing;
 
 /// <summary>A cursor over a clip decoded whole.</summary>
-sealed class MemoryCursor(MemoryClip clip) : ClipCursor
+sealed class MemoryCursor(MemoryClip clip, Func<bool> looping) : ClipCursor(looping)
 {
     readonly float[] samples = clip.Stereo;
     readonly long frames = clip.Stereo.Length / 2;
@@ -12,7 +12,7 @@ sealed class MemoryCursor(MemoryClip clip) : ClipCursor
     public override long Position => position;
     public override bool Finished => finished;
 
-    public override int Read(Span<float> stereo, bool loop)
+    public override int Read(Span<float> stereo)
     {
         var wanted = stereo.Length / 2;
         var done = 0;
@@ -20,7 +20,7 @@ sealed class MemoryCursor(MemoryClip clip) : ClipCursor
         {
             if (position >= frames)
             {
-                if (!loop || frames == 0)
+                if (!Looping || frames == 0)
                 {
                     finished = true;
                     break;

@@ -8,8 +8,8 @@ abstract class PlayableClip(string name, int sampleRate, int channels, double le
     public int Channels { get; } = channels;
     public double LengthSeconds { get; } = lengthSeconds;
 
-    /// <summary>Main thread.</summary>
-    public abstract ClipCursor CreateCursor();
+    /// <summary>Main thread; <paramref name="looping"/> tells whether the source loops, at any moment.</summary>
+    public abstract ClipCursor CreateCursor(Func<bool> looping);
 
     public virtual void Dispose() { }
 }
@@ -20,5 +20,5 @@ sealed class MemoryClip(string name, int sampleRate, int channels, float[] stere
 {
     public float[] Stereo { get; } = stereo;
 
-    public override ClipCursor CreateCursor() => new MemoryCursor(this);
+    public override ClipCursor CreateCursor(Func<bool> looping) => new MemoryCursor(this, looping);
 }

@@ -37,14 +37,14 @@ sealed class Resampler
     /// Writes up to <paramref name="stereo"/>'s frames; returns how many. Fewer means the stream has not caught up
     /// (<paramref name="cursor"/> not finished) or the clip is over (<see cref="Drained"/>).
     /// </summary>
-    public int Render(ClipCursor cursor, double step, bool loop, Span<float> stereo)
+    public int Render(ClipCursor cursor, double step, Span<float> stereo)
     {
         var frames = stereo.Length / 2;
         for (var i = 0; i < frames; i++)
         {
             while (phase >= 1)
             {
-                if (!Advance(cursor, loop)) return i;
+                if (!Advance(cursor)) return i;
                 phase -= 1;
             }
             var t = (float)phase;
@@ -56,13 +56,13 @@ sealed class Resampler
         return frames;
     }
 
-    bool Advance(ClipCursor cursor, bool loop)
+    bool Advance(ClipCursor cursor)
     {
         float left = 0, right = 0;
         if (inputIndex == inputCount)
         {
             inputIndex = 0;
-            inputCount = framesPastEnd > 0 ? 0 : cursor.Read(input, loop);
+            inputCount = framesPastEnd > 0 ? 0 : cursor.Read(input);
             if (inputCount == 0 && !cursor.Finished) return false;
         }
         if (inputIndex < inputCount)

@@ -29,7 +29,6 @@ sealed class StreamCursor : ClipCursor
     // Written by the audio thread.
     long read;
     long requestedEpoch, requestedFrame;
-    bool loop;
 
     // The audio thread's own.
     long seenMarkEpoch;
@@ -42,7 +41,7 @@ sealed class StreamCursor : ClipCursor
     bool atEnd;
     float[] decoded = [];
 
-    public StreamCursor(string name, int sampleRate, Func<IAudioStream?> open)
+    public StreamCursor(string name, int sampleRate, Func<IAudioStream?> open, Func<bool> looping) : base(looping)
     {
         Name = name;
         SampleRate = sampleRate;
@@ -60,9 +59,8 @@ sealed class StreamCursor : ClipCursor
     /// <summary>Why the stream ended early, for the worker to log once; null otherwise.</summary>
     public string? Failure { get; private set; }
 
-    public override int Read(Span<float> stereo, bool loopWanted)
+    public override int Read(Span<float> stereo)
     {
-        Volatile.Write(ref loop, loopWanted);
         var m = Volatile.Read(ref mark);
         if (m.Epoch < requestedEpoch) return 0;
         if (m.Epoch != seenMarkEpoch)
@@ -126,7 +124,15 @@ sealed class StreamCursor : ClipCursor
             Volatile.Write(ref end, -1);
             Volatile.Write(ref mark, new Mark(epoch, written, Math.Max(0, frame)));
         }
-        if (atEnd) return true;
+        if (atEnd)
+        {
+            // Looping switched on after the decoder reached the end, before the reader did: go on from the start.
+            if (!Looping || stream.Failure != null || Volatile.Read(ref read) >= end) return true;
+            atEnd = false;
+            stream.Seek(0);
+            Volatile.Write(ref loopRestart, end);
+            Volatile.Write(ref end, -1);
+        }
         if (decoded.Length < chunkFrames * stream.Channels) decoded = new float[chunkFrames * stream.Channels];
         var restartedEmpty = false;
         // Frames before the newest mark are never read again: the reader jumps to the mark when it sees it.
@@ -141,8 +147,11 @@ sealed class StreamCursor : ClipCursor
             }
             Failure ??= stream.Failure;
             // A stream that gives nothing right after a restart would loop forever: end it instead.
-            if (Volatile.Read(ref loop) && !restartedEmpty && stream.Failure == null)
+            if (Looping && !restartedEmpty && stream.Failure == null)
             {
+                // One restart ahead of the reader at a time, so it can always tell where the clip began again
+                // (only a clip of a low rate could fit in the ring twice).
+                if (Volatile.Read(ref loopRestart) > Volatile.Read(ref read)) break;
                 stream.Seek(0);
                 Volatile.Write(ref loopRestart, written);
                 restartedEmpty = true;

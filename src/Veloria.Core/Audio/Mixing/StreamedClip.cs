@@ -9,9 +9,9 @@ namespace Veloria.Audio.Mixing;
 sealed class StreamedClip(string name, int sampleRate, int channels, double lengthSeconds, Func<IAudioStream?> open, StreamFeeder feeder)
     : PlayableClip(name, sampleRate, channels, lengthSeconds)
 {
-    public override ClipCursor CreateCursor()
+    public override ClipCursor CreateCursor(Func<bool> looping)
     {
-        var cursor = new StreamCursor(Name, SampleRate, open);
+        var cursor = new StreamCursor(Name, SampleRate, open, looping);
         feeder.Add(cursor);
         return cursor;
     }

@@ -21,7 +21,7 @@ sealed class Voice(AudioSource source, int sampleRate)
         if (cursor == null || !o.Playing || o.Paused || ended) return;
 
         var block = scratch.AsSpan(0, frames * 2);
-        var made = resampler.Render(cursor, cursor.SampleRate / (double)sampleRate, source.Looping, block);
+        var made = resampler.Render(cursor, cursor.SampleRate / (double)sampleRate, block);
         source.Played.WriteLeft(block[..(made * 2)]);
         if (made < frames)
         {
