@@ -73,10 +73,21 @@ public sealed unsafe class SdlAudioOutput(ILog log) : IAudioOutput, IDisposable
             GoSilent("No sound device could be opened: " + SDL_GetError());
             return;
         }
+        // The stream starts paused, so the silent clock is gone before SDL's thread first asks for samples.
         silent?.Dispose();
         silent = null;
         SDL_ResumeAudioStreamDevice(stream);
         if (SDL_GetCurrentAudioDriver() == "dummy") SaySilent("SDL's audio driver is \"dummy\"");
+        else LogDevice();
+    }
+
+    // The block size is most of the output's latency: said once per device, for whoever measures it.
+    void LogDevice()
+    {
+        SDL_AudioSpec device;
+        int frames;
+        if (!SDL_GetAudioDeviceFormat(Device, &device, &frames)) return;
+        log.Info($"Sound device \"{SDL_GetAudioDeviceName(Device)}\": {device.freq} Hz, {device.channels} channels, blocks of {frames} frames");
     }
 
     void GoSilent(string why)
