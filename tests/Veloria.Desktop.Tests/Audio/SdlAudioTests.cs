@@ -9,7 +9,7 @@ namespace Veloria.Desktop.Tests.Audio;
 
 // SDL's audio subsystem is process-wide: these run in the collection of the other SDL tests, one at a time.
 [Collection(GlCollection.Name)]
-public sealed class DiskDriverTests
+public sealed class SdlAudioTests
 {
     static string Fixture(string name) => Path.Combine(AppContext.BaseDirectory, "Audio", "Fixtures", name);
 
@@ -20,12 +20,13 @@ public sealed class DiskDriverTests
     }
 
     // A 440 Hz tone at 22,050 Hz, looping: the device must resample it and keep its pitch.
-    static void PlayTone(AudioEngine engine)
+    static Veloria.Audio.IAudioSource PlayTone(AudioEngine engine)
     {
         var source = engine.CreateSource("tone");
         source.Clip = engine.Clips.OpenFile(Fixture("tone440-22050-mono.wav"), out var error) ?? throw new Xunit.Sdk.XunitException(error);
         source.Loop = true;
         source.Play();
+        return source;
     }
 
     [Fact]
@@ -131,5 +132,31 @@ public sealed class DiskDriverTests
         Assert.True(input.IsRecording);
         Assert.True(Volatile.Read(ref blocks) > before + 2, "no blocks after the loss");
         Assert.Contains("Microphone removed; recording from the system's default microphone", log.Lines);
+    }
+
+    [Fact]
+    public void Without_a_sound_device_the_mix_is_pulled_silently_and_the_log_says_so_once()
+    {
+        SDL_SetHintWithPriority("SDL_AUDIO_DRIVER", "none-such", SDL.SDL_HintPriority.SDL_HINT_OVERRIDE);
+        try
+        {
+            var log = new MemoryLog();
+            using var output = new SdlAudioOutput(log);
+            using var engine = new AudioEngine(new FileDecoder(), null, log);
+            var tone = PlayTone(engine);
+            tone.Loop = false;
+            // Opened twice, as after a lost device: still one line.
+            engine.Start(output);
+            engine.Start(output);
+            WaitFor(() => tone.Time > 0.3);
+
+            Assert.False(output.IsAudible);
+            Assert.InRange(tone.Time, 0.3, 1);
+            Assert.Single(log.Lines, l => l.StartsWith("No sound device: the app plays silently (SDL audio could not start", StringComparison.Ordinal));
+        }
+        finally
+        {
+            SDL_ResetHint("SDL_AUDIO_DRIVER");
+        }
     }
 }
