@@ -32,7 +32,7 @@ internal static class SettingsDocumentLoader
         if (problem == null) return document!;
 
         recovered = true;
-        var kept = keepsFiles ? KeepBrokenText(platform, stored) : "the app keeps the old text at its next start";
+        var kept = keepsFiles ? KeepBrokenText(platform, stored) : "the app keeps the stored value at its next start";
         platform.Log.Error("Stored settings are not readable (" + problem + "); starting from the default settings, " + kept);
         return DefaultDocument(platform.Resources);
     }
@@ -59,11 +59,11 @@ internal static class SettingsDocumentLoader
         var folder = platform.Folders.PersistentDataPath;
         try
         {
-            return "the old text is kept as " + Path.GetFileName(KeptCopies.WriteText(folder, SettingsNames.BrokenDocumentStem, ".json", text));
+            return "the stored value is kept as " + Path.GetFileName(KeptCopies.WriteText(folder, SettingsNames.BrokenDocumentStem, ".json", text));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            return "the old text could not be kept in " + folder + ": " + e.Message;
+            return "the stored value could not be kept in " + folder + ": " + e.Message;
         }
     }
 
