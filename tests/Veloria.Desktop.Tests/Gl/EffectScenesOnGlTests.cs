@@ -3,6 +3,7 @@ using Veloria.Desktop.Gpu;
 using Veloria.Graphics;
 using Veloria.Json;
 using Veloria.Platform;
+using Veloria.TestSupport;
 
 namespace Veloria.Desktop.Tests.Gl;
 
@@ -37,7 +38,7 @@ public sealed class EffectScenesOnGlTests(GlContext gl)
     {
         foreach (var (section, parameter) in new[] { ("Bloom", "Enabled"), ("Sunrays", "Enabled"), ("Fluid", "Nuances") })
             s[section][parameter]["current"] = false;
-        s["Fluid"]["Resolution"]["current"] = new JsonObject { ["name"] = "test", ["value"] = Width };
+        OfferedSize.Choose(s, "Resolution", Width);
         effects(s);
     };
 

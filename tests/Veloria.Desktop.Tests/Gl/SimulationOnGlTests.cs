@@ -1,5 +1,6 @@
 using Silk.NET.OpenGL;
 using Veloria.Json;
+using Veloria.TestSupport;
 
 namespace Veloria.Desktop.Tests.Gl;
 
@@ -15,7 +16,7 @@ public sealed class SimulationOnGlTests(GlContext gl)
         s["Background"]["Color"]["current"] = color;
         s["Background"]["Reactive"]["current"] = reactive;
         // Small targets keep the read-backs quick; the size rules are tested elsewhere.
-        s["Fluid"]["Resolution"]["current"] = new JsonObject { ["name"] = "test", ["value"] = 64 };
+        OfferedSize.Choose(s, "Resolution", 64);
     };
 
     sealed record Image(int Width, int Height, float[] Pixels)
