@@ -28,7 +28,7 @@ internal static class SettingsDocumentLoader
             stored = preferences.GetFloat(SettingsKeys.Settings).ToString("R", CultureInfo.InvariantCulture);
             problem = "the stored value is a number, not a text";
         }
-        else problem = ProblemOf(stored, out document);
+        else problem = ProblemOf(stored, DefaultDocument(platform.Resources), out document);
         if (problem == null) return document!;
 
         recovered = true;
@@ -40,8 +40,8 @@ internal static class SettingsDocumentLoader
     // Returned by the store only when "settings" holds something other than a text.
     static readonly string NotAText = new(['\0']);
 
-    /// <summary>Null when the text is a settings document: a JSON object with a "sections" object.</summary>
-    static string? ProblemOf(string text, out JsonNode? document)
+    /// <summary>Null when the text is a settings document: a JSON object whose "sections" object holds at least one of the default's sections.</summary>
+    static string? ProblemOf(string text, JsonNode defaults, out JsonNode? document)
     {
         document = null;
         JsonNode parsed;
@@ -49,7 +49,9 @@ internal static class SettingsDocumentLoader
         catch (JsonParseException e) { return e.Message; }
         if (!parsed.IsObject) return "the text is not a JSON object";
         // Without its sections the app would run with no fluid and store that state for every later start.
-        if (!parsed["sections"].IsObject) return "the text has no \"sections\" object";
+        var sections = parsed["sections"];
+        if (!sections.IsObject) return "the text has no \"sections\" object";
+        if (!sections.Keys.Any(defaults["sections"].HasKey)) return "the text has none of the settings sections";
         document = parsed;
         return null;
     }

@@ -91,8 +91,8 @@ public sealed partial class NavierStokesSim
     {
         var limit = Gpu.MaxTextureSize;
         var fluid = SettingsComponent?.settingsObj["sections"]["Fluid"] ?? JsonMissing.Detached;
-        var complexity = StoredTargetSize.Choose("Complexity", fluidComplexityFloat, fluid["Complexity"], defaultSize("Complexity"), limit);
-        var resolution = StoredTargetSize.Choose("Resolution", fluidResolutionFloat, fluid["Resolution"], defaultSize("Resolution"), limit,
+        var complexity = StoredTargetSize.Choose("Complexity", fluidComplexityFloat, fluid["Complexity"], defaultEntry("Complexity"), limit);
+        var resolution = StoredTargetSize.Choose("Resolution", fluidResolutionFloat, fluid["Resolution"], defaultEntry("Resolution"), limit,
             keptOnPurpose: TargetSizes.WideResultResolution);
         builtComplexity = complexity.Used;
         builtResolution = resolution.Used;
@@ -107,8 +107,9 @@ public sealed partial class NavierStokesSim
         }
     }
 
-    float defaultSize(string parameter) =>
-        SettingsComponent?.DefaultDocument["sections"]["Fluid"][parameter]["current"]["value"].AsFloat ?? 0;
+    JsonNode defaultEntry(string parameter) => SettingsComponent?.DefaultDocument["sections"]["Fluid"][parameter] ?? JsonMissing.Detached;
+
+    float defaultSize(string parameter) => defaultEntry(parameter)["current"]["value"].AsFloat;
 
     /// <summary>
     /// The size-dependent targets; when the GPU refuses them at the chosen size, once more at the default size,

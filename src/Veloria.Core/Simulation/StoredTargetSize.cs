@@ -11,12 +11,13 @@ namespace Veloria.Simulation;
 public readonly record struct StoredTargetSize(string Parameter, float Stored, float Used, int GpuLimit, float Smallest, float Largest)
 {
     /// <param name="entry">The "list" entry, whose "all" values are the sizes the menu offers.</param>
-    /// <param name="fallback">What a value that is not a finite number is read as: the default document's.</param>
+    /// <param name="defaultEntry">The default document's entry: its "current" stands in for a value that is not a
+    /// finite number, its choices for a list that offers none.</param>
     /// <param name="keptOnPurpose">A value read on purpose although no choice offers it; NaN for none.</param>
-    public static StoredTargetSize Choose(string parameter, float stored, JsonNode entry, float fallback, int gpuLimit, float keptOnPurpose = float.NaN)
+    public static StoredTargetSize Choose(string parameter, float stored, JsonNode entry, JsonNode defaultEntry, int gpuLimit, float keptOnPurpose = float.NaN)
     {
-        var (smallest, largest) = Offered(entry);
-        var used = float.IsFinite(stored) ? stored : fallback;
+        var (smallest, largest) = Offered(entry) ?? Offered(defaultEntry) ?? (1, float.MaxValue);
+        var used = float.IsFinite(stored) ? stored : defaultEntry["current"]["value"].AsFloat;
         if (used != keptOnPurpose) used = Math.Clamp(used, smallest, largest);
         used = Math.Min(used, gpuLimit);
         return new(parameter, stored, used, gpuLimit, smallest, largest);
@@ -28,8 +29,8 @@ public readonly record struct StoredTargetSize(string Parameter, float Stored, f
     public string Notice => string.Create(CultureInfo.InvariantCulture,
         $"Stored \"Fluid\" › \"{Parameter}\" {Stored} is outside what the menu offers ({Smallest} to {Largest}) or the GPU allows ({GpuLimit}); using {Used}");
 
-    // Choices whose value is not a positive number offer nothing; without any, only the GPU bounds the size.
-    static (float Smallest, float Largest) Offered(JsonNode entry)
+    // Choices whose value is not a positive number offer nothing.
+    static (float Smallest, float Largest)? Offered(JsonNode entry)
     {
         var (smallest, largest) = (float.MaxValue, 0f);
         foreach (var choice in entry["all"])
@@ -39,6 +40,6 @@ public readonly record struct StoredTargetSize(string Parameter, float Stored, f
             smallest = Math.Min(smallest, value.AsFloat);
             largest = Math.Max(largest, value.AsFloat);
         }
-        return largest > 0 ? (smallest, largest) : (1, float.MaxValue);
+        return largest > 0 ? (smallest, largest) : null;
     }
 }

@@ -20,6 +20,7 @@ public sealed class StoredDocumentTests
         { "empty object", Text("{}"), ["Stored settings are not readable (the text has no \"sections\" object)"], true },
         { "sections a text", Text("""{"sections":"oops"}"""), ["no \"sections\" object"], true },
         { "sections a list", Text("""{"sections":[]}"""), ["no \"sections\" object"], true },
+        { "no known section", Text("""{"sections":{"name":"mine"}}"""), ["the text has none of the settings sections"], true },
         { "settings a number", p => p.Preferences.SetFloat(SettingsKeys.Settings, 42), ["the stored value is a number, not a text"], true },
         { "section a number", Change(d => d["sections"]["Bloom"] = 5), ["section \"Bloom\" is not a section (5)"], false },
         { "entry a text", Change(d => d["sections"]["Fluid"]["Speed"] = "fast"), ["\"Fluid\" › \"Speed\" is not a \"float\" entry"], false },
@@ -32,6 +33,8 @@ public sealed class StoredDocumentTests
         { "resolution 1e9", Change(d => d["sections"]["Fluid"]["Resolution"]["current"]["value"] = 1e9), ["\"Resolution\" 1E+09 is outside"], false },
         { "complexity 1e9", Change(d => d["sections"]["Fluid"]["Complexity"]["current"]["value"] = 1e9), ["\"Complexity\" 1E+09 is outside"], false },
         { "resolution 20000", Change(d => d["sections"]["Fluid"]["Resolution"]["current"]["value"] = 20000), ["\"Resolution\" 20000 is outside"], false },
+        { "no fluid section", Change(d => d["sections"].Remove("Fluid")), ["lack \"Fluid\" › \"Speed\", \"Fluid\" › \"Intensity\", "], false },
+        { "no intensity", Change(d => d["sections"]["Fluid"].Remove("Intensity")), ["lack \"Fluid\" › \"Intensity\"; using the default entries"], false },
         { "complexity 100000", Change(d => d["sections"]["Fluid"]["Complexity"]["current"]["value"] = 100000), ["\"Complexity\" 100000 is outside"], false },
     };
 
@@ -61,6 +64,7 @@ public sealed class StoredDocumentTests
         foreach (var target in new[] { sim.velocity!.Read(), sim.pressure!.Read(), sim.density!.Read(), sim.result! })
             Assert.InRange(Math.Max(target.Width, target.Height), 16, 1536);
         AssertEveryValueReadable(scene.Document);
+        Assert.Equal("Others", scene.Sections.Keys.Last());
         Assert.Equal(scene.Sections.ToString(), scene.Stored["sections"].ToString());
         // The tab shown at the start has a panel for each of its sections, a mended one too.
         Assert.Equal(MenuTabs.LookSections.Where(s => s != MenuTabs.PresetBlock).Order(StringComparer.Ordinal),
