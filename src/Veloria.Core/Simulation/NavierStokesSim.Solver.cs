@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Veloria.Graphics;
 using Veloria.Platform;
+using Veloria.Settings;
 
 namespace Veloria.Simulation;
 
@@ -93,7 +94,7 @@ public sealed partial class NavierStokesSim
         m.SetFloat("value", 1 - fluidForceDurabilityFloat);
         m.SetVector("texelSize", texelSize(pressure!.width, pressure.height));
         m.SetTexture("uDivergence", curlOrDivergence);
-        var iterations = SettingsComponent?.PressureIterations ?? 0;
+        var iterations = SettingsComponent?.PressureIterations ?? NavierStokesSettings.DefaultPressureIterations;
         for (var i = 0; i < iterations; i++)
         {
             m.SetTexture("uPressure", pressure.Read());
