@@ -43,7 +43,7 @@ public sealed class DesktopSession : IDisposable
         Device = new DesktopDeviceBridge(options.Wallpaper);
         Haptics = new SdlHaptics(log);
         Sounds = new SdlSoundEffects(log);
-        presenter = new WindowPresenter(window, Gpu);
+        presenter = new WindowPresenter(window, Gpu, options.Headless);
         Platform = DesktopPlatform.Create(this, log, folders, options.Wallpaper, options.Seed);
         Host = new EngineHost(Platform);
         Host.Present = Present;
@@ -94,7 +94,7 @@ public sealed class DesktopSession : IDisposable
         {
             var delta = clock.NextDelta();
             Input.Pump();
-            foreach (var e in script.Advance(delta)) Input.Inject(e);
+            foreach (var e in script.Advance(delta)) Play(e);
             if (signals?.Requested == true && !Host.QuitRequested) Input.Inject(new InputEvent(InputEventType.Quit));
             if (Input.QuitThisFrame) Host.RequestQuit();
             MenuInput.Route();
@@ -109,12 +109,20 @@ public sealed class DesktopSession : IDisposable
         if (options.ScreenshotPath != null && !captured)
         {
             presenter.Draw();
-            ui.Render();
+            ui.Render(presenter.Framebuffer);
             Capture(options.ScreenshotPath);
         }
         if (options.MenuDumpPath != null) MenuRun.WriteDump(Host, options.MenuDumpPath, log);
         log.Info($"Stopped after {framesDone} frames ({watch.Elapsed.TotalSeconds:0.00} s)");
         return DesktopApp.ExitOk;
+    }
+
+    // A scripted resize is done to the window, as a person dragging its border would; the app hears of it
+    // from SDL, the way it hears of any resize.
+    void Play(InputEvent e)
+    {
+        if (e.Type == InputEventType.Resized) Screen.SetResolution((int)e.X, (int)e.Y, maximized: false);
+        else Input.Inject(e);
     }
 
     // During a frame framesDone still counts the frames before it.
@@ -125,23 +133,26 @@ public sealed class DesktopSession : IDisposable
     {
         ui.BuildFrame(Host.Time.DeltaTime);
         presenter.Draw();
-        ui.Render();
+        ui.Render(presenter.Framebuffer);
         if (options.ScreenshotPath != null && IsLastFrameInProgress) Capture(options.ScreenshotPath);
         presenter.Swap();
     }
 
+    // The window as it is now, in the units --size gives it: a resize since the start changes the picture's size.
     void Capture(string path)
     {
-        var (w, h) = window.PixelSize();
-        var rgb = WindowCapture.CaptureRgb(Gpu, w, h, options.Width, options.Height);
-        WindowCapture.WritePng(path, rgb, options.Width, options.Height);
+        var (pixelWidth, pixelHeight) = window.PixelSize();
+        var (width, height) = window.Size();
+        var rgb = WindowCapture.CaptureRgb(Gpu, presenter.Framebuffer, pixelWidth, pixelHeight, width, height);
+        WindowCapture.WritePng(path, rgb, width, height);
         captured = true;
-        log.Info($"Screenshot {options.Width}x{options.Height} written to {path}");
+        log.Info($"Screenshot {width}x{height} written to {path}");
     }
 
     public void Dispose()
     {
         ui.Dispose();
+        presenter.Dispose();
         Input.Tilt?.Dispose();
         Sounds.Dispose();
         Haptics.Dispose();
