@@ -37,19 +37,20 @@ public sealed class SolverOnGlTests(GlContext gl)
         var (dye, errors) = gl.Run((_, gpu) =>
         {
             using var scene = HeadlessGame.On(gpu, Width, Height, Plain()).Frames(2);
+            var input = scene.Platform.Input.Events;
             // Left to right through the middle of the screen, 4 px a frame; window rows count from the top.
-            scene.Platform.Input.Events.Add(new InputEvent(InputEventType.Down, -1, 16, 36));
+            input.Add(new InputEvent(InputEventType.Down, -1, 16, 36));
             scene.Frames(1);
             for (var x = 20; x <= 112; x += 4)
             {
-                scene.Platform.Input.Events.Clear();
-                scene.Platform.Input.Events.Add(new InputEvent(InputEventType.Move, -1, x, 36));
+                input.Clear();
+                input.Add(new InputEvent(InputEventType.Move, -1, x, 36));
                 scene.Frames(1);
             }
-            scene.Platform.Input.Events.Clear();
-            scene.Platform.Input.Events.Add(new InputEvent(InputEventType.Up, -1, 112, 36));
+            input.Clear();
+            input.Add(new InputEvent(InputEventType.Up, -1, 112, 36));
             scene.Frames(1);
-            scene.Platform.Input.Events.Clear();
+            input.Clear();
             var density = scene.Sim.density!.Read();
             return ((density.Width, density.Height, gpu.ReadPixelsFloat(density)), scene.Log.Errors.ToList());
         });
@@ -105,14 +106,15 @@ public sealed class SolverOnGlTests(GlContext gl)
         var (before, after) = gl.Run((_, gpu) =>
         {
             using var scene = HeadlessGame.On(gpu, Width, Height, Plain(s => s["Fluid"]["Durability"]["current"] = durability)).Frames(2);
-            scene.Platform.Input.Events.Add(new InputEvent(InputEventType.Down, 0, 64, 36, 1, PointerKind.Touch));
+            var input = scene.Platform.Input.Events;
+            input.Add(new InputEvent(InputEventType.Down, 0, 64, 36, 1, PointerKind.Touch));
             scene.Frames(1);
-            scene.Platform.Input.Events.Clear();
+            input.Clear();
             // Held longer than a tap, so letting go throws no splash.
             scene.Frames(25);
-            scene.Platform.Input.Events.Add(new InputEvent(InputEventType.Up, 0, 64, 36, 0, PointerKind.Touch));
+            input.Add(new InputEvent(InputEventType.Up, 0, 64, 36, 0, PointerKind.Touch));
             scene.Frames(1);
-            scene.Platform.Input.Events.Clear();
+            input.Clear();
             var total = () => gpu.ReadPixelsFloat(scene.Sim.density!.Read()).Where((_, i) => i % 4 != 3).Sum();
             var start = total();
             scene.Frames(60);
