@@ -28,14 +28,14 @@ public sealed class TestPlatform : IDisposable
     public FakeLinks Links { get; } = new();
     public FakeDevice Device { get; } = new();
 
-    public IGpu? Gpu { get; set; }
-    public IUiToolkit? Ui { get; set; }
-    public IFingerTracker? Fingers { get; set; }
-    public IHaptics? Haptics { get; set; }
-    public ISoundEffects? Sounds { get; set; }
+    public IGpu? Gpu { get; set => field = BeforeUse(value); }
+    public IUiToolkit? Ui { get; set => field = BeforeUse(value); }
+    public IFingerTracker? Fingers { get; set => field = BeforeUse(value); }
+    public IHaptics? Haptics { get; set => field = BeforeUse(value); }
+    public ISoundEffects? Sounds { get; set => field = BeforeUse(value); }
 
     /// <summary>Seeded, so a run repeats itself.</summary>
-    public Random Random { get; set; } = new(1);
+    public Random Random { get; set => field = BeforeUse(value); } = new(1);
 
     public PlatformServices Services => services ??= new PlatformServices
     {
@@ -45,6 +45,9 @@ public sealed class TestPlatform : IDisposable
     };
 
     public EngineHost Host => host ??= new EngineHost(Services);
+
+    // A piece set after the services were handed out would reach nothing, silently.
+    T BeforeUse<T>(T value) => services == null ? value : throw new InvalidOperationException("The platform services are already in use");
 
     /// <summary>A screen of <paramref name="width"/> × <paramref name="height"/> pixels with nothing over it.</summary>
     public TestPlatform WithScreen(int width, int height)
