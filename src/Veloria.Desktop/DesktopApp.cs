@@ -52,9 +52,12 @@ public static class DesktopApp
         var log = new TeeLog(console, fileLog);
         // Taken before the window opens, so an early Ctrl+C still gets a clean shutdown.
         using var signals = new QuitSignals();
+        // Disposed after the session however the run ends (window closed, Ctrl+C, SIGTERM, an error), which
+        // writes the preferences still pending before the process ends.
+        using var preferences = DesktopPlatform.OpenPreferences(folders, options.Wallpaper, log);
         try
         {
-            using var session = DesktopSession.Open(options, script, log, folders, signals);
+            using var session = DesktopSession.Open(options, script, log, folders, preferences, signals);
             return session.Run();
         }
         catch (Exception e) when (e is SdlException or Gpu.GlException)

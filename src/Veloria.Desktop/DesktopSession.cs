@@ -27,7 +27,7 @@ public sealed class DesktopSession : IDisposable
     long framesDone;
     bool captured;
 
-    DesktopSession(DesktopOptions options, IReadOnlyList<TimedInputEvent> script, ILog log, StorageFolders folders, QuitSignals? signals, SdlWindow window)
+    DesktopSession(DesktopOptions options, IReadOnlyList<TimedInputEvent> script, ILog log, StorageFolders folders, IPreferences? preferences, QuitSignals? signals, SdlWindow window)
     {
         this.signals = signals;
         this.options = options;
@@ -44,7 +44,7 @@ public sealed class DesktopSession : IDisposable
         Haptics = new SdlHaptics(log);
         Sounds = new SdlSoundEffects(log);
         presenter = new WindowPresenter(window, Gpu, options.Headless);
-        Platform = DesktopPlatform.Create(this, log, folders, options.Wallpaper, options.Seed);
+        Platform = DesktopPlatform.Create(this, log, folders, preferences, options.Seed);
         Host = new EngineHost(Platform);
         Host.Present = Present;
         MainScene.Build(Host, reduced: options.Wallpaper);
@@ -69,12 +69,13 @@ public sealed class DesktopSession : IDisposable
     /// <summary>What the scenes are given; the boot scene takes it when it arrives.</summary>
     public PlatformServices Platform { get; }
 
-    public static DesktopSession Open(DesktopOptions options, IReadOnlyList<TimedInputEvent> script, ILog log, StorageFolders folders, QuitSignals? signals = null)
+    /// <param name="preferences">The store of this run; null gives preferences that live only in memory.</param>
+    public static DesktopSession Open(DesktopOptions options, IReadOnlyList<TimedInputEvent> script, ILog log, StorageFolders folders, IPreferences? preferences, QuitSignals? signals = null)
     {
         var window = SdlWindow.Open(Title, options.Width, options.Height, options.Headless, log);
         try
         {
-            return new DesktopSession(options, script, log, folders, signals, window);
+            return new DesktopSession(options, script, log, folders, preferences, signals, window);
         }
         catch
         {
@@ -104,6 +105,7 @@ public sealed class DesktopSession : IDisposable
             if (IsLastFrame) break;
             if (options.FixedDeltaSeconds == null) limiter.Wait(Screen.TargetFrameRate);
         }
+        Host.Shutdown();
 
         // A quit asked for after the present hook ran: draw the picture again to capture it.
         if (options.ScreenshotPath != null && !captured)

@@ -16,15 +16,19 @@ static class ProgramRun
     /// <summary>The first line the program writes once its window and context are up (a normal line: it shows with --verbose).</summary>
     const string WindowReady = "Window ";
 
-    public static Result Start(params string[] args) => Run(args, signal: null, home: null);
+    public static Result Start(params string[] args) => Run(args, signal: null, home: null, TimeSpan.Zero);
 
     /// <summary>A run with a home folder of its own, so what it stores never meets another test's run.</summary>
-    public static Result StartIn(string home, params string[] args) => Run(args, signal: null, home);
+    public static Result StartIn(string home, params string[] args) => Run(args, signal: null, home, TimeSpan.Zero);
 
     /// <summary>Starts the program with --verbose, sends it a signal once its window is up, and waits for it to end.</summary>
-    public static Result StartAndSignal(string signal, params string[] args) => Run(["--verbose", .. args], signal, home: null);
+    public static Result StartAndSignal(string signal, params string[] args) => Run(["--verbose", .. args], signal, home: null, TimeSpan.Zero);
 
-    static Result Run(string[] args, string? signal, string? home)
+    /// <summary>As <see cref="StartAndSignal"/>, in a home folder of its own, with the signal sent a while after the window is up.</summary>
+    public static Result StartInHomeAndSignal(string home, string signal, TimeSpan after, params string[] args) =>
+        Run(["--verbose", .. args], signal, home, after);
+
+    static Result Run(string[] args, string? signal, string? home, TimeSpan signalAfter)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -59,6 +63,7 @@ static class ProgramRun
             if (signal != null)
             {
                 if (!ready.Wait(Limit)) throw new TimeoutException($"Veloria {string.Join(' ', args)} never opened its window\n{output}\n{errors}");
+                Thread.Sleep(signalAfter);
                 using var kill = Process.Start("kill", ["-s", signal.Replace("SIG", ""), process.Id.ToString()]);
                 kill.WaitForExit();
             }

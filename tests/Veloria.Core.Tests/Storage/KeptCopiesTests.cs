@@ -30,7 +30,7 @@ public sealed class KeptCopiesTests : IDisposable
         foreach (var content in new[] { "{\"settings\": \"trunc", "[1,2]" })
         {
             File.WriteAllText(Preferences, content);
-            _ = new FilePreferences(Preferences, log);
+            using var _ = new FilePreferences(Preferences, log);
         }
 
         var kept = Directory.GetFiles(root, "preferences.json.broken-*").Select(File.ReadAllText).Order(StringComparer.Ordinal);
@@ -49,7 +49,7 @@ public sealed class KeptCopiesTests : IDisposable
         File.WriteAllText(Preferences, content);
         var log = new MemoryLog();
 
-        var prefs = new FilePreferences(Preferences, log);
+        using var prefs = new FilePreferences(Preferences, log);
 
         Assert.False(prefs.HasKey("settings"));
         Assert.Equal(1, prefs.GetInt("mic"));
@@ -60,6 +60,8 @@ public sealed class KeptCopiesTests : IDisposable
         Assert.Equal(content, File.ReadAllText(kept));
         // The next write leaves the kept copy alone.
         prefs.SetInt("mic", 0);
+        prefs.Dispose();
+        Assert.Equal("{\"mic\":0}", File.ReadAllText(Preferences));
         Assert.Equal(content, File.ReadAllText(kept));
     }
 }
