@@ -36,6 +36,8 @@ public sealed class TestPlatform : IDisposable
     public FakeInput Input { get; } = new();
     public FakeLinks Links { get; } = new();
     public FakeDevice Device { get; } = new();
+    public FakeMediaLibrary Media { get; } = new();
+    public FakeFileAssociation FileAssociation { get; } = new();
     public PlatformServices Services { get; }
     public EngineHost Host { get; }
 

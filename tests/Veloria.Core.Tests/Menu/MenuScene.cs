@@ -39,6 +39,19 @@ internal sealed class MenuScene : IDisposable
     public FakeScreen Screen => fakes.Screen;
     public FakeInput Input => fakes.Input;
     public FakeLinks Links => fakes.Links;
+    public FakeMediaLibrary Media => fakes.Media;
+    public FakeFileAssociation FileAssociation => fakes.FileAssociation;
+    public TempFolders Folders => fakes.Folders;
+
+    /// <summary>Titles of the notifications on screen and waiting, in order.</summary>
+    public IReadOnlyList<string> Notices
+    {
+        get
+        {
+            var toast = Host.Find(UINotificationManager.ObjectName, includeInactive: true)!.GetComponent<NotificationManager>()!;
+            return [.. (toast.Current is { } shown ? [shown] : Array.Empty<NotificationManager.Toast>()).Concat(toast.Waiting).Select(t => t.Title)];
+        }
+    }
     public SceneObject Canvas => Host.Find(UIStateMachineFluid.CanvasName)!;
     public UIStateMachineFluid Menu => Canvas.GetComponent<UIStateMachineFluid>()!;
     public MenuWindowToggle Toggle => Canvas.GetComponent<MenuWindowToggle>()!;
@@ -72,6 +85,7 @@ internal sealed class MenuScene : IDisposable
             Log = s.Log, Preferences = s.Preferences, Resources = s.Resources, Folders = s.Folders,
             Screen = s.Screen, Input = s.Input, Links = s.Links, Device = s.Device, Gpu = gpu,
             Haptics = haptics, Sounds = sounds, Random = random ?? new Random(1),
+            Media = fakes.Media, FileAssociation = fakes.FileAssociation,
         });
         MainScene.Build(host);
         return new MenuScene(fakes, gpu, haptics, sounds, host).Frame();
