@@ -91,6 +91,7 @@ public static class MenuCanvas
         host.presetStore = canvas.AddComponent(new PresetStore { Settings = settings, rebuildMenu = host.createMenuItems });
         host.presetExchange = canvas.AddComponent(new PresetExchange { store = host.presetStore });
         canvas.AddComponent(new PresetHandler());
+        canvas.AddComponent(new FileDialogNotice());
         host.feedback = MenuOverlays.BuildRatePrompt(canvas, host);
         host.appAd = MenuOverlays.BuildAppAd(canvas, host);
         host.tutorial = MenuOverlays.BuildTutorial(canvas);

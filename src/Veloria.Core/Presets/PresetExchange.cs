@@ -122,7 +122,7 @@ public sealed class PresetExchange : Component
     /// <summary>Imports an exchange text: stores the preset, adds it to the list, selects and loads it; true when imported.</summary>
     public bool loadPresetString(string text)
     {
-        if (text.Length > MaxFileBytes * 2) return Failed("the text is too long to be a preset");
+        if (text.Length > MaxFileBytes) return Failed("the text is longer than " + MaxFileBytes + " characters");
         string payloadText;
         JsonNode payload;
         try
