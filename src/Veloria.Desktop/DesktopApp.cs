@@ -1,4 +1,6 @@
+using Veloria.Desktop.Association;
 using Veloria.Desktop.Sdl;
+using Veloria.Platform;
 using Veloria.Services;
 using Veloria.Storage;
 
@@ -29,6 +31,7 @@ public static class DesktopApp
             output.Write(DesktopOptions.Usage);
             return ExitOk;
         }
+        if (options.FileType != FileTypeCommand.None) return RegisterFileType(options.FileType, output, errors);
         return Run(options, output, errors);
     }
 
@@ -48,11 +51,28 @@ public static class DesktopApp
         var folders = StorageFolders.FromEnvironment();
         using var fileLog = new FileLog(Path.Combine(folders.PersistentDataPath, "logs"), TextWriter.Null);
         var log = new TeeLog(new ConsoleLog(output, errors), fileLog);
+        var opened = new DesktopFileAssociation(log);
+        if (options.OpenPath != null) opened.Open(options.OpenPath);
+        if (OperatingSystem.IsWindows() || !options.IsInteractive) return RunSession(options, script, log, folders, opened, errors);
+
+        var socket = SingleInstance.SocketPath(folders.PersistentDataPath, log);
+        if (socket != null && options.OpenPath != null && SingleInstance.TryHandOff(socket, options.OpenPath))
+        {
+            output.WriteLine("Veloria: " + options.OpenPath + " handed to the running Veloria window");
+            return ExitOk;
+        }
+        using var instance = socket == null ? null : SingleInstance.Listen(socket, log, opened.Open);
+        return RunSession(options, script, log, folders, opened, errors);
+    }
+
+    static int RunSession(DesktopOptions options, IReadOnlyList<TimedInputEvent> script, ILog log, StorageFolders folders,
+        DesktopFileAssociation opened, TextWriter errors)
+    {
         // Taken before the window opens, so an early Ctrl+C still gets a clean shutdown.
         using var signals = new QuitSignals();
         try
         {
-            using var session = DesktopSession.Open(options, script, log, folders, signals);
+            using var session = DesktopSession.Open(options, script, log, folders, opened, signals);
             return session.Run();
         }
         catch (Exception e) when (e is SdlException or Gpu.GlException)
@@ -64,6 +84,23 @@ public static class DesktopApp
         {
             // Components' faults are logged by the engine and the frame goes on; this is the platform's own.
             errors.WriteLine("Veloria stopped on an unexpected error: " + e);
+            return ExitFailure;
+        }
+    }
+
+    static int RegisterFileType(FileTypeCommand command, TextWriter output, TextWriter errors)
+    {
+        var log = new ConsoleLog(output, errors);
+        var dataHome = FileTypeRegistration.DataHome();
+        try
+        {
+            if (command == FileTypeCommand.Install) FileTypeRegistration.Install(dataHome, FileTypeRegistration.ThisProgram(), log);
+            else FileTypeRegistration.Remove(dataHome, log);
+            return ExitOk;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            errors.WriteLine("Veloria: the file association could not be changed: " + e.Message);
             return ExitFailure;
         }
     }
