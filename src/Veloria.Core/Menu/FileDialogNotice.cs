@@ -7,6 +7,7 @@ namespace Veloria.Menu;
 public sealed class FileDialogNotice : Component
 {
     public const string Title = "No file dialog";
+    public const string Text = "This desktop offers no file dialog. Install xdg-desktop-portal or zenity to pick files; preset files also open when dropped on the window.";
 
     IMediaLibrary? subscribed;
 
@@ -25,7 +26,6 @@ public sealed class FileDialogNotice : Component
     void Show(string why)
     {
         Log.Error("File dialog not shown: " + why);
-        UINotificationManager.Find(Host)?.Notify("", Title,
-            "This desktop offers no file dialog (" + why + "). Install xdg-desktop-portal or zenity, or open the file with Veloria.");
+        UINotificationManager.Find(Host)?.Notify("", Title, Text);
     }
 }
