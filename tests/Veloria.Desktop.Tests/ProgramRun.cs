@@ -16,12 +16,24 @@ static class ProgramRun
     /// <summary>The first line the program writes once its window and context are up.</summary>
     const string WindowReady = "Window ";
 
-    public static Result Start(params string[] args) => Run(args, signal: null);
+    public static Result Start(params string[] args) => Run(args, signal: null, environment: null);
+
+    /// <summary>Starts the program with these environment variables changed.</summary>
+    public static Result StartWith(IReadOnlyDictionary<string, string> environment, params string[] args) => Run(args, signal: null, environment);
 
     /// <summary>Starts the program, sends it a signal once its window is up, and waits for it to end.</summary>
-    public static Result StartAndSignal(string signal, params string[] args) => Run(args, signal);
+    public static Result StartAndSignal(string signal, params string[] args) => Run(args, signal, environment: null);
 
-    static Result Run(string[] args, string? signal)
+    /// <summary>The program's process, started but not waited for; its output is read and dropped.</summary>
+    public static Process Launch(IReadOnlyDictionary<string, string> environment, params string[] args)
+    {
+        var process = Process.Start(Info(args, environment))!;
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
+    }
+
+    static ProcessStartInfo Info(string[] args, IReadOnlyDictionary<string, string>? environment)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -31,6 +43,13 @@ static class ProgramRun
         };
         info.ArgumentList.Add(ProgramPath);
         foreach (var a in args) info.ArgumentList.Add(a);
+        foreach (var (key, value) in environment ?? new Dictionary<string, string>()) info.Environment[key] = value;
+        return info;
+    }
+
+    static Result Run(string[] args, string? signal, IReadOnlyDictionary<string, string>? environment)
+    {
+        var info = Info(args, environment);
 
         var output = new System.Text.StringBuilder();
         var errors = new System.Text.StringBuilder();
