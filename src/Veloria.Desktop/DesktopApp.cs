@@ -49,40 +49,45 @@ public static class DesktopApp
         }
 
         var folders = StorageFolders.FromEnvironment();
-        using var fileLog = new FileLog(Path.Combine(folders.PersistentDataPath, "logs"), TextWriter.Null);
-        var log = new TeeLog(new ConsoleLog(output, errors), fileLog);
+        using var fileLog = new FileLog(Path.Combine(folders.PersistentDataPath, "logs"));
+        var console = new ConsoleLog(output, errors, options.Verbose);
+        if (fileLog.Unavailable is { } why) console.Error(why);
+        var log = new TeeLog(console, fileLog);
+
         var opened = new DesktopFileAssociation(log);
         if (options.OpenPath != null) opened.Open(options.OpenPath);
-        if (OperatingSystem.IsWindows() || !options.IsInteractive) return RunSession(options, script, log, folders, opened, errors);
-
-        var socket = SingleInstance.SocketPath(folders.PersistentDataPath, log);
-        if (socket != null && options.OpenPath != null && SingleInstance.TryHandOff(socket, options.OpenPath))
+        string? socket = null;
+        if (!OperatingSystem.IsWindows() && options.IsInteractive)
         {
-            output.WriteLine("Veloria: " + options.OpenPath + " handed to the running Veloria window");
-            return ExitOk;
+            socket = SingleInstance.SocketPath(folders.PersistentDataPath, log);
+            if (socket != null && options.OpenPath != null && SingleInstance.TryHandOff(socket, options.OpenPath))
+            {
+                output.WriteLine("Veloria: " + options.OpenPath + " handed to the running Veloria window");
+                return ExitOk;
+            }
         }
-        using var instance = socket == null ? null : SingleInstance.Listen(socket, log, opened.Open);
-        return RunSession(options, script, log, folders, opened, errors);
-    }
+        using var instance = socket == null || OperatingSystem.IsWindows() ? null : SingleInstance.Listen(socket, log, opened.Open);
 
-    static int RunSession(DesktopOptions options, IReadOnlyList<TimedInputEvent> script, ILog log, StorageFolders folders,
-        DesktopFileAssociation opened, TextWriter errors)
-    {
         // Taken before the window opens, so an early Ctrl+C still gets a clean shutdown.
         using var signals = new QuitSignals();
+        // Disposed after the session however the run ends (window closed, Ctrl+C, SIGTERM, an error), which
+        // writes the preferences still pending before the process ends.
+        using var preferences = DesktopPlatform.OpenPreferences(folders, options.Wallpaper, log);
         try
         {
-            using var session = DesktopSession.Open(options, script, log, folders, opened, signals);
+            using var session = DesktopSession.Open(options, script, log, folders, preferences, opened, signals);
             return session.Run();
         }
         catch (Exception e) when (e is SdlException or Gpu.GlException)
         {
+            fileLog.Error(e.Message);
             errors.WriteLine("Veloria: " + e.Message);
             return ExitFailure;
         }
         catch (Exception e)
         {
             // Components' faults are logged by the engine and the frame goes on; this is the platform's own.
+            fileLog.Error("Stopped on an unexpected error: " + e);
             errors.WriteLine("Veloria stopped on an unexpected error: " + e);
             return ExitFailure;
         }
@@ -90,7 +95,7 @@ public static class DesktopApp
 
     static int RegisterFileType(FileTypeCommand command, TextWriter output, TextWriter errors)
     {
-        var log = new ConsoleLog(output, errors);
+        var log = new ConsoleLog(output, errors, verbose: true);
         var dataHome = FileTypeRegistration.DataHome();
         try
         {

@@ -29,6 +29,9 @@ public sealed record DesktopOptions
     public string? MenuDumpPath { get; init; }
     public bool Headless { get; init; }
     public bool Wallpaper { get; init; }
+
+    /// <summary>Every log line on the console, not only the errors.</summary>
+    public bool Verbose { get; init; }
     public bool ShowHelp { get; init; }
 
     /// <summary>A preset exchange file to import and load, as when the desktop opens one with the program.</summary>
@@ -55,6 +58,7 @@ public sealed record DesktopOptions
           --dump-menu FILE   after the last frame, write the menu's tab and rows to FILE (JSON)
           --headless         render without a display (offscreen video driver)
           --wallpaper        run as the desktop wallpaper
+          --verbose          show every log line, not only errors (the log file keeps them all)
           --install-file-type  let the desktop open .veloria files with Veloria (current user), then exit
           --remove-file-type   undo --install-file-type, then exit
           --help             show this text
@@ -120,6 +124,10 @@ public sealed record DesktopOptions
                 case "--wallpaper":
                     NoValue();
                     options = options with { Wallpaper = true };
+                    break;
+                case "--verbose":
+                    NoValue();
+                    options = options with { Verbose = true };
                     break;
                 case "--help" or "-h":
                     options = options with { ShowHelp = true };

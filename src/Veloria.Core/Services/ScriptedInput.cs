@@ -70,9 +70,10 @@ public static class ScriptedInput
                 item.HasKey("x") ? (float)RequiredNumber(item, "x", index) : float.NaN,
                 item.HasKey("y") ? (float)RequiredNumber(item, "y", index) : float.NaN, 0, kind),
             "key" => KeyEvent(item, index),
+            "resize" => new InputEvent(InputEventType.Resized, X: Side(item, "width", index), Y: Side(item, "height", index)),
             "drop" => new InputEvent(InputEventType.FileDropped, Path: RequiredPath(item, index)),
             "file-dialog" => new InputEvent(InputEventType.FileChosen, Path: item["path"].IsNull ? "" : RequiredPath(item, index)),
-            _ => throw new ScriptedInputException("Input event " + index + ": unknown type \"" + type + "\" (expected down, move, up, key, drop, file-dialog or menu)"),
+            _ => throw new ScriptedInputException("Input event " + index + ": unknown type \"" + type + "\" (expected down, move, up, key, resize, drop, file-dialog or menu)"),
         };
         return new TimedInputEvent(time, ev);
     }
@@ -92,6 +93,17 @@ public static class ScriptedInput
         if (!item["path"].IsString || item["path"].Value.Length == 0)
             throw new ScriptedInputException("Input event " + index + ": needs a \"path\" text");
         return item["path"].Value;
+    }
+
+    // The same bound the command line's --size has: it catches typos, not real window sizes.
+    const int MaxSide = 16384;
+
+    static int Side(JsonNode item, string key, int index)
+    {
+        var side = RequiredNumber(item, key, index);
+        if (side < 1 || side > MaxSide || side != Math.Floor(side))
+            throw new ScriptedInputException("Input event " + index + ": \"" + key + "\" must be a whole number of pixels from 1 to " + MaxSide);
+        return (int)side;
     }
 
     static double RequiredTime(JsonNode item, int index)
