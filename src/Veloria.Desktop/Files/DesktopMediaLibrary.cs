@@ -19,8 +19,22 @@ public sealed class DesktopMediaLibrary(UserFolders folders, ILog log, bool scri
 
     public string? SavePicture(byte[] encoded, string album, string fileName) => Keep(folders.Pictures, album, fileName, path => AtomicFile.WriteAllBytes(path, encoded));
 
+    // Videos are large: copied beside the target and renamed into place, never held in memory whole.
     public string? SaveVideo(string sourcePath, string album, string fileName) =>
-        Keep(folders.Videos, album, fileName, path => AtomicFile.WriteAllBytes(path, File.ReadAllBytes(sourcePath)));
+        Keep(folders.Videos, album, fileName, path =>
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            var temp = path + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp";
+            try
+            {
+                File.Copy(sourcePath, temp);
+                File.Move(temp, path, overwrite: true);
+            }
+            finally
+            {
+                if (File.Exists(temp)) File.Delete(temp);
+            }
+        });
 
     public void PickFile(string title, IReadOnlyList<string> extensions, Action<string?> onPicked)
     {
