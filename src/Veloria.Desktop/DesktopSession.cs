@@ -117,6 +117,7 @@ public sealed class DesktopSession : IDisposable
             if (IsLastFrame) break;
             if (options.FixedDeltaSeconds == null) limiter.Wait(Screen.TargetFrameRate);
         }
+        Host.Shutdown();
 
         // A quit asked for after the present hook ran: draw the picture again to capture it.
         if (options.ScreenshotPath != null && !captured)
