@@ -107,7 +107,7 @@ public sealed class DesktopSession : IDisposable
             Input.Pump();
             foreach (var e in script.Advance(delta)) Play(e);
             Media.Deliver();
-            FileAssociation.Deliver();
+            if (FileAssociation.Deliver() > 0) window.Raise();
             if (signals?.Requested == true && !Host.QuitRequested) Input.Inject(new InputEvent(InputEventType.Quit));
             if (Input.QuitThisFrame) Host.RequestQuit();
             MenuInput.Route();

@@ -15,12 +15,15 @@ public sealed class DesktopFileAssociation(ILog log) : IFileAssociation
 
     public void Open(string path) => opened.Enqueue(path);
 
-    public void Deliver()
+    /// <summary>Raises the files that arrived; returns how many.</summary>
+    public int Deliver()
     {
         // Kept until the scene's receiver subscribes, so a file given at start is not lost to the first frames.
-        if (FileActivated is not { } listeners) return;
+        if (FileActivated is not { } listeners) return 0;
+        var count = 0;
         while (opened.TryDequeue(out var path))
         {
+            count++;
             Stream content;
             try
             {
@@ -44,5 +47,6 @@ public sealed class DesktopFileAssociation(ILog log) : IFileAssociation
                 }
             }
         }
+        return count;
     }
 }
