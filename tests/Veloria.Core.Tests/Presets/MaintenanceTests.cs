@@ -8,26 +8,21 @@ namespace Veloria.Tests.Presets;
 
 public class MaintenanceTests
 {
-    static (TestPlatform Fakes, LoadScene Boot) BootScene(Action<JsonNode>? document = null)
+    static (TestPlatform Fakes, FakeMediaLibrary Media, LoadScene Boot) BootScene(Action<JsonNode>? document = null)
     {
-        var fakes = new TestPlatform();
+        var media = new FakeMediaLibrary();
+        var fakes = new TestPlatform { Media = media };
         if (document != null) ReturningUser.Store(fakes.Preferences, fakes.Resources, document);
-        var s = fakes.Services;
-        var host = new Veloria.Engine.EngineHost(new Veloria.Platform.PlatformServices
-        {
-            Log = s.Log, Preferences = s.Preferences, Resources = s.Resources, Folders = s.Folders, Screen = s.Screen,
-            Input = s.Input, Links = s.Links, Device = s.Device, Media = fakes.Media,
-        });
-        var boot = host.CreateScene("Boot").CreateObject("LoadScene").AddComponent<LoadScene>();
-        host.Frame(0.016);
-        return (fakes, boot);
+        var boot = fakes.CreateScene("Boot").CreateObject("LoadScene").AddComponent<LoadScene>();
+        fakes.Host.Frame(0.016);
+        return (fakes, media, boot);
     }
 
     [Fact]
     public void Reset_returns_to_the_default_document_and_keeps_the_preset_list_and_files()
     {
         const string list = """{"all":[{"name":"Mine"},{"name":"Yours"}],"current":{"name":"Yours"}}""";
-        var (fakes, boot) = BootScene(d =>
+        var (fakes, media, boot) = BootScene(d =>
         {
             d["sections"]["Bloom"]["Intensity"]["current"] = 0.9;
             d["RandomBloom"] = false;
@@ -50,7 +45,7 @@ public class MaintenanceTests
     [Fact]
     public void Reset_without_stored_settings_stores_the_default_document()
     {
-        var (fakes, boot) = BootScene();
+        var (fakes, media, boot) = BootScene();
         using var _ = fakes;
 
         boot.clickDebug();
@@ -61,27 +56,27 @@ public class MaintenanceTests
     [Fact]
     public void The_backup_export_offers_backup_json_and_copies_it_where_the_person_chose()
     {
-        var (fakes, boot) = BootScene();
+        var (fakes, media, boot) = BootScene();
         using var _ = fakes;
         File.WriteAllText(fakes.Folders.DataFile("backup.json"), "{\"sections\":{}}");
 
         boot.exportBackup();
         var chosen = Path.Combine(fakes.Folders.Root, "kept.json");
-        fakes.Media.Answer(chosen);
+        media.Answer(chosen);
 
-        Assert.Equal(("Export backup", "backup.json"), Assert.Single(fakes.Media.SaveRequests));
+        Assert.Equal(("Export backup", "backup.json"), Assert.Single(media.SaveRequests));
         Assert.Equal("{\"sections\":{}}", File.ReadAllText(chosen));
     }
 
     [Fact]
     public void A_missing_backup_is_logged_as_a_failed_export()
     {
-        var (fakes, boot) = BootScene();
+        var (fakes, media, boot) = BootScene();
         using var _ = fakes;
 
         boot.exportBackup();
 
-        Assert.Empty(fakes.Media.SaveRequests);
+        Assert.Empty(media.SaveRequests);
         Assert.Contains(fakes.Log.Errors, l => l.StartsWith("Something went wrong while exporting", StringComparison.Ordinal));
     }
 }
