@@ -119,9 +119,9 @@ public sealed class PreferencesWriter : IDisposable
             lock (gate) failing = true;
             return e;
         }
-        // Said before the write counts as done, so whoever waits for the store to catch up also finds the line.
         bool recovered;
         lock (gate) recovered = failing;
+        // Said before the file counts as caught up, so whoever sees it caught up also finds the line.
         if (recovered) log.Info("Preferences written again to " + path);
         lock (gate)
         {
