@@ -35,5 +35,7 @@ public static class DesktopPlatform
         AudioInput = session.AudioInput,
         AudioDecoder = session.AudioDecoder,
         Gpu = session.Gpu,
+        Media = session.Media,
+        FileAssociation = session.FileAssociation,
     };
 }

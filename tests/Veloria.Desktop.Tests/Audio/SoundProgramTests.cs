@@ -17,8 +17,14 @@ public sealed class SoundProgramTests : IDisposable
             """);
         var sound = Path.Combine(folder, "played.raw");
 
-        var result = ProgramRun.StartWithSoundTo(Path.Combine(folder, "home"), sound,
-            "--headless", "--frames", "60", "--fixed-dt", "0.016666", "--size", "640x360", "--input", script);
+        var environment = new Dictionary<string, string>
+        {
+            ["VELORIA_HOME"] = Path.Combine(folder, "home"),
+            ["SDL_AUDIO_DRIVER"] = "disk",
+            ["SDL_AUDIO_DISK_OUTPUT_FILE"] = sound,
+        };
+
+        var result = ProgramRun.StartWith(environment, "--headless", "--frames", "60", "--fixed-dt", "0.016666", "--size", "640x360", "--input", script);
 
         Assert.True(result.ExitCode == 0, result.Output + result.Errors);
         Assert.DoesNotContain("plays silently", result.Output);
