@@ -83,7 +83,7 @@ public sealed class DesktopSession : IDisposable
     void OpenAudio(ILog log)
     {
         AudioDecoder = new FileDecoder();
-        Audio = new AudioEngine(AudioDecoder, new Storage.EmbeddedResources(), log);
+        Audio = new AudioEngine(AudioDecoder, new Storage.EmbeddedResources(), log, SdlAudioOutput.PreferredSampleRate(AudioEngine.DefaultSampleRate));
         AudioOutput = new SdlAudioOutput(log);
         AudioInput = new SdlAudioInput(log);
         Audio.Start(AudioOutput);

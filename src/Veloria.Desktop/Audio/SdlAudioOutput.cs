@@ -31,6 +31,26 @@ public sealed unsafe class SdlAudioOutput(ILog log) : IAudioOutput, IDisposable
     /// <summary>The SDL device the stream plays on now; 0 while silent.</summary>
     internal SDL_AudioDeviceID Device => stream == null ? 0 : SDL_GetAudioStreamDevice(stream);
 
+    /// <summary>
+    /// The rate the system's default playback device runs at, so the mixer can render at it and SDL need not
+    /// resample a second time; <paramref name="fallback"/> where there is no device to ask.
+    /// </summary>
+    public static int PreferredSampleRate(int fallback)
+    {
+        if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO)) return fallback;
+        try
+        {
+            SDL_AudioSpec spec;
+            int frames;
+            var known = SDL_GetAudioDeviceFormat(SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &spec, &frames) && spec.freq is >= 8000 and <= 192000;
+            return known ? spec.freq : fallback;
+        }
+        finally
+        {
+            SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO);
+        }
+    }
+
     public void Open(int rate, AudioRender renderer)
     {
         Close();
