@@ -21,7 +21,22 @@ static class MixerBench
 
     public static void Run(IEnumerable<int> sourceCounts)
     {
+        foreach (var song in Songs) MeasureDecoding(song);
         foreach (var count in sourceCounts) Measure(count);
+    }
+
+    // What the stream worker spends per second of a song: the work kept off the audio thread.
+    static void MeasureDecoding(string song)
+    {
+        var bytes = new EmbeddedResources().GetBytes(song)!;
+        using var stream = new FileDecoder().Open(song, new MemoryStream(bytes), out var error) ?? throw new InvalidOperationException(error);
+        var block = new float[4096 * stream.Channels];
+        long frames = 0;
+        var watch = Stopwatch.StartNew();
+        int n;
+        while ((n = stream.Read(block)) > 0) frames += n;
+        var seconds = frames / (double)stream.SampleRate;
+        Console.WriteLine($"bench decode song={song} seconds={seconds:0.0} worker_ms_per_s={watch.Elapsed.TotalMilliseconds / seconds:0.00}");
     }
 
     static void Measure(int count)
