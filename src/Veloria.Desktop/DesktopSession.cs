@@ -158,7 +158,13 @@ public sealed class DesktopSession : IDisposable
     void ForwardPause()
     {
         foreach (var e in Input.FrameEvents)
-            if (e.Type is InputEventType.Hidden or InputEventType.Shown) Host.SetPaused(e.Type == InputEventType.Hidden);
+        {
+            if (e.Type is not (InputEventType.Hidden or InputEventType.Shown)) continue;
+            var paused = e.Type == InputEventType.Hidden;
+            if (paused == Host.Paused) continue;
+            log.Info(paused ? "The window is hidden: the app pauses" : "The window is back: the app resumes");
+            Host.SetPaused(paused);
+        }
     }
 
     // A scripted resize is done to the window, as a person dragging its border would; the app hears of it
