@@ -256,6 +256,36 @@ public class MixerTests
     }
 
     [Fact]
+    public void Seeks_answered_by_the_worker_thread_always_land_where_they_were_asked()
+    {
+        using var rig = new MixerRig(streamsOnWorker: true);
+        const double Seconds = 30;
+        var source = rig.Play("song", GeneratedAudio.Ramp(Rate, 2, Seconds));
+        var block = new float[MixerRig.DeviceBlock * 2];
+        var random = new Random(5);
+        for (var i = 0; i < 40; i++)
+        {
+            var target = random.NextDouble() * (Seconds - 2);
+            source.Time = target;
+            // Silence until the worker answers, then the clip from the target on (after the fade-in of a jump).
+            var played = -1;
+            var deadline = DateTime.UtcNow.AddSeconds(5);
+            while (played < 0 && DateTime.UtcNow < deadline)
+            {
+                rig.Engine.Render(block);
+                var first = Array.FindIndex(block, v => v != 0);
+                if (first >= 0) played = first / 2;
+                else Thread.Sleep(1);
+            }
+            Assert.True(played >= 0, "seek " + i + " never answered");
+            rig.Engine.Render(block);
+            var expected = (target * Rate + (MixerRig.DeviceBlock - played)) / (Seconds * Rate);
+            Assert.Equal(expected, block[0], 4);
+            Assert.All(block, v => Assert.InRange(v, 0, 1));
+        }
+    }
+
+    [Fact]
     public void Clips_that_cannot_play_say_why()
     {
         using var rig = new MixerRig();
