@@ -33,7 +33,12 @@ public static class DesktopPlatform
         Links = session.Links,
         Device = session.Device,
         Haptics = session.Haptics,
-        Sounds = session.Sounds,
+        Sounds = session.Audio,
+        AudioOutput = session.AudioOutput,
+        AudioInput = session.AudioInput,
+        AudioDecoder = session.AudioDecoder,
         Gpu = session.Gpu,
+        Media = session.Media,
+        FileAssociation = session.FileAssociation,
     };
 }

@@ -39,7 +39,6 @@ public sealed class AlgorithmChooser : UiComponent
         settings = settingsObj?.GetComponent<NavierStokesSettings>()?.settingsObj ?? settings;
         var wrapper = contentWrapper ?? GameObject;
         if (groupIconPreset == null) return;
-        var loads = Host.Find(UIStateMachineFluid.CanvasName)?.GetComponent<UIStateMachineFluid>()?.LoadsPresets ?? false;
         foreach (var entry in settings["Presets"]["Predefined"]["all"])
         {
             var tile = UiObjects.Instantiate(groupIconPreset, wrapper);
@@ -48,11 +47,7 @@ public sealed class AlgorithmChooser : UiComponent
             var name = entry["name"].Value;
             if (tile.Children.Count > 1 && tile.Children[1].GetComponent<UiText>() is { } label) label.text = name;
             var chosen = entry;
-            if (tile.GetComponent<UiButton>() is { } button)
-            {
-                button.interactable = loads;
-                button.onClick.AddListener(() => chooseBackgroundGroup(chosen));
-            }
+            tile.GetComponent<UiButton>()?.onClick.AddListener(() => chooseBackgroundGroup(chosen));
             var picture = tile.Children.Count > 0 && tile.Children[0].Children.Count > 0 ? tile.Children[0].Children[0].GetComponent<UiImage>() : null;
             var texture = pictures.Get(Platform, PicturePrefix + name);
             if (texture == null || picture == null) Log.Info("Mode texture not found");
@@ -79,7 +74,7 @@ public sealed class AlgorithmChooser : UiComponent
             Log.Error("Gallery preset \"" + name + "\" could not be loaded: " + e.Message);
             return;
         }
-        menu.loadPresetRecord(new JsonObject { ["name"] = name, ["value"] = sections });
+        menu.loadPreset(new JsonObject { ["name"] = name, ["value"] = sections });
         settingsObj?.GetComponent<NavierStokesSettings>()?.saveSettings();
         menu.createMenuItems();
     }

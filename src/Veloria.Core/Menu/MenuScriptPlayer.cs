@@ -96,11 +96,7 @@ public sealed class MenuScriptPlayer : Component
                 if (OnScreen(e, ButtonRow(e.Section, e.Label)) is { } buttonRow) LabelledButton(buttonRow, e.Label)!.Click();
                 break;
             case MenuScriptEvent.Gallery:
-                if (OnScreen(e, GalleryTile(e.Title))?.GetComponent<UiButton>() is { } tile)
-                {
-                    if (tile.interactable) tile.Click();
-                    else Skip(e, "the gallery's tiles take no tap here");
-                }
+                if (OnScreen(e, GalleryTile(e.Title))?.GetComponent<UiButton>() is { } tile) tile.Click();
                 break;
             default:
                 if (OnScreen(e, ParameterRow(e.Section, e.Param)) is { } row) Work(e, row);

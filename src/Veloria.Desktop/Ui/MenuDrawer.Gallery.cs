@@ -56,7 +56,7 @@ public sealed partial class MenuDrawer
                     ImGui.ColorConvertFloat4ToU32(new Vector4(1, 1, 1, painter.Opacity)), rounding);
             else painter.Rect(pictureMin, pictureMax, MenuTheme.Control, rounding);
             var button = tile.GetComponent<UiButton>();
-            var over = hovered && IsInside(io.MousePos, tileMin, tileMax) && button is { interactable: true };
+            var over = hovered && IsInside(io.MousePos, tileMin, tileMax) && button != null;
             painter.Outline(pictureMin, pictureMax, over ? MenuTheme.Accent.WithAlpha(0.9f) : new Vector4(1, 1, 1, 0.14f), rounding, Math.Max(1, U(over ? 1.6f : 1f)));
             var name = tile.Children.Count > 1 ? tile.Children[1].GetComponent<UiText>()?.text ?? "" : "";
             painter.TextCentred(fonts.Small, new Vector2((tileMin.X + tileMax.X) * 0.5f, tileMin.Y + pictureHeight + U(LabelHeight) * 0.5f),

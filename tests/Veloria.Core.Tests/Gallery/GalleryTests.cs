@@ -34,6 +34,30 @@ public class GalleryTests
     }
 
     [Fact]
+    public void A_tap_on_a_tile_loads_that_preset_and_keeps_the_kept_sections_and_the_preset_list()
+    {
+        using var scene = MenuScene.Start(d =>
+        {
+            d["sections"]["Random"]["Loop time"]["current"] = 42;
+            d["sections"]["Autopilot"]["Enabled"]["current"] = true;
+        });
+        var chooser = scene.Document["Presets"]["Choose ..."].ToString();
+        Tiles(scene);
+        var preset = Veloria.Json.JsonNode.Parse(new Veloria.Storage.EmbeddedResources().GetText("Presets/Lava Lamp")!);
+
+        scene.Play(new MenuScriptEvent(MenuScriptEvent.Gallery) { Title = "Lava Lamp" });
+
+        Assert.Equal(preset["Color"]["Type"]["current"].ToString(), scene.Stored["sections"]["Color"]["Type"]["current"].ToString());
+        Assert.Equal(preset["Fluid"]["Vorticity"]["current"].AsFloat, scene.Sim.fluidVorticityFloat);
+        Assert.Equal(42, scene.Stored["sections"]["Random"]["Loop time"]["current"].AsInt);
+        Assert.Equal(chooser, scene.Document["Presets"]["Choose ..."].ToString());
+        Assert.Equal("Preset loaded", scene.Canvas.FindChild(UINotificationManager.ObjectName)!.GetComponent<NotificationManager>()!.Current?.Title);
+        // The new look rests a moment before the autopilot stirs it; the menu shows it, tiles and all.
+        Assert.Equal(1f, scene.Host.MainCamera!.GetComponent<Veloria.Autopilot.TouchAutoPilot>()!.pauseTimer, 0.05f);
+        Assert.Equal(30, Tiles(scene).Count);
+    }
+
+    [Fact]
     public void A_preset_without_a_picture_keeps_its_tile_and_says_so()
     {
         using var scene = MenuScene.Start(d => d["Presets"]["Predefined"]["all"].Add(new Veloria.Json.JsonObject { ["name"] = "Nowhere" })).Frame();
@@ -81,38 +105,27 @@ public class GalleryTests
     }
 
     [Theory]
-    [InlineData("Aurora2", true)]
-    [InlineData("Ärger", true)]
-    [InlineData("漢字", true)]
-    [InlineData("Δέλτα9", true)]
-    [InlineData("my preset", false)]
-    [InlineData("my_preset", false)]
-    [InlineData("a/b", false)]
-    [InlineData("v1.2", false)]
-    [InlineData("..", false)]
-    [InlineData("x²", false)]
-    [InlineData("", false)]
-    public void Preset_names_are_letters_of_any_script_and_decimal_digits(string name, bool accepted) =>
-        Assert.Equal(accepted, InputAccept.IsAcceptedName(name));
-
-    [Theory]
-    [InlineData("", "Empty name", "")]
-    [InlineData("bad name", "Invalid name", "bad name")]
-    [InlineData("Ärger", "Preset saved", "")]
-    public void Saving_a_name_says_what_happened_and_clears_the_field_only_on_success(string typed, string title, string left)
+    [InlineData("Aurora2", "Preset saved")]
+    [InlineData("Ärger", "Preset saved")]
+    [InlineData("漢字", "Preset saved")]
+    [InlineData("Δέλτα9", "Preset saved")]
+    [InlineData("my preset", "Invalid name")]
+    [InlineData("my_preset", "Invalid name")]
+    [InlineData("a/b", "Invalid name")]
+    [InlineData("v1.2", "Invalid name")]
+    [InlineData("..", "Invalid name")]
+    [InlineData("x²", "Invalid name")]
+    [InlineData("", "Empty name")]
+    public void Preset_names_are_letters_of_any_script_and_decimal_digits(string name, string title)
     {
         using var scene = MenuScene.Start();
-        var saved = new List<string>();
-        var field = new UiInputField();
-        var holder = scene.Canvas.CreateChild("NameField");
-        holder.AddComponent(field);
-        var accept = holder.AddComponent(new InputAccept { field = field, handler = saved.Add });
-        field.Type(typed);
+        scene.Toggle.open();
+        scene.Frame();
 
-        accept.clickSave();
+        scene.Play(new MenuScriptEvent(MenuScriptEvent.Type) { Section = "Presets", Param = UIStateMachineFluid.PresetInputName, Text = name });
 
         Assert.Equal(title, scene.Canvas.FindChild(UINotificationManager.ObjectName)!.GetComponent<NotificationManager>()!.Current?.Title ?? "");
-        Assert.Equal(left, field.text);
-        Assert.Equal(title == "Preset saved" ? [typed] : [], saved);
+        var field = scene.RowObject("Presets", UIStateMachineFluid.PresetInputName).Child<UiInputField>("InputField")!;
+        Assert.Equal(title == "Preset saved" ? "" : name, field.text);
     }
 }
