@@ -52,7 +52,8 @@ public sealed partial class MenuDrawer
     {
         ringAt = null;
         if (ring is not { GameObject.ActiveInHierarchy: true }) return;
-        var painter = new MenuPainter(ImGui.GetForegroundDrawList(), 1);
+        // Behind every window, so a dialog or card over the corner covers it like the button it rings.
+        var painter = new MenuPainter(ImGui.GetBackgroundDrawList(), 1);
         var centre = (at.Min + at.Max) * 0.5f;
         var radius = (at.Max.X - at.Min.X) * 0.5f + U(3);
         var thickness = Math.Max(2, U(3));
