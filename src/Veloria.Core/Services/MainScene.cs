@@ -1,4 +1,5 @@
 using Veloria.Autopilot;
+using Veloria.Background;
 using Veloria.Engine;
 using Veloria.Menu;
 using Veloria.RandomMode;
@@ -39,6 +40,7 @@ public static class MainScene
         sim.outputImage = new OutputImage();
         sim.myGradients = [.. ShippedGradients.All];
         camera.AddComponent<RandomModeLoop>();
+        if (!reduced) camera.AddComponent<PickImage>();
         var settings = camera.AddComponent<NavierStokesSettings>();
         settings.PressureIterations = PressureIterations;
         sim.Settings = settings;
