@@ -45,17 +45,7 @@ public static class PictureFile
 
     public static DecodedPicture? Decode(byte[] bytes, int maxSide, out string? problem)
     {
-        ImageInfo? info;
-        try
-        {
-            using var stream = new MemoryStream(bytes, writable: false);
-            info = ImageInfo.FromStream(stream);
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            info = null;
-        }
-        if (info is not { Width: > 0, Height: > 0 } header)
+        if (PictureHeader.Size(bytes) is not { } header)
         {
             problem = "not a picture (PNG, JPEG, BMP, GIF, TGA or PSD)";
             return null;
