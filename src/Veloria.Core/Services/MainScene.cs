@@ -2,6 +2,7 @@ using Veloria.Autopilot;
 using Veloria.Background;
 using Veloria.Engine;
 using Veloria.Menu;
+using Veloria.Ndi;
 using Veloria.RandomMode;
 using Veloria.Settings;
 using Veloria.Simulation;
@@ -51,8 +52,15 @@ public static class MainScene
         clock.SetActive(false);
         clock.AddComponent<Clock>();
         sim.clock = clock;
+        // Nothing hands out copies of the result image yet: the sender has no feed and the output switch is
+        // not offered (UIStateMachineFluid.ndiCanSend).
+        IResultImageFeed? resultImageFeed = null;
+        var receiver = NdiScene.Build(scene, sim, resultImageFeed);
         // The wallpaper shows the fluid alone, without the menu.
-        if (!reduced) sim.menuButton = MenuCanvas.Build(scene, settings).MenuButton;
+        if (reduced) return scene;
+        var menu = MenuCanvas.Build(scene, settings);
+        sim.menuButton = menu.MenuButton;
+        NdiPanels.Build(menu.Canvas, menu.Host, receiver, canSend: resultImageFeed != null);
         return scene;
     }
 }
