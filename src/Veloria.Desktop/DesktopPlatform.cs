@@ -39,6 +39,7 @@ public static class DesktopPlatform
         AudioDecoder = session.AudioDecoder,
         Gpu = session.Gpu,
         Media = session.Media,
+        Ndi = session.Ndi,
         FileAssociation = session.FileAssociation,
     };
 }

@@ -12,10 +12,10 @@ public sealed record MenuScriptEvent(string Action)
 {
     public const string Open = "open", Close = "close", Tab = "tab", Toggle = "toggle", Slider = "slider", Select = "select",
         Button = "button", Type = "type", Heading = "heading", Color = "color", Image = "image", Dialog = "dialog", Notify = "notify",
-        RandomButton = "randomButton", Gallery = "gallery", RandomSection = "randomSection";
+        RandomButton = "randomButton", Gallery = "gallery", RandomSection = "randomSection", NdiSource = "ndiSource";
 
     public static readonly string[] Actions =
-        [Open, Close, Tab, Toggle, Slider, Select, Button, Type, Heading, Color, Image, Dialog, Notify, RandomButton, Gallery, RandomSection];
+        [Open, Close, Tab, Toggle, Slider, Select, Button, Type, Heading, Color, Image, Dialog, Notify, RandomButton, Gallery, RandomSection, NdiSource];
 
     public string TabKey { get; init; } = "";
     public string Section { get; init; } = "";
@@ -80,6 +80,7 @@ public sealed record MenuScriptEvent(string Action)
                 e = e with { Section = Required("section") };
                 break;
             case MenuScriptEvent.Gallery:
+            case MenuScriptEvent.NdiSource:
                 e = e with { Title = Required("name") };
                 break;
             case MenuScriptEvent.Color:
