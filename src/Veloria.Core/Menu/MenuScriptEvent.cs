@@ -11,9 +11,12 @@ namespace Veloria.Menu;
 public sealed record MenuScriptEvent(string Action)
 {
     public const string Open = "open", Close = "close", Tab = "tab", Toggle = "toggle", Slider = "slider", Select = "select",
-        Button = "button", Type = "type", Heading = "heading", Color = "color", Image = "image", Dialog = "dialog", Notify = "notify";
+        Button = "button", Type = "type", Heading = "heading", Color = "color", Image = "image", Dialog = "dialog", Notify = "notify", Player = "player", PickFile = "pickFile";
 
-    public static readonly string[] Actions = [Open, Close, Tab, Toggle, Slider, Select, Button, Type, Heading, Color, Image, Dialog, Notify];
+    public static readonly string[] Actions = [Open, Close, Tab, Toggle, Slider, Select, Button, Type, Heading, Color, Image, Dialog, Notify, Player, PickFile];
+
+    /// <summary>The controls of the music player panel.</summary>
+    public static readonly string[] PlayerControls = ["play", "pause", "seek"];
 
     public string TabKey { get; init; } = "";
     public string Section { get; init; } = "";
@@ -24,6 +27,12 @@ public sealed record MenuScriptEvent(string Action)
     public string Hex { get; init; } = "";
     public float Fraction { get; init; }
     public int Index { get; init; }
+
+    /// <summary>"play", "pause" or "seek" for the music player panel.</summary>
+    public string Control { get; init; } = "";
+
+    /// <summary>The file the picker answers with; empty is a cancelled picker.</summary>
+    public string Path { get; init; } = "";
 
     /// <summary>"confirm" or "cancel" for a dialog.</summary>
     public string Choice { get; init; } = "";
@@ -89,6 +98,21 @@ public sealed record MenuScriptEvent(string Action)
                 break;
             case MenuScriptEvent.Notify:
                 e = e with { Title = Required("title"), Text = item["text"].Value };
+                break;
+            case MenuScriptEvent.Player:
+                var control = Required("control");
+                if (!PlayerControls.Contains(control)) Fail("\"control\" must be play, pause or seek, got \"" + control + "\"");
+                if (control != "seek") e = e with { Control = control };
+                else
+                {
+                    var seek = ScriptedInput.RequiredNumber(item, "fraction", index);
+                    if (seek is < 0 or > 1) Fail("\"fraction\" must lie from 0 to 1");
+                    e = e with { Control = control, Fraction = (float)seek };
+                }
+                break;
+            case MenuScriptEvent.PickFile:
+                if (!item["path"].IsMissing && !item["path"].IsString) Fail("\"path\" must be a text");
+                e = e with { Path = item["path"].Value };
                 break;
             case MenuScriptEvent.Dialog:
                 if (item.HasKey("show"))

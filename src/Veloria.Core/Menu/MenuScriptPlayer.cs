@@ -1,3 +1,4 @@
+using Veloria.Audio.Library;
 using Veloria.Engine;
 using Veloria.Menu.Toolkit;
 using Veloria.Services;
@@ -54,6 +55,11 @@ public sealed class MenuScriptPlayer : Component
             case MenuScriptEvent.Notify:
                 UINotificationManager.Find(Host)?.Notify("", e.Title, e.Text);
                 return;
+            case MenuScriptEvent.PickFile:
+                // The picker's own window is the platform's; the script answers as the person would.
+                if (Host.MainCamera?.GetComponent<Files>() is { } files) files.onPicked(e.Path.Length > 0 ? e.Path : null);
+                else Skip(e, "no file loader in this scene");
+                return;
             case MenuScriptEvent.Dialog when e.Show.Length > 0:
                 if (ModalDialogues.Find(Host) is { } dialogs) ModalDialogues.Dialogs[e.Show](dialogs);
                 return;
@@ -85,6 +91,9 @@ public sealed class MenuScriptPlayer : Component
                 break;
             case MenuScriptEvent.Button:
                 if (OnScreen(e, ButtonRow(e.Section, e.Label)) is { } buttonRow) LabelledButton(buttonRow, e.Label)!.Click();
+                break;
+            case MenuScriptEvent.Player:
+                if (OnScreen(e, Rows.FirstOrDefault(r => r.GetComponent<RowLayout>()?.kind == RowKind.Player)) is { } player) WorkPlayer(e, player);
                 break;
             default:
                 if (OnScreen(e, ParameterRow(e.Section, e.Param)) is { } row) Work(e, row);
@@ -128,6 +137,19 @@ public sealed class MenuScriptPlayer : Component
                 else images.select(e.Index);
                 break;
         }
+    }
+
+    // Play and pause are one place on the panel: only the button shown can be pressed.
+    void WorkPlayer(MenuScriptEvent e, SceneObject player)
+    {
+        if (e.Control == "seek")
+        {
+            Control<UiSlider>(player, "Slider").Slide(e.Fraction);
+            return;
+        }
+        var button = player.FindChild(e.Control == "play" ? "Play" : "Pause");
+        if (button is not { ActiveSelf: true }) Skip(e, "the player shows no \"" + e.Control + "\" button");
+        else Control<UiButton>(player, button.Name).Click();
     }
 
     IEnumerable<SceneObject> Rows => Menu.contentWrapper?.Children.SelectMany(panel => panel.Children) ?? [];

@@ -64,7 +64,8 @@ public sealed class AudioLevels : Component
         Trigger(settings.settingsObj["sections"]["Music"], microphone, dt);
     }
 
-    void Trigger(JsonNode music, bool microphone, float dt)
+    /// <summary>The trigger step on the current levels.</summary>
+    internal void Trigger(JsonNode music, bool microphone, float dt)
     {
         var reactor = Reactor;
         var simulation = reactor?.simulation;
