@@ -53,6 +53,15 @@ internal sealed class SoundScene : IDisposable
     public AudioLevels Levels => Reactor.GetComponent<AudioLevels>()!;
     public float[] Spects => Reactor.GetComponent<SpectrumKernel>()!.spects!;
 
+    /// <summary>The toast on screen now, or null.</summary>
+    public string? Toast => Host.Find(UINotificationManager.ObjectName, includeInactive: true)?.GetComponent<Veloria.Menu.Toolkit.NotificationManager>()?.Current?.Title;
+
+    /// <summary>The title of the open dialog, or null.</summary>
+    public string? Dialog => Host.Find(ModalDialogues.ObjectName, includeInactive: true)?.GetComponent<Veloria.Menu.Toolkit.ModalWindowManager>() is { isOn: true } w ? w.titleText : null;
+
+    /// <summary>Everything in the data folder, folders too.</summary>
+    public string[] DataEntries() => Directory.GetFileSystemEntries(Folders.PersistentDataPath).Select(Path.GetFileName).OfType<string>().Where(n => n != "logs").Order().ToArray();
+
     /// <summary>Builds the scene; <paramref name="prepare"/> may set preferences and the fakes before anything wakes.</summary>
     public static SoundScene Build(Action<JsonNode>? music = null, Action<SoundScene>? prepare = null, bool visualizer = true)
     {
