@@ -25,6 +25,7 @@ fi
 app=src/Veloria.Desktop/bin/Release/net10.0/Veloria.dll
 
 if [[ $use_xvfb == 1 ]]; then
+  echo "No display here: Veloria runs inside a virtual screen (Xvfb) that nobody sees; to get a picture out, add for example --frames 120 --screenshot out.png" >&2
   # Only X exists here; without this SDL first probes for Wayland, and libwayland complains on stderr.
   export SDL_VIDEODRIVER="${SDL_VIDEODRIVER:-x11}"
   exec xvfb-run -a -s "-screen 0 1920x1080x24" dotnet "$app" "$@"

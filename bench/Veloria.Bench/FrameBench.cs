@@ -100,7 +100,7 @@ static class FrameBench
     {
         timer?.Start("present");
         var (w, h) = window.PixelSize();
-        gpu.BlitToWindow(scene.Sim.result!, w, h);
+        gpu.BlitToWindow(scene.Sim.result!, 0, w, h);
     }
 
     static double Percentile(List<double> values, double share)

@@ -46,23 +46,30 @@ public static class DesktopApp
         }
 
         var folders = StorageFolders.FromEnvironment();
-        using var fileLog = new FileLog(Path.Combine(folders.PersistentDataPath, "logs"), TextWriter.Null);
-        var log = new TeeLog(new ConsoleLog(output, errors), fileLog);
+        using var fileLog = new FileLog(Path.Combine(folders.PersistentDataPath, "logs"));
+        var console = new ConsoleLog(output, errors, options.Verbose);
+        if (fileLog.Unavailable is { } why) console.Error(why);
+        var log = new TeeLog(console, fileLog);
         // Taken before the window opens, so an early Ctrl+C still gets a clean shutdown.
         using var signals = new QuitSignals();
+        // Disposed after the session however the run ends (window closed, Ctrl+C, SIGTERM, an error), which
+        // writes the preferences still pending before the process ends.
+        using var preferences = DesktopPlatform.OpenPreferences(folders, options.Wallpaper, log);
         try
         {
-            using var session = DesktopSession.Open(options, script, log, folders, signals);
+            using var session = DesktopSession.Open(options, script, log, folders, preferences, signals);
             return session.Run();
         }
         catch (Exception e) when (e is SdlException or Gpu.GlException)
         {
+            fileLog.Error(e.Message);
             errors.WriteLine("Veloria: " + e.Message);
             return ExitFailure;
         }
         catch (Exception e)
         {
             // Components' faults are logged by the engine and the frame goes on; this is the platform's own.
+            fileLog.Error("Stopped on an unexpected error: " + e);
             errors.WriteLine("Veloria stopped on an unexpected error: " + e);
             return ExitFailure;
         }

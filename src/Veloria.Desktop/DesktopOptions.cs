@@ -27,6 +27,9 @@ public sealed record DesktopOptions
     public string? MenuDumpPath { get; init; }
     public bool Headless { get; init; }
     public bool Wallpaper { get; init; }
+
+    /// <summary>Every log line on the console, not only the errors.</summary>
+    public bool Verbose { get; init; }
     public bool ShowHelp { get; init; }
 
     public const string Usage = """
@@ -40,6 +43,7 @@ public sealed record DesktopOptions
           --dump-menu FILE   after the last frame, write the menu's tab and rows to FILE (JSON)
           --headless         render without a display (offscreen video driver)
           --wallpaper        run as the desktop wallpaper
+          --verbose          show every log line, not only errors (the log file keeps them all)
           --help             show this text
         """;
 
@@ -103,6 +107,10 @@ public sealed record DesktopOptions
                 case "--wallpaper":
                     NoValue();
                     options = options with { Wallpaper = true };
+                    break;
+                case "--verbose":
+                    NoValue();
+                    options = options with { Verbose = true };
                     break;
                 case "--help" or "-h":
                     options = options with { ShowHelp = true };

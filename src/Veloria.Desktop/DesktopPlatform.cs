@@ -7,12 +7,18 @@ namespace Veloria.Desktop;
 /// <summary>The platform services of a desktop run, as the scenes receive them.</summary>
 public static class DesktopPlatform
 {
-    public static PlatformServices Create(DesktopSession session, ILog log, StorageFolders folders, bool wallpaper, int? seed) => new()
+    /// <summary>
+    /// The preferences file of a normal run, or null for the wallpaper: it runs beside the real app and must
+    /// never store anything, so until the store can be opened read-only it starts from empty preferences.
+    /// The caller disposes it once the last frame is done, which writes what is still pending.
+    /// </summary>
+    public static FilePreferences? OpenPreferences(StorageFolders folders, bool wallpaper, ILog log) =>
+        wallpaper ? null : new FilePreferences(folders.PreferencesFile, log);
+
+    public static PlatformServices Create(DesktopSession session, ILog log, StorageFolders folders, IPreferences? preferences, int? seed) => new()
     {
         Log = log,
-        // The wallpaper runs beside the real app and must never store anything; until the store can be
-        // opened read-only it starts from empty preferences.
-        Preferences = wallpaper ? new MemoryPreferences() : new FilePreferences(folders.PreferencesFile, log),
+        Preferences = preferences ?? new MemoryPreferences(),
         Resources = new EmbeddedResources(),
         Folders = folders,
         Screen = session.Screen,

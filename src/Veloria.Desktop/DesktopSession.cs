@@ -27,7 +27,7 @@ public sealed class DesktopSession : IDisposable
     long framesDone;
     bool captured;
 
-    DesktopSession(DesktopOptions options, IReadOnlyList<TimedInputEvent> script, ILog log, StorageFolders folders, QuitSignals? signals, SdlWindow window)
+    DesktopSession(DesktopOptions options, IReadOnlyList<TimedInputEvent> script, ILog log, StorageFolders folders, IPreferences? preferences, QuitSignals? signals, SdlWindow window)
     {
         this.signals = signals;
         this.options = options;
@@ -43,8 +43,8 @@ public sealed class DesktopSession : IDisposable
         Device = new DesktopDeviceBridge(options.Wallpaper);
         Haptics = new SdlHaptics(log);
         Sounds = new SdlSoundEffects(log);
-        presenter = new WindowPresenter(window, Gpu);
-        Platform = DesktopPlatform.Create(this, log, folders, options.Wallpaper, options.Seed);
+        presenter = new WindowPresenter(window, Gpu, options.Headless);
+        Platform = DesktopPlatform.Create(this, log, folders, preferences, options.Seed);
         Host = new EngineHost(Platform);
         Host.Present = Present;
         MainScene.Build(Host, reduced: options.Wallpaper);
@@ -69,12 +69,13 @@ public sealed class DesktopSession : IDisposable
     /// <summary>What the scenes are given; the boot scene takes it when it arrives.</summary>
     public PlatformServices Platform { get; }
 
-    public static DesktopSession Open(DesktopOptions options, IReadOnlyList<TimedInputEvent> script, ILog log, StorageFolders folders, QuitSignals? signals = null)
+    /// <param name="preferences">The store of this run; null gives preferences that live only in memory.</param>
+    public static DesktopSession Open(DesktopOptions options, IReadOnlyList<TimedInputEvent> script, ILog log, StorageFolders folders, IPreferences? preferences, QuitSignals? signals = null)
     {
         var window = SdlWindow.Open(Title, options.Width, options.Height, options.Headless, log);
         try
         {
-            return new DesktopSession(options, script, log, folders, signals, window);
+            return new DesktopSession(options, script, log, folders, preferences, signals, window);
         }
         catch
         {
@@ -94,7 +95,7 @@ public sealed class DesktopSession : IDisposable
         {
             var delta = clock.NextDelta();
             Input.Pump();
-            foreach (var e in script.Advance(delta)) Input.Inject(e);
+            foreach (var e in script.Advance(delta)) Play(e);
             if (signals?.Requested == true && !Host.QuitRequested) Input.Inject(new InputEvent(InputEventType.Quit));
             if (Input.QuitThisFrame) Host.RequestQuit();
             MenuInput.Route();
@@ -109,12 +110,20 @@ public sealed class DesktopSession : IDisposable
         if (options.ScreenshotPath != null && !captured)
         {
             presenter.Draw();
-            ui.Render();
+            ui.Render(presenter.Framebuffer);
             Capture(options.ScreenshotPath);
         }
         if (options.MenuDumpPath != null) MenuRun.WriteDump(Host, options.MenuDumpPath, log);
         log.Info($"Stopped after {framesDone} frames ({watch.Elapsed.TotalSeconds:0.00} s)");
         return DesktopApp.ExitOk;
+    }
+
+    // A scripted resize is done to the window, as a person dragging its border would; the app hears of it
+    // from SDL, the way it hears of any resize.
+    void Play(InputEvent e)
+    {
+        if (e.Type == InputEventType.Resized) Screen.SetResolution((int)e.X, (int)e.Y, maximized: false);
+        else Input.Inject(e);
     }
 
     // During a frame framesDone still counts the frames before it.
@@ -125,23 +134,26 @@ public sealed class DesktopSession : IDisposable
     {
         ui.BuildFrame(Host.Time.DeltaTime);
         presenter.Draw();
-        ui.Render();
+        ui.Render(presenter.Framebuffer);
         if (options.ScreenshotPath != null && IsLastFrameInProgress) Capture(options.ScreenshotPath);
         presenter.Swap();
     }
 
+    // The window as it is now, in the units --size gives it: a resize since the start changes the picture's size.
     void Capture(string path)
     {
-        var (w, h) = window.PixelSize();
-        var rgb = WindowCapture.CaptureRgb(Gpu, w, h, options.Width, options.Height);
-        WindowCapture.WritePng(path, rgb, options.Width, options.Height);
+        var (pixelWidth, pixelHeight) = window.PixelSize();
+        var (width, height) = window.Size();
+        var rgb = WindowCapture.CaptureRgb(Gpu, presenter.Framebuffer, pixelWidth, pixelHeight, width, height);
+        WindowCapture.WritePng(path, rgb, width, height);
         captured = true;
-        log.Info($"Screenshot {options.Width}x{options.Height} written to {path}");
+        log.Info($"Screenshot {width}x{height} written to {path}");
     }
 
     public void Dispose()
     {
         ui.Dispose();
+        presenter.Dispose();
         Input.Tilt?.Dispose();
         Sounds.Dispose();
         Haptics.Dispose();

@@ -13,15 +13,22 @@ static class ProgramRun
     // Generous, so a loaded CI machine never fails a run; a hung window still ends the test.
     static readonly TimeSpan Limit = TimeSpan.FromMinutes(2);
 
-    /// <summary>The first line the program writes once its window and context are up.</summary>
+    /// <summary>The first line the program writes once its window and context are up (a normal line: it shows with --verbose).</summary>
     const string WindowReady = "Window ";
 
-    public static Result Start(params string[] args) => Run(args, signal: null);
+    public static Result Start(params string[] args) => Run(args, signal: null, home: null, TimeSpan.Zero);
 
-    /// <summary>Starts the program, sends it a signal once its window is up, and waits for it to end.</summary>
-    public static Result StartAndSignal(string signal, params string[] args) => Run(args, signal);
+    /// <summary>A run with a home folder of its own, so what it stores never meets another test's run.</summary>
+    public static Result StartIn(string home, params string[] args) => Run(args, signal: null, home, TimeSpan.Zero);
 
-    static Result Run(string[] args, string? signal)
+    /// <summary>Starts the program with --verbose, sends it a signal once its window is up, and waits for it to end.</summary>
+    public static Result StartAndSignal(string signal, params string[] args) => Run(["--verbose", .. args], signal, home: null, TimeSpan.Zero);
+
+    /// <summary>As <see cref="StartAndSignal"/>, in a home folder of its own, with the signal sent a while after the window is up.</summary>
+    public static Result StartInHomeAndSignal(string home, string signal, TimeSpan after, params string[] args) =>
+        Run(["--verbose", .. args], signal, home, after);
+
+    static Result Run(string[] args, string? signal, string? home, TimeSpan signalAfter)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -31,6 +38,7 @@ static class ProgramRun
         };
         info.ArgumentList.Add(ProgramPath);
         foreach (var a in args) info.ArgumentList.Add(a);
+        if (home != null) info.Environment["VELORIA_HOME"] = home;
 
         var output = new System.Text.StringBuilder();
         var errors = new System.Text.StringBuilder();
@@ -55,6 +63,7 @@ static class ProgramRun
             if (signal != null)
             {
                 if (!ready.Wait(Limit)) throw new TimeoutException($"Veloria {string.Join(' ', args)} never opened its window\n{output}\n{errors}");
+                Thread.Sleep(signalAfter);
                 using var kill = Process.Start("kill", ["-s", signal.Replace("SIG", ""), process.Id.ToString()]);
                 kill.WaitForExit();
             }

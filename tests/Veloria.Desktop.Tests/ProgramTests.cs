@@ -30,6 +30,57 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Fact]
+    public void Screenshot_after_a_resize_is_the_window_as_it_is_now()
+    {
+        // From landscape to portrait, then a tap: a picture scaled from another shape would squash its round splat.
+        var script = Path.Combine(folder, "resize.json");
+        File.WriteAllText(script, """
+            [{"t": 0.1, "type": "resize", "width": 240, "height": 360},
+             {"t": 0.4, "type": "down", "id": -1, "x": 120, "y": 240},
+             {"t": 0.42, "type": "up", "id": -1, "x": 120, "y": 240}]
+            """);
+        var png = Path.Combine(folder, "resized.png");
+
+        // Taken a few frames after the tap, before the splat's random push carries it far.
+        var run = ProgramRun.Start("--headless", "--frames", "28", "--fixed-dt", "0.016666", "--size", "320x200", "--input", script, "--screenshot", png);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        var image = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlue);
+        Assert.Equal((240, 360), (image.Width, image.Height));
+        var (left, right, top, bottom) = (image.Width, -1, image.Height, -1);
+        for (var y = 0; y < image.Height; y++)
+            for (var x = 0; x < image.Width; x++)
+            {
+                var i = (y * image.Width + x) * 3;
+                if (image.Data[i] + image.Data[i + 1] + image.Data[i + 2] <= 120) continue;
+                (left, right, top, bottom) = (Math.Min(left, x), Math.Max(right, x), Math.Min(top, y), Math.Max(bottom, y));
+            }
+        Assert.True(right > left && bottom > top, "no splat in the picture");
+        Assert.InRange((left + right) / 2.0, 95, 145);
+        Assert.InRange(240, top, bottom);
+        Assert.InRange((right - left) / (double)(bottom - top), 0.8, 1.25);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Console_shows_errors_and_with_verbose_every_line_while_the_log_file_keeps_every_line(bool verbose)
+    {
+        var home = Path.Combine(folder, "home");
+        string[] args = ["--headless", "--frames", "3", "--fixed-dt", "0.016666", "--size", "64x48"];
+
+        var run = ProgramRun.StartIn(home, verbose ? [.. args, "--verbose"] : args);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        Assert.Equal("", run.Errors);
+        string[] everyday = ["Create new RT's", "Save to", "Setting background causes problems", "Stopped after"];
+        var file = File.ReadAllText(Path.Combine(home, "data", "logs", "veloria.log"));
+        Assert.All(everyday, line => Assert.Contains(line, file));
+        if (verbose) Assert.All(everyday, line => Assert.Contains(line, run.Output));
+        else Assert.Equal("", run.Output);
+    }
+
+    [Fact]
     public void Malformed_input_file_exits_2_naming_the_event()
     {
         var script = Path.Combine(folder, "input.json");

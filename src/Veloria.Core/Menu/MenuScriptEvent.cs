@@ -86,8 +86,9 @@ public sealed record MenuScriptEvent(string Action)
                 e = e with { Section = Required("section") };
                 break;
             case MenuScriptEvent.Color:
-                var hex = Required("hex");
-                if (hex.Length != 7 || hex[0] != '#' || !int.TryParse(hex.AsSpan(1), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out _))
+                // Without a colour the event only opens the picker, as the first click on the swatch does.
+                var hex = item.HasKey("hex") ? Required("hex") : "";
+                if (hex.Length > 0 && (hex.Length != 7 || hex[0] != '#' || !int.TryParse(hex.AsSpan(1), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out _)))
                     Fail("\"hex\" must be # and six hex digits, got \"" + hex + "\"");
                 e = e with { Section = Required("section"), Param = Required("param"), Hex = hex };
                 break;

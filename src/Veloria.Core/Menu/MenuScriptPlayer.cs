@@ -125,7 +125,7 @@ public sealed class MenuScriptPlayer : Component
             case MenuScriptEvent.Color:
                 var chooser = Control<ColorChooser>(row, "ChoosenColor");
                 chooser.onClickChooseColor();
-                if (HtmlColor.TryParse(e.Hex, out var color) && chooser.colorPicker is { } picker)
+                if (e.Hex.Length > 0 && HtmlColor.TryParse(e.Hex, out var color) && chooser.colorPicker is { } picker)
                 {
                     picker.Pick(color);
                     picker.Close();
@@ -188,7 +188,7 @@ public sealed class MenuScriptPlayer : Component
     static T Control<T>(SceneObject row, string name) where T : class =>
         row.Child<T>(name) ?? throw new InvalidOperationException("Row \"" + row.Name + "\" has no " + typeof(T).Name + " \"" + name + "\"");
 
-    void Skip(MenuScriptEvent e, string why) => Log.Info("Menu event " + Describe(e) + " skipped: " + why);
+    void Skip(MenuScriptEvent e, string why) => Log.Error("Menu event " + Describe(e) + " skipped: " + why);
 
     static string Describe(MenuScriptEvent e)
     {

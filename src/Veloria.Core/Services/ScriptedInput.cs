@@ -70,7 +70,8 @@ public static class ScriptedInput
                 item.HasKey("x") ? (float)RequiredNumber(item, "x", index) : float.NaN,
                 item.HasKey("y") ? (float)RequiredNumber(item, "y", index) : float.NaN, 0, kind),
             "key" => KeyEvent(item, index),
-            _ => throw new ScriptedInputException("Input event " + index + ": unknown type \"" + type + "\" (expected down, move, up, key or menu)"),
+            "resize" => new InputEvent(InputEventType.Resized, X: Side(item, "width", index), Y: Side(item, "height", index)),
+            _ => throw new ScriptedInputException("Input event " + index + ": unknown type \"" + type + "\" (expected down, move, up, key, resize or menu)"),
         };
         return new TimedInputEvent(time, ev);
     }
@@ -83,6 +84,17 @@ public static class ScriptedInput
         if (!down.IsMissing && !down.IsBool)
             throw new ScriptedInputException("Input event " + index + ": \"down\" must be true or false");
         return new InputEvent(InputEventType.Key, Key: item["key"].Value, KeyDown: down.IsMissing || down.AsBool);
+    }
+
+    // The same bound the command line's --size has: it catches typos, not real window sizes.
+    const int MaxSide = 16384;
+
+    static int Side(JsonNode item, string key, int index)
+    {
+        var side = RequiredNumber(item, key, index);
+        if (side < 1 || side > MaxSide || side != Math.Floor(side))
+            throw new ScriptedInputException("Input event " + index + ": \"" + key + "\" must be a whole number of pixels from 1 to " + MaxSide);
+        return (int)side;
     }
 
     static double RequiredTime(JsonNode item, int index)

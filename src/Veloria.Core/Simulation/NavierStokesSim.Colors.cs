@@ -101,7 +101,7 @@ public sealed partial class NavierStokesSim
     Vector4 splatColorText(string text)
     {
         if (HtmlColor.TryParse(text, out var color)) return color;
-        if (unreadableColors.Add(text)) Log.Info($"Colour \"{text}\" is not a colour; splats use white");
+        if (unreadableColors.Add(text)) Log.Error($"Colour \"{text}\" is not a colour; splats use white");
         return Vector4.One;
     }
 

@@ -3,18 +3,16 @@ using Veloria.Platform;
 namespace Veloria.Storage;
 
 /// <summary>
-/// Log lines to standard output and to a file in the data folder. The file of each run is kept beside
-/// the last few, so a user can send the log of the run that went wrong even after restarting.
+/// Every log line, with its time, in a file in the data folder. The file of each run is kept beside the last
+/// few, so a user can send the log of the run that went wrong even after restarting.
 /// </summary>
 public sealed class FileLog : ILog, IDisposable
 {
     public const int KeptRuns = 5;
     readonly StreamWriter? file;
-    readonly TextWriter console;
 
-    public FileLog(string folder, TextWriter? console = null)
+    public FileLog(string folder)
     {
-        this.console = console ?? Console.Out;
         try
         {
             Directory.CreateDirectory(folder);
@@ -23,22 +21,25 @@ public sealed class FileLog : ILog, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            this.console.WriteLine("ERROR Log file not available in " + folder + ": " + e.Message);
+            Unavailable = "Log file not available in " + folder + ": " + e.Message;
         }
     }
 
+    /// <summary>Why there is no log file, for the caller to say where it can be seen; null when there is one.</summary>
+    public string? Unavailable { get; }
+
     public void Info(string line) => Write(line);
-    public void Error(string line) => Write("ERROR " + line);
+    public void Error(string line) => Write(ILog.ErrorMark + line);
 
     // The audio device thread may log too.
     readonly Lock gate = new();
 
     void Write(string line)
     {
+        if (file == null) return;
         lock (gate)
         {
-            console.WriteLine(line);
-            try { file?.WriteLine(DateTime.Now.ToString("HH:mm:ss.fff ") + line); }
+            try { file.WriteLine(DateTime.Now.ToString("HH:mm:ss.fff ") + line); }
             catch (IOException) { }
         }
     }

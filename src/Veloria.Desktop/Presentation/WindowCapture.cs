@@ -10,22 +10,23 @@ namespace Veloria.Desktop.Presentation;
 public static unsafe class WindowCapture
 {
     /// <summary>
-    /// RGB bytes, top row first, at exactly <paramref name="width"/> x <paramref name="height"/>: a drawable of
-    /// another size (a high-density display, a window manager that resized the window) is scaled to it.
+    /// RGB bytes, top row first, at exactly <paramref name="width"/> x <paramref name="height"/>, of the window's
+    /// picture in <paramref name="framebuffer"/> (0: the back buffer): a drawable of another size (a high-density
+    /// display) is scaled to it.
     /// </summary>
-    public static byte[] CaptureRgb(GlGpu gpu, int drawableWidth, int drawableHeight, int width, int height)
+    public static byte[] CaptureRgb(GlGpu gpu, uint framebuffer, int drawableWidth, int drawableHeight, int width, int height)
     {
         var rgba = new byte[width * height * 4];
         if (drawableWidth == width && drawableHeight == height)
         {
-            fixed (byte* p = rgba) gpu.Read(0, width, height, PixelType.UnsignedByte, p);
+            fixed (byte* p = rgba) gpu.Read(framebuffer, width, height, PixelType.UnsignedByte, p);
         }
         else
         {
             using var scaled = (GlRenderTarget)gpu.CreateRenderTarget("window capture", width, height, RenderTargetFormat.RGBA8);
             var gl = gpu.Gl;
-            gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, 0);
-            gl.ReadBuffer(ReadBufferMode.Back);
+            gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, framebuffer);
+            gl.ReadBuffer(framebuffer == 0 ? ReadBufferMode.Back : ReadBufferMode.ColorAttachment0);
             gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, scaled.Framebuffer);
             gl.BlitFramebuffer(0, 0, drawableWidth, drawableHeight, 0, 0, width, height, ClearBufferMask.ColorBufferBit, BlitFramebufferFilter.Linear);
             gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);

@@ -55,10 +55,17 @@ public sealed unsafe class SdlWindow : IWindowMetrics, IDisposable
     {
         get
         {
-            int w, h;
-            if (!SDL_GetWindowSize(Handle, &w, &h) || w <= 0) return 1f;
-            return PixelSize().Width / (float)w;
+            var w = Size().Width;
+            return w <= 0 ? 1f : PixelSize().Width / (float)w;
         }
+    }
+
+    /// <summary>Size in window coordinates, the units a window is opened with; the drawable has <see cref="PixelsPerPoint"/> times as many pixels.</summary>
+    public (int Width, int Height) Size()
+    {
+        int w, h;
+        if (!SDL_GetWindowSize(Handle, &w, &h)) return (0, 0);
+        return (w, h);
     }
 
     public (int Width, int Height) PixelSize()

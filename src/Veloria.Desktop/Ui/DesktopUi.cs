@@ -87,13 +87,13 @@ public sealed unsafe class DesktopUi : IDisposable
         }
     }
 
-    /// <summary>Draws the last built frame over what the window shows now.</summary>
-    public void Render()
+    /// <summary>Draws the last built frame over the window's picture in <paramref name="framebuffer"/>.</summary>
+    public void Render(uint framebuffer)
     {
         if (!built) return;
         ImGui.SetCurrentContext(context);
         var (width, height) = window.PixelSize();
-        renderer.Render(ImGui.GetDrawData(), width, height);
+        renderer.Render(ImGui.GetDrawData(), framebuffer, width, height);
     }
 
     void ShowCursor(ImGuiMouseCursor wanted)

@@ -83,12 +83,12 @@ public sealed unsafe class ImGuiRenderer : IDisposable
         atlas.ClearTexData();
     }
 
-    /// <summary>Draws <paramref name="data"/> over the bound default framebuffer of <paramref name="width"/> x <paramref name="height"/> pixels.</summary>
-    public void Render(ImDrawDataPtr data, int width, int height)
+    /// <summary>Draws <paramref name="data"/> over the window's picture in <paramref name="framebuffer"/>, <paramref name="width"/> x <paramref name="height"/> pixels.</summary>
+    public void Render(ImDrawDataPtr data, uint framebuffer, int width, int height)
     {
         if (data.NativePtr == null || data.CmdListsCount == 0 || width <= 0 || height <= 0) return;
 
-        gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
+        gl.BindFramebuffer(FramebufferTarget.Framebuffer, framebuffer);
         gl.Viewport(0, 0, (uint)width, (uint)height);
         gl.Enable(EnableCap.Blend);
         gl.BlendEquation(BlendEquationModeEXT.FuncAdd);

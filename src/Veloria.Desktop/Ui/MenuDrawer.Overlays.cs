@@ -154,9 +154,18 @@ public sealed partial class MenuDrawer
         if (panel is not { ActiveInHierarchy: true } || panel.FindChild("Picker")?.GetComponent<ColorPicker>() is not { } picker) return;
         CoversScreen = true;
         var width = Math.Min(U(260), screen.X - 2 * U(MenuTheme.Margin));
+        var pad = U(14);
+        var rowHeight = U(30);
+        var gap = U(12);
+        ImGui.PushFont(fonts.Body);
+        var fieldWidth = width - 2 * pad;
+        // ImGui's picker is a square as wide as the item less its hue bar (one frame height) and the spacing
+        // before it; the panel is sized to that square, so no empty band opens between it and the hex row.
+        var hueBar = ImGui.GetFrameHeight();
+        var fieldHeight = Math.Max(hueBar, fieldWidth - hueBar - ImGui.GetStyle().ItemInnerSpacing.X);
+        var height = pad + fieldHeight + gap + rowHeight + pad;
         var anchor = pickerAnchor ?? (screen * 0.5f, screen * 0.5f);
         var x = Math.Clamp(anchor.Max.X - width, U(MenuTheme.Margin), screen.X - width - U(MenuTheme.Margin));
-        var height = width + U(96);
         var y = anchor.Max.Y + U(8);
         if (y + height > screen.Y - U(MenuTheme.Margin)) y = Math.Max(U(MenuTheme.Margin), anchor.Min.Y - U(8) - height);
         var min = new Vector2(x, y);
@@ -168,13 +177,12 @@ public sealed partial class MenuDrawer
         var painter = new MenuPainter(ImGui.GetWindowDrawList(), 1);
         var rounding = U(18);
         painter.SoftShadow(min, max, rounding, U(16));
-        painter.Rect(min, max, MenuTheme.Glass with { W = 0.97f }, rounding);
+        // Opaque: the colours being judged must not mix with the fluid moving behind them.
+        painter.Rect(min, max, MenuTheme.Glass with { W = 1 }, rounding);
         painter.Outline(min, max, MenuTheme.GlassEdge, rounding);
 
-        var pad = U(14);
         ImGui.SetCursorScreenPos(min + new Vector2(pad));
-        ImGui.PushFont(fonts.Body);
-        ImGui.SetNextItemWidth(width - 2 * pad);
+        ImGui.SetNextItemWidth(fieldWidth);
         var rgb = new Vector3(picker.color.X, picker.color.Y, picker.color.Z);
         var flags = ImGuiColorEditFlags.NoSidePreview | ImGuiColorEditFlags.NoSmallPreview | ImGuiColorEditFlags.NoInputs
             | ImGuiColorEditFlags.NoLabel | ImGuiColorEditFlags.PickerHueBar | ImGuiColorEditFlags.NoAlpha;
@@ -184,18 +192,19 @@ public sealed partial class MenuDrawer
             Act(() => picker.Pick(picked));
         }
         var hex = MenuTexts.ColorHex(picker.color);
-        ImGui.SetCursorScreenPos(new Vector2(min.X + pad, max.Y - pad - U(30)));
-        ImGui.PushStyleVar(ImGuiStyleVar.FramePadding, new Vector2(U(10), (U(30) - fonts.Body.FontSize) * 0.5f));
+        var rowTop = max.Y - pad - rowHeight;
+        ImGui.SetCursorScreenPos(new Vector2(min.X + pad, rowTop));
+        ImGui.PushStyleVar(ImGuiStyleVar.FramePadding, new Vector2(U(10), (rowHeight - fonts.Body.FontSize) * 0.5f));
         ImGui.PushStyleVar(ImGuiStyleVar.FrameRounding, U(9));
         ImGui.SetNextItemWidth(width * 0.5f);
         if (ImGui.InputText("##hex", ref hex, 8, ImGuiInputTextFlags.CharsUppercase | ImGuiInputTextFlags.EnterReturnsTrue | ImGuiInputTextFlags.AutoSelectAll)
             && Simulation.HtmlColor.TryParse(hex, out var typed))
             Act(() => picker.Pick(typed));
         ImGui.PopStyleVar(2);
-        ImGui.PopFont();
-        var done = Pill(painter, "##done", new Vector2(max.X - pad - U(84), max.Y - pad - U(30)), max - new Vector2(pad), "Done", primary: true);
+        var done = Pill(painter, "##done", new Vector2(max.X - pad - U(84), rowTop), max - new Vector2(pad), "Done", primary: true);
         var outside = ImGui.IsMouseClicked(ImGuiMouseButton.Left) && !ImGui.IsWindowHovered(ImGuiHoveredFlags.AllowWhenBlockedByActiveItem | ImGuiHoveredFlags.ChildWindows);
         ImGui.End();
+        ImGui.PopFont();
         areas.Add((min, max));
         if (done || outside || ImGui.IsKeyPressed(ImGuiKey.Escape)) Act(picker.Close);
     }

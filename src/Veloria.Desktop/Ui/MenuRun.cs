@@ -19,7 +19,7 @@ public static class MenuRun
         var canvas = host.Find(UIStateMachineFluid.CanvasName);
         if (canvas == null)
         {
-            log.Info("Menu events of the input file ignored: this scene has no menu");
+            log.Error("Menu events of the input file ignored: this scene has no menu");
             return;
         }
         canvas.AddComponent(new MenuScriptPlayer(events));

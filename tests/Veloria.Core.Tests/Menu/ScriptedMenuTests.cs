@@ -37,6 +37,7 @@ public class ScriptedMenuTests
         Assert.Equal(new MenuScriptEvent("slider") { Section = "Fluid", Param = "Speed", Fraction = 0.5f }, menu[3].Event);
         Assert.Equal(new MenuScriptEvent("type") { Section = "Presets", Param = "Save as ...", Text = "Mine" }, menu[6].Event);
         Assert.Equal(new MenuScriptEvent("color") { Section = "Background", Param = "Color", Hex = "#3366FF" }, menu[8].Event);
+        Assert.Equal("", MenuScriptEvent.Parse(JsonNode.Parse("""{"action": "color", "section": "Background", "param": "Color"}"""), 0).Hex);
         Assert.Equal(3, menu[9].Event.Index);
         Assert.Equal(new MenuScriptEvent("notify") { Title = "Saved", Text = "Preset Mine saved" }, menu[11].Event);
         Assert.Equal("micPermissons", menu[12].Event.Show);
@@ -100,6 +101,20 @@ public class ScriptedMenuTests
         var color = display.Uniform("_backgroundColor").Value;
         Assert.Equal((0x33 / 255f, 0x66 / 255f, 1f), (color.X, color.Y, color.Z));
         Assert.Equal("#3366FF", scene.Stored["sections"]["Background"]["Color"]["current"].Value);
+    }
+
+    [Fact]
+    public void A_colour_event_without_a_colour_leaves_the_picker_open_and_the_colour_as_it_was()
+    {
+        using var scene = MenuScene.Start(prepare: fakes => fakes.Preferences.SetString(MenuKeys.SelectedTab, "behaviour"));
+        scene.Play(new MenuScriptEvent("open"),
+            new MenuScriptEvent("select") { Section = "Background", Param = "Type", Title = "Color" });
+        var before = scene.Sections["Background"]["Color"]["current"].Value;
+
+        scene.Play(new MenuScriptEvent("color") { Section = "Background", Param = "Color" });
+
+        Assert.True(scene.Canvas.FindChild(MenuCanvas.ColorPickerPanelName)!.ActiveSelf);
+        Assert.Equal(before, scene.Sections["Background"]["Color"]["current"].Value);
     }
 
     [Theory]

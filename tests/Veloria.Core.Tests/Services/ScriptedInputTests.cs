@@ -14,13 +14,15 @@ public class ScriptedInputTests
              {"t": 0.7, "type": "up", "id": -1},
              {"t": 0.7, "type": "down", "id": 2, "x": 5, "y": 6},
              {"t": 1.0, "type": "key", "key": "S", "down": true},
-             {"t": 1.1, "type": "key", "key": "S", "down": false}]
+             {"t": 1.1, "type": "key", "key": "S", "down": false},
+             {"t": 1.2, "type": "resize", "width": 800, "height": 600}]
             """);
-        Assert.Equal([0.5, 0.6, 0.7, 0.7, 1.0, 1.1], events.Select(e => e.Time));
+        Assert.Equal([0.5, 0.6, 0.7, 0.7, 1.0, 1.1, 1.2], events.Select(e => e.Time));
         Assert.Equal(new InputEvent(InputEventType.Down, -1, 100, 200, 0.5f, PointerKind.Mouse), events[0].Event);
         Assert.Equal(InputEventType.Up, events[2].Event.Type);
         Assert.Equal((2, PointerKind.Touch), (events[3].Event.Id, events[3].Event.Kind));
         Assert.Equal(("S", true, false), (events[4].Event.Key, events[4].Event.KeyDown, events[5].Event.KeyDown));
+        Assert.Equal(new InputEvent(InputEventType.Resized, X: 800, Y: 600), events[6].Event);
     }
 
     [Theory]
@@ -30,6 +32,9 @@ public class ScriptedInputTests
     [InlineData("""[{"t": 0, "type": "move", "x": 1}]""", "Input event 0: needs a number \"y\"")]
     [InlineData("""[{"t": 0, "type": "key"}]""", "Input event 0: needs a \"key\" name")]
     [InlineData("""[{"t": 0, "type": "down", "id": -3, "x": 1, "y": 1}]""", "Input event 0: \"id\"")]
+    [InlineData("""[{"t": 0, "type": "resize", "width": 800}]""", "Input event 0: needs a number \"height\"")]
+    [InlineData("""[{"t": 0, "type": "resize", "width": 0, "height": 600}]""", "Input event 0: \"width\" must be a whole number")]
+    [InlineData("""[{"t": 0, "type": "resize", "width": 800, "height": 60.5}]""", "Input event 0: \"height\" must be a whole number")]
     [InlineData("""[1, 2""", "not valid JSON")]
     public void Malformed_scripts_name_the_event(string json, string message)
     {

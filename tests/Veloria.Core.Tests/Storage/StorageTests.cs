@@ -61,7 +61,7 @@ public sealed class StorageTests : IDisposable
         var folder = Path.Combine(root, "logs");
         for (var run = 0; run < FileLog.KeptRuns + 2; run++)
         {
-            using var log = new FileLog(folder, TextWriter.Null);
+            using var log = new FileLog(folder);
             log.Info("run " + run);
             log.Error("failure in run " + run);
         }
@@ -71,6 +71,19 @@ public sealed class StorageTests : IDisposable
         Assert.Contains("run " + (FileLog.KeptRuns + 1), newest);
         Assert.Contains("ERROR failure in run " + (FileLog.KeptRuns + 1), newest);
         Assert.Contains("run " + (FileLog.KeptRuns + 0), File.ReadAllText(Path.Combine(folder, "veloria.1.log")));
+    }
+
+    [Fact]
+    public void Log_without_a_usable_folder_says_why_and_still_takes_lines()
+    {
+        var blocker = Path.Combine(root, "not-a-folder");
+        File.WriteAllText(blocker, "");
+
+        using var log = new FileLog(blocker);
+        log.Info("a line");
+        log.Error("an error");
+
+        Assert.Contains(blocker, log.Unavailable);
     }
 
     [Fact]

@@ -27,7 +27,7 @@ public sealed class WindowCaptureTests(GlContext gl)
             g.ClearColor(0, 0, 1, 1);
             g.Clear(ClearBufferMask.ColorBufferBit);
             g.Disable(EnableCap.ScissorTest);
-            return WindowCapture.CaptureRgb(gpu, w, h, width, height);
+            return WindowCapture.CaptureRgb(gpu, 0, w, h, width, height);
         });
 
         Assert.Equal(width * height * 3, rgb.Length);

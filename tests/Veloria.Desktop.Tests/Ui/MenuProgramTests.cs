@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using StbImageSharp;
 using Veloria.Json;
 
@@ -103,19 +102,7 @@ public sealed class MenuProgramTests : IDisposable
 
     (int Exit, string Output) Run(params string[] args)
     {
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Veloria.dll"));
-        foreach (var a in args) info.ArgumentList.Add(a);
-        // A home of its own, so the settings this run stores never meet another test's run.
-        info.Environment["VELORIA_HOME"] = Path.Combine(folder, "home");
-        using var process = Process.Start(info)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("Veloria did not exit");
-        }
-        return (process.ExitCode, output.Result + errors.Result);
+        var run = ProgramRun.StartIn(Path.Combine(folder, "home"), args);
+        return (run.ExitCode, run.Output + run.Errors);
     }
 }
