@@ -64,17 +64,14 @@ public sealed class EngineHost
     /// <summary>Called after Update and routines, before end-of-frame routines: where the platform draws and presents.</summary>
     public Action? Present { get; set; }
 
-    /// <summary>True while the app is in the background; the platform says when it goes and comes back.</summary>
-    public bool ApplicationPaused { get; private set; }
+    /// <summary>True while the app is in the background: its window minimised or hidden.</summary>
+    public bool Paused { get; private set; }
 
-    /// <summary>
-    /// The platform's word that the app went to the background or came back: every live component hears it
-    /// once per change, in the order they were added.
-    /// </summary>
-    public void SetApplicationPaused(bool paused)
+    /// <summary>The platform's word that the app went to the background or came back; live components hear it once per change.</summary>
+    public void SetPaused(bool paused)
     {
-        if (ApplicationPaused == paused) return;
-        ApplicationPaused = paused;
+        if (paused == Paused) return;
+        Paused = paused;
         ForEachLive(c => c.OnApplicationPause(paused), onlyStarted: false);
     }
 

@@ -85,12 +85,12 @@ public class SourceChoiceTests
             s.Microphones.Names.Add("mic");
         }).Seconds(0.3);
 
-        scene.Host.SetApplicationPaused(true);
+        scene.Host.SetPaused(true);
         Assert.False(scene.Peer.audioDeviceRunning);
         Assert.Equal(1, scene.Microphones.Stops);
         Assert.Contains("paused", scene.Log.Lines);
 
-        scene.Host.SetApplicationPaused(false);
+        scene.Host.SetPaused(false);
         scene.Frame();
         Assert.Single(scene.Microphones.Started);
         scene.Seconds(0.3);
@@ -104,8 +104,8 @@ public class SourceChoiceTests
     {
         using var scene = SoundScene.Build().Frame();
 
-        scene.Host.SetApplicationPaused(true);
-        scene.Host.SetApplicationPaused(false);
+        scene.Host.SetPaused(true);
+        scene.Host.SetPaused(false);
         scene.Seconds(0.3);
 
         Assert.True(scene.Source.IsPlaying);
