@@ -23,8 +23,12 @@ public static class AudioScene
     /// </summary>
     public const int NumberOfBins = 8;
 
-    /// <summary>The strength of every audio splat, chosen by eye with the built-in songs.</summary>
-    public const float SizePower = 10;
+    /// <summary>
+    /// The strength of every audio splat, one value for all six modes, chosen by eye with music: at 10 the line
+    /// modes looked best but every "Hit" washed the whole screen flat; at 3 the hits keep their shape, the lines
+    /// and bursts still fill the screen within seconds, and "Rain" is capped by its own limit anyway.
+    /// </summary>
+    public const float SizePower = 3;
 
     /// <summary>Adds the music library to the main camera; call while the camera is still inactive.</summary>
     public static void AddLibrary(SceneObject camera)

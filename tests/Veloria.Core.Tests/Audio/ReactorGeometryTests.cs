@@ -46,6 +46,16 @@ public class ReactorGeometryTests
     }
 
     [Theory]
+    [InlineData(2, 1)]
+    [InlineData(3, 1)]
+    [InlineData(4, 0)]
+    public void A_window_under_500_pixels_tall_still_pushes(int mode, float push)
+    {
+        var (_, direction) = BinGeometry.Of(mode, 0, 8, 320, 180, up: true)!.Value;
+        Assert.Equal(push, direction.Y, 4);
+    }
+
+    [Theory]
     [InlineData(1)]
     [InlineData(6)]
     [InlineData(0)]

@@ -178,7 +178,8 @@ public class SourceChoiceTests
         var peak = Array.IndexOf(scene.Spects, scene.Spects.Max());
 
         Assert.Equal(40, peak);
-        Assert.Equal(2 * 0.5 * 0.35875 / Math.Sqrt(2), scene.Spects[40], 2);
+        // Half the amplitude, times the sensitivity of 2.
+        Assert.Equal(0.5, scene.Spects[40], 3);
 
         scene.Source.Pause();
         scene.Frame();

@@ -90,7 +90,7 @@ public sealed class AudioLevels : Component
             var (w, h) = (Platform.Screen.Width, Platform.Screen.Height);
             var random = Platform.Random;
             var start = new Vector2(random.Next(0, w), random.Next(0, h));
-            simulation.initialSplat(false, 1, start, new Vector2(0, -(h / 500)), intensity);
+            simulation.initialSplat(false, 1, start, new Vector2(0, -BinGeometry.Push(h)), intensity);
         }
     }
 }

@@ -8,13 +8,19 @@ public static class BinGeometry
     public const int Diagonal = 2, Horizon = 3, Burst = 4, Implode = 5;
 
     /// <summary>
+    /// The vertical push of the line modes and of "Rain": a pixel per 500 of screen height, and at least one, so a
+    /// window under 500 pixels tall still moves the fluid instead of only colouring it.
+    /// </summary>
+    public static int Push(int height) => Math.Max(1, height / 500);
+
+    /// <summary>
     /// The start and direction of bin <paramref name="bin"/> of <paramref name="binCount"/> on a
     /// <paramref name="width"/> × <paramref name="height"/> screen, or null for a mode without bins.
     /// <paramref name="up"/> picks the sign of the vertical push of the line modes.
     /// </summary>
     public static (Vector2 Start, Vector2 Direction)? Of(int mode, int bin, int binCount, int width, int height, bool up)
     {
-        var push = new Vector2(0, (up ? 1 : -1) * (height / 500));
+        var push = new Vector2(0, (up ? 1 : -1) * Push(height));
         switch (mode)
         {
             case Diagonal:
