@@ -98,13 +98,17 @@ internal sealed class SoundScene : IDisposable
 
     public SoundScene Seconds(double seconds) => Frame((int)Math.Ceiling(seconds / FrameSeconds));
 
-    /// <summary>Runs frames until <paramref name="done"/> holds, at most two seconds of them.</summary>
+    /// <summary>
+    /// Runs frames until <paramref name="done"/> holds: a file copy runs beside the frames, so this waits for it
+    /// (up to ten seconds of a busy machine) rather than for a number of frames.
+    /// </summary>
     public SoundScene Until(Func<bool> done)
     {
-        for (var i = 0; i < 120 && !done(); i++)
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!done() && watch.Elapsed < TimeSpan.FromSeconds(10))
         {
             Frame();
-            if (!done()) Thread.Sleep(1);
+            if (!done()) Thread.Sleep(2);
         }
         Assert.True(done(), "the scene never got there");
         return this;
