@@ -23,8 +23,8 @@ public sealed partial class QuitTests : IDisposable
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
         var frames = int.Parse(StoppedAfter().Match(run.Output).Groups[1].Value, CultureInfo.InvariantCulture);
-        // The menu counts the time played every frame; the writer stores it a few times a second, so only the
-        // write at quitting can hold the count of the very last frame.
+        // The menu counts the time played every frame but stores it only in steps and when the app quits, so only
+        // the write at quitting can hold the count of the very last frame.
         var stored = JsonNode.Parse(File.ReadAllText(Path.Combine(home, "preferences.json")));
         Assert.Equal(frames * FrameSeconds, stored["timePlayed"].AsDouble, FrameSeconds / 2);
         Assert.Empty(Directory.GetFiles(home, "*.tmp"));

@@ -11,9 +11,9 @@ namespace Veloria.Menu;
 public sealed record MenuScriptEvent(string Action)
 {
     public const string Open = "open", Close = "close", Tab = "tab", Toggle = "toggle", Slider = "slider", Select = "select",
-        Button = "button", Type = "type", Heading = "heading", Color = "color", Image = "image", Dialog = "dialog", Notify = "notify", Player = "player", PickFile = "pickFile";
+        Button = "button", Type = "type", Heading = "heading", Color = "color", Image = "image", Dialog = "dialog", Notify = "notify", Player = "player";
 
-    public static readonly string[] Actions = [Open, Close, Tab, Toggle, Slider, Select, Button, Type, Heading, Color, Image, Dialog, Notify, Player, PickFile];
+    public static readonly string[] Actions = [Open, Close, Tab, Toggle, Slider, Select, Button, Type, Heading, Color, Image, Dialog, Notify, Player];
 
     /// <summary>The controls of the music player panel.</summary>
     public static readonly string[] PlayerControls = ["play", "pause", "seek"];
@@ -30,9 +30,6 @@ public sealed record MenuScriptEvent(string Action)
 
     /// <summary>"play", "pause" or "seek" for the music player panel.</summary>
     public string Control { get; init; } = "";
-
-    /// <summary>The file the picker answers with; empty is a cancelled picker.</summary>
-    public string Path { get; init; } = "";
 
     /// <summary>"confirm" or "cancel" for a dialog.</summary>
     public string Choice { get; init; } = "";
@@ -110,10 +107,6 @@ public sealed record MenuScriptEvent(string Action)
                     if (seek is < 0 or > 1) Fail("\"fraction\" must lie from 0 to 1");
                     e = e with { Control = control, Fraction = (float)seek };
                 }
-                break;
-            case MenuScriptEvent.PickFile:
-                if (!item["path"].IsMissing && !item["path"].IsString) Fail("\"path\" must be a text");
-                e = e with { Path = item["path"].Value };
                 break;
             case MenuScriptEvent.Dialog:
                 if (item.HasKey("show"))

@@ -1,4 +1,3 @@
-using Veloria.Audio.Library;
 using Veloria.Engine;
 using Veloria.Menu.Toolkit;
 using Veloria.Services;
@@ -54,11 +53,6 @@ public sealed class MenuScriptPlayer : Component
                 return;
             case MenuScriptEvent.Notify:
                 UINotificationManager.Find(Host)?.Notify("", e.Title, e.Text);
-                return;
-            case MenuScriptEvent.PickFile:
-                // The picker's own window is the platform's; the script answers as the person would.
-                if (Host.MainCamera?.GetComponent<Files>() is { } files) files.onPicked(e.Path.Length > 0 ? e.Path : null);
-                else Skip(e, "no file loader in this scene");
                 return;
             case MenuScriptEvent.Dialog when e.Show.Length > 0:
                 if (ModalDialogues.Find(Host) is { } dialogs) ModalDialogues.Dialogs[e.Show](dialogs);

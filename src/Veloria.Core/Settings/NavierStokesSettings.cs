@@ -24,8 +24,11 @@ public sealed class NavierStokesSettings : Component
     /// <summary>Introduces the music visualizer; shown once, at the first start of the full app.</summary>
     public SceneObject? visualizerFeature;
 
-    /// <summary>Pressure iterations per solver step.</summary>
-    public int PressureIterations = 50;
+    /// <summary>Pressure iterations per solver step where the scene chooses none.</summary>
+    public const int DefaultPressureIterations = 50;
+
+    /// <summary>Pressure iterations per solver step; the main scene sets its own count.</summary>
+    public int PressureIterations = DefaultPressureIterations;
 
     /// <summary>Whether the once-only Android upgrades apply; the scene or a test may override the platform's answer.</summary>
     public bool RunsOnAndroid { get; set; } = OperatingSystem.IsAndroid();

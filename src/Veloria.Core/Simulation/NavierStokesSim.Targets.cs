@@ -37,7 +37,6 @@ public sealed partial class NavierStokesSim
     public List<float> splatRadius = [];
     public List<Vector4> splatColor = [];
 
-    public Dictionary<int, float> velocityPerFinger = [];
     public Dictionary<Vector2, Vector4> assignedColors = [];
     public float colorUpdateTimer;
 
@@ -54,7 +53,6 @@ public sealed partial class NavierStokesSim
         aspectRatio = ScreenSizes.Aspect;
         colorUpdateTimer = 0;
         timeBetweenBigExplosions = 0;
-        velocityPerFinger = [];
         assignedColors = [];
         changingRes = true;
         // Splats aimed at the old targets are dropped rather than applied to fields of another size.

@@ -29,7 +29,7 @@ public class MusicFileTests
         LoadFile(scene);
 
         Assert.Equal("File formats", scene.Dialog);
-        Assert.Empty(scene.Media.Picks);
+        Assert.Equal(0, scene.Media.PickRequests);
         Assert.Equal(1, scene.Preferences.GetInt(AudioKeys.HintFormatsSeen));
     }
 
@@ -39,7 +39,7 @@ public class MusicFileTests
         using var scene = Ready();
         var picked = scene.WriteFile("music/track.final.mp3", "ID3\u0003");
         LoadFile(scene);
-        Assert.Equal(["mp3", "wav", "ogg"], Assert.Single(scene.Media.Picks).Extensions);
+        Assert.Equal(["mp3", "wav", "ogg"], Assert.Single(scene.Media.PickExtensions));
 
         scene.Media.Answer(picked);
         scene.Until(() => scene.Source.Clip?.Name.EndsWith("song.mp3", StringComparison.Ordinal) == true);
@@ -127,20 +127,6 @@ public class MusicFileTests
     }
 
     [Fact]
-    public void The_scripted_picker_answer_loads_the_file()
-    {
-        using var scene = Ready();
-        var picked = scene.WriteFile("x.ogg", "OggS");
-        var player = scene.Menu.GameObject.AddComponent(new MenuScriptPlayer([]));
-
-        player.Play(new MenuScriptEvent(MenuScriptEvent.PickFile) { Path = picked });
-        scene.Until(() => scene.Source.Clip?.Name.EndsWith("song.ogg", StringComparison.Ordinal) == true);
-
-        player.Play(new MenuScriptEvent(MenuScriptEvent.PickFile));
-        Assert.Contains("Operation cancelled", scene.Log.Lines);
-    }
-
-    [Fact]
     public void While_recording_the_file_commands_refuse()
     {
         using var scene = Ready();
@@ -148,7 +134,7 @@ public class MusicFileTests
 
         LoadFile(scene);
         Assert.Equal("Not valid", scene.Dialog);
-        Assert.Empty(scene.Media.Picks);
+        Assert.Equal(0, scene.Media.PickRequests);
     }
 
     sealed class Recording : Veloria.Engine.Component, IRecorderState

@@ -172,27 +172,3 @@ public sealed class FakeAudioInput : IAudioInput
 
     public void Deliver(float[] block) => callback?.Invoke(block, 1, 44100);
 }
-
-/// <summary>A file picker that answers when the test says, with the path it says.</summary>
-public sealed class FakeMediaLibrary : IMediaLibrary
-{
-    public List<(string Title, IReadOnlyList<string> Extensions)> Picks { get; } = [];
-    Action<string?>? pending;
-
-    public void PickFile(string title, IReadOnlyList<string> extensions, Action<string?> onPicked)
-    {
-        Picks.Add((title, extensions));
-        pending = onPicked;
-    }
-
-    public void Answer(string? path)
-    {
-        var answer = pending ?? throw new InvalidOperationException("No picker is open");
-        pending = null;
-        answer(path);
-    }
-
-    public string? SavePicture(byte[] encoded, string album, string fileName) => null;
-    public string? SaveVideo(string sourcePath, string album, string fileName) => null;
-    public void SaveFileAs(string title, string suggestedName, string extension, Action<string?> onChosen) => onChosen(null);
-}

@@ -22,8 +22,7 @@ public class ScriptedMenuTests
          {"t": 2.0, "type": "menu", "action": "dialog", "choice": "confirm"},
          {"t": 2.1, "type": "menu", "action": "notify", "title": "Saved", "text": "Preset Mine saved"},
          {"t": 2.2, "type": "menu", "action": "dialog", "show": "micPermissons"},
-         {"t": 2.3, "type": "menu", "action": "player", "control": "seek", "fraction": 0.25},
-         {"t": 2.4, "type": "menu", "action": "pickFile", "path": "/music/a.mp3"}]
+         {"t": 2.3, "type": "menu", "action": "player", "control": "seek", "fraction": 0.25}]
         """;
 
     [Fact]
@@ -42,7 +41,6 @@ public class ScriptedMenuTests
         Assert.Equal(new MenuScriptEvent("notify") { Title = "Saved", Text = "Preset Mine saved" }, menu[11].Event);
         Assert.Equal("micPermissons", menu[12].Event.Show);
         Assert.Equal(new MenuScriptEvent("player") { Control = "seek", Fraction = 0.25f }, menu[13].Event);
-        Assert.Equal("/music/a.mp3", menu[14].Event.Path);
     }
 
     [Theory]
@@ -59,7 +57,6 @@ public class ScriptedMenuTests
     [InlineData("""{"t": -1, "type": "menu", "action": "open"}""", "\"t\"")]
     [InlineData("""{"t": 0, "type": "menu", "action": "player", "control": "stop"}""", "\"control\"")]
     [InlineData("""{"t": 0, "type": "menu", "action": "player", "control": "seek"}""", "\"fraction\"")]
-    [InlineData("""{"t": 0, "type": "menu", "action": "pickFile", "path": 3}""", "\"path\"")]
     public void Malformed_menu_events_fail_the_whole_script_naming_the_field(string item, string field)
     {
         var e = Assert.Throws<ScriptedInputException>(() => ScriptedInput.Parse("[{\"t\": 0, \"type\": \"key\", \"key\": \"A\"}, " + item + "]"));

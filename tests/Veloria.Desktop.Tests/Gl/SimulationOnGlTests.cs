@@ -1,5 +1,6 @@
 using Silk.NET.OpenGL;
 using Veloria.Json;
+using Veloria.TestSupport;
 
 namespace Veloria.Desktop.Tests.Gl;
 
@@ -40,7 +41,7 @@ public sealed class SimulationOnGlTests(GlContext gl)
     Image Result(Action<JsonNode> sections, int frames = 3) => gl.Run((_, gpu) =>
     {
         while (gpu.Gl.GetError() != GLEnum.NoError) { }
-        using var scene = new GlScene(gpu, Width, Height, sections).Frames(frames);
+        using var scene = HeadlessGame.On(gpu, Width, Height, sections).Frames(frames);
         Assert.Empty(scene.Log.Errors);
         Assert.Equal(GLEnum.NoError, gpu.Gl.GetError());
         var result = scene.Sim.result!;
@@ -102,9 +103,9 @@ public sealed class SimulationOnGlTests(GlContext gl)
     {
         var (size, pixel, errors) = gl.Run((_, gpu) =>
         {
-            using var scene = new GlScene(gpu, Width, Height, Background("Color", "#FF8000")).Frames(2);
-            scene.Screen.Width = 24;
-            scene.Screen.Height = 48;
+            using var scene = HeadlessGame.On(gpu, Width, Height, Background("Color", "#FF8000")).Frames(2);
+            scene.Platform.Screen.Width = 24;
+            scene.Platform.Screen.Height = 48;
             scene.Frames(2);
             var result = scene.Sim.result!;
             return ((result.Width, result.Height), gpu.ReadPixelsFloat(result)[..3], scene.Log.Errors.ToList());
