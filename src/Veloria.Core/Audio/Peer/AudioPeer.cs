@@ -48,6 +48,10 @@ public sealed class AudioPeer : Component
 
     readonly MicrophoneAnalysis microphone = new();
     readonly PlayedSpectrum played = new();
+
+    // The music spectrum of this frame: both the shared buffer and the level driver read it, one transform serves.
+    readonly float[] musicSpectrum = new float[PlayedSpectrum.Bins];
+    long musicSpectrumFrame = -1;
     readonly MicrophoneBlock onSamples;
     bool wasDisabled;
 
@@ -129,8 +133,15 @@ public sealed class AudioPeer : Component
     /// </summary>
     public void FillMusicSpectrum(Span<float> destination)
     {
-        if (_audioSource is { IsPlaying: true } source) played.Fill(source, destination);
-        else destination.Clear();
+        if (musicSpectrumFrame != Time.FrameCount)
+        {
+            musicSpectrumFrame = Time.FrameCount;
+            if (_audioSource is { IsPlaying: true } source) played.Fill(source, musicSpectrum);
+            else Array.Clear(musicSpectrum);
+        }
+        var count = Math.Min(destination.Length, musicSpectrum.Length);
+        musicSpectrum.AsSpan(0, count).CopyTo(destination);
+        destination[count..].Clear();
     }
 
     /// <summary>Applies the input the preference "mic" names.</summary>
