@@ -54,6 +54,7 @@ public sealed class AudioPeer : Component
     long musicSpectrumFrame = -1;
     readonly MicrophoneBlock onSamples;
     bool wasDisabled;
+    SpectrumKernel? kernel;
 
     public AudioPeer() => onSamples = (samples, _, _) => CommitSamples(samples);
 
@@ -102,7 +103,7 @@ public sealed class AudioPeer : Component
     protected internal override void Update()
     {
         if (microphone.TakeFailure()) Log.Error("Problem while saving sample buffers");
-        var spects = SpectrumKernel.Find(Host)?.spects;
+        var spects = (kernel ??= SpectrumKernel.Find(Host))?.spects;
         if (spects == null) return;
         try
         {

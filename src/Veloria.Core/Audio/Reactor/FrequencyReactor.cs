@@ -33,20 +33,22 @@ public sealed class FrequencyReactor : Component
     public NavierStokesSettings? Settings;
     public NavierStokesSim? simulation;
 
+    SpectrumKernel? kernel;
+
     /// <summary>The signal each bin had in the last scan, for checks.</summary>
     public float[] LastSignals { get; private set; } = [];
 
     protected internal override void Start()
     {
-        binSize = numberOfChannels / (float)numberOfBins;
-        LastSignals = new float[numberOfBins];
+        binSize = numberOfBins > 0 ? numberOfChannels / (float)numberOfBins : 0;
+        LastSignals = new float[Math.Max(0, numberOfBins)];
         simulation ??= Host.MainCamera?.GetComponent<NavierStokesSim>();
         Settings ??= Host.MainCamera?.GetComponent<NavierStokesSettings>();
     }
 
     protected internal override void Update()
     {
-        var spectrum = SpectrumKernel.Find(Host)?.spects;
+        var spectrum = (kernel ??= GetComponent<SpectrumKernel>() ?? SpectrumKernel.Find(Host))?.spects;
         if (spectrum is not { Length: > 0 }) return;
         var i = 0;
         for (var bin = 0; bin < numberOfBins; bin++)
