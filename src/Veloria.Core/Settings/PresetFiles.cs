@@ -29,13 +29,15 @@ public sealed class PresetFiles(IStorageFolders folders, ILog log)
     // overwritten by it. Compared without case, as the file systems of some desktops compare names.
     static readonly HashSet<string> AppFileNames = new(StringComparer.OrdinalIgnoreCase)
     {
-        SettingsNames.BackupPreset, NavierStokesSim.DebugCopyName, Path.GetFileNameWithoutExtension(SettingsNames.BrokenDocumentFile),
+        SettingsNames.BackupPreset, NavierStokesSim.DebugCopyName,
     };
 
     public string Folder => folders.PersistentDataPath;
 
     /// <summary>True when the name is one of the app's own files in the data folder, which no preset may use.</summary>
-    public static bool IsAppFileName(string? name) => name != null && AppFileNames.Contains(name);
+    public static bool IsAppFileName(string? name) => name != null
+        // Kept copies of unreadable settings take this name followed by their time.
+        && (AppFileNames.Contains(name) || name.StartsWith(SettingsNames.BrokenDocumentStem, StringComparison.OrdinalIgnoreCase));
 
     /// <summary>
     /// The check for every name a person or a file hands in as a preset's name (saved, loaded, deleted, exported,

@@ -219,5 +219,7 @@ public class PresetStoreTests
         Assert.Equal("{}", File.ReadAllText(scene.Folders.DataFile("backup.json")));
         Assert.False(File.Exists(Path.Combine(scene.Folders.Root, "outside.json")));
         Assert.False(PresetFiles.IsPresetName("settings.broken"));
+        // The kept copies of unreadable settings are named by their time.
+        Assert.False(PresetFiles.IsPresetName("Settings.broken-20261225-034824-2"));
     }
 }
