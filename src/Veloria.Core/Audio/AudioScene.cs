@@ -56,7 +56,8 @@ public static class AudioScene
         });
         for (var i = 0; i < NumberOfBins; i++) reactor.bins.Add(reactorObject.CreateChild("Bin" + i));
         reactorObject.AddComponent(new AudioLevels { settings = settings });
-        peerObject.SetActive(true);
+        // Off from the start while the visualizer is: not a moment of music before the menu would switch it off.
+        peerObject.SetActive(settings.settingsObj["sections"]["Music"]["Visualizer"]["current"].AsBool);
         sim.audioPeer = peerObject;
         if (scene.Host.MainCamera?.GetComponent<iOSMusic>() is { } music) music.peer = peer;
         return peer;

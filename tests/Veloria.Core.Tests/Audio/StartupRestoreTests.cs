@@ -96,7 +96,7 @@ public class StartupRestoreTests
     {
         using var scene = SoundScene.Build(visualizer: false).Frame(2);
         Assert.False(scene.Host.Find(AudioPeer.ObjectName, includeInactive: true)!.ActiveSelf);
-        Assert.False(scene.Source.IsPlaying);
+        Assert.DoesNotContain(scene.Audio.Sources, s => s.IsPlaying);
 
         scene.Music_["Visualizer"]["current"] = true;
         scene.Sim.setValues();
@@ -104,6 +104,27 @@ public class StartupRestoreTests
 
         Assert.True(scene.Source.IsPlaying);
         Assert.True(scene.FrequencyReactor.IsLive);
+    }
+
+    [Fact]
+    public void The_microphone_reopens_when_the_visualizer_comes_back()
+    {
+        using var scene = SoundScene.Build(prepare: s =>
+        {
+            s.Preferences.SetInt(AudioKeys.Mic, 1);
+            s.Microphones.Names.Add("mic");
+        }).Seconds(0.3);
+
+        scene.Music_["Visualizer"]["current"] = false;
+        scene.Sim.setValues();
+        scene.Frame(2);
+        Assert.False(scene.Peer.audioDeviceRunning);
+        scene.Music_["Visualizer"]["current"] = true;
+        scene.Sim.setValues();
+        scene.Frame(2);
+
+        Assert.True(scene.Peer.audioDeviceRunning);
+        Assert.Equal(2, scene.Microphones.Started.Count);
     }
 
     [Fact]

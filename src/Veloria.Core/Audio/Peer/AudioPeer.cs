@@ -53,7 +53,8 @@ public sealed class AudioPeer : Component
     readonly float[] musicSpectrum = new float[PlayedSpectrum.Bins];
     long musicSpectrumFrame = -1;
     readonly MicrophoneBlock onSamples;
-    bool wasDisabled;
+    /// <summary>An input asked for while the object was switched off; it is applied when the object comes back.</summary>
+    bool pendingApply;
     SpectrumKernel? kernel;
 
     public AudioPeer() => onSamples = (samples, _, _) => CommitSamples(samples);
@@ -82,17 +83,18 @@ public sealed class AudioPeer : Component
         }
     }
 
+    // The visualizer back on: the input starts again, the music from its start and the microphone reopened, so
+    // the fluid never reacts to a spectrum frozen when it was switched off.
     protected internal override void OnEnable()
     {
-        // A source on a switched-off object stops; switched on again, the music starts over as the visualizer returns.
-        if (!wasDisabled) return;
-        wasDisabled = false;
-        if (!_useMicrophone && _audioSource?.Clip != null) StartMusic();
+        if (!pendingApply) return;
+        pendingApply = false;
+        initializeAudioSource();
     }
 
     protected internal override void OnDisable()
     {
-        wasDisabled = true;
+        pendingApply = true;
         StopDevice();
         _audioSource?.Stop();
     }
@@ -149,6 +151,13 @@ public sealed class AudioPeer : Component
     public void initializeAudioSource()
     {
         _useMicrophone = MicPreferred;
+        if (!IsLive)
+        {
+            // A switched-off object plays and listens to nothing; the input waits for it.
+            pendingApply = true;
+            Canvas?.hideLoadingIcon();
+            return;
+        }
         if (!_useMicrophone)
         {
             _audioSource?.Stop();
@@ -289,10 +298,10 @@ public sealed class AudioPeer : Component
         audioDeviceRunning = false;
     }
 
-    // Played only while the object is live, as a switched-off source stays silent; a paused player starts paused.
+    // A paused player starts paused.
     void StartMusic()
     {
-        if (_audioSource is not { Clip: not null } source || !IsLive) return;
+        if (_audioSource is not { Clip: not null } source) return;
         source.Play();
         if (Preferences.GetInt(AudioKeys.MusicPaused) == 1) source.Pause();
     }
