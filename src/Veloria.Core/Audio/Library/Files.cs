@@ -13,15 +13,13 @@ public sealed class Files : Component
 {
     public const string PickerTitle = "Choose a music file";
 
-    /// <summary>The types the picker offers, in this order.</summary>
-    public List<string> allowedFileTypes = [];
+    /// <summary>The types the picker offers, in this order; ready before the start-up restore may need them.</summary>
+    public List<string> allowedFileTypes = ["mp3", "wav", "ogg"];
 
     public iOSMusic? music;
 
     IPreferences Preferences => Platform.Preferences;
     iOSMusic? Music => music ??= GetComponent<iOSMusic>();
-
-    protected internal override void Start() => allowedFileTypes = ["mp3", "wav", "ogg"];
 
     /// <summary>The menu command "Load file".</summary>
     public void loadFileFromFiles()
