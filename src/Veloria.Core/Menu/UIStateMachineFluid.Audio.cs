@@ -10,7 +10,8 @@ namespace Veloria.Menu;
 public sealed partial class UIStateMachineFluid
 {
     AudioPeer? Peer => audioPeer?.GetComponent<AudioPeer>();
-    MusicPlayer? MusicPlayer => Peer is { } peer ? new MusicPlayer(peer) : null;
+    MusicPlayer? musicPlayer;
+    MusicPlayer? MusicPlayer => musicPlayer ??= Peer is { } peer ? new MusicPlayer(peer) : null;
 
     partial void initializeAudioSourceFile() => Peer?.initializeAudioSourceFile();
 
@@ -25,7 +26,7 @@ public sealed partial class UIStateMachineFluid
     partial void pauseMusic()
     {
         if (Peer?._audioSource is { } source) source.Pause();
-        else Log.Info("Peer not found");
+        else Log.Error("Peer not found");
     }
 
     partial void updatePlayerProgress()
