@@ -1,3 +1,4 @@
+using Veloria.Audio;
 using Veloria.Autopilot;
 using Veloria.Engine;
 using Veloria.Menu;
@@ -43,6 +44,8 @@ public static class MainScene
         settings.PressureIterations = PressureIterations;
         sim.Settings = settings;
         settings.sim = sim;
+        // The wallpaper plays no music and listens to nothing.
+        if (!reduced) AudioScene.AddLibrary(camera);
         camera.SetActive(true);
         // Hidden until the background type "Clock" is chosen; the display step shows it.
         var clock = scene.CreateObject("Clock");
@@ -50,7 +53,11 @@ public static class MainScene
         clock.AddComponent<Clock>();
         sim.clock = clock;
         // The wallpaper shows the fluid alone, without the menu.
-        if (!reduced) sim.menuButton = MenuCanvas.Build(scene, settings).MenuButton;
+        if (reduced) return scene;
+        var peer = AudioScene.Build(scene, sim, settings);
+        var menu = MenuCanvas.Build(scene, settings);
+        sim.menuButton = menu.MenuButton;
+        peer.noMicDetected = menu.NoMicrophone;
         return scene;
     }
 }
