@@ -1,3 +1,4 @@
+using Veloria.Audio;
 using Veloria.Autopilot;
 using Veloria.Background;
 using Veloria.Engine;
@@ -46,6 +47,8 @@ public static class MainScene
         settings.PressureIterations = PressureIterations;
         sim.Settings = settings;
         settings.sim = sim;
+        // The wallpaper plays no music and listens to nothing.
+        if (!reduced) AudioScene.AddLibrary(camera);
         camera.SetActive(true);
         // Hidden until the background type "Clock" is chosen; the display step shows it.
         var clock = scene.CreateObject("Clock");
@@ -58,8 +61,10 @@ public static class MainScene
         var receiver = NdiScene.Build(scene, sim, resultImageFeed);
         // The wallpaper shows the fluid alone, without the menu.
         if (reduced) return scene;
+        var peer = AudioScene.Build(scene, sim, settings);
         var menu = MenuCanvas.Build(scene, settings);
         sim.menuButton = menu.MenuButton;
+        peer.noMicDetected = menu.NoMicrophone;
         NdiPanels.Build(menu.Canvas, menu.Host, receiver, canSend: resultImageFeed != null);
         return scene;
     }

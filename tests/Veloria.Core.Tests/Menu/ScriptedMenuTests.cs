@@ -25,7 +25,8 @@ public class ScriptedMenuTests
          {"t": 2.3, "type": "menu", "action": "randomButton"},
          {"t": 2.4, "type": "menu", "action": "gallery", "name": "Lava Lamp"},
          {"t": 2.5, "type": "menu", "action": "randomSection", "section": "Chromatic Abb."},
-         {"t": 2.6, "type": "menu", "action": "ndiSource", "name": "STUDIO (Camera 1)"}]
+         {"t": 2.6, "type": "menu", "action": "player", "control": "seek", "fraction": 0.25},
+         {"t": 2.7, "type": "menu", "action": "ndiSource", "name": "STUDIO (Camera 1)"}]
         """;
 
     [Fact]
@@ -45,7 +46,8 @@ public class ScriptedMenuTests
         Assert.Equal("micPermissons", menu[12].Event.Show);
         Assert.Equal(new MenuScriptEvent("gallery") { Title = "Lava Lamp" }, menu[14].Event);
         Assert.Equal(new MenuScriptEvent("randomSection") { Section = "Chromatic Abb." }, menu[15].Event);
-        Assert.Equal(new MenuScriptEvent("ndiSource") { Title = "STUDIO (Camera 1)" }, menu[16].Event);
+        Assert.Equal(new MenuScriptEvent("player") { Control = "seek", Fraction = 0.25f }, menu[16].Event);
+        Assert.Equal(new MenuScriptEvent("ndiSource") { Title = "STUDIO (Camera 1)" }, menu[17].Event);
     }
 
     [Theory]
@@ -63,6 +65,8 @@ public class ScriptedMenuTests
     [InlineData("""{"t": 0, "type": "menu", "action": "ndiSource"}""", "\"name\"")]
     [InlineData("""{"t": 0, "type": "menu", "action": "randomSection"}""", "\"section\"")]
     [InlineData("""{"t": -1, "type": "menu", "action": "open"}""", "\"t\"")]
+    [InlineData("""{"t": 0, "type": "menu", "action": "player", "control": "stop"}""", "\"control\"")]
+    [InlineData("""{"t": 0, "type": "menu", "action": "player", "control": "seek"}""", "\"fraction\"")]
     public void Malformed_menu_events_fail_the_whole_script_naming_the_field(string item, string field)
     {
         var e = Assert.Throws<ScriptedInputException>(() => ScriptedInput.Parse("[{\"t\": 0, \"type\": \"key\", \"key\": \"A\"}, " + item + "]"));
