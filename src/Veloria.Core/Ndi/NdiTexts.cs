@@ -9,7 +9,7 @@ public static class NdiTexts
         "Choose the source the background \"NDI\" shows. Sources of your network appear here as they are found; the one chosen stays listed while it is away.";
 
     public const string WhereToGetIt =
-        "NDI is free from its makers at ndi.video: install \"NDI Tools\" (Windows, macOS) or the NDI SDK for Linux, "
+        "NDI is free from its makers (website ndi.video): install \"NDI Tools\" (Windows, macOS) or the NDI SDK for Linux, "
         + "whose runtime library libndi.so.6 goes into /usr/lib or /usr/local/lib (or set NDI_RUNTIME_DIR_V6 to its folder). Then start Veloria again.";
 
     /// <summary>Which runtime is active, or that none was found and where a person gets one.</summary>

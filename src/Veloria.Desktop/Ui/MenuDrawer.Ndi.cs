@@ -55,7 +55,7 @@ public sealed partial class MenuDrawer
         var open = HitArea("##ndi-sources", min, max, out var hovered, out _);
         var shown = sources.CurrentText.Length > 0 ? sources.CurrentText : sources.options.Count == 0 ? "No sources found yet" : "Choose a source";
         painter.TextCentred(fonts.BodyStrong, (min + max) * 0.5f, hovered ? MenuTheme.TextPrimary : MenuTheme.TextPrimary.WithAlpha(0.9f), shown, max.X - min.X - U(40));
-        painter.Chevron(new Vector2(max.X - height * 0.5f, (min.Y + max.Y) * 0.5f), U(9), 90, MenuTheme.TextSecondary, Math.Max(1.5f, U(1.8f)));
+        painter.Chevron(new Vector2(max.X - height * 0.5f, (min.Y + max.Y) * 0.5f), U(9), -90, MenuTheme.TextSecondary, Math.Max(1.5f, U(1.8f)));
         var popup = "ndi-sources" + Id(sources);
         if (open && sources.options.Count > 0) ImGui.OpenPopup(popup);
         ImGui.SetNextWindowPos(new Vector2(min.X, max.Y + U(4)));

@@ -107,7 +107,7 @@ public sealed unsafe class NdiRuntimeTests : IDisposable
         Assert.NotNull(received);
         Assert.Equal((2, 2), (received.Value.Width, received.Value.Height));
         // Row padding dropped, the missing alpha made opaque.
-        Assert.Equal(new byte[] { 1, 2, 3, 255, 4, 5, 6, 255, 7, 8, 9, 255, 10, 11, 12, 255 }, received.Value.Rgba8);
+        Assert.Equal(new byte[] { 220, 40, 40, 255, 40, 200, 60, 255, 50, 70, 230, 255, 230, 210, 40, 255 }, received.Value.Rgba8);
         ndi.StopReceiving();
         Assert.Empty(log.Errors);
     }

@@ -23,7 +23,8 @@ static char sender_name[256], connected[256];
 static int sent, last_width, last_height, last_stride;
 static uint32_t last_fourcc;
 static uint8_t last_first_pixel[4];
-static uint8_t picture[2 * 12] = { 1, 2, 3, 0, 4, 5, 6, 0, 99, 99, 99, 99, 7, 8, 9, 0, 10, 11, 12, 0, 99, 99, 99, 99 };
+/* Red and green over blue and yellow; the last four bytes of each row are padding. */
+static uint8_t picture[2 * 12] = { 220, 40, 40, 0, 40, 200, 60, 0, 9, 9, 9, 9, 50, 70, 230, 0, 230, 210, 40, 0, 9, 9, 9, 9 };
 
 unsigned char NDIlib_initialize(void) { return 1; }
 void NDIlib_destroy(void) {}
