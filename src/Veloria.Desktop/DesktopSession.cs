@@ -6,6 +6,8 @@ using Veloria.Desktop.Ui;
 using Veloria.Engine;
 using Veloria.Platform;
 using Veloria.Services;
+using Veloria.Services.Boot;
+using Veloria.Services.Window;
 using Veloria.Simulation;
 using Veloria.Storage;
 
@@ -47,12 +49,22 @@ public sealed class DesktopSession : IDisposable
         Platform = DesktopPlatform.Create(this, log, folders, options.Wallpaper, options.Seed);
         Host = new EngineHost(Platform);
         Host.Present = Present;
-        MainScene.Build(Host, reduced: options.Wallpaper);
-        presenter.Output = Host.MainCamera?.GetComponent<NavierStokesSim>()?.outputImage;
+        // The wallpaper keeps the window the desktop gave it; the app's window follows the window manager.
+        if (!options.Wallpaper)
+            Host.PersistentScene.CreateObject(nameof(FullScreenManager))
+                .AddComponent(new FullScreenManager { keepWindowSize = options.SizeGiven || options.Headless });
+        var boot = BootScene.Build(Host, showSplash: !options.NoIntro).Roots
+            .Select(r => r.GetComponent<LoadScene>()).First(c => c != null)!;
+        if (options.NoIntro) boot.loading();
         ui = new DesktopUi(window, MenuInput, Platform.Resources, log);
         ui.Attach(Host);
-        MenuRun.AttachScript(Host, options.InputPath, log);
+        var events = MenuRun.ReadScript(options.InputPath);
+        if (events.Boot.Count > 0) boot.GameObject.AddComponent(new BootScriptPlayer(events.Boot));
+        menuScript = events.Menu;
     }
+
+    readonly IReadOnlyList<TimedMenuEvent> menuScript;
+    bool menuScriptAttached;
 
     public EngineHost Host { get; }
     public SdlInput Input { get; }
@@ -125,12 +137,26 @@ public sealed class DesktopSession : IDisposable
         else Input.Inject(e);
     }
 
+    // The menu's events wait for the canvas of the scene the boot scene loads.
+    void AttachMenuScript()
+    {
+        if (menuScriptAttached || menuScript.Count == 0) return;
+        if (MenuRun.Attach(Host, menuScript)) menuScriptAttached = true;
+        else if (Host.Scenes.Any(s => s.Name == MainScene.ReducedName))
+        {
+            log.Error("Menu events of the input file ignored: this scene has no menu");
+            menuScriptAttached = true;
+        }
+    }
+
     // During a frame framesDone still counts the frames before it.
     bool IsLastFrame => Host.QuitRequested || (options.Frames is { } limit && framesDone >= limit);
     bool IsLastFrameInProgress => Host.QuitRequested || (options.Frames is { } limit && framesDone + 1 >= limit);
 
     void Present()
     {
+        AttachMenuScript();
+        presenter.Output = SceneOutput.Find(Host);
         ui.BuildFrame(Host.Time.DeltaTime);
         presenter.Draw();
         ui.Render(presenter.Framebuffer);

@@ -46,6 +46,9 @@ public abstract class Component
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
 
+    /// <summary>The app went to the background (true: its window minimised or hidden) or came back (false).</summary>
+    protected internal virtual void OnApplicationPause(bool paused) { }
+
     /// <summary>Starts a routine and runs it up to its first wait right away.</summary>
     public Routine StartRoutine(IEnumerator body) => Host.StartRoutine(this, body);
 

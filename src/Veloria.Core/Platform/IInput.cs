@@ -2,7 +2,8 @@ namespace Veloria.Platform;
 
 public enum PointerKind { Mouse, Touch, Pen }
 
-public enum InputEventType { Down, Move, Up, Key, Wheel, FileDropped, Resized, Quit, FocusLost, FocusGained }
+/// <summary>What happened; <see cref="InputEventType.Hidden"/> and <see cref="InputEventType.Shown"/> are the window minimised or hidden and back.</summary>
+public enum InputEventType { Down, Move, Up, Key, Wheel, FileDropped, Resized, Quit, FocusLost, FocusGained, Hidden, Shown }
 
 /// <summary>
 /// One event from the window system or a scripted run. Positions are window pixels with the origin top left;

@@ -1,5 +1,6 @@
 using Veloria.Engine;
 using Veloria.Menu;
+using Veloria.Services.Boot;
 using Veloria.Settings;
 using Veloria.Simulation;
 
@@ -37,14 +38,22 @@ public static class MainScene
         settings.PressureIterations = PressureIterations;
         sim.Settings = settings;
         settings.sim = sim;
-        camera.SetActive(true);
         // Hidden until the background type "Clock" is chosen; the display step shows it.
         var clock = scene.CreateObject("Clock");
         clock.SetActive(false);
         clock.AddComponent<Clock>();
         sim.clock = clock;
         // The wallpaper shows the fluid alone, without the menu.
-        if (!reduced) sim.menuButton = MenuCanvas.Build(scene, settings).MenuButton;
+        if (!reduced)
+        {
+            var menu = MenuCanvas.Build(scene, settings);
+            sim.menuButton = menu.MenuButton;
+            menu.Canvas.AddComponent<ScreenLayout>();
+            // The start-up hints are the menu's cards; the settings show them as they wake, so they exist first.
+            settings.tutorial = menu.Host.tutorial?.tut1;
+            settings.visualizerFeature = MenuOverlays.BuildVisualizerFeature(menu.Canvas, menu.Host);
+        }
+        camera.SetActive(true);
         return scene;
     }
 }

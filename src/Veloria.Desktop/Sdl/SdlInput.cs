@@ -70,6 +70,17 @@ public sealed unsafe class SdlInput(IWindowMetrics window) : IInput
             case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED:
                 Add(new InputEvent(InputEventType.FocusGained));
                 break;
+            case SDL_EventType.SDL_EVENT_WINDOW_MINIMIZED:
+            case SDL_EventType.SDL_EVENT_WINDOW_HIDDEN:
+            case SDL_EventType.SDL_EVENT_DID_ENTER_BACKGROUND:
+                Add(new InputEvent(InputEventType.Hidden));
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_RESTORED:
+            case SDL_EventType.SDL_EVENT_WINDOW_SHOWN:
+            case SDL_EventType.SDL_EVENT_WINDOW_MAXIMIZED:
+            case SDL_EventType.SDL_EVENT_DID_ENTER_FOREGROUND:
+                Add(new InputEvent(InputEventType.Shown));
+                break;
             case SDL_EventType.SDL_EVENT_KEY_DOWN:
             case SDL_EventType.SDL_EVENT_KEY_UP:
                 Key(e.key);
