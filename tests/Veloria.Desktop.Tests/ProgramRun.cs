@@ -16,13 +16,17 @@ static class ProgramRun
     /// <summary>The first line the program writes once its window and context are up (a normal line: it shows with --verbose).</summary>
     const string WindowReady = "Window ";
 
-    public static Result Start(params string[] args) => Run(args, signal: null, home: null);
+    // Runs start on the fluid at once, so their pictures depend on their input alone; the boot tests ask for the intro.
+    public static Result Start(params string[] args) => Run(["--no-intro", .. args], signal: null, home: null);
 
     /// <summary>A run with a home folder of its own, so what it stores never meets another test's run.</summary>
-    public static Result StartIn(string home, params string[] args) => Run(args, signal: null, home);
+    public static Result StartIn(string home, params string[] args) => Run(["--no-intro", .. args], signal: null, home);
+
+    /// <summary>A run through the splash and the first-start card, as a person starts the app.</summary>
+    public static Result StartWithIntroIn(string home, params string[] args) => Run(args, signal: null, home);
 
     /// <summary>Starts the program with --verbose, sends it a signal once its window is up, and waits for it to end.</summary>
-    public static Result StartAndSignal(string signal, params string[] args) => Run(["--verbose", .. args], signal, home: null);
+    public static Result StartAndSignal(string signal, params string[] args) => Run(["--verbose", "--no-intro", .. args], signal, home: null);
 
     static Result Run(string[] args, string? signal, string? home)
     {
