@@ -25,7 +25,7 @@ sealed class BenchScene : IDisposable
         Host = new EngineHost(new PlatformServices
         {
             Log = Log, Preferences = preferences, Resources = resources, Folders = StorageFolders.Under(home),
-            Screen = Screen, Input = new SdlInput(window), Links = new SdlLinks(Log), Device = new DesktopDeviceBridge(false), Gpu = gpu,
+            Screen = Screen, Input = new SdlInput(window), Links = new SdlLinks(Log), Device = DesktopDeviceBridge.For(false, StorageFolders.Under(home), Log), Gpu = gpu,
             Fingers = new ScriptedFingers(Screen), Random = new Random(1),
         });
         MainScene.Build(Host);

@@ -10,9 +10,8 @@ public static class DesktopPlatform
     public static PlatformServices Create(DesktopSession session, ILog log, StorageFolders folders, bool wallpaper, int? seed) => new()
     {
         Log = log,
-        // The wallpaper runs beside the real app and must never store anything; until the store can be
-        // opened read-only it starts from empty preferences.
-        Preferences = wallpaper ? new MemoryPreferences() : new FilePreferences(folders.PreferencesFile, log),
+        // The wallpaper runs beside the real app with the look the person made there, and never stores anything.
+        Preferences = wallpaper ? new ReadOnlyPreferences(folders.PreferencesFile, log) : new FilePreferences(folders.PreferencesFile, log),
         Resources = new EmbeddedResources(),
         Folders = folders,
         Screen = session.Screen,

@@ -36,13 +36,13 @@ public sealed class DesktopSession : IDisposable
         this.script = new ScriptedEventQueue(script);
         this.log = log;
         this.window = window;
-        Input = new SdlInput(window) { Tilt = new SdlTilt(log) };
+        Input = new SdlInput(window) { Tilt = new SdlTilt(log), PauseWhenCovered = options.Wallpaper };
         MenuInput = new MenuInput(Input);
         Input.TiltKeys = MenuInput.IsKeyHeld;
         Screen = new SdlScreen(window, log);
         Gpu = new GlGpu(window.Gl);
         Links = new SdlLinks(log);
-        Device = new DesktopDeviceBridge(options.Wallpaper);
+        Device = DesktopDeviceBridge.For(options.Wallpaper, folders, log);
         Haptics = new SdlHaptics(log);
         Sounds = new SdlSoundEffects(log);
         presenter = new WindowPresenter(window, Gpu, options.Headless);
@@ -83,7 +83,7 @@ public sealed class DesktopSession : IDisposable
 
     public static DesktopSession Open(DesktopOptions options, IReadOnlyList<TimedInputEvent> script, ILog log, StorageFolders folders, QuitSignals? signals = null)
     {
-        var window = SdlWindow.Open(Title, options.Width, options.Height, options.Headless, log);
+        var window = SdlWindow.Open(Title, options.Width, options.Height, options.Headless, log, desktopBackground: options.Wallpaper);
         try
         {
             return new DesktopSession(options, script, log, folders, signals, window);
@@ -102,20 +102,33 @@ public sealed class DesktopSession : IDisposable
         var watch = System.Diagnostics.Stopwatch.StartNew();
         // The seed is logged so a run seen in a log can be repeated.
         if (options.Seed is { } seed) log.Info($"Seed {seed}");
+        var realClock = options.FixedDeltaSeconds == null;
         while (true)
         {
             var delta = clock.NextDelta();
-            Input.Pump();
+            // In the background the loop sleeps until the window system has news, instead of drawing frames.
+            if (Host.Paused && realClock) Input.PumpWaiting(PausedWaitMilliseconds);
+            else Input.Pump();
             foreach (var e in script.Advance(delta)) Play(e);
+            var wasPaused = Host.Paused;
+            ForwardPause();
             if (signals?.Requested == true && !Host.QuitRequested) Input.Inject(new InputEvent(InputEventType.Quit));
             if (Input.QuitThisFrame) Host.RequestQuit();
-            MenuInput.Route();
 
-            Host.Frame(delta);
+            // A paused app runs no frame at all: nothing is simulated, drawn or queued, and what happened
+            // meanwhile (a press on a hidden window) is dropped rather than piled up for the return.
+            if (!Host.Paused || Host.QuitRequested)
+            {
+                MenuInput.Route();
+                // The time spent in the background is no time for the fluid: it goes on where it was.
+                Host.Frame(wasPaused ? 1.0 / SdlScreen.DefaultFrameRate : delta);
+            }
+            else pausedFrames++;
             framesDone++;
             if (IsLastFrame) break;
-            if (options.FixedDeltaSeconds == null) limiter.Wait(Screen.TargetFrameRate);
+            if (realClock && !Host.Paused) limiter.Wait(Screen.TargetFrameRate);
         }
+        if (pausedFrames > 0) log.Info($"{pausedFrames} frames of the run were paused in the background");
 
         // A quit asked for after the present hook ran: draw the picture again to capture it.
         if (options.ScreenshotPath != null && !captured)
@@ -148,6 +161,17 @@ public sealed class DesktopSession : IDisposable
             menuScriptAttached = true;
         }
     }
+
+    // Minimising or hiding the window is the app's pause; showing it again its resume.
+    void ForwardPause()
+    {
+        foreach (var e in Input.FrameEvents)
+            if (e.Type is InputEventType.Hidden or InputEventType.Shown) Host.SetPaused(e.Type == InputEventType.Hidden);
+    }
+
+    // Long enough to cost nothing, short enough that a signal or a restored window is answered at once.
+    const int PausedWaitMilliseconds = 250;
+    long pausedFrames;
 
     // During a frame framesDone still counts the frames before it.
     bool IsLastFrame => Host.QuitRequested || (options.Frames is { } limit && framesDone >= limit);

@@ -29,7 +29,7 @@ sealed class GlScene : IDisposable
         Host = new EngineHost(new PlatformServices
         {
             Log = Log, Preferences = preferences, Resources = resources, Folders = StorageFolders.Under(home),
-            Screen = Screen, Input = input ?? new NoInput(), Links = new Veloria.Desktop.Sdl.SdlLinks(Log), Device = new DesktopDeviceBridge(false), Gpu = gpu,
+            Screen = Screen, Input = input ?? new NoInput(), Links = new Veloria.Desktop.Sdl.SdlLinks(Log), Device = DesktopDeviceBridge.For(false, StorageFolders.Under(home), Log), Gpu = gpu,
             Fingers = input == null ? null : new FingerTracker(input, Screen, null),
         });
         MainScene.Build(Host);
