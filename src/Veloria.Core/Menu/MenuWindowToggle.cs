@@ -34,7 +34,7 @@ public sealed class MenuWindowToggle : UiComponent
             if (e is { Type: InputEventType.Key, KeyDown: true } && ToggleKeys.Contains(e.Key, StringComparer.OrdinalIgnoreCase))
             {
                 // In full screen with the menu closed, Escape leaves full screen instead.
-                if (e.Key.Equals("Escape", StringComparison.OrdinalIgnoreCase) && !isOpen && Services.Window.FullScreenManager.TakesEscape(Host)) continue;
+                if (e.Key.Equals("Escape", StringComparison.OrdinalIgnoreCase) && Services.Window.FullScreenManager.TakesEscape(Host)) continue;
                 toggle();
             }
     }

@@ -102,23 +102,28 @@ public sealed class FullScreenManager : Component
             if (e.Type != InputEventType.Key || !e.KeyDown) continue;
             var alt = input.IsKeyHeld("Left Alt") || input.IsKeyHeld("Right Alt");
             if (e.Key == "F11" || (e.Key == "Return" && alt)) Screen.FullScreen = !Screen.FullScreen;
-            else if (e.Key == "Escape" && Screen.FullScreen && !MenuIsOpen)
-            {
-                escapeFrame = Time.FrameCount;
-                Screen.FullScreen = false;
-            }
+            else if (e.Key == "Escape" && TakesEscape(Host)) Screen.FullScreen = false;
         }
     }
 
-    long escapeFrame = -1;
+    long escapeDecidedFrame = -1;
+    bool escapeTaken;
 
     /// <summary>
-    /// Whether this frame's Escape leaves full screen rather than opening the menu: asked by the menu's toggle,
-    /// which may run before or after the manager within the frame.
+    /// Whether this frame's Escape leaves full screen rather than reaching the menu. The manager and the menu's
+    /// toggle both ask, in either order within the frame; the first to ask decides from the state before
+    /// either of them acted, so one press never both leaves full screen and opens or closes the menu.
     /// </summary>
-    public static bool TakesEscape(EngineHost host) =>
-        instance is { } manager && manager.Host == host && manager.GameObject.ActiveInHierarchy
-        && (manager.escapeFrame == host.Time.FrameCount || (host.Platform?.Screen.FullScreen == true && !manager.MenuIsOpen));
+    public static bool TakesEscape(EngineHost host)
+    {
+        if (instance is not { } manager || manager.Host != host || !manager.GameObject.ActiveInHierarchy) return false;
+        if (manager.escapeDecidedFrame != host.Time.FrameCount)
+        {
+            manager.escapeDecidedFrame = host.Time.FrameCount;
+            manager.escapeTaken = manager.Screen.FullScreen && !manager.MenuIsOpen;
+        }
+        return manager.escapeTaken;
+    }
 
     bool MenuIsOpen => Host.Find(Menu.UIStateMachineFluid.CanvasName)?.GetComponent<Menu.MenuWindowToggle>()?.isOpen ?? false;
 
