@@ -10,13 +10,6 @@ using Veloria.TestSupport;
 
 namespace Veloria.Tests.Services;
 
-/// <summary>Preferences that count the writes made to them after the test's own set-up.</summary>
-internal sealed class CountingPreferences : MemoryPreferences
-{
-    public int Writes { get; set; }
-    protected override void Changed() => Writes++;
-}
-
 /// <summary>
 /// The app from its boot scene on fakes with a recording GPU, as the desktop program starts it; frames step
 /// by 0.1 s unless a test steps otherwise.
@@ -29,7 +22,6 @@ internal sealed class BootRig : IDisposable
     {
         fakes.Device.IsRunningAsWallpaper = wallpaper;
         ReturningUser.Store(Preferences, fakes.Resources, document);
-        Preferences.Writes = 0;
         var s = fakes.Services;
         Host = new EngineHost(new PlatformServices
         {
@@ -44,7 +36,7 @@ internal sealed class BootRig : IDisposable
     public LoadScene Boot { get; }
     public FakeGpu Gpu { get; } = new();
     public FakeSounds Sounds { get; } = new();
-    public CountingPreferences Preferences { get; } = new();
+    public MemoryPreferences Preferences { get; } = new();
     public MemoryLog Log => fakes.Log;
     public FakeScreen Screen => fakes.Screen;
     public FakeInput Input => fakes.Input;

@@ -1,0 +1,110 @@
+using StbImageSharp;
+
+namespace Veloria.Desktop.Tests;
+
+/// <summary>The program as a person starts it: the splash, the fluid, the wallpaper, the window in the background.</summary>
+public sealed class BootProgramTests : IDisposable
+{
+    readonly string folder = Directory.CreateTempSubdirectory("veloria-boot-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    static ImageResult Read(string png) => ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlue);
+
+    static (double R, double G, double B) Mean(ImageResult image)
+    {
+        double r = 0, g = 0, b = 0;
+        var n = image.Width * image.Height;
+        for (var p = 0; p < n; p++) (r, g, b) = (r + image.Data[p * 3], g + image.Data[p * 3 + 1], b + image.Data[p * 3 + 2]);
+        return (r / n, g / n, b / n);
+    }
+
+    static double Share(ImageResult image, Func<int, int, int, bool> test)
+    {
+        var n = image.Width * image.Height;
+        var hits = 0;
+        for (var p = 0; p < n; p++)
+            if (test(image.Data[p * 3], image.Data[p * 3 + 1], image.Data[p * 3 + 2])) hits++;
+        return hits / (double)n;
+    }
+
+    [Fact]
+    public void The_splash_shows_first_and_a_second_after_it_the_fluid_moves()
+    {
+        var home = Path.Combine(folder, "home");
+        // A person who has seen the first-start card: nothing covers the fluid.
+        Directory.CreateDirectory(home);
+        File.WriteAllText(Path.Combine(home, "preferences.json"), """{"visualizerHint":1,"tutorialHint":1}""");
+        var splash = Path.Combine(folder, "splash.png");
+        var fluid = Path.Combine(folder, "fluid.png");
+
+        var first = ProgramRun.StartWithIntroIn(home, "--headless", "--frames", "60", "--fixed-dt", "0.016666", "--size", "320x200", "--screenshot", splash);
+        var second = ProgramRun.StartWithIntroIn(home, "--headless", "--frames", "300", "--fixed-dt", "0.016666", "--size", "320x200", "--screenshot", fluid);
+
+        Assert.True(first.ExitCode == 0 && second.ExitCode == 0, first.Errors + second.Errors);
+        // The calm indigo fluid behind the logo: blue above red and green everywhere on average.
+        var calm = Mean(Read(splash));
+        Assert.True(calm.B > calm.R && calm.B > calm.G && calm.B > 20, $"splash mean {calm}");
+        Assert.Equal(0, Share(Read(splash), (r, g, b) => Math.Max(r, Math.Max(g, b)) < 8));
+        // At 5 s the fluid scene: its black ground, and the bright dye the first splash threw over it.
+        var alive = Read(fluid);
+        Assert.InRange(Share(alive, (r, g, b) => Math.Max(r, Math.Max(g, b)) < 8), 0.2, 0.95);
+        Assert.InRange(Share(alive, (r, g, b) => Math.Max(r, Math.Max(g, b)) > 120), 0.05, 0.8);
+        Assert.DoesNotContain("Setting background causes problems", File.ReadAllText(Path.Combine(home, "data", "logs", "veloria.log")));
+    }
+
+    [Fact]
+    public void The_wallpaper_takes_the_stored_look_changes_no_file_and_logs_apart()
+    {
+        var home = Path.Combine(folder, "home");
+        var app = ProgramRun.StartIn(home, "--headless", "--frames", "3", "--fixed-dt", "0.016666", "--size", "64x48");
+        Assert.True(app.ExitCode == 0, app.Errors);
+        var prefsPath = Path.Combine(home, "preferences.json");
+        // The user's look: a blue background colour.
+        var prefs = Veloria.Json.JsonNode.Parse(File.ReadAllText(prefsPath));
+        var document = Veloria.Json.JsonNode.Parse(prefs["settings"].Value);
+        var background = document["sections"]["Background"];
+        foreach (var choice in background["Type"]["all"])
+            if (choice["name"].Matches("Color")) background["Type"]["current"] = choice.Clone();
+        background["Color"]["current"] = "#1E4A7A";
+        prefs["settings"] = document.ToString();
+        File.WriteAllText(prefsPath, prefs.ToString());
+        var files = Snapshot(home);
+        var png = Path.Combine(folder, "wallpaper.png");
+
+        var run = ProgramRun.StartIn(home, "--headless", "--wallpaper", "--frames", "20", "--fixed-dt", "0.016666", "--screenshot", png);
+
+        Assert.True(run.ExitCode == 0, run.Errors);
+        Assert.Equal(files, Snapshot(home));
+        Assert.True(File.Exists(Path.Combine(home, "data", "logs", "veloria-wallpaper.log")));
+        var centre = Read(png);
+        var i = (centre.Height / 2 * centre.Width + centre.Width / 2) * 3;
+        Assert.Equal((0x1E, 0x4A, 0x7A), (centre.Data[i], centre.Data[i + 1], centre.Data[i + 2]), new Near(6));
+    }
+
+    [Fact]
+    public void A_hidden_window_draws_no_frames_until_it_is_shown_again()
+    {
+        var script = Path.Combine(folder, "hide.json");
+        File.WriteAllText(script, """[{"t": 0.2, "type": "hide"}, {"t": 1.2, "type": "show"}]""");
+
+        var run = ProgramRun.StartIn(Path.Combine(folder, "home"), "--headless", "--verbose", "--frames", "90", "--fixed-dt", "0.016666", "--size", "64x48", "--input", script);
+
+        Assert.True(run.ExitCode == 0, run.Errors);
+        var line = run.Output.Split('\n').Single(l => l.Contains("frames of the run were paused"));
+        Assert.InRange(int.Parse(line.Trim().Split(' ')[0]), 58, 62);
+    }
+
+    // Every file but the logs, with its bytes: what a run must leave as it found it.
+    static Dictionary<string, string> Snapshot(string home) =>
+        Directory.EnumerateFiles(home, "*", SearchOption.AllDirectories)
+            .Where(f => !f.Contains(Path.DirectorySeparatorChar + "logs" + Path.DirectorySeparatorChar))
+            .ToDictionary(f => f, f => Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(f))));
+
+    sealed class Near(int tolerance) : IEqualityComparer<(int, int, int)>
+    {
+        public bool Equals((int, int, int) a, (int, int, int) b) =>
+            Math.Abs(a.Item1 - b.Item1) <= tolerance && Math.Abs(a.Item2 - b.Item2) <= tolerance && Math.Abs(a.Item3 - b.Item3) <= tolerance;
+        public int GetHashCode((int, int, int) v) => 0;
+    }
+}
