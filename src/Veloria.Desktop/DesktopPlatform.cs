@@ -7,11 +7,21 @@ namespace Veloria.Desktop;
 /// <summary>The platform services of a desktop run, as the scenes receive them.</summary>
 public static class DesktopPlatform
 {
-    public static PlatformServices Create(DesktopSession session, ILog log, StorageFolders folders, bool wallpaper, int? seed) => new()
+    /// <summary>
+    /// The preferences file of a normal run, or null for the wallpaper, which reads the file without a store
+    /// (<see cref="WallpaperPreferences"/>). The caller disposes it once the last frame is done, which writes
+    /// what is still pending.
+    /// </summary>
+    public static FilePreferences? OpenPreferences(StorageFolders folders, bool wallpaper, ILog log) =>
+        wallpaper ? null : new FilePreferences(folders.PreferencesFile, log);
+
+    /// <summary>The wallpaper runs beside the real app with the look the person made there, and never stores anything.</summary>
+    public static IPreferences WallpaperPreferences(StorageFolders folders, ILog log) => new ReadOnlyPreferences(folders.PreferencesFile, log);
+
+    public static PlatformServices Create(DesktopSession session, ILog log, StorageFolders folders, IPreferences? preferences, int? seed) => new()
     {
         Log = log,
-        // The wallpaper runs beside the real app with the look the person made there, and never stores anything.
-        Preferences = wallpaper ? new ReadOnlyPreferences(folders.PreferencesFile, log) : new FilePreferences(folders.PreferencesFile, log),
+        Preferences = preferences ?? new MemoryPreferences(),
         Resources = new EmbeddedResources(),
         Folders = folders,
         Screen = session.Screen,
@@ -25,5 +35,7 @@ public static class DesktopPlatform
         Haptics = session.Haptics,
         Sounds = session.Sounds,
         Gpu = session.Gpu,
+        Media = session.Media,
+        FileAssociation = session.FileAssociation,
     };
 }

@@ -1,3 +1,5 @@
+using Veloria.Desktop.Association;
+using Veloria.Desktop.Files;
 using Veloria.Desktop.Gpu;
 using Veloria.Desktop.Haptics;
 using Veloria.Desktop.Presentation;
@@ -29,8 +31,12 @@ public sealed class DesktopSession : IDisposable
     long framesDone;
     bool captured;
 
-    DesktopSession(DesktopOptions options, IReadOnlyList<TimedInputEvent> script, ILog log, StorageFolders folders, QuitSignals? signals, SdlWindow window)
+    DesktopSession(DesktopOptions options, IReadOnlyList<TimedInputEvent> script, ILog log, StorageFolders folders, IPreferences? preferences,
+        DesktopFileAssociation opened, QuitSignals? signals, SdlWindow window)
     {
+        FileAssociation = opened;
+        // A script that answers dialogs answers all of them; one that doesn't meets the desktop's real dialogs.
+        Media = new DesktopMediaLibrary(UserFolders.FromEnvironment(), log, scripted: script.Any(e => e.Event.Type == InputEventType.FileChosen));
         this.signals = signals;
         this.options = options;
         this.script = new ScriptedEventQueue(script);
@@ -46,7 +52,8 @@ public sealed class DesktopSession : IDisposable
         Haptics = new SdlHaptics(log);
         Sounds = new SdlSoundEffects(log);
         presenter = new WindowPresenter(window, Gpu, options.Headless);
-        Platform = DesktopPlatform.Create(this, log, folders, options.Wallpaper, options.Seed);
+        Platform = DesktopPlatform.Create(this, log, folders,
+            preferences ?? (options.Wallpaper ? DesktopPlatform.WallpaperPreferences(folders, log) : null), options.Seed);
         Host = new EngineHost(Platform);
         Host.Present = Present;
         // The wallpaper keeps the window the desktop gave it; the app's window follows the window manager.
@@ -77,16 +84,21 @@ public sealed class DesktopSession : IDisposable
     public DesktopDeviceBridge Device { get; }
     public SdlHaptics Haptics { get; }
     public SdlSoundEffects Sounds { get; }
+    public DesktopMediaLibrary Media { get; }
+    public DesktopFileAssociation FileAssociation { get; }
 
     /// <summary>What the scenes are given; the boot scene takes it when it arrives.</summary>
     public PlatformServices Platform { get; }
 
-    public static DesktopSession Open(DesktopOptions options, IReadOnlyList<TimedInputEvent> script, ILog log, StorageFolders folders, QuitSignals? signals = null)
+    /// <param name="preferences">The store of this run; null gives preferences that live only in memory.</param>
+    /// <param name="opened">Files opened with the program; null when none can arrive.</param>
+    public static DesktopSession Open(DesktopOptions options, IReadOnlyList<TimedInputEvent> script, ILog log, StorageFolders folders, IPreferences? preferences,
+        DesktopFileAssociation? opened = null, QuitSignals? signals = null)
     {
         var window = SdlWindow.Open(Title, options.Width, options.Height, options.Headless, log, desktopBackground: options.Wallpaper);
         try
         {
-            return new DesktopSession(options, script, log, folders, signals, window);
+            return new DesktopSession(options, script, log, folders, preferences, opened ?? new DesktopFileAssociation(log), signals, window);
         }
         catch
         {
@@ -112,6 +124,8 @@ public sealed class DesktopSession : IDisposable
             foreach (var e in script.Advance(delta)) Play(e);
             var wasPaused = Host.Paused;
             ForwardPause();
+            Media.Deliver();
+            if (FileAssociation.Deliver() > 0) window.Raise();
             if (signals?.Requested == true && !Host.QuitRequested) Input.Inject(new InputEvent(InputEventType.Quit));
             if (Input.QuitThisFrame) Host.RequestQuit();
 
@@ -129,6 +143,7 @@ public sealed class DesktopSession : IDisposable
             if (realClock && !Host.Paused) limiter.Wait(Screen.TargetFrameRate);
         }
         if (pausedFrames > 0) log.Info($"{pausedFrames} frames of the run were paused in the background");
+        Host.Shutdown();
 
         // A quit asked for after the present hook ran: draw the picture again to capture it.
         if (options.ScreenshotPath != null && !captured)
@@ -147,6 +162,7 @@ public sealed class DesktopSession : IDisposable
     void Play(InputEvent e)
     {
         if (e.Type == InputEventType.Resized) Screen.SetResolution((int)e.X, (int)e.Y, maximized: false);
+        else if (e.Type == InputEventType.FileChosen) Media.AnswerFromScript(e.Path.Length > 0 ? Path.GetFullPath(e.Path) : null);
         else Input.Inject(e);
     }
 

@@ -4,8 +4,8 @@ namespace Veloria.Desktop;
 
 /// <summary>
 /// Catches Ctrl+C and a termination request so they end the run the way closing the window does: the
-/// frame finishes, the screenshot is written and the window is shut down. Otherwise the runtime would
-/// kill the process in the middle of a frame.
+/// frame finishes, the screenshot is written, the window is shut down and the preferences still pending
+/// are written. Otherwise the runtime would kill the process in the middle of a frame.
 /// </summary>
 public sealed class QuitSignals : IDisposable
 {

@@ -16,19 +16,35 @@ static class ProgramRun
     /// <summary>The first line the program writes once its window and context are up (a normal line: it shows with --verbose).</summary>
     const string WindowReady = "Window ";
 
-    // Runs start on the fluid at once, so their pictures depend on their input alone; the boot tests ask for the intro.
-    public static Result Start(params string[] args) => Run(["--no-intro", .. args], signal: null, home: null);
+    public static Result Start(params string[] args) => Run(args, signal: null, home: null, TimeSpan.Zero);
+
+    /// <summary>Starts the program with these environment variables changed.</summary>
+    public static Result StartWith(IReadOnlyDictionary<string, string> environment, params string[] args) =>
+        Run(args, signal: null, home: null, TimeSpan.Zero, environment);
+
+    /// <summary>The program's process, started but not waited for; its output is read and dropped.</summary>
+    public static Process Launch(IReadOnlyDictionary<string, string> environment, params string[] args)
+    {
+        var process = Process.Start(Info(args, home: null, environment))!;
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
+    }
 
     /// <summary>A run with a home folder of its own, so what it stores never meets another test's run.</summary>
-    public static Result StartIn(string home, params string[] args) => Run(["--no-intro", .. args], signal: null, home);
+    public static Result StartIn(string home, params string[] args) => Run(args, signal: null, home, TimeSpan.Zero);
 
-    /// <summary>A run through the splash and the first-start card, as a person starts the app.</summary>
-    public static Result StartWithIntroIn(string home, params string[] args) => Run(args, signal: null, home);
+    /// <summary>A run through the splash and the first-start card, as a person starts the app; every other run starts on the fluid at once.</summary>
+    public static Result StartWithIntroIn(string home, params string[] args) => Run(args, signal: null, home, TimeSpan.Zero, intro: true);
 
     /// <summary>Starts the program with --verbose, sends it a signal once its window is up, and waits for it to end.</summary>
-    public static Result StartAndSignal(string signal, params string[] args) => Run(["--verbose", "--no-intro", .. args], signal, home: null);
+    public static Result StartAndSignal(string signal, params string[] args) => Run(["--verbose", .. args], signal, home: null, TimeSpan.Zero);
 
-    static Result Run(string[] args, string? signal, string? home)
+    /// <summary>As <see cref="StartAndSignal"/>, in a home folder of its own, with the signal sent a while after the window is up.</summary>
+    public static Result StartInHomeAndSignal(string home, string signal, TimeSpan after, params string[] args) =>
+        Run(["--verbose", .. args], signal, home, after);
+
+    static ProcessStartInfo Info(string[] args, string? home, IReadOnlyDictionary<string, string>? environment, bool intro = false)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -37,8 +53,17 @@ static class ProgramRun
             UseShellExecute = false,
         };
         info.ArgumentList.Add(ProgramPath);
+        // Runs start on the fluid at once, so their pictures depend on their input alone.
+        if (!intro) info.ArgumentList.Add("--no-intro");
         foreach (var a in args) info.ArgumentList.Add(a);
         if (home != null) info.Environment["VELORIA_HOME"] = home;
+        foreach (var (key, value) in environment ?? new Dictionary<string, string>()) info.Environment[key] = value;
+        return info;
+    }
+
+    static Result Run(string[] args, string? signal, string? home, TimeSpan signalAfter, IReadOnlyDictionary<string, string>? environment = null, bool intro = false)
+    {
+        var info = Info(args, home, environment, intro);
 
         var output = new System.Text.StringBuilder();
         var errors = new System.Text.StringBuilder();
@@ -63,6 +88,7 @@ static class ProgramRun
             if (signal != null)
             {
                 if (!ready.Wait(Limit)) throw new TimeoutException($"Veloria {string.Join(' ', args)} never opened its window\n{output}\n{errors}");
+                Thread.Sleep(signalAfter);
                 using var kill = Process.Start("kill", ["-s", signal.Replace("SIG", ""), process.Id.ToString()]);
                 kill.WaitForExit();
             }

@@ -49,6 +49,9 @@ public abstract class Component
     /// <summary>The app went to the background (true: its window minimised or hidden) or came back (false).</summary>
     protected internal virtual void OnApplicationPause(bool paused) { }
 
+    /// <summary>The app is about to end: the last chance to store what is only kept in memory.</summary>
+    protected internal virtual void OnApplicationQuit() { }
+
     /// <summary>Starts a routine and runs it up to its first wait right away.</summary>
     public Routine StartRoutine(IEnumerator body) => Host.StartRoutine(this, body);
 

@@ -78,6 +78,13 @@ public sealed class EngineHost
     public bool QuitRequested { get; private set; }
     public void RequestQuit() => QuitRequested = true;
 
+    /// <summary>Tells every component that has woken that the app ends now; called once, after the last frame.</summary>
+    public void Shutdown()
+    {
+        foreach (var c in components.ToArray())
+            if (c.Awoken && !c.Destroyed) Guard(c.OnApplicationQuit);
+    }
+
     public Scene CreateScene(string name)
     {
         var scene = new Scene(this, name);

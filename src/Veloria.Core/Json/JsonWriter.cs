@@ -57,11 +57,12 @@ sealed class JsonWriter
     /// 15 significant digits: enough for every single-precision value to read back exactly, and short enough
     /// that a widened 0.4f is stored as 0.400000005960464 rather than a 17-digit tail.
     /// NaN and infinities have no JSON form; they are written as 0 so the document stays readable.
+    /// Negative zero keeps its sign: it is a value of its own (an angle's direction, a division's sign).
     /// </summary>
     public static string FormatNumber(double value)
     {
         if (!double.IsFinite(value)) return "0";
-        if (value == 0) return "0";
+        if (value == 0) return double.IsNegative(value) ? "-0" : "0";
         var text = value.ToString("G15", CultureInfo.InvariantCulture);
         // Rounding to 15 digits can push a value next to the double limit past it; keep those exact.
         return double.IsFinite(double.Parse(text, CultureInfo.InvariantCulture)) ? text : value.ToString("R", CultureInfo.InvariantCulture);
@@ -70,8 +71,9 @@ sealed class JsonWriter
     void WriteString(string value)
     {
         text.Append('"');
-        foreach (var c in value)
+        for (var i = 0; i < value.Length; i++)
         {
+            var c = value[i];
             switch (c)
             {
                 case '"': text.Append("\\\""); break;
@@ -82,13 +84,25 @@ sealed class JsonWriter
                 case '\b': text.Append("\\b"); break;
                 case '\f': text.Append("\\f"); break;
                 default:
-                    if (c < ' ') text.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+                    if (c < ' ' || IsLoneSurrogate(value, i)) AppendEscaped(c);
                     else text.Append(c);
                     break;
             }
         }
         text.Append('"');
     }
+
+    // Half of a surrogate pair without its other half has no UTF-8 form: written raw, it would reach the file
+    // as U+FFFD. Escaped, it reads back as the same character.
+    static bool IsLoneSurrogate(string value, int i)
+    {
+        var c = value[i];
+        if (char.IsHighSurrogate(c)) return i + 1 >= value.Length || !char.IsLowSurrogate(value[i + 1]);
+        if (char.IsLowSurrogate(c)) return i == 0 || !char.IsHighSurrogate(value[i - 1]);
+        return false;
+    }
+
+    void AppendEscaped(char c) => text.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
 
     public override string ToString() => text.ToString();
 }

@@ -107,7 +107,7 @@ public sealed partial class UIStateMachineFluid : Component
         lookSections = [.. MenuTabs.LookSections];
         behaviourSections = [.. MenuTabs.BehaviourSections];
         soundsSection = [.. MenuTabs.SoundSections];
-        timePlayed = Preferences.GetFloat(MenuKeys.TimePlayed);
+        timePlayed = storedTimePlayed = Preferences.GetFloat(MenuKeys.TimePlayed);
     }
 
     protected internal override void Start()
@@ -148,13 +148,30 @@ public sealed partial class UIStateMachineFluid : Component
                 Preferences.SetInt(MenuKeys.ShowedAdBefore, 1);
                 timePlayed = 0;
                 appAd?.SetActive(true);
+                storeTimePlayed();
             }
-            Preferences.SetFloat(MenuKeys.TimePlayed, timePlayed);
+            else if (timePlayed - storedTimePlayed >= TimePlayedStoreStep) storeTimePlayed();
         }
         catch (Exception e)
         {
             Log.Error(e.ToString());
         }
+    }
+
+    // Stored in steps rather than every frame: each store makes the preferences file due for a write, and a few
+    // seconds of use more or less towards the panel do not matter.
+    const float TimePlayedStoreStep = 10f;
+    float storedTimePlayed;
+
+    protected internal override void OnApplicationQuit()
+    {
+        if (Preferences.GetInt(MenuKeys.ShowedAdBefore) != 1) storeTimePlayed();
+    }
+
+    void storeTimePlayed()
+    {
+        storedTimePlayed = timePlayed;
+        Preferences.SetFloat(MenuKeys.TimePlayed, timePlayed);
     }
 
     // The pictures of the image rows belong to the menu: they go with it when its scene is unloaded.

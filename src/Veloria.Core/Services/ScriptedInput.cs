@@ -35,7 +35,7 @@ public static class ScriptedInput
     public static IReadOnlyList<TimedBootEvent> ParseBoot(string jsonText) => ParseAll(jsonText).Boot;
 
     /// <summary>What a "boot" event may press: the hidden diagnostic button, and the diagnostic window's buttons.</summary>
-    public static readonly string[] BootActions = ["debug", "start"];
+    public static readonly string[] BootActions = ["debug", "start", "reset", "export"];
 
     static (IReadOnlyList<TimedInputEvent> Input, IReadOnlyList<TimedMenuEvent> Menu, IReadOnlyList<TimedBootEvent> Boot) ParseAll(string jsonText)
     {
@@ -85,7 +85,9 @@ public static class ScriptedInput
             "resize" => new InputEvent(InputEventType.Resized, X: Side(item, "width", index), Y: Side(item, "height", index)),
             "hide" => new InputEvent(InputEventType.Hidden),
             "show" => new InputEvent(InputEventType.Shown),
-            _ => throw new ScriptedInputException("Input event " + index + ": unknown type \"" + type + "\" (expected down, move, up, key, resize, hide, show, boot or menu)"),
+            "drop" => new InputEvent(InputEventType.FileDropped, Path: RequiredPath(item, index)),
+            "file-dialog" => new InputEvent(InputEventType.FileChosen, Path: item["path"].IsNull ? "" : RequiredPath(item, index)),
+            _ => throw new ScriptedInputException("Input event " + index + ": unknown type \"" + type + "\" (expected down, move, up, key, resize, hide, show, drop, file-dialog, boot or menu)"),
         };
         return new TimedInputEvent(time, ev);
     }
@@ -106,6 +108,13 @@ public static class ScriptedInput
         if (!down.IsMissing && !down.IsBool)
             throw new ScriptedInputException("Input event " + index + ": \"down\" must be true or false");
         return new InputEvent(InputEventType.Key, Key: item["key"].Value, KeyDown: down.IsMissing || down.AsBool);
+    }
+
+    static string RequiredPath(JsonNode item, int index)
+    {
+        if (!item["path"].IsString || item["path"].Value.Length == 0)
+            throw new ScriptedInputException("Input event " + index + ": needs a \"path\" text");
+        return item["path"].Value;
     }
 
     // The same bound the command line's --size has: it catches typos, not real window sizes.

@@ -17,7 +17,7 @@ public static class AtomicFile
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full)!;
         Directory.CreateDirectory(folder);
-        var temp = Path.Combine(folder, "." + Path.GetFileName(full) + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp");
+        var temp = Path.Combine(folder, TempPrefix(full) + Guid.NewGuid().ToString("N")[..8] + TempSuffix);
         try
         {
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
@@ -33,6 +33,27 @@ public static class AtomicFile
             throw;
         }
     }
+
+    /// <summary>
+    /// Deletes the temporary files that writes of this target left behind when their process was killed before
+    /// the rename; a store that may be killed often calls this when it opens, so they do not pile up.
+    /// </summary>
+    public static void RemoveLeftovers(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full)!;
+        if (!Directory.Exists(folder)) return;
+        try
+        {
+            foreach (var leftover in Directory.EnumerateFiles(folder, TempPrefix(full) + "*" + TempSuffix))
+                TryDelete(leftover);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    const string TempSuffix = ".tmp";
+
+    static string TempPrefix(string fullPath) => "." + Path.GetFileName(fullPath) + ".";
 
     static void TryDelete(string path)
     {

@@ -33,8 +33,7 @@ public sealed class EmbeddedResources : IResources
     {
         var bytes = GetBytes(name);
         if (bytes == null) return null;
-        // The decoder drops a byte-order mark, so an editor that adds one cannot break a shipped document.
-        return new UTF8Encoding(false).GetString(bytes).TrimStart('\uFEFF');
+        return Encoding.UTF8.GetString(StoredText.WithoutByteOrderMark(bytes));
     }
 
     public byte[]? GetBytes(string name)

@@ -14,18 +14,19 @@ public sealed class ReadOnlyPreferences : MemoryPreferences
         if (!File.Exists(path)) return;
         try
         {
-            var root = JsonNode.ParseUtf8(File.ReadAllBytes(path));
+            var root = JsonNode.ParseUtf8(StoredText.WithoutByteOrderMark(File.ReadAllBytes(path)));
             if (!root.IsObject) throw new JsonParseException("the preferences file is not a JSON object", 0);
+            var loaded = new List<KeyValuePair<string, object>>();
             foreach (var (key, value) in root.Members)
             {
-                if (value.IsString) Values[key] = value.Value;
+                if (value.IsString) loaded.Add(new(key, value.Value));
                 // Whole numbers are integers, as the file store reads them.
-                else if (value.IsNumber) Values[key] = value.ToString().IndexOfAny(['.', 'e', 'E']) < 0 ? value.AsInt : value.AsFloat;
+                else if (value.IsNumber) loaded.Add(new(key, value.ToString().IndexOfAny(['.', 'e', 'E']) < 0 ? value.AsInt : value.AsFloat));
             }
+            Replace(loaded);
         }
         catch (Exception e) when (e is JsonParseException or IOException or UnauthorizedAccessException)
         {
-            Values.Clear();
             log.Error("Preferences file could not be read (" + e.Message + "); the wallpaper starts with the defaults");
         }
     }

@@ -66,6 +66,29 @@ public class JsonTextTests
         }
     }
 
+    public static TheoryData<JsonNode, string> ValuesWithTheirText() => new()
+    {
+        // Half a surrogate pair has no UTF-8 form: only as an escape does it survive a file.
+        { "\ud800", "\"\\ud800\"" },
+        { "a\udc00b", "\"a\\udc00b\"" },
+        { "\udc00\ud800", "\"\\udc00\\ud800\"" },
+        { "\ud800\ud83c\udf0a", "\"\\ud800🌊\"" },
+        { "🌊", "\"🌊\"" },
+        { -0.0, "-0" },
+        { 0.0, "0" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ValuesWithTheirText))]
+    public void Written_text_survives_a_trip_through_a_utf8_file(JsonNode value, string expected)
+    {
+        var text = new JsonArray([value]).ToString();
+        Assert.Equal("[" + expected + "]", text);
+        var back = JsonNode.ParseUtf8(Encoding.UTF8.GetBytes(text))[0];
+        Assert.Equal(value.Value, back.Value);
+        Assert.Equal(double.IsNegative(value.AsDouble), double.IsNegative(back.AsDouble));
+    }
+
     [Theory]
     [InlineData("{\"a\":1,}", 1, 8)]
     [InlineData("[1,2", 1, 5)]

@@ -92,6 +92,22 @@ public class MenuLayoutTests
         Assert.False(scene.Menu.appAd.ActiveSelf);
     }
 
+    [Fact]
+    public void The_time_played_is_stored_in_steps_and_exactly_at_quitting()
+    {
+        using var scene = MenuScene.Start(prepare: fakes => fakes.Preferences.SetFloat(MenuKeys.TimePlayed, 100f));
+        float Stored() => scene.Preferences.Float(MenuKeys.TimePlayed);
+
+        scene.Seconds(3);
+        Assert.Equal(100f, Stored());
+        scene.Seconds(8);
+        Assert.InRange(Stored(), 110f, 110.1f);
+        Assert.True(scene.Menu.timePlayed > Stored());
+
+        scene.Host.Shutdown();
+        Assert.Equal(scene.Menu.timePlayed, Stored());
+    }
+
     static void Press(MenuScene scene, string key)
     {
         scene.Input.Events.Add(new InputEvent(InputEventType.Key, Key: key, KeyDown: true));

@@ -14,10 +14,13 @@ public sealed class ReadOnlyPreferencesTests : IDisposable
     {
         var path = Path.Combine(folder, "preferences.json");
         var log = new MemoryLog();
-        var app = new FilePreferences(path, log);
-        app.SetString("settings", "{\"sections\":{}}");
-        app.SetInt("tutorialHint", 1);
-        app.SetFloat("timePlayed", 12.5f);
+        // Closing the app's store writes what is still pending.
+        using (var app = new FilePreferences(path, log))
+        {
+            app.SetString("settings", "{\"sections\":{}}");
+            app.SetInt("tutorialHint", 1);
+            app.SetFloat("timePlayed", 12.5f);
+        }
         var before = File.ReadAllText(path);
 
         var wallpaper = new ReadOnlyPreferences(path, log);

@@ -58,6 +58,8 @@ public static class BootScene
         });
         var sound = buttonSound.GetComponent<SoundManager>()!;
         debugClick.onClick.AddListener(boot.stop);
+        Button(buttons, ResetLabel, boot.clickDebug, sound);
+        Button(buttons, ExportLabel, boot.exportBackup, sound);
         Button(buttons, StartLabel, boot.start, sound, primary: true);
         // The wallpaper stores nothing, so it offers no way to stop and change the stored settings.
         if (host.Platform?.Device.IsRunningAsWallpaper == true) debugButton.SetActive(false);

@@ -27,7 +27,9 @@ public sealed class BootScriptPlayer(IEnumerable<TimedBootEvent> events) : Compo
         var button = action switch
         {
             "debug" => boot.debugButton,
-            "start" => boot.debugWindow?.FindChild(BootScene.ButtonsName)?.FindChild(BootScene.StartLabel),
+            "start" => WindowButton(boot, BootScene.StartLabel),
+            "reset" => WindowButton(boot, BootScene.ResetLabel),
+            "export" => WindowButton(boot, BootScene.ExportLabel),
             _ => null,
         };
         if (button is not { ActiveInHierarchy: true } || button.GetComponent<UiButton>() is not { } press)
@@ -37,4 +39,6 @@ public sealed class BootScriptPlayer(IEnumerable<TimedBootEvent> events) : Compo
         }
         press.Click();
     }
+
+    static SceneObject? WindowButton(LoadScene boot, string label) => boot.debugWindow?.FindChild(BootScene.ButtonsName)?.FindChild(label);
 }

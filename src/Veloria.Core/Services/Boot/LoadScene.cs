@@ -1,5 +1,6 @@
 using Veloria.Engine;
 using Veloria.Menu.Toolkit;
+using Veloria.Presets;
 using Veloria.Settings;
 using Veloria.Simulation;
 
@@ -8,10 +9,14 @@ namespace Veloria.Services.Boot;
 /// <summary>
 /// The boot scene's component. It shows the splash for <see cref="SplashSeconds"/>, then loads the full app,
 /// or the reduced scene when the app runs as the wallpaper. The hidden diagnostic button stops the start-up
-/// and opens the diagnostic window, which goes on with <see cref="start"/>.
+/// and opens the diagnostic window, which goes on with <see cref="start"/>. The window also offers two
+/// maintenance operations before a fluid scene loads: exporting the backup of the settings that the one-time
+/// preset move wrote, and resetting the settings to the default document while keeping the user's presets.
 /// </summary>
 public sealed class LoadScene : Component
 {
+    public const string BackupFileName = SettingsNames.BackupPreset + PresetFiles.Extension;
+
     public const float SplashSeconds = 4f;
 
     /// <summary>After the fluid scene arrived, the first splash waits this long so its first frame is drawn.</summary>
@@ -97,6 +102,28 @@ public sealed class LoadScene : Component
     {
         Host.MainCamera?.GetComponent<NavierStokesSim>()?.initialSplat(false);
         RemoveBootObjects();
+    }
+
+    /// <summary>Offers "backup.json" of the data folder through the save dialog.</summary>
+    public void exportBackup()
+    {
+        try
+        {
+            FileOffer.Offer(Host, Path.Combine(Platform.Folders.PersistentDataPath, BackupFileName), BackupFileName, "Export backup",
+                "Something went wrong while exporting");
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error("Something went wrong while exporting: " + e);
+        }
+    }
+
+    /// <summary>Resets the stored settings to the default document, keeping the user preset list, and goes on loading.</summary>
+    public void clickDebug()
+    {
+        SettingsReset.Reset(Platform);
+        debugWindow?.SetActive(false);
+        start();
     }
 
     void RemoveBootObjects()
