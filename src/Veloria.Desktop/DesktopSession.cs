@@ -133,6 +133,7 @@ public sealed class DesktopSession : IDisposable
             // meanwhile (a press on a hidden window) is dropped rather than piled up for the return.
             if (!Host.Paused || Host.QuitRequested)
             {
+                Screen.Settle();
                 MenuInput.Route();
                 // The time spent in the background is no time for the fluid: it goes on where it was.
                 Host.Frame(wasPaused ? 1.0 / SdlScreen.DefaultFrameRate : delta);

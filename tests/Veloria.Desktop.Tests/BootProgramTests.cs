@@ -39,17 +39,17 @@ public sealed class BootProgramTests : IDisposable
         var fluid = Path.Combine(folder, "fluid.png");
 
         var first = ProgramRun.StartWithIntroIn(home, "--headless", "--frames", "60", "--fixed-dt", "0.016666", "--size", "320x200", "--screenshot", splash);
-        var second = ProgramRun.StartWithIntroIn(home, "--headless", "--frames", "300", "--fixed-dt", "0.016666", "--size", "320x200", "--screenshot", fluid);
+        var second = ProgramRun.StartWithIntroIn(home, "--headless", "--frames", "300", "--fixed-dt", "0.016666", "--seed", "3", "--size", "320x200", "--screenshot", fluid);
 
         Assert.True(first.ExitCode == 0 && second.ExitCode == 0, first.Errors + second.Errors);
         // The calm indigo fluid behind the logo: blue above red and green everywhere on average.
         var calm = Mean(Read(splash));
         Assert.True(calm.B > calm.R && calm.B > calm.G && calm.B > 20, $"splash mean {calm}");
-        Assert.Equal(0, Share(Read(splash), (r, g, b) => Math.Max(r, Math.Max(g, b)) < 8));
-        // At 5 s the fluid scene: its black ground, and the bright dye the first splash threw over it.
-        var alive = Read(fluid);
-        Assert.InRange(Share(alive, (r, g, b) => Math.Max(r, Math.Max(g, b)) < 8), 0.2, 0.95);
-        Assert.InRange(Share(alive, (r, g, b) => Math.Max(r, Math.Max(g, b)) > 120), 0.05, 0.8);
+        // At 5 s the fluid scene: the warm dye of the default gradient that the first splash threw, which the
+        // splash's indigo never shows.
+        static bool Warm(int r, int g, int b) => r > 120 && r > b + 40;
+        Assert.Equal(0, Share(Read(splash), Warm));
+        Assert.InRange(Share(Read(fluid), Warm), 0.05, 0.9);
         Assert.DoesNotContain("Setting background causes problems", File.ReadAllText(Path.Combine(home, "data", "logs", "veloria.log")));
     }
 
@@ -93,6 +93,34 @@ public sealed class BootProgramTests : IDisposable
         Assert.True(run.ExitCode == 0, run.Errors);
         var line = run.Output.Split('\n').Single(l => l.Contains("frames of the run were paused"));
         Assert.InRange(int.Parse(line.Trim().Split(' ')[0]), 58, 62);
+    }
+
+    [Fact]
+    public void A_resized_window_keeps_the_painting()
+    {
+        var paint = Path.Combine(folder, "paint.json");
+        var resize = Path.Combine(folder, "resize.json");
+        const string strokes = """
+            {"t": 0.05, "type": "down", "id": -1, "x": 60, "y": 100},
+            {"t": 0.15, "type": "move", "id": -1, "x": 160, "y": 90},
+            {"t": 0.25, "type": "move", "id": -1, "x": 260, "y": 110},
+            {"t": 0.3, "type": "up", "id": -1}
+            """;
+        File.WriteAllText(paint, "[" + strokes + "]");
+        File.WriteAllText(resize, "[" + strokes + """, {"t": 0.45, "type": "resize", "width": 480, "height": 300}]""");
+        var same = Path.Combine(folder, "same.png");
+        var resized = Path.Combine(folder, "resized.png");
+        string[] run = ["--headless", "--frames", "40", "--fixed-dt", "0.016666", "--seed", "5", "--size", "320x200"];
+
+        var first = ProgramRun.StartIn(Path.Combine(folder, "a"), [.. run, "--input", paint, "--screenshot", same]);
+        var second = ProgramRun.StartIn(Path.Combine(folder, "b"), [.. run, "--input", resize, "--screenshot", resized]);
+
+        Assert.True(first.ExitCode == 0 && second.ExitCode == 0, first.Errors + second.Errors);
+        static bool Dye(int r, int g, int b) => Math.Max(r, Math.Max(g, b)) > 60;
+        var kept = Share(Read(resized), Dye);
+        var painted = Share(Read(same), Dye);
+        Assert.True(painted > 0.03, $"the stroke painted only {painted:P1}");
+        Assert.InRange(kept / painted, 0.7, 1.3);
     }
 
     // Every file but the logs, with its bytes: what a run must leave as it found it.
