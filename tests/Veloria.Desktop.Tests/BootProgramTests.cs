@@ -123,6 +123,53 @@ public sealed class BootProgramTests : IDisposable
         Assert.InRange(kept / painted, 0.7, 1.3);
     }
 
+    [Fact]
+    public void Apply_installs_the_autostart_entry_and_starts_the_wallpaper_and_a_second_apply_replaces_it()
+    {
+        var home = Path.Combine(folder, "home");
+        var config = Path.Combine(folder, "config");
+        var script = Path.Combine(folder, "apply.json");
+        // The first press shows the quality dialog, whose confirm applies; later presses apply at once.
+        File.WriteAllText(script, """
+            [{"t": 0.1, "type": "menu", "action": "open"},
+             {"t": 0.15, "type": "menu", "action": "tab", "tab": "behaviour"},
+             {"t": 0.3, "type": "menu", "action": "button", "section": "Live Wallpaper", "label": "Apply"},
+             {"t": 0.4, "type": "menu", "action": "dialog", "choice": "confirm"}]
+            """);
+        var environment = new Dictionary<string, string> { ["VELORIA_HOME"] = home, ["XDG_CONFIG_HOME"] = config };
+        var pidFile = Path.Combine(home, "cache", "wallpaper.pid");
+        var started = new List<int>();
+        try
+        {
+            var run = ProgramRun.StartWith(environment, "--headless", "--frames", "30", "--fixed-dt", "0.016666", "--size", "320x200", "--input", script);
+            Assert.True(run.ExitCode == 0, run.Errors);
+            started.Add(int.Parse(File.ReadAllText(pidFile)));
+            var entry = File.ReadAllText(Path.Combine(config, "autostart", "veloria-wallpaper.desktop"));
+            Assert.Contains("\"--wallpaper\"", entry);
+            Assert.Contains("\"VELORIA_HOME=" + home + "\"", entry);
+            Assert.Contains("--wallpaper", File.ReadAllText("/proc/" + started[0] + "/cmdline").Split('\0'));
+
+            var again = ProgramRun.StartWith(environment, "--headless", "--frames", "30", "--fixed-dt", "0.016666", "--size", "320x200", "--input", script);
+            Assert.True(again.ExitCode == 0, again.Errors);
+            started.Add(int.Parse(File.ReadAllText(pidFile)));
+
+            Assert.NotEqual(started[0], started[1]);
+            Assert.False(Alive(started[0]), "the first wallpaper still runs");
+            Assert.True(Alive(started[1]), "the second wallpaper does not run");
+        }
+        finally
+        {
+            foreach (var id in started)
+                if (Alive(id)) System.Diagnostics.Process.GetProcessById(id).Kill();
+        }
+    }
+
+    static bool Alive(int id)
+    {
+        try { return !System.Diagnostics.Process.GetProcessById(id).HasExited; }
+        catch (ArgumentException) { return false; }
+    }
+
     // Every file but the logs, with its bytes: what a run must leave as it found it.
     static Dictionary<string, string> Snapshot(string home) =>
         Directory.EnumerateFiles(home, "*", SearchOption.AllDirectories)

@@ -22,12 +22,23 @@ public sealed class WallpaperProcess(string pidFile, ILog log)
             log.Info("Wallpaper already runs (process " + running.Id + ")");
             return true;
         }
-        var info = new ProcessStartInfo(command.Arguments[0]) { UseShellExecute = false };
+        // The wallpaper outlives the app: it must not hold the app's console (a terminal, or a pipe another
+        // program waits on), so it gets pipes of its own that are closed at once. Its own log file keeps its lines.
+        var info = new ProcessStartInfo(command.Arguments[0])
+        {
+            UseShellExecute = false,
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
         foreach (var argument in command.Arguments.Skip(1)) info.ArgumentList.Add(argument);
         if (command.Home != null) info.Environment["VELORIA_HOME"] = command.Home;
         try
         {
             using var process = Process.Start(info) ?? throw new InvalidOperationException("no process was started");
+            process.StandardInput.Close();
+            process.StandardOutput.Close();
+            process.StandardError.Close();
             AtomicFile.WriteAllText(pidFile, process.Id.ToString(CultureInfo.InvariantCulture));
             log.Info("Wallpaper started (process " + process.Id + ")");
             return true;
