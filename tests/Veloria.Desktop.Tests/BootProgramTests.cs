@@ -170,6 +170,29 @@ public sealed class BootProgramTests : IDisposable
         catch (ArgumentException) { return false; }
     }
 
+    [Theory]
+    [InlineData("F11", "", true)]
+    [InlineData("Return", "Left Alt", true)]
+    [InlineData("F11", "Escape", false)]
+    public void Keys_switch_full_screen_and_the_screenshot_shows_the_window_as_it_is(string key, string then, bool fullScreen)
+    {
+        var script = Path.Combine(folder, "keys.json");
+        var events = then == "Left Alt"
+            ? $$"""[{"t": 0.1, "type": "key", "key": "Left Alt"}, {"t": 0.2, "type": "key", "key": "{{key}}"}]"""
+            : then.Length > 0
+                ? $$"""[{"t": 0.1, "type": "key", "key": "{{key}}"}, {"t": 0.3, "type": "key", "key": "{{then}}"}]"""
+                : $$"""[{"t": 0.1, "type": "key", "key": "{{key}}"}]""";
+        File.WriteAllText(script, events);
+        var png = Path.Combine(folder, "keys.png");
+
+        var run = ProgramRun.StartIn(Path.Combine(folder, "home"), "--headless", "--frames", "40", "--fixed-dt", "0.016666", "--size", "320x200", "--input", script, "--screenshot", png);
+
+        Assert.True(run.ExitCode == 0, run.Errors);
+        var image = Read(png);
+        // The offscreen display is larger than the window: full screen is its whole size.
+        Assert.Equal(fullScreen, (image.Width, image.Height) != (320, 200));
+    }
+
     // Every file but the logs, with its bytes: what a run must leave as it found it.
     static Dictionary<string, string> Snapshot(string home) =>
         Directory.EnumerateFiles(home, "*", SearchOption.AllDirectories)

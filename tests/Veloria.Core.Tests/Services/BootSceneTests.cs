@@ -67,6 +67,23 @@ public class BootSceneTests
     }
 
     [Fact]
+    public void Reset_in_the_diagnostic_window_stores_the_default_settings_and_goes_on_to_the_main_scene()
+    {
+        using var rig = new BootRig(document: d => d["sections"]["Bloom"]["Intensity"]["current"] = 0.123);
+        rig.Boot.GameObject.AddComponent(new BootScriptPlayer([new(1, "debug"), new(1.5, "reset")]));
+
+        rig.Until(1.6);
+        // Stored before the fluid scene loads, so the scene starts from the fresh document.
+        var stored = Veloria.Json.JsonNode.Parse(rig.Preferences.GetString(Veloria.Settings.SettingsKeys.Settings));
+        var fresh = Veloria.Json.JsonNode.Parse(rig.Host.Platform!.Resources.GetText(Veloria.Settings.SettingsNames.DefaultDocument)!);
+        Assert.Equal(fresh["sections"]["Bloom"]["Intensity"]["current"].AsDouble, stored["sections"]["Bloom"]["Intensity"]["current"].AsDouble);
+        Assert.False(rig.Boot.debugWindow!.ActiveSelf);
+        rig.Until(1.8);
+
+        Assert.True(rig.Loaded(MainScene.Name));
+    }
+
+    [Fact]
     public void As_the_wallpaper_the_reduced_scene_loads_without_menu_and_without_the_diagnostic_button()
     {
         using var rig = new BootRig(wallpaper: true);
