@@ -1,3 +1,5 @@
+using Veloria.Audio.Mixing;
+using Veloria.Desktop.Audio;
 using Veloria.Desktop.Association;
 using Veloria.Desktop.Files;
 using Veloria.Desktop.Gpu;
@@ -50,11 +52,12 @@ public sealed class DesktopSession : IDisposable
         Links = new SdlLinks(log);
         Device = DesktopDeviceBridge.For(options.Wallpaper, folders, log);
         Haptics = new SdlHaptics(log);
-        Sounds = new SdlSoundEffects(log);
+        // The wallpaper is silent: it runs beside the app, which has the sound.
+        if (!options.Wallpaper) OpenAudio(log);
         presenter = new WindowPresenter(window, Gpu, options.Headless);
         Platform = DesktopPlatform.Create(this, log, folders,
             preferences ?? (options.Wallpaper ? DesktopPlatform.WallpaperPreferences(folders, log) : null), options.Seed);
-        Host = new EngineHost(Platform);
+        Host = new EngineHost(Platform) { Audio = Audio };
         Host.Present = Present;
         // The wallpaper keeps the window the desktop gave it; the app's window follows the window manager.
         if (!options.Wallpaper)
@@ -83,7 +86,26 @@ public sealed class DesktopSession : IDisposable
     public SdlLinks Links { get; }
     public DesktopDeviceBridge Device { get; }
     public SdlHaptics Haptics { get; }
-    public SdlSoundEffects Sounds { get; }
+
+    /// <summary>The mixer, the speakers, the microphones; all null for the wallpaper.</summary>
+    public AudioEngine? Audio { get; private set; }
+    public SdlAudioOutput? AudioOutput { get; private set; }
+    public SdlAudioInput? AudioInput { get; private set; }
+    public FileDecoder? AudioDecoder { get; private set; }
+
+    void OpenAudio(ILog log)
+    {
+        AudioDecoder = new FileDecoder();
+        Audio = new AudioEngine(AudioDecoder, new Storage.EmbeddedResources(), log, SdlAudioOutput.PreferredSampleRate(AudioEngine.DefaultSampleRate));
+        AudioOutput = new SdlAudioOutput(log);
+        AudioInput = new SdlAudioInput(log);
+        Audio.Start(AudioOutput);
+        Input.AudioDeviceChanged = (e, removed) =>
+        {
+            AudioOutput.DeviceChanged(e, removed);
+            AudioInput.DeviceChanged(e, removed);
+        };
+    }
     public DesktopMediaLibrary Media { get; }
     public DesktopFileAssociation FileAssociation { get; }
 
@@ -123,9 +145,9 @@ public sealed class DesktopSession : IDisposable
             else Input.Pump();
             foreach (var e in script.Advance(delta)) Play(e);
             var wasPaused = Host.Paused;
-            ForwardPause();
             Media.Deliver();
             if (FileAssociation.Deliver() > 0) window.Raise();
+            ForwardPause();
             if (signals?.Requested == true && !Host.QuitRequested) Input.Inject(new InputEvent(InputEventType.Quit));
             if (Input.QuitThisFrame) Host.RequestQuit();
 
@@ -158,6 +180,19 @@ public sealed class DesktopSession : IDisposable
         return DesktopApp.ExitOk;
     }
 
+    // Minimising or hiding the window is the app's pause; showing it again its resume.
+    void ForwardPause()
+    {
+        foreach (var e in Input.FrameEvents)
+        {
+            if (e.Type is not (InputEventType.Hidden or InputEventType.Shown)) continue;
+            var paused = e.Type == InputEventType.Hidden;
+            if (paused == Host.Paused) continue;
+            log.Info(paused ? "The window is hidden: the app pauses" : "The window is back: the app resumes");
+            Host.SetPaused(paused);
+        }
+    }
+
     // A scripted resize is done to the window, as a person dragging its border would; the app hears of it
     // from SDL, the way it hears of any resize.
     void Play(InputEvent e)
@@ -177,13 +212,6 @@ public sealed class DesktopSession : IDisposable
             log.Error("Menu events of the input file ignored: this scene has no menu");
             menuScriptAttached = true;
         }
-    }
-
-    // Minimising or hiding the window is the app's pause; showing it again its resume.
-    void ForwardPause()
-    {
-        foreach (var e in Input.FrameEvents)
-            if (e.Type is InputEventType.Hidden or InputEventType.Shown) Host.SetPaused(e.Type == InputEventType.Hidden);
     }
 
     // Long enough to cost nothing, short enough that a signal or a restored window is answered at once.
@@ -221,7 +249,9 @@ public sealed class DesktopSession : IDisposable
         ui.Dispose();
         presenter.Dispose();
         Input.Tilt?.Dispose();
-        Sounds.Dispose();
+        Audio?.Dispose();
+        AudioOutput?.Dispose();
+        AudioInput?.Dispose();
         Haptics.Dispose();
         window.Dispose();
     }
