@@ -11,9 +11,11 @@ namespace Veloria.Menu;
 public sealed record MenuScriptEvent(string Action)
 {
     public const string Open = "open", Close = "close", Tab = "tab", Toggle = "toggle", Slider = "slider", Select = "select",
-        Button = "button", Type = "type", Heading = "heading", Color = "color", Image = "image", Dialog = "dialog", Notify = "notify";
+        Button = "button", Type = "type", Heading = "heading", Color = "color", Image = "image", Dialog = "dialog", Notify = "notify",
+        RandomButton = "randomButton", Gallery = "gallery", RandomSection = "randomSection";
 
-    public static readonly string[] Actions = [Open, Close, Tab, Toggle, Slider, Select, Button, Type, Heading, Color, Image, Dialog, Notify];
+    public static readonly string[] Actions =
+        [Open, Close, Tab, Toggle, Slider, Select, Button, Type, Heading, Color, Image, Dialog, Notify, RandomButton, Gallery, RandomSection];
 
     public string TabKey { get; init; } = "";
     public string Section { get; init; } = "";
@@ -74,7 +76,11 @@ public sealed record MenuScriptEvent(string Action)
                 e = e with { Section = Required("section"), Param = Required("param"), Text = item["text"].Value };
                 break;
             case MenuScriptEvent.Heading:
+            case MenuScriptEvent.RandomSection:
                 e = e with { Section = Required("section") };
+                break;
+            case MenuScriptEvent.Gallery:
+                e = e with { Title = Required("name") };
                 break;
             case MenuScriptEvent.Color:
                 // Without a colour the event only opens the picker, as the first click on the swatch does.

@@ -63,6 +63,15 @@ public sealed class MenuScriptPlayer : Component
                 else if (e.Choice == "confirm") modal.Confirm();
                 else modal.Cancel();
                 return;
+            case MenuScriptEvent.RandomButton:
+                if (Menu.randomButton is { ActiveInHierarchy: true } random) random.GetComponent<UiButton>()?.Click();
+                else Skip(e, "the random button is hidden");
+                return;
+            case MenuScriptEvent.RandomSection:
+                var option = Menu.randomizeConfigure is { ActiveInHierarchy: true } panel ? panel.FindChild(MenuOverlays.SwitchesName)?.FindChild(e.Section) : null;
+                if (option?.GetComponent<UiToggle>() is { } sectionSwitch && option.ActiveSelf) sectionSwitch.Click();
+                else Skip(e, "the shuffle sections panel shows no \"" + e.Section + "\" switch");
+                return;
             case MenuScriptEvent.Button when MenuOverlays.Cards.Contains(e.Section):
                 if (CardButton(e.Section, e.Label) is { } pressed) pressed.Click();
                 else Skip(e, "no \"" + e.Section + "\" card with that button is on screen");
@@ -85,6 +94,9 @@ public sealed class MenuScriptPlayer : Component
                 break;
             case MenuScriptEvent.Button:
                 if (OnScreen(e, ButtonRow(e.Section, e.Label)) is { } buttonRow) LabelledButton(buttonRow, e.Label)!.Click();
+                break;
+            case MenuScriptEvent.Gallery:
+                if (OnScreen(e, GalleryTile(e.Title))?.GetComponent<UiButton>() is { } tile) tile.Click();
                 break;
             default:
                 if (OnScreen(e, ParameterRow(e.Section, e.Param)) is { } row) Work(e, row);
@@ -152,6 +164,10 @@ public sealed class MenuScriptPlayer : Component
             .FirstOrDefault(b => b != null);
     }
 
+    SceneObject? GalleryTile(string name) =>
+        Rows.Where(r => r.GetComponent<RowLayout>()?.kind == RowKind.Gallery && r.ActiveInHierarchy)
+            .SelectMany(r => r.Children).FirstOrDefault(t => t.ActiveSelf && t.Children.Count > 1 && t.Children[1].GetComponent<UiText>()?.text == name);
+
     SceneObject? HeadingOf(string section) =>
         Rows.FirstOrDefault(r => r.GetComponent<RowLayout>()?.kind == RowKind.Heading && r.ChildText("HeadingText") == section);
 
@@ -170,7 +186,7 @@ public sealed class MenuScriptPlayer : Component
 
     static string Describe(MenuScriptEvent e)
     {
-        var target = string.Join(" › ", new[] { e.Section, e.Param, e.Label, e.TabKey }.Where(s => s.Length > 0));
+        var target = string.Join(" › ", new[] { e.Section, e.Param, e.Label, e.TabKey, e.Title }.Where(s => s.Length > 0));
         return "\"" + e.Action + "\"" + (target.Length > 0 ? " " + target : "");
     }
 }

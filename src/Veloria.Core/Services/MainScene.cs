@@ -1,5 +1,7 @@
+using Veloria.Autopilot;
 using Veloria.Engine;
 using Veloria.Menu;
+using Veloria.RandomMode;
 using Veloria.Services.Boot;
 using Veloria.Settings;
 using Veloria.Simulation;
@@ -31,9 +33,13 @@ public static class MainScene
         // Everything on the camera is attached before anything wakes, as when a scene is loaded:
         // the settings look for the simulation while they wake.
         camera.SetActive(false);
+        // Ahead of the simulation, so its fingers' splats go into the same frame's solver step. Off until the
+        // settings, which wake after it, ask for it.
+        camera.AddComponent(new TouchAutoPilot { Enabled = false });
         var sim = camera.AddComponent<NavierStokesSim>();
         sim.outputImage = new OutputImage();
         sim.myGradients = [.. ShippedGradients.All];
+        camera.AddComponent<RandomModeLoop>();
         var settings = camera.AddComponent<NavierStokesSettings>();
         settings.PressureIterations = PressureIterations;
         sim.Settings = settings;

@@ -41,8 +41,7 @@ public class WallpaperTests
     {
         using var rig = new BootRig(wallpaper: true, document: d => d["sections"]["Autopilot"]["Enabled"]["current"] = true);
         rig.Until(4.2);
-        var settings = rig.Host.MainCamera!.GetComponent<NavierStokesSettings>()!;
-        Assert.True(settings.Autopilot.Enabled);
+        Assert.True(rig.Host.MainCamera!.GetComponent<Veloria.Autopilot.TouchAutoPilot>()!.Enabled);
     }
 
     [Fact]
