@@ -21,6 +21,12 @@ public sealed class BootScriptPlayer(IEnumerable<TimedBootEvent> events) : Compo
         while (pending.Count > 0 && pending.Peek().Time <= Time.Now + Tolerance) Play(pending.Dequeue().Action);
     }
 
+    // The boot scene goes a moment after the fluid scene arrived; a press meant for it after that finds no button.
+    protected internal override void OnDestroy()
+    {
+        foreach (var e in pending) Log.Error("Boot event \"" + e.Action + "\" at " + e.Time + " s skipped: the boot scene is gone");
+    }
+
     public void Play(string action)
     {
         var boot = Boot;

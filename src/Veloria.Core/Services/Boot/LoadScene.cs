@@ -90,6 +90,8 @@ public sealed class LoadScene : Component
     {
         if (loadingOperation != null) return;
         debugWindow?.SetActive(false);
+        // Too late to stop the start-up once the fluid scene is on its way.
+        debugButton?.SetActive(false);
         var wallpaper = Platform.Device.IsRunningAsWallpaper;
         var index = SceneBuildOrder.IndexOf(GameObject.Scene) + (wallpaper ? 2 : 1);
         loadingOperation = SceneBuildOrder.LoadAdditive(Host, index);
