@@ -22,6 +22,11 @@ public class WallpaperTests
         using var rig = new BootRig(wallpaper: true, document: UsersLook);
         var stored = rig.Preferences.GetString(SettingsKeys.Settings);
 
+        rig.Until(6);
+        // Even the debug copy of the parameters that the key S writes in the app.
+        rig.Input.Events.Add(new Veloria.Platform.InputEvent(Veloria.Platform.InputEventType.Key, Key: "S", KeyDown: true));
+        rig.Until(6.1);
+        rig.Input.Events.Clear();
         rig.Until(8);
 
         Assert.True(rig.Loaded(MainScene.ReducedName));
