@@ -130,6 +130,23 @@ public class BootSceneTests
     }
 
     [Fact]
+    public void A_scripted_press_on_the_first_start_card_closes_it()
+    {
+        using var rig = new BootRig();
+        rig.Preferences.SetInt(Veloria.Settings.SettingsKeys.VisualizerHint, 0);
+        rig.Until(4.5);
+        var canvas = rig.Host.Find(UIStateMachineFluid.CanvasName)!;
+        var settings = rig.Host.MainCamera!.GetComponent<Veloria.Settings.NavierStokesSettings>()!;
+
+        canvas.AddComponent(new MenuScriptPlayer([])).Play(MenuScriptEvent.Parse(Veloria.Json.JsonNode.Parse(
+            """{"t": 0, "type": "menu", "action": "button", "section": "VisualizerFeature", "label": "Got it"}"""), 0));
+        rig.Until(5);
+
+        Assert.False(settings.visualizerFeature!.ActiveSelf);
+        Assert.Empty(rig.Log.Errors);
+    }
+
+    [Fact]
     public void A_start_after_the_visualizer_card_but_before_the_tutorial_shows_the_first_tutorial_card()
     {
         using var rig = new BootRig();
