@@ -31,7 +31,7 @@ public static class MenuCanvas
     public const string RandomRingName = "RandomModeTimer";
 
     /// <summary>The parts of the canvas that other components of the scene are wired to.</summary>
-    public sealed record Parts(SceneObject Canvas, UIStateMachineFluid Host, MenuWindowToggle Toggle, SceneObject MenuButton);
+    public sealed record Parts(SceneObject Canvas, UIStateMachineFluid Host, MenuWindowToggle Toggle, SceneObject MenuButton, SceneObject NoMicrophone);
 
     public static Parts Build(Scene scene, NavierStokesSettings settings)
     {
@@ -102,6 +102,7 @@ public static class MenuCanvas
         host.appAd = MenuOverlays.BuildAppAd(canvas, host);
         host.tutorial = MenuOverlays.BuildTutorial(canvas);
         host.tooltip = MenuOverlays.BuildTooltip(canvas);
+        var noMicrophone = MenuOverlays.BuildNoMicrophone(canvas);
         host.randomizeConfigure = MenuOverlays.BuildRandomSections(canvas, settings);
         // The picture previews need their own row object as the place for the chosen picture.
         Child(host.imageSelectionObj!.FindChild("Selector")!, "Picture", active: true, new UiImage());
@@ -118,7 +119,7 @@ public static class MenuCanvas
 
         var toggle = canvas.AddComponent(new MenuWindowToggle { menuWindow = window, menuButton = menuButton });
         canvas.SetActive(true);
-        return new Parts(canvas, host, toggle, menuButton);
+        return new Parts(canvas, host, toggle, menuButton, noMicrophone);
     }
 
     static SceneObject BuildWindow(SceneObject canvas, out SceneObject content, out SceneObject scroll, out SceneObject[] tabs)

@@ -14,11 +14,12 @@ public static class MenuOverlays
 {
     public const string TutorialName = "Tutorial", TooltipName = "Tooltip", RatePromptName = "Feedback", AppAdName = "AppAd";
     public const string VisualizerFeatureName = "VisualizerFeature";
+    public const string NoMicrophoneName = "NoMicDetected";
     public const string ButtonsName = "Buttons", MessagesName = "Messages";
     public const string RandomSectionsName = "RandomSections", SwitchesName = "Switches";
 
     /// <summary>The objects whose cards carry buttons a scripted run can press.</summary>
-    public static readonly string[] Cards = [TutorialName, RatePromptName, AppAdName, RandomSectionsName, VisualizerFeatureName];
+    public static readonly string[] Cards = [TutorialName, RatePromptName, AppAdName, RandomSectionsName, NoMicrophoneName, VisualizerFeatureName];
 
     public const string TooltipText = "Drag to stir, tap to splash, triple-tap to explode.";
 
@@ -125,6 +126,15 @@ public static class MenuOverlays
             Button(panel, app.Key, app.Name, () => host.openApp(key));
         }
         Button(panel, "Close", "Close", () => Hide(panel));
+        return panel;
+    }
+
+    /// <summary>Shown when "Mic." is chosen and the system lists no recording device.</summary>
+    public static SceneObject BuildNoMicrophone(SceneObject canvas)
+    {
+        var panel = Card(canvas, NoMicrophoneName, "No microphone found",
+            "Connect a microphone and choose \"Mic.\" again. The music stays the sound source meanwhile.");
+        Button(panel, "Ok", "OK", () => Hide(panel), primary: true);
         return panel;
     }
 

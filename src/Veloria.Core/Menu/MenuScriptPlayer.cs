@@ -95,6 +95,9 @@ public sealed class MenuScriptPlayer : Component
             case MenuScriptEvent.Button:
                 if (OnScreen(e, ButtonRow(e.Section, e.Label)) is { } buttonRow) LabelledButton(buttonRow, e.Label)!.Click();
                 break;
+            case MenuScriptEvent.Player:
+                if (OnScreen(e, Rows.FirstOrDefault(r => r.GetComponent<RowLayout>()?.kind == RowKind.Player)) is { } player) WorkPlayer(e, player);
+                break;
             case MenuScriptEvent.Gallery:
                 if (OnScreen(e, GalleryTile(e.Title))?.GetComponent<UiButton>() is { } tile) tile.Click();
                 break;
@@ -140,6 +143,19 @@ public sealed class MenuScriptPlayer : Component
                 else images.select(e.Index);
                 break;
         }
+    }
+
+    // Play and pause are one place on the panel: only the button shown can be pressed.
+    void WorkPlayer(MenuScriptEvent e, SceneObject player)
+    {
+        if (e.Control == "seek")
+        {
+            Control<UiSlider>(player, "Slider").Slide(e.Fraction);
+            return;
+        }
+        var button = player.FindChild(e.Control == "play" ? "Play" : "Pause");
+        if (button is not { ActiveSelf: true }) Skip(e, "the player shows no \"" + e.Control + "\" button");
+        else Control<UiButton>(player, button.Name).Click();
     }
 
     IEnumerable<SceneObject> Rows => Menu.contentWrapper?.Children.SelectMany(panel => panel.Children) ?? [];

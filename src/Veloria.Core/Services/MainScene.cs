@@ -1,3 +1,4 @@
+using Veloria.Audio;
 using Veloria.Autopilot;
 using Veloria.Engine;
 using Veloria.Menu;
@@ -44,15 +45,18 @@ public static class MainScene
         settings.PressureIterations = PressureIterations;
         sim.Settings = settings;
         settings.sim = sim;
+        // The wallpaper plays no music and listens to nothing.
+        if (!reduced) AudioScene.AddLibrary(camera);
         // Hidden until the background type "Clock" is chosen; the display step shows it.
         var clock = scene.CreateObject("Clock");
         clock.SetActive(false);
         clock.AddComponent<Clock>();
         sim.clock = clock;
         // The wallpaper shows the fluid alone, without the menu.
+        MenuCanvas.Parts? menu = null;
         if (!reduced)
         {
-            var menu = MenuCanvas.Build(scene, settings);
+            menu = MenuCanvas.Build(scene, settings);
             sim.menuButton = menu.MenuButton;
             menu.Canvas.AddComponent<ScreenLayout>();
             // The start-up hints are the menu's cards; the settings show them as they wake, so they exist first.
@@ -60,6 +64,10 @@ public static class MainScene
             settings.visualizerFeature = MenuOverlays.BuildVisualizerFeature(menu.Canvas, menu.Host);
         }
         camera.SetActive(true);
+        if (menu == null) return scene;
+        // The sound input reads the settings as it is built: after they woke.
+        var peer = AudioScene.Build(scene, sim, settings);
+        peer.noMicDetected = menu.NoMicrophone;
         return scene;
     }
 }

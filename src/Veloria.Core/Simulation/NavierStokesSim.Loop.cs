@@ -78,6 +78,7 @@ public sealed partial class NavierStokesSim
         }
         if (down.Count == 0) material.SetVector("_shake", Vector2.Zero);
         if (IsReducedMode) return;
+        audioPeer?.SetActive(musicVisualizerBool);
         updateMenuButton(down.Count, overUi);
     }
 

@@ -22,6 +22,7 @@ public sealed partial class MenuDrawer
             if (steps[i] is { ActiveInHierarchy: true } step) DrawCard(step, i + 1, steps.Length);
         if (host.feedback is { ActiveInHierarchy: true } feedback) DrawCard(feedback, 0, 0);
         if (host.appAd is { ActiveInHierarchy: true } apps) DrawCard(apps, 0, 0);
+        if (host.GameObject.FindChild(MenuOverlays.NoMicrophoneName) is { ActiveInHierarchy: true } noMicrophone) DrawCard(noMicrophone, 0, 0);
         if (host.randomizeConfigure is { ActiveInHierarchy: true } sections) DrawCard(sections, 0, 0);
         if (host.Settings?.visualizerFeature is { ActiveInHierarchy: true } feature) DrawCard(feature, 0, 0);
     }
