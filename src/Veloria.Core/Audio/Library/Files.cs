@@ -2,6 +2,7 @@ using System.Collections;
 using Veloria.Engine;
 using Veloria.Menu;
 using Veloria.Platform;
+using Veloria.Storage;
 
 namespace Veloria.Audio.Library;
 
@@ -89,7 +90,7 @@ public sealed class Files : Component
             yield break;
         }
         // The copy runs beside the frames; a large file never stalls them.
-        var copy = Task.Run(() => MusicFileCopy.Copy(path, target));
+        var copy = Task.Run(() => AtomicFile.Copy(path, target));
         yield return new WaitUntil(() => copy.IsCompleted);
         if (copy.Exception?.InnerException is { } failure)
         {
