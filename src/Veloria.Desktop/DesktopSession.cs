@@ -7,6 +7,7 @@ using Veloria.Desktop.Haptics;
 using Veloria.Desktop.Presentation;
 using Veloria.Desktop.Sdl;
 using Veloria.Desktop.Ui;
+using Veloria.Desktop.Wallpaper;
 using Veloria.Engine;
 using Veloria.Platform;
 using Veloria.Services;
@@ -44,7 +45,10 @@ public sealed class DesktopSession : IDisposable
         this.script = new ScriptedEventQueue(script);
         this.log = log;
         this.window = window;
-        Input = new SdlInput(window) { Tilt = new SdlTilt(log), PauseWhenCovered = options.Wallpaper };
+        Input = new SdlInput(window) { Tilt = new SdlTilt(log) };
+        // On X11 the window manager tells; elsewhere SDL's occluded and exposed events, where it has them.
+        if (options.Wallpaper && X11Coverage.For(window) is { } coverage) coverWatch = new CoverWatch(coverage, Input, log);
+        else Input.PauseWhenCovered = options.Wallpaper;
         MenuInput = new MenuInput(Input);
         Input.TiltKeys = MenuInput.IsKeyHeld;
         Screen = new SdlScreen(window, log);
@@ -73,6 +77,8 @@ public sealed class DesktopSession : IDisposable
         menuScript = events.Menu;
     }
 
+    // The wallpaper on X11 learns from the window manager when nobody can see it.
+    readonly CoverWatch? coverWatch;
     readonly IReadOnlyList<TimedMenuEvent> menuScript;
     bool menuScriptAttached;
 
@@ -144,6 +150,7 @@ public sealed class DesktopSession : IDisposable
             if (Host.Paused && realClock) Input.PumpWaiting(PausedWaitMilliseconds);
             else Input.Pump();
             foreach (var e in script.Advance(delta)) Play(e);
+            coverWatch?.Check();
             var wasPaused = Host.Paused;
             Media.Deliver();
             if (FileAssociation.Deliver() > 0) window.Raise();
