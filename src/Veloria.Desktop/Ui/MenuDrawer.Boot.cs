@@ -12,7 +12,9 @@ public sealed partial class MenuDrawer
 
     void DrawBoot(LoadScene boot)
     {
-        if (boot.loadingInfo is { } info && info.GameObject.ActiveInHierarchy) DrawSplash(EaseOut(info.visibility));
+        // The diagnostic window takes the logo's place rather than showing it through its glass.
+        var windowOpen = boot.debugWindow is { ActiveInHierarchy: true };
+        if (!windowOpen && boot.loadingInfo is { } info && info.GameObject.ActiveInHierarchy) DrawSplash(EaseOut(info.visibility));
         if (boot.debugButton is { ActiveInHierarchy: true } button && button.GetComponent<Menu.Toolkit.UiButton>() is { } press)
         {
             ImGui.SetNextWindowPos(Vector2.Zero);
