@@ -100,8 +100,11 @@ public sealed class PickImage : Component
         else Log.Info("Background picture reset to the default");
     }
 
-    /// <summary>Waits until every write asked for so far has ended (for quitting and tests).</summary>
-    public void Flush() => writes.Wait();
+    // A picture picked just before quitting is still written; the write takes a fraction of a second.
+    protected internal override void OnApplicationQuit()
+    {
+        if (!writes.Wait(TimeSpan.FromSeconds(3))) Log.Error("Background picture still being written at quitting: the previous one stays");
+    }
 
     void Notify((string Title, string Text) notice) => UINotificationManager.Find(Host)?.Notify("", notice.Title, notice.Text);
 }
