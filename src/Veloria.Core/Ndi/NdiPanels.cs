@@ -18,7 +18,8 @@ public static class NdiPanels
         var panel = MenuOverlays.Card(canvas, PanelName, NdiTexts.PanelTitle, NdiTexts.PanelText);
         var sources = MenuOverlays.Add(panel, SourcesName);
         var dropdown = sources.AddComponent(new UiDropdown());
-        sources.AddComponent(new SourceSelector { _dropdown = dropdown, _receiver = receiver });
+        var selector = sources.AddComponent(new SourceSelector { _dropdown = dropdown, _receiver = receiver });
+        dropdown.onValueChanged.AddListener(_ => selector.OnChangeValue());
         var preview = MenuOverlays.Add(panel, PreviewName, new UiImage());
         preview.AddComponent(new SetReceiverImage { _receiver = receiver });
         MenuOverlays.Button(panel, "Done", "Done", () => MenuOverlays.Hide(panel), primary: true);

@@ -19,8 +19,6 @@ public sealed class SourceSelector : Component
     /// <summary>True while this component itself changes the list, so its change event is not a person's choice.</summary>
     public bool _disableCallback;
 
-    protected internal override void Start() => _dropdown?.onValueChanged.AddListener(_ => OnChangeValue());
-
     protected internal override void Update()
     {
         // An open list stays as it is, so the person's scrolling is not disturbed.
@@ -39,6 +37,7 @@ public sealed class SourceSelector : Component
         _sourceNames = names;
     }
 
+    /// <summary>Bound to the list's change event where the panel is built.</summary>
     public void OnChangeValue()
     {
         if (_disableCallback || _dropdown is not { } dropdown || _receiver == null) return;
