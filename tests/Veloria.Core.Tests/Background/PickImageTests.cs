@@ -86,6 +86,7 @@ public class PickImageTests
     {
         { "notes.png", "not a picture at all"u8.ToArray() },
         { "cut.png", PictureFileTests.Png(64, 64)[..80] },
+        { "huge.png", PictureFileTests.PngHeaderOnly(20000, 20000) },
     };
 
     [Theory, MemberData(nameof(BadFiles))]
@@ -103,6 +104,23 @@ public class PickImageTests
         Assert.Same(before, scene.Sim.backgroundImage);
         Assert.Equal([PickImage.NotLoaded.Title], scene.Notices);
         Assert.False(File.Exists(Path.Combine(scene.Folders.PersistentDataPath, NavierStokesSim.PhotoFile)));
+    }
+
+    [Fact]
+    public void A_picture_that_cannot_be_kept_still_shows_and_says_so()
+    {
+        using var scene = ImageBackground();
+        // A folder where the file should go: the rename over it fails.
+        Directory.CreateDirectory(Path.Combine(scene.Folders.PersistentDataPath, NavierStokesSim.PhotoFile));
+        var before = scene.Sim.backgroundImage;
+
+        Press(scene, "Load image");
+        scene.Media.Answer(PictureFile(scene, PictureFileTests.Png(40, 30)));
+        FramesUntil(scene, () => scene.Log.Errors.Any());
+
+        Assert.NotSame(before, scene.Sim.backgroundImage);
+        Assert.StartsWith("Background picture not saved to ", Assert.Single(scene.Log.Errors));
+        Assert.Equal([PickImage.NotSaved.Title], scene.Notices);
     }
 
     [Fact]

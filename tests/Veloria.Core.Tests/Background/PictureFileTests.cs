@@ -54,7 +54,7 @@ public class PictureFileTests
         Assert.All(Enumerable.Range(0, 2), x => Assert.Equal(128, shrunk.Rgba[x * 4]));
     }
 
-    static byte[] PngHeaderOnly(int width, int height)
+    internal static byte[] PngHeaderOnly(int width, int height)
     {
         var png = Png(2, 2);
         // IHDR's width and height sit at bytes 16-23; the checksum no longer matches, which a header read does not check.
