@@ -6,7 +6,9 @@ namespace Veloria.Ndi;
 /// <summary>Builds the NDI sender and receiver objects of a fluid scene, both off until the simulation switches them on.</summary>
 public static class NdiScene
 {
-    public static NdiReceiver Build(Scene scene, NavierStokesSim sim, IResultImageFeed? feed)
+    public sealed record Parts(NdiReceiver Receiver, NdiSender Sender);
+
+    public static Parts Build(Scene scene, NavierStokesSim sim)
     {
         var receiverObject = scene.CreateObject(NdiReceiver.ObjectName);
         receiverObject.SetActive(false);
@@ -15,8 +17,8 @@ public static class NdiScene
 
         var senderObject = scene.CreateObject(NdiSender.ObjectName);
         senderObject.SetActive(false);
-        senderObject.AddComponent(new NdiSender { feed = feed });
+        var sender = senderObject.AddComponent<NdiSender>();
         sim.ndiSender = senderObject;
-        return receiver;
+        return new Parts(receiver, sender);
     }
 }

@@ -57,8 +57,7 @@ public static class MainScene
         sim.clock = clock;
         // Nothing hands out copies of the result image yet: the sender has no feed and the output switch is
         // not offered (UIStateMachineFluid.ndiCanSend).
-        IResultImageFeed? resultImageFeed = null;
-        var receiver = NdiScene.Build(scene, sim, resultImageFeed);
+        var ndi = NdiScene.Build(scene, sim);
         // The wallpaper shows the fluid alone, without the menu.
         MenuCanvas.Parts? menu = null;
         if (!reduced)
@@ -75,7 +74,7 @@ public static class MainScene
         // The sound input reads the settings as it is built: after they woke.
         var peer = AudioScene.Build(scene, sim, settings);
         peer.noMicDetected = menu.NoMicrophone;
-        NdiPanels.Build(menu.Canvas, menu.Host, receiver, canSend: resultImageFeed != null);
+        NdiPanels.Build(menu.Canvas, menu.Host, ndi.Receiver, canSend: ndi.Sender.feed != null);
         return scene;
     }
 }
