@@ -30,6 +30,9 @@ public sealed record DesktopOptions
 
     /// <summary>Every log line on the console, not only the errors.</summary>
     public bool Verbose { get; init; }
+
+    /// <summary>The ffmpeg program that records videos; null looks for "ffmpeg" on PATH.</summary>
+    public string? FfmpegPath { get; init; }
     public bool ShowHelp { get; init; }
 
     public const string Usage = """
@@ -44,6 +47,7 @@ public sealed record DesktopOptions
           --headless         render without a display (offscreen video driver)
           --wallpaper        run as the desktop wallpaper
           --verbose          show every log line, not only errors (the log file keeps them all)
+          --ffmpeg PATH      the ffmpeg program that records videos (default: ffmpeg on PATH)
           --help             show this text
         """;
 
@@ -111,6 +115,9 @@ public sealed record DesktopOptions
                 case "--verbose":
                     NoValue();
                     options = options with { Verbose = true };
+                    break;
+                case "--ffmpeg":
+                    options = options with { FfmpegPath = ExistingFile(name, Value()) };
                     break;
                 case "--help" or "-h":
                     options = options with { ShowHelp = true };

@@ -1,3 +1,5 @@
+using Veloria.Desktop.Files;
+using Veloria.Desktop.Recording;
 using Veloria.Input;
 using Veloria.Platform;
 using Veloria.Storage;
@@ -15,7 +17,7 @@ public static class DesktopPlatform
     public static FilePreferences? OpenPreferences(StorageFolders folders, bool wallpaper, ILog log) =>
         wallpaper ? null : new FilePreferences(folders.PreferencesFile, log);
 
-    public static PlatformServices Create(DesktopSession session, ILog log, StorageFolders folders, IPreferences? preferences, int? seed) => new()
+    public static PlatformServices Create(DesktopSession session, ILog log, StorageFolders folders, IPreferences? preferences, DesktopOptions options) => new()
     {
         Log = log,
         Preferences = preferences ?? new MemoryPreferences(),
@@ -26,11 +28,13 @@ public static class DesktopPlatform
         Input = session.MenuInput,
         Ui = session.MenuInput,
         Fingers = new FingerTracker(session.MenuInput, session.Screen, session.MenuInput),
-        Random = seed is { } s ? new Random(s) : new Random(),
+        Random = options.Seed is { } s ? new Random(s) : new Random(),
         Links = session.Links,
         Device = session.Device,
         Haptics = session.Haptics,
         Sounds = session.Sounds,
         Gpu = session.Gpu,
+        VideoRecorder = new FfmpegRecorder(options.FfmpegPath, log),
+        MediaFolders = new UserMediaFolders(UserFolders.FromEnvironment()),
     };
 }

@@ -44,7 +44,7 @@ public sealed class DesktopSession : IDisposable
         Haptics = new SdlHaptics(log);
         Sounds = new SdlSoundEffects(log);
         presenter = new WindowPresenter(window, Gpu, options.Headless);
-        Platform = DesktopPlatform.Create(this, log, folders, preferences, options.Seed);
+        Platform = DesktopPlatform.Create(this, log, folders, preferences, options);
         Host = new EngineHost(Platform);
         Host.Present = Present;
         MainScene.Build(Host, reduced: options.Wallpaper);

@@ -11,9 +11,10 @@ namespace Veloria.Menu;
 public sealed record MenuScriptEvent(string Action)
 {
     public const string Open = "open", Close = "close", Tab = "tab", Toggle = "toggle", Slider = "slider", Select = "select",
-        Button = "button", Type = "type", Heading = "heading", Color = "color", Image = "image", Dialog = "dialog", Notify = "notify";
+        Button = "button", Type = "type", Heading = "heading", Color = "color", Image = "image", Dialog = "dialog", Notify = "notify",
+        Record = "record", Screenshot = "screenshot";
 
-    public static readonly string[] Actions = [Open, Close, Tab, Toggle, Slider, Select, Button, Type, Heading, Color, Image, Dialog, Notify];
+    public static readonly string[] Actions = [Open, Close, Tab, Toggle, Slider, Select, Button, Type, Heading, Color, Image, Dialog, Notify, Record, Screenshot];
 
     public string TabKey { get; init; } = "";
     public string Section { get; init; } = "";

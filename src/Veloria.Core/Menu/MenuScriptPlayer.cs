@@ -63,6 +63,12 @@ public sealed class MenuScriptPlayer : Component
                 else if (e.Choice == "confirm") modal.Confirm();
                 else modal.Cancel();
                 return;
+            case MenuScriptEvent.Record:
+                PressFloating(e, Menu.recordButton);
+                return;
+            case MenuScriptEvent.Screenshot:
+                PressFloating(e, Menu.screenshotButton);
+                return;
             case MenuScriptEvent.Button when MenuOverlays.Cards.Contains(e.Section):
                 if (CardButton(e.Section, e.Label) is { } pressed) pressed.Click();
                 else Skip(e, "no \"" + e.Section + "\" card with that button is on screen");
@@ -128,6 +134,13 @@ public sealed class MenuScriptPlayer : Component
                 else images.select(e.Index);
                 break;
         }
+    }
+
+    // The buttons beside the menu can be pressed while they are shown ("Others" › "Record button" and "Screenshot button").
+    void PressFloating(MenuScriptEvent e, SceneObject? button)
+    {
+        if (button is { ActiveInHierarchy: true } && button.GetComponent<UiButton>() is { } press) press.Click();
+        else Skip(e, "the button is hidden");
     }
 
     IEnumerable<SceneObject> Rows => Menu.contentWrapper?.Children.SelectMany(panel => panel.Children) ?? [];

@@ -1,5 +1,6 @@
 using Veloria.Engine;
 using Veloria.Menu;
+using Veloria.Recording;
 using Veloria.Settings;
 using Veloria.Simulation;
 
@@ -44,7 +45,12 @@ public static class MainScene
         clock.AddComponent<Clock>();
         sim.clock = clock;
         // The wallpaper shows the fluid alone, without the menu.
-        if (!reduced) sim.menuButton = MenuCanvas.Build(scene, settings).MenuButton;
+        if (!reduced)
+        {
+            var menu = MenuCanvas.Build(scene, settings);
+            sim.menuButton = menu.MenuButton;
+            RecordingScene.Build(scene, settings, menu.Host);
+        }
         return scene;
     }
 }
