@@ -52,7 +52,7 @@ internal sealed class MenuScene : IDisposable
 
     /// <summary>Builds the scene and runs its first frame; <paramref name="prepare"/> may change the fakes first.</summary>
     public static MenuScene Start(Action<JsonNode>? document = null, Action<TestPlatform>? prepare = null, int width = 1280, int height = 720,
-        Random? random = null)
+        Random? random = null, IVideoRecorder? videoRecorder = null, IMediaFolders? media = null)
     {
         var fakes = new TestPlatform();
         fakes.Screen.Width = width;
@@ -72,6 +72,7 @@ internal sealed class MenuScene : IDisposable
             Log = s.Log, Preferences = s.Preferences, Resources = s.Resources, Folders = s.Folders,
             Screen = s.Screen, Input = s.Input, Links = s.Links, Device = s.Device, Gpu = gpu,
             Haptics = haptics, Sounds = sounds, Random = random ?? new Random(1),
+            VideoRecorder = videoRecorder, MediaFolders = media,
         });
         MainScene.Build(host);
         return new MenuScene(fakes, gpu, haptics, sounds, host).Frame();

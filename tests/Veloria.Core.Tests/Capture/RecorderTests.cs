@@ -1,0 +1,118 @@
+using Veloria.Recording;
+
+namespace Veloria.Tests.Capture;
+
+public sealed class RecorderTests
+{
+    [Fact]
+    public void The_button_starts_stops_and_ignores_presses_while_stopping()
+    {
+        using var scene = new RecordingScene();
+        var recorder = scene.Recorder;
+
+        recorder.StartRecording();
+        Assert.True(recorder.isRecording);
+        Assert.Equal(("Started recording!", "Recording started successfully."), scene.LastToast);
+        Assert.True(recorder.recBtn!.isBlinking);
+        Assert.Equal((1920, 1080, 30), (scene.Recording.Format.Width, scene.Recording.Format.Height, scene.Recording.Format.FrameRate));
+        scene.Frames(30);
+        // Half a second at 30 frames a second, less the copy still on its way.
+        Assert.InRange(scene.Recording.Frames.Count, 13, 15);
+
+        recorder.StartRecording();
+        Assert.True(recorder.isStopping);
+        Assert.True(scene.Recording.FinishAsked);
+        Assert.True(scene.Recording.SoundClosedAtFinish);
+        Assert.False(recorder.recBtn.isBlinking);
+        recorder.StartRecording();
+        scene.Frames(5);
+        Assert.Single(scene.Encoder.Recordings);
+        Assert.True(recorder.isStopping);
+
+        scene.Recording.Complete();
+        scene.FramesUntil(() => !recorder.isRecording);
+        Assert.False(recorder.isStopping);
+        var saved = Path.Combine(scene.Media.Videos, "Veloria 2026-12-25 03.04.05.mp4");
+        Assert.Equal(saved, recorder.LastSaved);
+        Assert.Equal([saved], Directory.GetFiles(scene.Media.Videos));
+        Assert.Equal(["Recording saved!", "Veloria 2026-12-25 03.04.05.mp4"], scene.Toasts.TakeLast(2));
+    }
+
+    [Fact]
+    public void Slow_frames_repeat_in_the_video_so_it_lasts_as_long_as_the_recording()
+    {
+        using var scene = new RecordingScene();
+        scene.Recorder.StartRecording();
+        for (var i = 0; i < 10; i++)
+        {
+            scene.Scene.Frame();
+            scene.Clock.Now += 0.1;
+        }
+        // Ten frames of a tenth of a second: three video frames each, less the copies still on their way.
+        Assert.InRange(scene.Recording.Frames.Count, 23, 25);
+        Assert.Equal(3, scene.Recording.Frames.Count(f => f == scene.Recording.Frames[^1]));
+    }
+
+    public static TheoryData<string, string> Failures => new()
+    {
+        { "refused", "Recording not saved!" },
+        { "failed while recording", "Recording not saved!" },
+        { "failed while finishing", "Recording not saved!" },
+        { "videos folder blocked", "Saving failed" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void A_failure_ends_in_idle_with_a_notification_and_the_encoders_words_in_the_log(string failure, string title)
+    {
+        using var scene = new RecordingScene();
+        var recorder = scene.Recorder;
+        if (failure == "refused") scene.Encoder.Refuse = "ffmpeg was not found on PATH";
+        if (failure == "videos folder blocked") scene.Media.Block(scene.Media.Videos);
+
+        recorder.StartRecording();
+        if (failure == "failed while recording")
+        {
+            scene.Recording.Failure = "ffmpeg: No space left on device";
+            scene.Frames(1);
+            Assert.True(scene.Recording.FinishAsked);
+            scene.Recording.Complete("ffmpeg: No space left on device");
+        }
+        if (failure == "failed while finishing")
+        {
+            recorder.StartRecording();
+            scene.Recording.Complete("ffmpeg: Conversion failed!");
+        }
+        scene.FramesUntil(() => !recorder.isRecording);
+
+        Assert.Equal(title, scene.LastToast.Title);
+        Assert.False(recorder.recBtn!.isBlinking);
+        Assert.Null(recorder.LastSaved);
+        var expected = failure switch
+        {
+            "refused" => "ffmpeg was not found on PATH",
+            "videos folder blocked" => "cannot be written",
+            "failed while finishing" => "Conversion failed!",
+            _ => "No space left on device",
+        };
+        Assert.Contains(scene.Scene.Log.Errors, line => line.Contains(expected));
+    }
+
+    [Theory]
+    [InlineData(1, "microphone", 44100, 1)]
+    [InlineData(0, "mix", 44100, 2)]
+    public void Sound_comes_from_the_chosen_input_and_is_cut_off_before_the_file_is_finished(int mic, string source, int rate, int channels)
+    {
+        using var scene = new RecordingScene(fakes => fakes.Preferences.SetInt("mic", mic));
+        var audio = scene.Scene.Host.Find(Recorder.ObjectName)!.AddComponent<FakeRecordingAudio>();
+        audio.Witness = () => scene.Encoder.Recordings.Count > 0 && scene.Recording.FinishAsked ? " after finish" : "";
+
+        scene.Recorder.StartRecording();
+        Assert.Equal((rate, channels), (scene.Recording.Format.AudioSampleRate, scene.Recording.Format.AudioChannels));
+        scene.Frames(3);
+        scene.Recorder.StartRecording();
+
+        Assert.Equal([source + " on", source + " off"], audio.HandOffs);
+        Assert.False(scene.Recording.Sound.Commit(new float[channels], channels, rate));
+    }
+}
