@@ -1,3 +1,4 @@
+using Veloria.Menu;
 using Veloria.Recording;
 
 namespace Veloria.Tests.Capture;
@@ -38,6 +39,17 @@ public sealed class RecorderTests
         Assert.Equal(["Recording saved!", "Veloria 2026-12-25 03.04.05.mp4"], scene.Toasts.TakeLast(2));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_scripted_press_works_the_button_only_while_it_is_shown(bool shown)
+    {
+        using var scene = new RecordingScene(document: d => d["sections"]["Others"]["Record button"]["current"] = shown);
+        scene.Scene.Play(new MenuScriptEvent(MenuScriptEvent.Record));
+        Assert.Equal(shown, scene.Recorder.isRecording);
+        Assert.Equal(!shown, scene.Scene.Log.Errors.Any(l => l.Contains("\"record\" skipped: the button is hidden")));
+    }
+
     [Fact]
     public void Slow_frames_repeat_in_the_video_so_it_lasts_as_long_as_the_recording()
     {
@@ -46,11 +58,11 @@ public sealed class RecorderTests
         for (var i = 0; i < 10; i++)
         {
             scene.Scene.Frame();
-            scene.Clock.Now += 0.1;
+            scene.Clock.Now += 0.125;
         }
-        // Ten frames of a tenth of a second: three video frames each, less the copies still on their way.
-        Assert.InRange(scene.Recording.Frames.Count, 23, 25);
-        Assert.Equal(3, scene.Recording.Frames.Count(f => f == scene.Recording.Frames[^1]));
+        // The copy taken at 1 s (the ninth) fills the video up to its 31st frame; the tenth is still on its way.
+        Assert.Equal(31, scene.Recording.Frames.Count);
+        Assert.InRange(scene.Recording.Frames.GroupBy(f => f).Max(g => g.Count()), 3, 4);
     }
 
     public static TheoryData<string, string> Failures => new()

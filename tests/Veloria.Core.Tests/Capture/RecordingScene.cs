@@ -9,9 +9,9 @@ namespace Veloria.Tests.Capture;
 /// <summary>The main scene with a fake encoder, media folders below a temporary folder and a clock the test moves.</summary>
 internal sealed class RecordingScene : IDisposable
 {
-    public RecordingScene(Action<TestPlatform>? prepare = null)
+    public RecordingScene(Action<TestPlatform>? prepare = null, Action<Veloria.Json.JsonNode>? document = null)
     {
-        Scene = MenuScene.Start(prepare: prepare, videoRecorder: Encoder, media: Media);
+        Scene = MenuScene.Start(document, prepare, videoRecorder: Encoder, media: Media);
         Recorder.NewClock = () => Clock;
         Recorder.Now = () => new DateTime(2026, 12, 25, 3, 4, 5);
     }

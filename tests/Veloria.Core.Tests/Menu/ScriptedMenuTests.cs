@@ -21,7 +21,9 @@ public class ScriptedMenuTests
          {"t": 1.9, "type": "menu", "action": "image", "section": "Color", "param": "Gradient", "index": 3},
          {"t": 2.0, "type": "menu", "action": "dialog", "choice": "confirm"},
          {"t": 2.1, "type": "menu", "action": "notify", "title": "Saved", "text": "Preset Mine saved"},
-         {"t": 2.2, "type": "menu", "action": "dialog", "show": "micPermissons"}]
+         {"t": 2.2, "type": "menu", "action": "dialog", "show": "micPermissons"},
+         {"t": 2.3, "type": "menu", "action": "record"},
+         {"t": 2.4, "type": "menu", "action": "screenshot"}]
         """;
 
     [Fact]
