@@ -43,8 +43,8 @@ public sealed class Recorder : Component, IRecorderState, IResultImageReader
 
     VideoFramePacer? pacer;
     IRecordingAudio? audio;
-    string? partialPath;
     string fileName = "";
+    Task<string>? saving;
 
     /// <summary>Where the last recording was saved; null until one was.</summary>
     public string? LastSaved { get; private set; }
@@ -108,7 +108,7 @@ public sealed class Recorder : Component, IRecorderState, IResultImageReader
 
         var stamp = Now().ToString("yyyy-MM-dd HH.mm.ss", CultureInfo.InvariantCulture);
         fileName = FilePrefix + stamp + ".mp4";
-        partialPath = Path.Combine(album.Folder, "." + fileName + "." + Guid.NewGuid().ToString("N")[..8] + ".part");
+        var partialPath = Path.Combine(album.Folder, "." + fileName + "." + Guid.NewGuid().ToString("N")[..8] + ".part");
         var format = RecordingFormat.Of(size, rate, channels);
         recorder = encoder.Start(format, partialPath, clock!, out var error);
         if (recorder == null)
@@ -157,55 +157,62 @@ public sealed class Recorder : Component, IRecorderState, IResultImageReader
             EndStop();
             yield break;
         }
-        var finishing = recording.FinishAsync();
-        yield return new WaitUntil(() => finishing.IsCompleted);
+        var job = saving = Save(recording, failure);
+        yield return new WaitUntil(() => job.IsCompleted);
         Log.Info($"Recording ended: {pacer?.FramesWritten ?? 0} frames, {recording.DroppedFrames} pictures dropped while the encoder was behind");
-        if (failure != null || !finishing.IsCompletedSuccessfully)
-        {
-            Log.Error("Recording failed: " + OneLine(failure ?? finishing.Exception?.InnerException?.Message));
-            DeleteQuietly(finishing.IsCompletedSuccessfully ? finishing.Result : null);
-            EndStop();
-            NotSaved();
-            yield break;
-        }
+        Ended(job);
+    }
+
+    // Finishing and moving run off the main thread as one job, which quitting can wait for too.
+    Task<string> Save(IVideoRecording recording, string? failure)
+    {
+        var finishing = recording.FinishAsync();
         var album = Album;
-        if (album == null || !album.IsWritable())
+        var name = fileName;
+        return Task.Run(async () =>
         {
-            DeleteQuietly(finishing.Result);
-            EndStop();
-            NoPermission();
-            yield break;
-        }
-        var saving = Task.Run(() => album.MoveIn(finishing.Result, fileName));
-        yield return new WaitUntil(() => saving.IsCompleted);
+            var finished = await finishing.ConfigureAwait(false);
+            if (failure != null || album == null || !album.IsWritable())
+            {
+                DeleteQuietly(finished);
+                if (failure != null) throw new IOException(failure);
+                throw new UnauthorizedAccessException("the videos folder " + album?.Folder + " cannot be written");
+            }
+            return album.MoveIn(finished, name);
+        });
+    }
+
+    void Ended(Task<string> job)
+    {
+        saving = null;
         EndStop();
-        if (!saving.IsCompletedSuccessfully)
+        if (job.IsCompletedSuccessfully)
         {
-            Log.Error("Recording not saved: " + OneLine(saving.Exception?.InnerException?.Message));
-            DeleteQuietly(finishing.Result);
-            NotSaved();
-            yield break;
+            Saved(job.Result);
+            return;
         }
-        Saved(saving.Result);
+        var error = job.Exception?.InnerException;
+        Log.Error("Recording not saved: " + OneLine(error?.Message));
+        if (error is UnauthorizedAccessException) NoPermission();
+        else NotSaved();
     }
 
     // The app ends: the file is finished before it does, so a recording is never lost by quitting.
     protected internal override void OnApplicationQuit()
     {
-        if (recorder is not { } recording) return;
+        if (recorder is { } recording)
+        {
+            Detach();
+            saving = Save(recording, recording.Failure);
+        }
+        if (saving is not { } job) return;
         Log.Info("Finishing the recording before quitting");
-        Detach();
         try
         {
-            var finishing = recording.FinishAsync();
-            if (!finishing.Wait(QuitWait)) throw new TimeoutException("the encoder did not finish within " + QuitWait.TotalSeconds + " s");
-            Saved(new MediaAlbum(Path.GetDirectoryName(finishing.Result)!).MoveIn(finishing.Result, fileName));
+            if (!job.Wait(QuitWait)) Log.Error("Recording not saved at quitting: the encoder did not finish within " + QuitWait.TotalSeconds + " s");
         }
-        catch (Exception e) when (e is AggregateException or IOException or UnauthorizedAccessException or TimeoutException)
-        {
-            Log.Error("Recording not saved at quitting: " + OneLine((e as AggregateException)?.InnerException?.Message ?? e.Message));
-        }
-        EndStop();
+        catch (AggregateException) { }
+        if (job.IsCompleted) Ended(job);
     }
 
     // Pictures and sound stop here, before the encoder finishes: a late microphone block is refused by the closed sound.
@@ -240,11 +247,11 @@ public sealed class Recorder : Component, IRecorderState, IResultImageReader
 
     void Notify(string title, string text) => UINotificationManager.Find(Host)?.Notify("", title, text);
 
-    void DeleteQuietly(string? path)
+    // Runs on the saving job's thread, so it does not log; the failure that led here is logged on the main thread.
+    static void DeleteQuietly(string path)
     {
-        if (path == null) return;
         try { File.Delete(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error("Unfinished recording " + path + " could not be removed: " + e.Message); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     static string OneLine(string? text) =>

@@ -40,6 +40,24 @@ public sealed class RecorderTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Quitting_while_recording_or_stopping_finishes_the_file_first(bool stopping)
+    {
+        using var scene = new RecordingScene();
+        scene.Recorder.StartRecording();
+        scene.Frames(3);
+        if (stopping) scene.Recorder.StartRecording();
+        // The encoder is done by the time the recorder waits for it.
+        scene.Recording.Complete();
+
+        scene.Scene.Host.Shutdown();
+
+        Assert.Equal([Path.Combine(scene.Media.Videos, "Veloria 2026-12-25 03.04.05.mp4")], Directory.GetFiles(scene.Media.Videos));
+        Assert.False(scene.Recorder.isRecording);
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void The_scripted_press_works_the_button_only_while_it_is_shown(bool shown)

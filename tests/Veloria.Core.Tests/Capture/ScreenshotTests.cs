@@ -22,6 +22,8 @@ public sealed class ScreenshotTests
         Assert.Equal(["Image (2).png", "Image.png"], Directory.GetFiles(album).Select(Path.GetFileName).Order(StringComparer.Ordinal));
         var picture = ImageResult.FromMemory(File.ReadAllBytes(Path.Combine(album, "Image.png")));
         Assert.Equal((result.Width, result.Height), (picture.Width, picture.Height));
+        // The copy is of the result image, which the menu is never drawn into.
+        Assert.All(scene.Scene.Gpu.ReadBacks.SelectMany(r => r.Sources), s => Assert.Same(result, s));
         Assert.Equal(("Screenshot saved!", "Screenshot saved successfully in your image gallery!"), scene.LastToast);
         Assert.Contains(scene.Scene.Log.Lines, l => l == "Permission result: Granted");
     }
