@@ -1,8 +1,11 @@
 using Veloria.Desktop;
+using Veloria.Desktop.Files;
+using Veloria.Desktop.Recording;
 using Veloria.Desktop.Sdl;
 using Veloria.Engine;
 using Veloria.Json;
 using Veloria.Platform;
+using Veloria.Recording;
 using Veloria.Services;
 using Veloria.Settings;
 using Veloria.Simulation;
@@ -27,6 +30,8 @@ sealed class BenchScene : IDisposable
             Log = Log, Preferences = preferences, Resources = resources, Folders = StorageFolders.Under(home),
             Screen = Screen, Input = new SdlInput(window), Links = new SdlLinks(Log), Device = new DesktopDeviceBridge(false), Gpu = gpu,
             Fingers = new ScriptedFingers(Screen), Random = new Random(1),
+            VideoRecorder = new FfmpegRecorder(null, Log),
+            MediaFolders = new UserMediaFolders(new UserFolders(Path.Combine(home, "Pictures"), Path.Combine(home, "Videos"), Path.Combine(home, "Documents"))),
         });
         MainScene.Build(Host);
         Sim = Host.MainCamera!.GetComponent<NavierStokesSim>()!;
@@ -36,6 +41,7 @@ sealed class BenchScene : IDisposable
     public SdlScreen Screen { get; }
     public EngineHost Host { get; }
     public NavierStokesSim Sim { get; }
+    public Recorder Recorder => Host.Find(Recorder.ObjectName)!.GetComponent<Recorder>()!;
 
     public void Dispose()
     {

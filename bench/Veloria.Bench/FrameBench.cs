@@ -34,6 +34,7 @@ static class FrameBench
             if (timed) timer.End();
         }
 
+        if (config.Records) scene.Recorder.StartRecording();
         for (var i = 0; i < Warmup; i++) Frame();
         var recorded = new List<ProfilingGpu.Command>();
         gpu.Recording = recorded;
@@ -92,7 +93,15 @@ static class FrameBench
             Console.WriteLine($"bench config={config.Name} step={step} gpu_ms={ms / TimedFrames:0.00}");
         if (profilePasses) PassProfile.Run(config.Name, gpu, recorded, pacer, () => Present(scene, glGpu, window, null));
         if (ShaderCosts) ShaderCost.Run(config.Name, gpu, recorded, pacer);
+        if (config.Records) StopRecording(scene, Frame);
         foreach (var line in scene.Log.Lines.Where(l => l.StartsWith("ERROR", StringComparison.Ordinal))) Console.WriteLine("# " + line);
+    }
+
+    static void StopRecording(BenchScene scene, Action frame)
+    {
+        scene.Recorder.StartRecording();
+        while (scene.Recorder.isRecording) frame();
+        foreach (var line in scene.Log.Lines.Where(l => l.StartsWith("Recording ended", StringComparison.Ordinal))) Console.WriteLine("# " + line);
     }
 
     /// <summary>As the app's presenter does: the result image over the whole window.</summary>

@@ -4,7 +4,7 @@ using Veloria.Platform;
 namespace Veloria.Desktop.Recording;
 
 /// <summary>Screenshots and recordings go into the person's own pictures and videos folders.</summary>
-sealed class UserMediaFolders(UserFolders folders) : IMediaFolders
+public sealed class UserMediaFolders(UserFolders folders) : IMediaFolders
 {
     public string Pictures => folders.Pictures;
     public string Videos => folders.Videos;
