@@ -23,6 +23,12 @@ public sealed class FfmpegRecorder(string? program, ILog log) : IVideoRecorder
             error = "ffmpeg was not found on PATH; install it (Debian: apt-get install ffmpeg) or give its path with --ffmpeg";
             return null;
         }
+        // Failing recordings remove their file, so a file that is there already must never become one.
+        if (File.Exists(path) || Directory.Exists(path))
+        {
+            error = path + " already exists";
+            return null;
+        }
         var pipes = Directory.CreateTempSubdirectory("veloria-recording-");
         var soundPipe = Path.Combine(pipes.FullName, "sound");
         try
