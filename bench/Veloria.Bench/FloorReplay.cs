@@ -1,5 +1,6 @@
 using Veloria.Graphics;
 using Veloria.Platform;
+using Veloria.TestSupport;
 
 namespace Veloria.Bench;
 
@@ -9,16 +10,7 @@ namespace Veloria.Bench;
 /// </summary>
 sealed class FloorReplay(ProfilingGpu gpu, IReadOnlyList<ProfilingGpu.Command> frame) : IDisposable
 {
-    static readonly ShaderProgram Program = ShaderProgram.Parse("Floor", """
-        #fragment
-        in vec2 vUv;
-        out vec4 fragColor;
-        #pass COPY
-        uniform sampler2D uSource;
-        void main() { fragColor = texture(uSource, vUv); }
-        """);
-
-    readonly Material material = new(Program);
+    readonly Material material = new(ProbePasses.Program);
 
     public void DrawFrame()
     {
@@ -37,11 +29,7 @@ sealed class FloorReplay(ProfilingGpu gpu, IReadOnlyList<ProfilingGpu.Command> f
     }
 
     /// <summary>One copy of <paramref name="source"/> into <paramref name="target"/>.</summary>
-    public void Draw(ITexture? source, IRenderTarget target)
-    {
-        material.SetTexture("uSource", source);
-        gpu.Inner.Draw(material, 0, target);
-    }
+    public void Draw(ITexture? source, IRenderTarget target) => gpu.Inner.DrawCopy(material, source, target);
 
     public void Dispose() => material.Dispose();
 }

@@ -1,5 +1,6 @@
 using Veloria.Desktop.Gpu;
 using Veloria.Desktop.Sdl;
+using Veloria.TestSupport;
 
 namespace Veloria.Bench;
 
@@ -13,7 +14,6 @@ static class FrameBench
 {
     public const int Warmup = 60, Frames = 600;
     const int Block = 30, TimedFrames = 120;
-    const double FrameSeconds = 1.0 / 60;
 
     /// <summary>Adds each pass's shading cost per draw, apart from the fixed cost of a pass.</summary>
     public static bool ShaderCosts { get; set; }
@@ -21,20 +21,20 @@ static class FrameBench
     public static void Run(SdlWindow window, GlGpu glGpu, BenchConfig config, double emptyPassMs, bool profilePasses)
     {
         var gpu = new ProfilingGpu(glGpu);
-        using var scene = new BenchScene(window, gpu, config.Sections);
+        using var scene = BenchScene.Open(window, gpu, config.Sections);
         using var pacer = new FramePacer(glGpu.Gl);
         using var timer = new StepTimer(glGpu.Gl);
 
         void Frame()
         {
             gpu.StartFrame();
-            scene.Host.Frame(FrameSeconds);
+            scene.Frames();
             var timed = gpu.StepStarting != null;
             Present(scene, glGpu, window, timed ? timer : null);
             if (timed) timer.End();
         }
 
-        if (config.Records) scene.Recorder.StartRecording();
+        if (config.Records) scene.Recorder().StartRecording();
         for (var i = 0; i < Warmup; i++) Frame();
         var recorded = new List<ProfilingGpu.Command>();
         gpu.Recording = recorded;
@@ -97,15 +97,15 @@ static class FrameBench
         foreach (var line in scene.Log.Lines.Where(l => l.StartsWith("ERROR", StringComparison.Ordinal))) Console.WriteLine("# " + line);
     }
 
-    static void StopRecording(BenchScene scene, Action frame)
+    static void StopRecording(HeadlessGame scene, Action frame)
     {
-        scene.Recorder.StartRecording();
-        while (scene.Recorder.isRecording) frame();
+        scene.Recorder().StartRecording();
+        while (scene.Recorder().isRecording) frame();
         foreach (var line in scene.Log.Lines.Where(l => l.StartsWith("Recording ended", StringComparison.Ordinal))) Console.WriteLine("# " + line);
     }
 
     /// <summary>As the app's presenter does: the result image over the whole window.</summary>
-    static void Present(BenchScene scene, GlGpu gpu, SdlWindow window, StepTimer? timer)
+    static void Present(HeadlessGame scene, GlGpu gpu, SdlWindow window, StepTimer? timer)
     {
         timer?.Start("present");
         var (w, h) = window.PixelSize();

@@ -11,8 +11,7 @@ static class HostBench
 
     public static void Run(SdlWindow window, GlGpu gpu)
     {
-        using var scene = new BenchScene(window, gpu, _ => { });
-        for (var i = 0; i < FrameBench.Warmup; i++) scene.Host.Frame(1.0 / 60);
+        using var scene = BenchScene.Open(window, gpu).Frames(FrameBench.Warmup);
 
         var times = new double[Rebuilds];
         for (var i = 0; i < Rebuilds; i++)
@@ -24,7 +23,7 @@ static class HostBench
             times[i] = watch.Elapsed.TotalMilliseconds;
         }
         Array.Sort(times);
-        var (dye, result, screen) = (scene.Sim.density!, scene.Sim.result!, scene.Screen);
+        var (dye, result, screen) = (scene.Sim.density!, scene.Sim.result!, scene.Platform.Screen);
         Console.WriteLine($"bench resChanged screen={screen.Width}x{screen.Height} dye={dye.width}x{dye.height} result={result.Width}x{result.Height} " +
             $"rebuilds={Rebuilds} res_changed_ms_median={times[Rebuilds / 2]:0.00} res_changed_ms_p90={times[Rebuilds * 9 / 10]:0.00}");
     }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Veloria.Desktop.Gpu;
 using Veloria.Graphics;
 using Veloria.Platform;
+using Veloria.TestSupport;
 
 namespace Veloria.Bench;
 
@@ -13,31 +14,20 @@ static class PassBench
 {
     const int Warmup = 60, Passes = 600;
 
-    static readonly ShaderProgram Program = ShaderProgram.Parse("Bench", """
-        #fragment
-        in vec2 vUv;
-        out vec4 fragColor;
-        #pass EMPTY
-        void main() { fragColor = vec4(0.0, 0.0, 0.0, 1.0); }
-        #pass COPY
-        uniform sampler2D uSource;
-        void main() { fragColor = texture(uSource, vUv); }
-        """);
-
     /// <summary>
     /// At the window's size, at the default dye and result size, and at the default velocity grid. Returns the
     /// empty pass at the velocity grid's size: the fixed cost of a pass, whatever it draws.
     /// </summary>
     public static double Run(GlGpu gpu, int width, int height)
     {
-        using var material = new Material(Program);
+        using var material = new Material(ProbePasses.Program);
         var fixedCost = 0.0;
         foreach (var (w, h) in new[] { (width, height), (1024, 576), (128, 72) })
         {
             using var a = gpu.CreateRenderTarget("a", w, h, RenderTargetFormat.RGBAHalf);
             using var b = gpu.CreateRenderTarget("b", w, h, RenderTargetFormat.RGBAHalf);
-            var empty = Measure(gpu, material, material.FindPass("EMPTY"), a, b);
-            var copy = Measure(gpu, material, material.FindPass("COPY"), a, b);
+            var empty = Measure(gpu, material, ProbePasses.Empty, a, b);
+            var copy = Measure(gpu, material, ProbePasses.Copy, a, b);
             Console.WriteLine($"bench pass target={w}x{h} format=RGBAHalf passes={Passes} empty_pass_ms={empty:0.000} copy_pass_ms={copy:0.000}");
             fixedCost = empty;
         }

@@ -21,9 +21,9 @@ static class PressureBench
         foreach (var iterations in iterationCounts)
         {
             var gpu = new ProfilingGpu(glGpu);
-            using var scene = new BenchScene(window, gpu, _ => { });
+            using var scene = BenchScene.Open(window, gpu);
             scene.Sim.Settings!.PressureIterations = iterations;
-            for (var i = 0; i < Stir; i++) scene.Host.Frame(1.0 / 60);
+            scene.Frames(Stir);
 
             double before = 0, after = 0, blocksBefore = 0, blocksAfter = 0;
             gpu.Drawn = (pass, target) =>
@@ -35,7 +35,7 @@ static class PressureBench
                 if (pass == "DIVERGENCE") (before, blocksBefore) = (before + cells, blocksBefore + blocks);
                 else (after, blocksAfter) = (after + cells, blocksAfter + blocks);
             };
-            for (var i = 0; i < Samples; i++) scene.Host.Frame(1.0 / 60);
+            scene.Frames(Samples);
             gpu.Drawn = null;
             Console.WriteLine($"bench pressure iterations={iterations} divergence_before={before / Samples:0.000} " +
                 $"divergence_after={after / Samples:0.000} left={after / before:0.000} left_4x4={blocksAfter / blocksBefore:0.000}");

@@ -1,9 +1,10 @@
 // Benchmarks on this machine's OpenGL (llvmpipe without a GPU). Each measurement prints one machine-readable line.
 // Usage: dotnet run -c Release --project bench/Veloria.Bench [-- --size WxH] [--config NAME] [--passes]
-//   [--each-pass] [--shader-cost] [--pressure]
+//   [--each-pass] [--shader-cost] [--pressure] [--audio]
 // --passes adds what each step of a frame costs over its floor (--each-pass: each pass and target size apart);
 // --shader-cost adds each pass's shading cost per draw, apart from the fixed cost of a pass; --pressure measures,
-// instead of the frame times, the divergence that pressure solves of several lengths leave.
+// instead of the frame times, the divergence that pressure solves of several lengths leave; --audio measures, instead
+// of the frames, the audio thread's cost of mixing 0 (the floor) to 16 streaming songs.
 using System.Globalization;
 using Veloria.Bench;
 using Veloria.Desktop;
@@ -22,6 +23,12 @@ for (var i = 0; i < args.Length - 1; i++)
 {
     if (args[i] == "--size" && args[i + 1].Split('x') is [var w, var h]) (width, height) = (int.Parse(w), int.Parse(h));
     if (args[i] == "--config") only = args[i + 1];
+}
+
+if (args.Contains("--audio"))
+{
+    MixerBench.Run([0, 1, 2, 4, 8, 16]);
+    return;
 }
 
 var log = new MemoryLog();

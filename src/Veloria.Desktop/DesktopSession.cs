@@ -1,3 +1,7 @@
+using Veloria.Audio.Mixing;
+using Veloria.Desktop.Audio;
+using Veloria.Desktop.Association;
+using Veloria.Desktop.Files;
 using Veloria.Desktop.Gpu;
 using Veloria.Desktop.Haptics;
 using Veloria.Desktop.Presentation;
@@ -27,8 +31,12 @@ public sealed class DesktopSession : IDisposable
     long framesDone;
     bool captured;
 
-    DesktopSession(DesktopOptions options, IReadOnlyList<TimedInputEvent> script, ILog log, StorageFolders folders, IPreferences? preferences, QuitSignals? signals, SdlWindow window)
+    DesktopSession(DesktopOptions options, IReadOnlyList<TimedInputEvent> script, ILog log, StorageFolders folders, IPreferences? preferences,
+        DesktopFileAssociation opened, QuitSignals? signals, SdlWindow window)
     {
+        FileAssociation = opened;
+        // A script that answers dialogs answers all of them; one that doesn't meets the desktop's real dialogs.
+        Media = new DesktopMediaLibrary(UserFolders.FromEnvironment(), log, scripted: script.Any(e => e.Event.Type == InputEventType.FileChosen));
         this.signals = signals;
         this.options = options;
         this.script = new ScriptedEventQueue(script);
@@ -42,10 +50,11 @@ public sealed class DesktopSession : IDisposable
         Links = new SdlLinks(log);
         Device = new DesktopDeviceBridge(options.Wallpaper);
         Haptics = new SdlHaptics(log);
-        Sounds = new SdlSoundEffects(log);
+        // The wallpaper is silent: it runs beside the app, which has the sound.
+        if (!options.Wallpaper) OpenAudio(log);
         presenter = new WindowPresenter(window, Gpu, options.Headless);
         Platform = DesktopPlatform.Create(this, log, folders, preferences, options);
-        Host = new EngineHost(Platform);
+        Host = new EngineHost(Platform) { Audio = Audio };
         Host.Present = Present;
         MainScene.Build(Host, reduced: options.Wallpaper);
         presenter.Output = Host.MainCamera?.GetComponent<NavierStokesSim>()?.outputImage;
@@ -64,18 +73,41 @@ public sealed class DesktopSession : IDisposable
     public SdlLinks Links { get; }
     public DesktopDeviceBridge Device { get; }
     public SdlHaptics Haptics { get; }
-    public SdlSoundEffects Sounds { get; }
+
+    /// <summary>The mixer, the speakers, the microphones; all null for the wallpaper.</summary>
+    public AudioEngine? Audio { get; private set; }
+    public SdlAudioOutput? AudioOutput { get; private set; }
+    public SdlAudioInput? AudioInput { get; private set; }
+    public FileDecoder? AudioDecoder { get; private set; }
+
+    void OpenAudio(ILog log)
+    {
+        AudioDecoder = new FileDecoder();
+        Audio = new AudioEngine(AudioDecoder, new Storage.EmbeddedResources(), log, SdlAudioOutput.PreferredSampleRate(AudioEngine.DefaultSampleRate));
+        AudioOutput = new SdlAudioOutput(log);
+        AudioInput = new SdlAudioInput(log);
+        Audio.Start(AudioOutput);
+        Input.AudioDeviceChanged = (e, removed) =>
+        {
+            AudioOutput.DeviceChanged(e, removed);
+            AudioInput.DeviceChanged(e, removed);
+        };
+    }
+    public DesktopMediaLibrary Media { get; }
+    public DesktopFileAssociation FileAssociation { get; }
 
     /// <summary>What the scenes are given; the boot scene takes it when it arrives.</summary>
     public PlatformServices Platform { get; }
 
     /// <param name="preferences">The store of this run; null gives preferences that live only in memory.</param>
-    public static DesktopSession Open(DesktopOptions options, IReadOnlyList<TimedInputEvent> script, ILog log, StorageFolders folders, IPreferences? preferences, QuitSignals? signals = null)
+    /// <param name="opened">Files opened with the program; null when none can arrive.</param>
+    public static DesktopSession Open(DesktopOptions options, IReadOnlyList<TimedInputEvent> script, ILog log, StorageFolders folders, IPreferences? preferences,
+        DesktopFileAssociation? opened = null, QuitSignals? signals = null)
     {
         var window = SdlWindow.Open(Title, options.Width, options.Height, options.Headless, log);
         try
         {
-            return new DesktopSession(options, script, log, folders, preferences, signals, window);
+            return new DesktopSession(options, script, log, folders, preferences, opened ?? new DesktopFileAssociation(log), signals, window);
         }
         catch
         {
@@ -96,6 +128,9 @@ public sealed class DesktopSession : IDisposable
             var delta = clock.NextDelta();
             Input.Pump();
             foreach (var e in script.Advance(delta)) Play(e);
+            Media.Deliver();
+            if (FileAssociation.Deliver() > 0) window.Raise();
+            ForwardPause();
             if (signals?.Requested == true && !Host.QuitRequested) Input.Inject(new InputEvent(InputEventType.Quit));
             if (Input.QuitThisFrame) Host.RequestQuit();
             MenuInput.Route();
@@ -119,11 +154,25 @@ public sealed class DesktopSession : IDisposable
         return DesktopApp.ExitOk;
     }
 
+    // Minimising or hiding the window is the app's pause; showing it again its resume.
+    void ForwardPause()
+    {
+        foreach (var e in Input.FrameEvents)
+        {
+            if (e.Type is not (InputEventType.Hidden or InputEventType.Shown)) continue;
+            var paused = e.Type == InputEventType.Hidden;
+            if (paused == Host.Paused) continue;
+            log.Info(paused ? "The window is hidden: the app pauses" : "The window is back: the app resumes");
+            Host.SetPaused(paused);
+        }
+    }
+
     // A scripted resize is done to the window, as a person dragging its border would; the app hears of it
     // from SDL, the way it hears of any resize.
     void Play(InputEvent e)
     {
         if (e.Type == InputEventType.Resized) Screen.SetResolution((int)e.X, (int)e.Y, maximized: false);
+        else if (e.Type == InputEventType.FileChosen) Media.AnswerFromScript(e.Path.Length > 0 ? Path.GetFullPath(e.Path) : null);
         else Input.Inject(e);
     }
 
@@ -156,7 +205,9 @@ public sealed class DesktopSession : IDisposable
         ui.Dispose();
         presenter.Dispose();
         Input.Tilt?.Dispose();
-        Sounds.Dispose();
+        Audio?.Dispose();
+        AudioOutput?.Dispose();
+        AudioInput?.Dispose();
         Haptics.Dispose();
         window.Dispose();
     }

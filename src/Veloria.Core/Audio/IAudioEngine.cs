@@ -20,6 +20,12 @@ public interface IAudioEngine
 
     /// <summary>Opens clips from files and from the shipped resources.</summary>
     IAudioClipLoader Clips { get; }
+
+    /// <summary>
+    /// Where a running recording takes the app's sound: every mixed block (stereo, at <see cref="SampleRate"/>) is
+    /// committed to it on the device thread, as it goes to the speakers, until it is set back to null.
+    /// </summary>
+    Platform.IRecordedSound? Recording { get; set; }
 }
 
 /// <summary>Sound that a source can play: decoded whole (short sounds) or streamed while it plays (songs, files).</summary>
@@ -78,7 +84,9 @@ public interface IAudioSource
 
     /// <summary>
     /// The newest samples of channel 0 as this source really played them, at <see cref="IAudioEngine.SampleRate"/>,
-    /// oldest first; while fewer have played, the start of <paramref name="destination"/> is zeros.
+    /// oldest first; while fewer have played, the start of <paramref name="destination"/> is zeros. They are taken
+    /// before the source's volume, pan and mute, so what they show does not depend on how loud the music is set;
+    /// at most 2,048 are kept.
     /// </summary>
     void CopyPlayedSamples(Span<float> destination);
 }

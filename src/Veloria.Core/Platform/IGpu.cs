@@ -66,6 +66,9 @@ public interface IGpu
     /// <summary>Read-back without waiting: copies of a texture at the given size that arrive a frame or two later.</summary>
     IReadBack CreateReadBack(int width, int height);
 
+    /// <summary>The longest side a texture or render target may have; larger sizes can bring the driver down.</summary>
+    int MaxTextureSize { get; }
+
     /// <summary>
     /// Calls so far that made the CPU wait for the GPU (read-backs, error and compile-status queries).
     /// Creating targets and compiling passes wait; a frame of drawing into existing targets must not.

@@ -22,6 +22,9 @@ public sealed class PlatformServices
     /// <summary>Where screenshots and recordings are saved; null where nothing may be saved.</summary>
     public IMediaFolders? MediaFolders { get; init; }
 
+    /// <summary>Files of the app's type opened with the app; null where the system has no such service.</summary>
+    public IFileAssociation? FileAssociation { get; init; }
+
     /// <summary>Vibration effects; null where nothing can vibrate.</summary>
     public IHaptics? Haptics { get; init; }
 
@@ -31,7 +34,7 @@ public sealed class PlatformServices
     /// <summary>Where the drawn menu is; null where nothing draws it (tests, the wallpaper).</summary>
     public IUiToolkit? Ui { get; init; }
 
-    /// <summary>The touches; null where nothing touches the screen (benchmarks, tests without input).</summary>
+    /// <summary>The touches: the platform's pointers, or the benchmark's scripted fingers; null where nothing touches the screen.</summary>
     public IFingerTracker? Fingers { get; init; }
 
     /// <summary>Every random choice of the app draws from this, so a run with a seed repeats itself.</summary>

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Veloria.Audio.Mixing;
 using Veloria.Engine;
 using Veloria.Menu;
 using Veloria.Platform;
@@ -104,7 +105,7 @@ public sealed class Recorder : Component, IRecorderState, IResultImageReader
         recordingMicBool = Platform.Preferences.GetInt("mic") != 0;
         var microphone = recordingMicBool ? audio?.MicrophoneFormat : null;
         if (recordingMicBool && microphone == null) Log.Error("Recording with silence: the microphone is not open");
-        var (rate, channels) = microphone ?? (audio?.MixSampleRate ?? Platform.AudioOutput?.SampleRate ?? 48000, 2);
+        var (rate, channels) = microphone ?? (Host.Audio?.SampleRate ?? AudioEngine.DefaultSampleRate, 2);
 
         var stamp = Now().ToString("yyyy-MM-dd HH.mm.ss", CultureInfo.InvariantCulture);
         fileName = FilePrefix + stamp + ".mp4";
@@ -118,8 +119,8 @@ public sealed class Recorder : Component, IRecorderState, IResultImageReader
         }
         pacer = new VideoFramePacer(format.FrameRate);
         textureInput = tap.Attach(this, size.Width, size.Height);
-        if (recordingMicBool && microphone != null) audio!.RecordMicrophone(recorder.Sound, clock);
-        else audio?.RecordMix(recorder.Sound);
+        if (microphone != null) audio!.RecordMicrophone(recorder.Sound, clock);
+        else if (Host.Audio is { } mixer) mixer.Recording = recorder.Sound;
         Log.Info($"Recording {size.Width}x{size.Height} at {format.FrameRate} fps, sound {rate} Hz x {channels} from the {(recordingMicBool ? "microphone" : "app")}");
         return null;
     }
@@ -221,7 +222,7 @@ public sealed class Recorder : Component, IRecorderState, IResultImageReader
         textureInput?.Dispose();
         textureInput = null;
         if (recordingMicBool) audio?.RecordMicrophone(null, null);
-        else audio?.RecordMix(null);
+        else if (Host.Audio is { } mixer && ReferenceEquals(mixer.Recording, recorder?.Sound)) mixer.Recording = null;
         recorder?.Sound.Close();
         recorder = null;
     }

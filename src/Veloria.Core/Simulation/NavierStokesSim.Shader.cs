@@ -21,7 +21,6 @@ public sealed partial class NavierStokesSim
     public int passCurl, passVorticity, passDivergence, passBorder, passPressure, passGradientSubtract, passAdvection, passSplat;
     public int passSetImage, passMotion, particlesPass, particlesAfterPass, bloomPrefilter, bloomBlur, bloomFinal;
     public int sunrayMask, sunrayShader, blurPass, passFlareFinal, passDisplay;
-    public int passClear, passFlarePre, passFlareDown, passFlareUp;
 
     /// <summary>The picture of the background type "Image".</summary>
     public ITexture? backgroundImage;
@@ -59,10 +58,6 @@ public sealed partial class NavierStokesSim
         blurPass = m.FindPass("BLUR");
         passFlareFinal = m.FindPass("FLAREFINAL");
         passDisplay = m.FindPass("DISPLAY");
-        passClear = m.FindPass("CLEAR");
-        passFlarePre = m.FindPass("FLAREPRE");
-        passFlareDown = m.FindPass("FLAREDOWN");
-        passFlareUp = m.FindPass("FLAREUP");
     }
 
     /// <summary>Applies the uniforms that change only with the settings; after every rebuild and every saved change.</summary>

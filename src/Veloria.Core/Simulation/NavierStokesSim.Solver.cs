@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Veloria.Graphics;
 using Veloria.Platform;
+using Veloria.Settings;
 
 namespace Veloria.Simulation;
 
@@ -11,7 +12,7 @@ public sealed partial class NavierStokesSim
     public const string BordersConnected = "Connected", BordersNoWalls = "No walls";
 
     /// <summary>
-    /// Splats one advection draw takes, the length of the pass's splat arrays ("color", "radius", "targetPoint").
+    /// Splats one advection draw takes, the length of the pass's splat arrays ("splatAmount", "splatRadius", "splatPoint").
     /// A frame with more pending splats draws the rest in further passes that only add splats, so none is ever
     /// lost; an explosion (ten) still fits in one.
     /// </summary>
@@ -93,7 +94,7 @@ public sealed partial class NavierStokesSim
         m.SetFloat("value", 1 - fluidForceDurabilityFloat);
         m.SetVector("texelSize", texelSize(pressure!.width, pressure.height));
         m.SetTexture("uDivergence", curlOrDivergence);
-        var iterations = SettingsComponent?.PressureIterations ?? 0;
+        var iterations = SettingsComponent?.PressureIterations ?? NavierStokesSettings.DefaultPressureIterations;
         for (var i = 0; i < iterations; i++)
         {
             m.SetTexture("uPressure", pressure.Read());
@@ -183,7 +184,7 @@ public sealed partial class NavierStokesSim
 
     /// <summary>
     /// Advects the pair once with up to <see cref="MaxSplatsPerDraw"/> of the <paramref name="count"/> pending
-    /// splats; further draws of the same pass then add the rest without advecting again. "color" holds the
+    /// splats; further draws of the same pass then add the rest without advecting again. "splatAmount" holds the
     /// impulses for the velocity and the dye colours for the dye.
     /// </summary>
     void advectWithSplats(RenderTextureDoubleBuffered pair, int count, bool velocitySplats)
@@ -199,11 +200,11 @@ public sealed partial class NavierStokesSim
                 if (velocitySplats)
                 {
                     for (var i = 0; i < n; i++) impulses[i] = new Vector4(splatDelta[first + i], 0, 0);
-                    m.SetColorArray("color", impulses.AsSpan(0, n));
+                    m.SetColorArray("splatAmount", impulses.AsSpan(0, n));
                 }
-                else m.SetColorArray("color", CollectionsMarshal.AsSpan(splatColor).Slice(first, n));
-                m.SetFloatArray("radius", CollectionsMarshal.AsSpan(splatRadius).Slice(first, n));
-                m.SetVectorArray("targetPoint", CollectionsMarshal.AsSpan(targetPointAct).Slice(first, n));
+                else m.SetColorArray("splatAmount", CollectionsMarshal.AsSpan(splatColor).Slice(first, n));
+                m.SetFloatArray("splatRadius", CollectionsMarshal.AsSpan(splatRadius).Slice(first, n));
+                m.SetVectorArray("splatPoint", CollectionsMarshal.AsSpan(targetPointAct).Slice(first, n));
             }
             m.SetInt("splatsOnly", first > 0 ? 1 : 0);
             if (first > 0) m.SetTexture("uSource", pair.Read());

@@ -44,10 +44,4 @@ public sealed class StorageFolders : IStorageFolders
         var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
         return string.IsNullOrWhiteSpace(xdg) ? Path.Combine(home, ".cache") : xdg;
     }
-
-    public void EnsureExist()
-    {
-        Directory.CreateDirectory(PersistentDataPath);
-        Directory.CreateDirectory(CachePath);
-    }
 }

@@ -128,21 +128,38 @@ public sealed class RecorderTests
         Assert.Contains(scene.Scene.Log.Errors, line => line.Contains(expected));
     }
 
-    [Theory]
-    [InlineData(1, "microphone", 44100, 1)]
-    [InlineData(0, "mix", 44100, 2)]
-    public void Sound_comes_from_the_chosen_input_and_is_cut_off_before_the_file_is_finished(int mic, string source, int rate, int channels)
+    [Fact]
+    public void Microphone_sound_is_handed_over_and_cut_off_before_the_file_is_finished()
     {
-        using var scene = new RecordingScene(fakes => fakes.Preferences.SetInt("mic", mic));
+        using var scene = new RecordingScene(fakes => fakes.Preferences.SetInt("mic", 1));
         var audio = scene.Scene.Host.Find(Recorder.ObjectName)!.AddComponent<FakeRecordingAudio>();
         audio.Witness = () => scene.Encoder.Recordings.Count > 0 && scene.Recording.FinishAsked ? " after finish" : "";
 
         scene.Recorder.StartRecording();
-        Assert.Equal((rate, channels), (scene.Recording.Format.AudioSampleRate, scene.Recording.Format.AudioChannels));
+        Assert.Equal((44100, 1), (scene.Recording.Format.AudioSampleRate, scene.Recording.Format.AudioChannels));
         scene.Frames(3);
         scene.Recorder.StartRecording();
 
-        Assert.Equal([source + " on", source + " off"], audio.HandOffs);
-        Assert.False(scene.Recording.Sound.Commit(new float[channels], channels, rate));
+        Assert.Equal(["on", "off"], audio.HandOffs);
+        Assert.False(scene.Recording.Sound.Commit(new float[1], 1, 44100));
+    }
+
+    [Fact]
+    public void The_apps_mix_is_recorded_until_the_stop_and_not_a_block_after()
+    {
+        using var scene = new RecordingScene();
+        using var mixer = new Veloria.Audio.Mixing.AudioEngine(null, null, scene.Scene.Log, 44100);
+        scene.Scene.Host.Audio = mixer;
+        var block = new float[512];
+
+        scene.Recorder.StartRecording();
+        Assert.Equal((44100, 2), (scene.Recording.Format.AudioSampleRate, scene.Recording.Format.AudioChannels));
+        mixer.Render(block);
+        Assert.Equal(512, scene.Recording.SoundRing.Available);
+
+        scene.Recorder.StartRecording();
+        mixer.Render(block);
+        Assert.Null(mixer.Recording);
+        Assert.Equal(512, scene.Recording.SoundRing.Available);
     }
 }

@@ -11,7 +11,7 @@ internal sealed class RecordingScene : IDisposable
 {
     public RecordingScene(Action<TestPlatform>? prepare = null, Action<Veloria.Json.JsonNode>? document = null)
     {
-        Scene = MenuScene.Start(document, prepare, videoRecorder: Encoder, media: Media);
+        Scene = MenuScene.Start(document, prepare, videoRecorder: Encoder, mediaFolders: Media);
         Recorder.NewClock = () => Clock;
         Recorder.Now = () => new DateTime(2026, 12, 25, 3, 4, 5);
     }
@@ -69,14 +69,12 @@ internal sealed class ManualClock : IRealtimeClock
     public double Now { get; set; }
 }
 
-/// <summary>The audio side as the audio source manager offers it: what the recorder handed over, in order.</summary>
+/// <summary>The microphone side as the audio source manager offers it: what the recorder handed over, in order.</summary>
 internal sealed class FakeRecordingAudio : Component, IRecordingAudio
 {
     public (int SampleRate, int Channels)? MicrophoneFormat { get; set; } = (44100, 1);
-    public int MixSampleRate => 44100;
     public List<string> HandOffs { get; } = [];
     public Func<string>? Witness;
 
-    public void RecordMicrophone(IRecordedSound? sound, IRealtimeClock? clock) => HandOffs.Add("microphone " + (sound == null ? "off" : "on") + Witness?.Invoke());
-    public void RecordMix(IRecordedSound? sound) => HandOffs.Add("mix " + (sound == null ? "off" : "on") + Witness?.Invoke());
+    public void RecordMicrophone(IRecordedSound? sound, IRealtimeClock? clock) => HandOffs.Add((sound == null ? "off" : "on") + Witness?.Invoke());
 }

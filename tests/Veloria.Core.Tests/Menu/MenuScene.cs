@@ -17,32 +17,48 @@ namespace Veloria.Tests.Menu;
 /// </summary>
 internal sealed class MenuScene : IDisposable
 {
-    public const double FrameSeconds = 1.0 / 60;
+    public const double FrameSeconds = HeadlessGame.FrameSeconds;
 
+    readonly HeadlessGame game;
     readonly TestPlatform fakes;
 
-    MenuScene(TestPlatform fakes, FakeGpu gpu, FakeHaptics haptics, FakeSounds sounds, EngineHost host)
+    MenuScene(HeadlessGame game, FakeGpu gpu, FakeHaptics haptics, FakeSounds sounds, FakeMediaLibrary media, FakeFileAssociation association)
     {
-        this.fakes = fakes;
+        Media = media;
+        FileAssociation = association;
+        this.game = game;
+        fakes = game.Platform;
         Gpu = gpu;
         Haptics = haptics;
         Sounds = sounds;
-        Host = host;
     }
 
     public FakeGpu Gpu { get; }
     public FakeHaptics Haptics { get; }
     public FakeSounds Sounds { get; }
-    public EngineHost Host { get; }
+    public EngineHost Host => game.Host;
     public MemoryLog Log => fakes.Log;
     public MemoryPreferencesView Preferences => new(fakes.Preferences);
     public FakeScreen Screen => fakes.Screen;
     public FakeInput Input => fakes.Input;
     public FakeLinks Links => fakes.Links;
+    public FakeMediaLibrary Media { get; }
+    public FakeFileAssociation FileAssociation { get; }
+    public TempFolders Folders => fakes.Folders;
+
+    /// <summary>Titles of the notifications on screen and waiting, in order.</summary>
+    public IReadOnlyList<string> Notices
+    {
+        get
+        {
+            var toast = Host.Find(UINotificationManager.ObjectName, includeInactive: true)!.GetComponent<NotificationManager>()!;
+            return [.. (toast.Current is { } shown ? [shown] : Array.Empty<NotificationManager.Toast>()).Concat(toast.Waiting).Select(t => t.Title)];
+        }
+    }
     public SceneObject Canvas => Host.Find(UIStateMachineFluid.CanvasName)!;
     public UIStateMachineFluid Menu => Canvas.GetComponent<UIStateMachineFluid>()!;
     public MenuWindowToggle Toggle => Canvas.GetComponent<MenuWindowToggle>()!;
-    public NavierStokesSim Sim => Host.MainCamera!.GetComponent<NavierStokesSim>()!;
+    public NavierStokesSim Sim => game.Sim;
     public NavierStokesSettings Settings => Sim.Settings!;
     public JsonNode Document => Settings.settingsObj;
     public JsonNode Sections => Document["sections"];
@@ -52,39 +68,34 @@ internal sealed class MenuScene : IDisposable
 
     /// <summary>Builds the scene and runs its first frame; <paramref name="prepare"/> may change the fakes first.</summary>
     public static MenuScene Start(Action<JsonNode>? document = null, Action<TestPlatform>? prepare = null, int width = 1280, int height = 720,
-        Random? random = null, IVideoRecorder? videoRecorder = null, IMediaFolders? media = null)
+        Random? random = null, IVideoRecorder? videoRecorder = null, IMediaFolders? mediaFolders = null)
     {
-        var fakes = new TestPlatform();
-        fakes.Screen.Width = width;
-        fakes.Screen.Height = height;
-        fakes.Screen.SafeArea = (0, 0, width, height);
-        ReturningUser.Store(fakes.Preferences, fakes.Resources, document);
-        // A returning user's presets moved into files long ago; the move would turn an empty selection into null.
-        fakes.Preferences.SetInt(SettingsKeys.PresetsMoved, 1);
-        prepare?.Invoke(fakes);
-
         var gpu = new FakeGpu();
         var haptics = new FakeHaptics();
         var sounds = new FakeSounds();
-        var s = fakes.Services;
-        var host = new EngineHost(new PlatformServices
+        var media = new FakeMediaLibrary();
+        var association = new FakeFileAssociation();
+        var platform = new TestPlatform
         {
-            Log = s.Log, Preferences = s.Preferences, Resources = s.Resources, Folders = s.Folders,
-            Screen = s.Screen, Input = s.Input, Links = s.Links, Device = s.Device, Gpu = gpu,
-            Haptics = haptics, Sounds = sounds, Random = random ?? new Random(1),
-            VideoRecorder = videoRecorder, MediaFolders = media,
+            Gpu = gpu, Haptics = haptics, Sounds = sounds, Random = random ?? new Random(1), Media = media, FileAssociation = association,
+            VideoRecorder = videoRecorder, MediaFolders = mediaFolders,
+        }.WithScreen(width, height);
+        var game = new HeadlessGame(platform, document, fakes =>
+        {
+            // A returning user's presets moved into files long ago; the move would turn an empty selection into null.
+            fakes.Preferences.SetInt(SettingsKeys.PresetsMoved, 1);
+            prepare?.Invoke(fakes);
         });
-        MainScene.Build(host);
-        return new MenuScene(fakes, gpu, haptics, sounds, host).Frame();
+        return new MenuScene(game, gpu, haptics, sounds, media, association).Frame();
     }
 
     public MenuScene Frame(int count = 1)
     {
-        for (var i = 0; i < count; i++) Host.Frame(FrameSeconds);
+        game.Frames(count);
         return this;
     }
 
-    public MenuScene Seconds(double seconds) => Frame((int)Math.Ceiling(seconds / FrameSeconds));
+    public MenuScene Seconds(double seconds) => Frame(HeadlessGame.FramesIn(seconds));
 
     public MenuScene Play(params MenuScriptEvent[] events)
     {
@@ -104,7 +115,7 @@ internal sealed class MenuScene : IDisposable
         Rows.FirstOrDefault(r => r["section"].Value == section && r["param"].Value == param)
         ?? throw new InvalidOperationException($"no row {section} › {param} in\n{MenuDump.Describe(Menu, Toggle)}");
 
-    public void Dispose() => fakes.Dispose();
+    public void Dispose() => game.Dispose();
 }
 
 /// <summary>Reads of the preferences that tests make.</summary>

@@ -118,8 +118,7 @@ public sealed class ShaderParamsTests
 
         Assert.Equal(sim.NavierStokesSimShader.FindPass("DISPLAY"), sim.passDisplay);
         Assert.True(sim.passSetImage >= 0);
-        // No step draws these; the program does not have them.
-        Assert.Equal([-1, -1, -1, -1], new[] { sim.passClear, sim.passFlarePre, sim.passFlareDown, sim.passFlareUp });
+        Assert.Equal(-1, sim.smat!.FindPass("CLEAR"));
         Assert.Contains("Collect shader passes", scene.Log.Lines);
     }
 

@@ -1,5 +1,4 @@
 using Veloria.Engine;
-using Veloria.Input;
 using Veloria.Json;
 using Veloria.Platform;
 using Veloria.Services;
@@ -16,16 +15,15 @@ namespace Veloria.Tests.Simulation;
 /// </summary>
 internal sealed class SimScene : IDisposable
 {
-    public const double FrameSeconds = 1.0 / 60;
+    public const double FrameSeconds = HeadlessGame.FrameSeconds;
 
-    readonly TestPlatform fakes;
+    readonly HeadlessGame game;
 
-    SimScene(TestPlatform fakes, FakeGpu gpu, EngineHost host, NavierStokesSim sim, SceneObject menuButton, SceneObject clock)
+    SimScene(HeadlessGame game, FakeGpu gpu, FakeUi ui, SceneObject menuButton, SceneObject clock)
     {
-        this.fakes = fakes;
+        this.game = game;
         Gpu = gpu;
-        Host = host;
-        Sim = sim;
+        Ui = ui;
         MenuButton = menuButton;
         Clock = clock;
     }
@@ -33,15 +31,15 @@ internal sealed class SimScene : IDisposable
     public FakeGpu Gpu { get; }
 
     /// <summary>Where the menu is, for fingers that land on it.</summary>
-    public FakeUi Ui { get; private init; } = new();
-    public EngineHost Host { get; }
-    public NavierStokesSim Sim { get; }
+    public FakeUi Ui { get; }
+    public EngineHost Host => game.Host;
+    public NavierStokesSim Sim => game.Sim;
     public SceneObject MenuButton { get; }
     public SceneObject Clock { get; }
-    public MemoryLog Log => fakes.Log;
-    public FakeScreen Screen => fakes.Screen;
-    public FakeInput Input => fakes.Input;
-    public TempFolders Folders => fakes.Folders;
+    public MemoryLog Log => game.Log;
+    public FakeScreen Screen => game.Platform.Screen;
+    public FakeInput Input => game.Platform.Input;
+    public TempFolders Folders => game.Platform.Folders;
     public NavierStokesSettings Settings => Sim.Settings!;
     public JsonNode Sections => Settings.settingsObj["sections"];
 
@@ -49,29 +47,17 @@ internal sealed class SimScene : IDisposable
     public static SimScene Build(int width = 1920, int height = 1080, Action<JsonNode>? sections = null,
         bool reduced = false, IResources? resources = null, Action<TempFolders>? dataFolder = null)
     {
-        var fakes = new TestPlatform(resources);
-        fakes.Screen.Width = width;
-        fakes.Screen.Height = height;
-        ReturningUser.Store(fakes.Preferences, fakes.Resources, document => sections?.Invoke(document["sections"]));
-        dataFolder?.Invoke(fakes.Folders);
-
         var gpu = new FakeGpu();
         var ui = new FakeUi();
-        var s = fakes.Services;
-        var host = new EngineHost(new PlatformServices
-        {
-            Log = s.Log, Preferences = s.Preferences, Resources = s.Resources, Folders = s.Folders,
-            Screen = s.Screen, Input = s.Input, Links = s.Links, Device = s.Device, Gpu = gpu,
-            Ui = ui, Fingers = new FingerTracker(s.Input, s.Screen, ui),
-        });
-        var scene = MainScene.Build(host, reduced);
-        var sim = host.MainCamera!.GetComponent<NavierStokesSim>()!;
-        var menuButton = scene.CreateObject("MenuButton");
-        var clock = scene.CreateObject("Clock");
+        var platform = new TestPlatform(resources) { Gpu = gpu }.WithFingers(ui);
+        (platform.Screen.Width, platform.Screen.Height) = (width, height);
+        var game = new HeadlessGame(platform, HeadlessGame.InSections(sections), p => dataFolder?.Invoke(p.Folders), reduced);
+        var menuButton = game.Scene.CreateObject("MenuButton");
+        var clock = game.Scene.CreateObject("Clock");
         clock.SetActive(false);
-        sim.menuButton = menuButton;
-        sim.clock = clock;
-        return new SimScene(fakes, gpu, host, sim, menuButton, clock) { Ui = ui };
+        game.Sim.menuButton = menuButton;
+        game.Sim.clock = clock;
+        return new SimScene(game, gpu, ui, menuButton, clock);
     }
 
     /// <summary>Runs frames; <paramref name="events"/> happen in the first of them.</summary>
@@ -81,14 +67,14 @@ internal sealed class SimScene : IDisposable
         {
             Input.Events.Clear();
             if (i == 0) Input.Events.AddRange(events);
-            Host.Frame(FrameSeconds);
+            game.Frames(1);
         }
         Input.Events.Clear();
         return this;
     }
 
     /// <summary>Runs frames until <paramref name="seconds"/> of frame time have passed.</summary>
-    public SimScene Seconds(double seconds) => Frame((int)Math.Ceiling(seconds / FrameSeconds));
+    public SimScene Seconds(double seconds) => Frame(HeadlessGame.FramesIn(seconds));
 
     /// <summary>Drops the record so far, so a test looks at the commands of the frames it runs next.</summary>
     public SimScene Forget()
@@ -100,5 +86,5 @@ internal sealed class SimScene : IDisposable
     public static void SetBackground(JsonNode sections, string type) =>
         sections["Background"]["Type"]["current"] = new JsonObject { ["name"] = type, ["value"] = type };
 
-    public void Dispose() => fakes.Dispose();
+    public void Dispose() => game.Dispose();
 }

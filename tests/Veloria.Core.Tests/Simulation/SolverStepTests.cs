@@ -91,7 +91,7 @@ public sealed class SolverStepTests
         Assert.Equal(new Vector2(0.5f, 0.5f), dye.TargetPoint(2));
         Assert.Equal(new Vector2(196f / 1920, 980f / 1080), dye.TargetPoint(0));
         Assert.Equal(0.4f / 100, dye.Radius(1), 6);
-        Assert.Equal(velocity.Uniform("targetPoint").ArrayValues.ToArray(), dye.Uniform("targetPoint").ArrayValues.ToArray());
+        Assert.Equal(velocity.Uniform("splatPoint").ArrayValues.ToArray(), dye.Uniform("splatPoint").ArrayValues.ToArray());
         HtmlColor.TryParse("#00E5FF", out var first);
         HtmlColor.TryParse("#FF2E88", out var second);
         Assert.Equal([second, first, second], new[] { dye.Color(0), dye.Color(1), dye.Color(2) });

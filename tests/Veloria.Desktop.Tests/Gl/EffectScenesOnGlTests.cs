@@ -3,6 +3,7 @@ using Veloria.Desktop.Gpu;
 using Veloria.Graphics;
 using Veloria.Json;
 using Veloria.Platform;
+using Veloria.TestSupport;
 
 namespace Veloria.Desktop.Tests.Gl;
 
@@ -37,7 +38,7 @@ public sealed class EffectScenesOnGlTests(GlContext gl)
     {
         foreach (var (section, parameter) in new[] { ("Bloom", "Enabled"), ("Sunrays", "Enabled"), ("Fluid", "Nuances") })
             s[section][parameter]["current"] = false;
-        s["Fluid"]["Resolution"]["current"] = new JsonObject { ["name"] = "test", ["value"] = Width };
+        OfferedSize.Choose(s, "Resolution", Width);
         effects(s);
     };
 
@@ -46,10 +47,10 @@ public sealed class EffectScenesOnGlTests(GlContext gl)
     /// painted into the dye after the first frame, then <paramref name="frames"/> frames.
     /// </summary>
     Image Result(Action<JsonNode> sections, float cx = 0.5f, float cy = 0.5f, float radius = 0.08f, int frames = 1,
-        Action<GlScene>? before = null) => gl.Run((_, gpu) =>
+        Action<HeadlessGame>? before = null) => gl.Run((_, gpu) =>
     {
         while (gpu.Gl.GetError() != GLEnum.NoError) { }
-        using var scene = new GlScene(gpu, Width, Height, Only(sections)).Frames(1);
+        using var scene = HeadlessGame.On(gpu, Width, Height, Only(sections)).Frames(1);
         before?.Invoke(scene);
         Paint(gpu, scene, (x, y) => Math.Pow((x - cx) * Width / Height, 2) + Math.Pow(y - cy, 2) < radius * radius);
         scene.Frames(frames);
@@ -58,7 +59,7 @@ public sealed class EffectScenesOnGlTests(GlContext gl)
         return new Image(result.Width, result.Height, gpu.ReadPixelsFloat(result));
     });
 
-    static void Paint(GlGpu gpu, GlScene scene, Func<float, float, bool> inside)
+    static void Paint(GlGpu gpu, HeadlessGame scene, Func<float, float, bool> inside)
     {
         var dye = scene.Sim.density!;
         var bytes = new byte[dye.width * dye.height * 4];
@@ -122,7 +123,7 @@ public sealed class EffectScenesOnGlTests(GlContext gl)
         const float band = 0.04f;
         var image = gl.Run((_, gpu) =>
         {
-            using var scene = new GlScene(gpu, Width, Height, Only(s => s["Kaleidoscope"]["Segments"]["current"] = 4)).Frames(1);
+            using var scene = HeadlessGame.On(gpu, Width, Height, Only(s => s["Kaleidoscope"]["Segments"]["current"] = 4)).Frames(1);
             Paint(gpu, scene, (x, y) => Math.Min(Math.Min(x, 1 - x), Math.Min(y, 1 - y)) < band);
             scene.Frames(1);
             var result = scene.Sim.result!;

@@ -3,40 +3,14 @@ using Veloria.Desktop.Gpu;
 using Veloria.Graphics;
 using Veloria.Platform;
 
+using Veloria.TestSupport;
+
 namespace Veloria.Desktop.Tests.Gl;
 
 [Collection(GlCollection.Name)]
 public sealed class PassTests(GlContext gl)
 {
     const int W = 5, H = 3;
-
-    static readonly ShaderProgram Program = ShaderProgram.Parse("Probe", """
-        #fragment
-        in vec2 vUv;
-        out vec4 fragColor;
-        #pass FILL
-        uniform vec4 fillColor;
-        void main() { fragColor = fillColor; }
-        #pass SCALE
-        uniform vec4 fillColor;
-        uniform float gain;
-        uniform int offset;
-        void main() { fragColor = fillColor * gain + float(offset); }
-        #pass PAIR
-        uniform sampler2D first;
-        uniform sampler2D second;
-        void main() { fragColor = vec4(texture(first, vUv).r, texture(second, vUv).r, 0.0, 1.0); }
-        #pass SUM
-        uniform float values[8];
-        uniform vec2 points[4];
-        uniform int count;
-        void main()
-        {
-            float sum = 0.0;
-            for (int i = 0; i < count; i++) sum += values[i];
-            fragColor = vec4(sum, points[1], 1.0);
-        }
-        """);
 
     static float[] Pixel(GlGpu gpu, IRenderTarget target) => gpu.ReadPixelsFloat(target)[..4];
 
@@ -46,7 +20,7 @@ public sealed class PassTests(GlContext gl)
     {
         var pixels = gl.Run((_, gpu) =>
         {
-            using var material = new Material(Program);
+            using var material = new Material(ProbePasses.Program);
             using var target = gpu.CreateRenderTarget("probe", W, H, format);
             material.SetColor("fillColor", new Vector4(color[0], color[1], color[2], color[3]));
             gpu.Draw(material, material.FindPass("FILL"), target);
@@ -62,7 +36,7 @@ public sealed class PassTests(GlContext gl)
     {
         var pixels = gl.Run((_, gpu) =>
         {
-            using var material = new Material(Program);
+            using var material = new Material(ProbePasses.Program);
             using var target = gpu.CreateRenderTarget("picture", W, H, RenderTargetFormat.RGBA8);
             material.SetColor("fillColor", new Vector4(0, 51 / 255f, 1, 1));
             gpu.Draw(material, material.FindPass("FILL"), target);
@@ -77,7 +51,7 @@ public sealed class PassTests(GlContext gl)
     {
         var (scaledTwice, scaledThrice, refilled) = gl.Run((_, gpu) =>
         {
-            using var material = new Material(Program);
+            using var material = new Material(ProbePasses.Program);
             using var a = gpu.CreateRenderTarget("a", W, H, RenderTargetFormat.RGBAHalf);
             using var b = gpu.CreateRenderTarget("b", W, H, RenderTargetFormat.RGBAHalf);
             using var c = gpu.CreateRenderTarget("c", W, H, RenderTargetFormat.RGBAHalf);
@@ -108,7 +82,7 @@ public sealed class PassTests(GlContext gl)
     {
         var (straight, crossed, replaced) = gl.Run((_, gpu) =>
         {
-            using var material = new Material(Program);
+            using var material = new Material(ProbePasses.Program);
             using var low = gpu.CreateRenderTarget("low", W, H, RenderTargetFormat.RHalf);
             using var high = gpu.CreateRenderTarget("high", W, H, RenderTargetFormat.RHalf);
             using var output = gpu.CreateRenderTarget("output", W, H, RenderTargetFormat.RGBAHalf);
@@ -146,7 +120,7 @@ public sealed class PassTests(GlContext gl)
     {
         var pixel = gl.Run((_, gpu) =>
         {
-            using var material = new Material(Program);
+            using var material = new Material(ProbePasses.Program);
             using var target = gpu.CreateRenderTarget("sum", W, H, RenderTargetFormat.RGBAHalf);
             material.SetFloatArray("values", [0.5f, 0.25f, 1f, 8f]);
             material.SetVectorArray("points", [new Vector2(9, 9), new Vector2(0.75f, -1.5f)]);
@@ -163,7 +137,7 @@ public sealed class PassTests(GlContext gl)
     {
         var waits = gl.Run((_, gpu) =>
         {
-            using var material = new Material(Program);
+            using var material = new Material(ProbePasses.Program);
             using var a = gpu.CreateRenderTarget("a", W, H, RenderTargetFormat.RGBAHalf);
             using var b = gpu.CreateRenderTarget("b", W, H, RenderTargetFormat.RGBAHalf);
             int fill = material.FindPass("FILL"), pair = material.FindPass("PAIR");
@@ -190,7 +164,7 @@ public sealed class PassTests(GlContext gl)
     {
         var error = Assert.Throws<GlException>(() => gl.Run((_, gpu) =>
         {
-            using var material = new Material(Program);
+            using var material = new Material(ProbePasses.Program);
             using var target = gpu.CreateRenderTarget("fill", W, H, RenderTargetFormat.RGBAHalf);
             material.SetTexture("fillColor", target);
             gpu.Draw(material, material.FindPass("FILL"), target);

@@ -5,6 +5,7 @@ using Veloria.Graphics;
 using Veloria.Json;
 using Veloria.Platform;
 using Veloria.Simulation;
+using Veloria.TestSupport;
 
 namespace Veloria.Desktop.Tests.Gl;
 
@@ -17,21 +18,12 @@ public sealed class SolverOnGlTests(GlContext gl)
     /// <summary>Small fields and no effects, so the dye read back is the dye the solver left.</summary>
     static Action<JsonNode> Plain(Action<JsonNode>? more = null) => s =>
     {
-        s["Fluid"]["Resolution"]["current"] = new JsonObject { ["name"] = "test", ["value"] = Width };
-        s["Fluid"]["Complexity"]["current"] = new JsonObject { ["name"] = "test", ["value"] = 64 };
+        OfferedSize.Choose(s, "Resolution", Width);
+        OfferedSize.Choose(s, "Complexity", 64);
         s["Bloom"]["Enabled"]["current"] = false;
         s["Sunrays"]["Enabled"]["current"] = false;
         more?.Invoke(s);
     };
-
-    /// <summary>Input for the scene, handed out one frame at a time.</summary>
-    sealed class FrameInput : IInput
-    {
-        public List<InputEvent> Next { get; } = [];
-        public IReadOnlyList<InputEvent> FrameEvents => Next;
-        public bool IsKeyHeld(string key) => false;
-        public (float X, float Y, float Z) Acceleration => (0, 0, 0);
-    }
 
     static float Brightness(float[] rgba, int width, int x, int y)
     {
@@ -44,21 +36,21 @@ public sealed class SolverOnGlTests(GlContext gl)
     {
         var (dye, errors) = gl.Run((_, gpu) =>
         {
-            var input = new FrameInput();
-            using var scene = new GlScene(gpu, Width, Height, Plain(), input).Frames(2);
+            using var scene = HeadlessGame.On(gpu, Width, Height, Plain()).Frames(2);
+            var input = scene.Platform.Input.Events;
             // Left to right through the middle of the screen, 4 px a frame; window rows count from the top.
-            input.Next.Add(new InputEvent(InputEventType.Down, -1, 16, 36));
+            input.Add(new InputEvent(InputEventType.Down, -1, 16, 36));
             scene.Frames(1);
             for (var x = 20; x <= 112; x += 4)
             {
-                input.Next.Clear();
-                input.Next.Add(new InputEvent(InputEventType.Move, -1, x, 36));
+                input.Clear();
+                input.Add(new InputEvent(InputEventType.Move, -1, x, 36));
                 scene.Frames(1);
             }
-            input.Next.Clear();
-            input.Next.Add(new InputEvent(InputEventType.Up, -1, 112, 36));
+            input.Clear();
+            input.Add(new InputEvent(InputEventType.Up, -1, 112, 36));
             scene.Frames(1);
-            input.Next.Clear();
+            input.Clear();
             var density = scene.Sim.density!.Read();
             return ((density.Width, density.Height, gpu.ReadPixelsFloat(density)), scene.Log.Errors.ToList());
         });
@@ -82,7 +74,7 @@ public sealed class SolverOnGlTests(GlContext gl)
         const int count = NavierStokesSim.MaxSplatsPerDraw + 8;
         var (dye, errors) = gl.Run((_, gpu) =>
         {
-            using var scene = new GlScene(gpu, Width, Height, Plain()).Frames(2);
+            using var scene = HeadlessGame.On(gpu, Width, Height, Plain()).Frames(2);
             var sim = scene.Sim;
             for (var i = 0; i < count; i++)
             {
@@ -113,16 +105,16 @@ public sealed class SolverOnGlTests(GlContext gl)
     {
         var (before, after) = gl.Run((_, gpu) =>
         {
-            var input = new FrameInput();
-            using var scene = new GlScene(gpu, Width, Height, Plain(s => s["Fluid"]["Durability"]["current"] = durability), input).Frames(2);
-            input.Next.Add(new InputEvent(InputEventType.Down, 0, 64, 36, 1, PointerKind.Touch));
+            using var scene = HeadlessGame.On(gpu, Width, Height, Plain(s => s["Fluid"]["Durability"]["current"] = durability)).Frames(2);
+            var input = scene.Platform.Input.Events;
+            input.Add(new InputEvent(InputEventType.Down, 0, 64, 36, 1, PointerKind.Touch));
             scene.Frames(1);
-            input.Next.Clear();
+            input.Clear();
             // Held longer than a tap, so letting go throws no splash.
             scene.Frames(25);
-            input.Next.Add(new InputEvent(InputEventType.Up, 0, 64, 36, 0, PointerKind.Touch));
+            input.Add(new InputEvent(InputEventType.Up, 0, 64, 36, 0, PointerKind.Touch));
             scene.Frames(1);
-            input.Next.Clear();
+            input.Clear();
             var total = () => gpu.ReadPixelsFloat(scene.Sim.density!.Read()).Where((_, i) => i % 4 != 3).Sum();
             var start = total();
             scene.Frames(60);
@@ -141,7 +133,7 @@ public sealed class SolverOnGlTests(GlContext gl)
     {
         var (before, after) = gl.Run((_, gpu) =>
         {
-            using var scene = new GlScene(gpu, Width, Height, Plain()).Frames(1);
+            using var scene = HeadlessGame.On(gpu, Width, Height, Plain()).Frames(1);
             var sim = scene.Sim;
             var m = sim.smat!;
             var (velocity, pressure) = (sim.velocity!, sim.pressure!);

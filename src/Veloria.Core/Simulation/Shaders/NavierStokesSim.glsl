@@ -1,6 +1,28 @@
 // The simulation's shader program: every pass draws one full-screen triangle into a render target, with the
 // built-in full-screen vertex stage (ShaderProgram.FullScreenVertex). Texture coordinates (vUv) run from (0, 0)
 // at the bottom left of a target to (1, 1) at its top right.
+//
+// Passes, and the step of NavierStokesSim that draws each (file NavierStokesSim.<part>.cs):
+//   CURL, VORTICITY           addCurlAndVorticity (Solver)
+//   DIVERGENCE                addDivergence (Solver)
+//   BORDER                    addBorderEffects (Solver)
+//   PRESSURE                  calcPressure (Solver), once per iteration
+//   GRADIENT_SUBTRACT         velocityGradientSubstract (Solver)
+//   ADVECTION                 addVelocityAdvection, addDensityAdvection (Solver), through advectWithSplats
+//   SPLAT                     SetForce (Tilt)
+//   SETIMAGE                  imprintBackground (Loop)
+//   MOTION                    addMotionBlur (Motion)
+//   PARTICLES, PARTICLESAFTER addParticles (Particles)
+//   BLOOM_PREFILTER_SHADER,   addBloom (Bloom) and addParticles (Particles)
+//   BLOOM_BLUR_SHADER,
+//   BLOOM_FINAL_SHADER
+//   SUNRAY_MASK,              addSunraysEffect (Sunrays)
+//   SUNRAY_SHADER, BLUR
+//   FLAREFINAL                addEffects (Effects)
+//   DISPLAY                   display (Display)
+// Every uniform lives on the one material, so a value stays until a step sets it again. "warp" is one uniform
+// with two readers: the velocity advection reads the "Fluid" › "Warp" switch from it, the display the
+// "Scanlines" › "Warp" amount, and each step sets it before its own draw.
 
 #common
 // Code here is compiled into the vertex shader and into every pass.
@@ -56,13 +78,18 @@ ivec2 edgeCell(ivec2 cell, ivec2 size, int edges)
     return edges == EDGES_CONNECTED ? (cell + size) % size : clamp(cell, ivec2(0), size - 1);
 }
 
-// A neighbour's velocity. Behind a wall the flow is mirrored, so the wall itself is crossed by nothing;
-// an open edge lets the flow go on as it reaches it.
-vec2 velocityCell(sampler2D field, ivec2 cell, int edges)
+// How a grid pass reads a field beyond the screen's edge depends on what the field holds.
+const int PLAIN_FIELD = 0;     // the edge cell, or the opposite side when edges are connected
+const int VELOCITY_FIELD = 1;  // mirrored behind a wall, so the wall itself is crossed by nothing; an open
+                               // edge lets the flow go on as it reaches it
+const int PRESSURE_FIELD = 2;  // a wall reflects it (the edge cell again), an open edge holds the outside's zero
+
+vec2 fieldCell(sampler2D field, ivec2 cell, int edges, int kind)
 {
     ivec2 size = textureSize(field, 0);
+    if (kind == PRESSURE_FIELD && edges == EDGES_OPEN && outsideGrid(cell, size)) return vec2(0.0);
     vec2 v = texelFetch(field, edgeCell(cell, size, edges), 0).xy;
-    if (edges == EDGES_WALLS)
+    if (kind == VELOCITY_FIELD && edges == EDGES_WALLS)
     {
         if (cell.x < 0 || cell.x >= size.x) v.x = -v.x;
         if (cell.y < 0 || cell.y >= size.y) v.y = -v.y;
@@ -70,12 +97,20 @@ vec2 velocityCell(sampler2D field, ivec2 cell, int edges)
     return v;
 }
 
-// A neighbour's pressure. A wall reflects it (the edge cell again), an open edge holds the outside's zero.
-float pressureCell(sampler2D field, ivec2 cell, int edges)
+// The four cells beside a cell, which the solver's grid passes compare (one-channel fields in x).
+struct Neighbours
 {
-    ivec2 size = textureSize(field, 0);
-    if (edges == EDGES_OPEN && outsideGrid(cell, size)) return 0.0;
-    return texelFetch(field, edgeCell(cell, size, edges), 0).x;
+    vec2 left;
+    vec2 right;
+    vec2 below;
+    vec2 above;
+};
+
+Neighbours neighbours(sampler2D field, ivec2 cell, int edges, int kind)
+{
+    return Neighbours(
+        fieldCell(field, cell - ivec2(1, 0), edges, kind), fieldCell(field, cell + ivec2(1, 0), edges, kind),
+        fieldCell(field, cell - ivec2(0, 1), edges, kind), fieldCell(field, cell + ivec2(0, 1), edges, kind));
 }
 
 // Velocities stay far inside what a half float holds, whatever a burst of splats adds.
@@ -167,13 +202,8 @@ uniform float noWalls;
 
 void main()
 {
-    int edges = edgeRule(_NoWalls, noWalls);
-    ivec2 cell = thisCell();
-    float left = velocityCell(uVelocity, cell - ivec2(1, 0), edges).y;
-    float right = velocityCell(uVelocity, cell + ivec2(1, 0), edges).y;
-    float below = velocityCell(uVelocity, cell - ivec2(0, 1), edges).x;
-    float above = velocityCell(uVelocity, cell + ivec2(0, 1), edges).x;
-    fragColor = vec4(0.5 * ((right - left) - (above - below)), 0.0, 0.0, 1.0);
+    Neighbours v = neighbours(uVelocity, thisCell(), edgeRule(_NoWalls, noWalls), VELOCITY_FIELD);
+    fragColor = vec4(0.5 * ((v.right.y - v.left.y) - (v.above.x - v.below.x)), 0.0, 0.0, 1.0);
 }
 
 #pass VORTICITY
@@ -197,14 +227,10 @@ void main()
 {
     // Beyond the screen's edge the vorticity repeats the edge cell, whatever the borders.
     ivec2 cell = thisCell();
-    ivec2 size = textureSize(uCurl, 0);
-    float left = texelFetch(uCurl, edgeCell(cell - ivec2(1, 0), size, EDGES_WALLS), 0).x;
-    float right = texelFetch(uCurl, edgeCell(cell + ivec2(1, 0), size, EDGES_WALLS), 0).x;
-    float below = texelFetch(uCurl, edgeCell(cell - ivec2(0, 1), size, EDGES_WALLS), 0).x;
-    float above = texelFetch(uCurl, edgeCell(cell + ivec2(0, 1), size, EDGES_WALLS), 0).x;
+    Neighbours w = neighbours(uCurl, cell, EDGES_WALLS, PLAIN_FIELD);
     float here = texelFetch(uCurl, cell, 0).x;
     // Towards stronger vorticity, turned a quarter so the push runs around the peak instead of into it.
-    vec2 uphill = vec2(abs(above) - abs(below), abs(right) - abs(left));
+    vec2 uphill = vec2(abs(w.above.x) - abs(w.below.x), abs(w.right.x) - abs(w.left.x));
     vec2 force = uphill / (length(uphill) + CALM) * (curl * CURL_SCALE * here) * vec2(1.0, -1.0);
     vec2 v = texelFetch(uVelocity, cell, 0).xy + force * dt;
     fragColor = vec4(clamp(v, -FASTEST, FASTEST), 0.0, 1.0);
@@ -220,13 +246,8 @@ uniform float noWalls;
 
 void main()
 {
-    int edges = edgeRule(_NoWalls, noWalls);
-    ivec2 cell = thisCell();
-    float left = velocityCell(uVelocity, cell - ivec2(1, 0), edges).x;
-    float right = velocityCell(uVelocity, cell + ivec2(1, 0), edges).x;
-    float below = velocityCell(uVelocity, cell - ivec2(0, 1), edges).y;
-    float above = velocityCell(uVelocity, cell + ivec2(0, 1), edges).y;
-    fragColor = vec4(0.5 * (right - left + above - below), 0.0, 0.0, 1.0);
+    Neighbours v = neighbours(uVelocity, thisCell(), edgeRule(_NoWalls, noWalls), VELOCITY_FIELD);
+    fragColor = vec4(0.5 * (v.right.x - v.left.x + v.above.y - v.below.y), 0.0, 0.0, 1.0);
 }
 
 #pass BORDER
@@ -266,14 +287,10 @@ uniform float noWalls;
 
 void main()
 {
-    int edges = edgeRule(_NoWalls, noWalls);
     ivec2 cell = thisCell();
-    float left = pressureCell(uPressure, cell - ivec2(1, 0), edges);
-    float right = pressureCell(uPressure, cell + ivec2(1, 0), edges);
-    float below = pressureCell(uPressure, cell - ivec2(0, 1), edges);
-    float above = pressureCell(uPressure, cell + ivec2(0, 1), edges);
+    Neighbours p = neighbours(uPressure, cell, edgeRule(_NoWalls, noWalls), PRESSURE_FIELD);
     float divergence = texelFetch(uDivergence, cell, 0).x;
-    fragColor = vec4(((left + right + below + above) * value - divergence) * 0.25, 0.0, 0.0, 1.0);
+    fragColor = vec4(((p.left.x + p.right.x + p.below.x + p.above.x) * value - divergence) * 0.25, 0.0, 0.0, 1.0);
 }
 
 #pass GRADIENT_SUBTRACT
@@ -287,13 +304,9 @@ uniform float noWalls;
 
 void main()
 {
-    int edges = edgeRule(_NoWalls, noWalls);
     ivec2 cell = thisCell();
-    float left = pressureCell(uPressure, cell - ivec2(1, 0), edges);
-    float right = pressureCell(uPressure, cell + ivec2(1, 0), edges);
-    float below = pressureCell(uPressure, cell - ivec2(0, 1), edges);
-    float above = pressureCell(uPressure, cell + ivec2(0, 1), edges);
-    vec2 v = texelFetch(uVelocity, cell, 0).xy - 0.5 * vec2(right - left, above - below);
+    Neighbours p = neighbours(uPressure, cell, edgeRule(_NoWalls, noWalls), PRESSURE_FIELD);
+    vec2 v = texelFetch(uVelocity, cell, 0).xy - 0.5 * vec2(p.right.x - p.left.x, p.above.x - p.below.x);
     fragColor = vec4(v, 0.0, 1.0);
 }
 
@@ -329,9 +342,10 @@ uniform int brightColor;
 // Splats one draw takes; NavierStokesSim.MaxSplatsPerDraw is the same number.
 const int MAX_SPLATS = 16;
 // The frame's splats, "splatCount" of them: an impulse (x, y) for the velocity or a colour for the dye each.
-uniform vec4 color[MAX_SPLATS];
-uniform vec2 targetPoint[MAX_SPLATS];
-uniform float radius[MAX_SPLATS];
+// Named apart from the single "color", "radius" and "targetPoint" of the tilt's SPLAT pass, which share the material.
+uniform vec4 splatAmount[MAX_SPLATS];
+uniform vec2 splatPoint[MAX_SPLATS];
+uniform float splatRadius[MAX_SPLATS];
 
 // "Warp": the flow carries itself along a path turned by this angle, so it keeps winding into spirals that
 // the dye then follows.
@@ -402,7 +416,7 @@ void main()
     if (splat == 1 && isBackground < 0.5)
     {
         int count = min(splatCount, MAX_SPLATS);
-        for (int i = 0; i < count; i++) field = addSplat(field, color[i], targetPoint[i], radius[i]);
+        for (int i = 0; i < count; i++) field = addSplat(field, splatAmount[i], splatPoint[i], splatRadius[i]);
     }
     fragColor = isVel > 0.5 ? vec4(clamp(field.xy, -FASTEST, FASTEST), 0.0, 1.0) : vec4(max(field.rgb, vec3(0.0)), 1.0);
 }
