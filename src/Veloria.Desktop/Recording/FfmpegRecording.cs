@@ -125,16 +125,24 @@ sealed class FfmpegRecording : IVideoRecording
         var input = process.StandardInput.BaseStream;
         try
         {
+            byte[]? last = null;
+            long written = 0;
             while (failure == null)
             {
                 picturesWaiting.Wait();
                 if (filled.TryDequeue(out var next))
                 {
                     for (var i = 0; i < next.Frames; i++) input.Write(next.Picture);
+                    written += next.Frames;
+                    // Only this thread writes pictures, and none is committed after the finish: the buffer keeps the last one.
+                    last = next.Picture;
                     free.Enqueue(next.Picture);
                 }
                 else if (finishing) break;
             }
+            // The copies still on their way at the stop are lost; the last picture stands in for them, so the
+            // pictures run as long as the sound.
+            for (var end = (long)(endTime * format.FrameRate); last != null && failure == null && written < end; written++) input.Write(last);
             input.Flush();
         }
         catch (IOException e)
