@@ -34,6 +34,7 @@ static class FrameBench
             if (timed) timer.End();
         }
 
+        for (var i = 0; i < Warmup; i++) Frame();
         if (config.Records) scene.Recorder().StartRecording();
         for (var i = 0; i < Warmup; i++) Frame();
         var recorded = new List<ProfilingGpu.Command>();
@@ -99,6 +100,7 @@ static class FrameBench
 
     static void StopRecording(HeadlessGame scene, Action frame)
     {
+        if (!scene.Recorder().isRecording) throw new InvalidOperationException("the recording ended before the measurement did: " + string.Join(" | ", scene.Log.Errors));
         scene.Recorder().StartRecording();
         while (scene.Recorder().isRecording) frame();
         foreach (var line in scene.Log.Lines.Where(l => l.StartsWith("Recording ended", StringComparison.Ordinal))) Console.WriteLine("# " + line);

@@ -52,8 +52,10 @@ public sealed class Recorder : Component, IRecorderState, IResultImageReader
 
     MediaAlbum? Album => Platform.MediaFolders is { } folders ? new MediaAlbum(folders.Videos) : null;
 
+    // A recording started before the first frame (a press as the scene came up) is a real one and keeps its state.
     protected internal override void Start()
     {
+        if (recorder != null || saving != null) return;
         isRecording = false;
         isStopping = false;
     }

@@ -95,12 +95,14 @@ sealed class FfmpegRecording : IVideoRecording
     {
         try
         {
-            pictureWriter.Join();
-            soundWriter.Join();
-            if (!process.WaitForExit(ExitWait))
+            // An ffmpeg that stops reading would hold the writers forever: past the wait it is ended, which
+            // breaks the pipes and lets them go.
+            if (!pictureWriter.Join(ExitWait) || !soundWriter.Join(ExitWait) || !process.WaitForExit(ExitWait))
             {
-                process.Kill();
                 Fail("ffmpeg did not finish the file within " + ExitWait.TotalSeconds + " s");
+                process.Kill();
+                pictureWriter.Join();
+                soundWriter.Join();
             }
             // Waits for the rest of ffmpeg's messages as well.
             process.WaitForExit();

@@ -1,5 +1,7 @@
 using Veloria.Menu;
 using Veloria.Recording;
+using Veloria.Tests.Fakes;
+using Veloria.TestSupport;
 
 namespace Veloria.Tests.Capture;
 
@@ -66,6 +68,22 @@ public sealed class RecorderTests
         scene.Scene.Play(new MenuScriptEvent(MenuScriptEvent.Record));
         Assert.Equal(shown, scene.Recorder.isRecording);
         Assert.Equal(!shown, scene.Scene.Log.Errors.Any(l => l.Contains("\"record\" skipped: the button is hidden")));
+    }
+
+    [Fact]
+    public void A_press_before_the_first_frame_starts_a_recording_that_lasts()
+    {
+        var encoder = new FakeVideoRecorder();
+        using var media = new FakeMediaFolders();
+        var platform = new TestPlatform { Gpu = new FakeGpu(), VideoRecorder = encoder, MediaFolders = media }.WithScreen(1280, 720);
+        using var game = new HeadlessGame(platform);
+        var recorder = game.Host.Find(Recorder.ObjectName)!.GetComponent<Recorder>()!;
+
+        recorder.StartRecording();
+        game.Frames(10);
+
+        Assert.True(recorder.isRecording);
+        Assert.NotEmpty(Assert.Single(encoder.Recordings).Frames);
     }
 
     [Fact]
