@@ -87,6 +87,19 @@ public sealed class RecorderTests
     }
 
     [Fact]
+    public void While_recording_the_menu_refuses_to_switch_to_the_microphone()
+    {
+        using var scene = new RecordingScene(fakes => fakes.Preferences.SetString(MenuKeys.SelectedTab, "sound"));
+        scene.Recorder.StartRecording();
+
+        var source = Veloria.Tests.Menu.MenuBuildTests.Selector(scene.Scene, "Music", "Source");
+        source.Select(source.items.IndexOf("Mic."));
+
+        Assert.Equal("Stop recording first!", scene.LastToast.Title);
+        Assert.NotEqual("Mic.", scene.Scene.Sections["Music"]["Source"]["current"]["name"].Value);
+    }
+
+    [Fact]
     public void Slow_frames_repeat_in_the_video_so_it_lasts_as_long_as_the_recording()
     {
         using var scene = new RecordingScene();
