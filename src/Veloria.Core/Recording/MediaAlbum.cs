@@ -37,7 +37,7 @@ public sealed class MediaAlbum(string folder)
     }
 
     /// <summary>Writes the bytes under a free name, whole or not at all; returns the path.</summary>
-    public string Save(ReadOnlySpan<byte> bytes, string fileName)
+    public string Save(byte[] bytes, string fileName)
     {
         var path = FreePath(fileName);
         AtomicFile.WriteAllBytes(path, bytes);

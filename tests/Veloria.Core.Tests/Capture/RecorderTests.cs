@@ -163,6 +163,8 @@ public sealed class RecorderTests
     public void Microphone_sound_is_handed_over_and_cut_off_before_the_file_is_finished()
     {
         using var scene = new RecordingScene(fakes => fakes.Preferences.SetInt("mic", 1));
+        // In place of the scene's audio source manager, whose microphone is not open here.
+        scene.Scene.Host.Find(Veloria.Audio.Peer.AudioPeer.ObjectName, includeInactive: true)!.Destroy();
         var audio = scene.Scene.Host.Find(Recorder.ObjectName)!.AddComponent<FakeRecordingAudio>();
         audio.Witness = () => scene.Encoder.Recordings.Count > 0 && scene.Recording.FinishAsked ? " after finish" : "";
 
