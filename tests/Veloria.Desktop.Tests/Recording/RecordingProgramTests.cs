@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Veloria.TestSupport;
 
 namespace Veloria.Desktop.Tests.Recording;
 
@@ -53,6 +54,42 @@ public sealed class RecordingProgramTests : IDisposable
         Run("ffmpeg", "-v", "error", "-ss", "1.5", "-i", video, "-frames:v", "1", "-y", frame);
         Assert.True(new FileInfo(frame).Length > 0);
         Assert.Single(Directory.GetFiles(Path.Combine(home, "Pictures", "Veloria")), f => Path.GetFileName(f) == "Image.png");
+    }
+
+    [Fact]
+    public void With_the_microphone_as_input_the_video_has_what_it_heard_at_the_devices_rate()
+    {
+        // SDL's disk driver hears this file as a mono microphone at 44.1 kHz, in real time.
+        var tone = new float[44100 * 20];
+        for (var i = 0; i < tone.Length; i++) tone[i] = 0.4f * MathF.Sin(2 * MathF.PI * 1000 * i / 44100f);
+        var heard = Path.Combine(home, "heard.raw");
+        File.WriteAllBytes(heard, System.Runtime.InteropServices.MemoryMarshal.AsBytes(tone.AsSpan()).ToArray());
+        var input = Script("[" + ShowButtons + """
+            {"t": 0.3, "type": "menu", "action": "tab", "tab": "sound"},
+            {"t": 0.35, "type": "menu", "action": "toggle", "section": "Music", "param": "Visualizer"},
+            {"t": 0.4, "type": "menu", "action": "select", "section": "Music", "param": "Source", "title": "Mic."},
+            {"t": 0.45, "type": "menu", "action": "close"},
+            {"t": 0.8, "type": "menu", "action": "record"},
+            {"t": 2.8, "type": "menu", "action": "record"}]
+            """);
+        var environment = new Dictionary<string, string>
+        {
+            ["VELORIA_HOME"] = home,
+            ["SDL_AUDIO_DRIVER"] = "disk",
+            ["SDL_AUDIO_DISK_OUTPUT_FILE"] = Path.Combine(home, "played.raw"),
+            ["SDL_AUDIO_DISK_INPUT_FILE"] = heard,
+        };
+
+        var run = ProgramRun.StartWith(environment, "--headless", "--size", "320x180", "--frames", "200", "--input", input, "--verbose");
+
+        Assert.True(run.ExitCode == 0, run.Output + run.Errors);
+        var video = Assert.Single(Directory.GetFiles(Path.Combine(home, "Videos")));
+        var sound = Probe(video).Single(s => s.GetProperty("codec_type").GetString() == "audio");
+        Assert.Equal(("aac", "44100", 1), (sound.GetProperty("codec_name").GetString(), sound.GetProperty("sample_rate").GetString(), sound.GetProperty("channels").GetInt32()));
+        var decoded = Path.Combine(home, "decoded.raw");
+        Run("ffmpeg", "-v", "error", "-i", video, "-vn", "-f", "f32le", "-y", decoded);
+        var samples = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, float>(File.ReadAllBytes(decoded)).ToArray();
+        Assert.Equal(1000, ToneMeter.Frequency(samples.AsSpan(samples.Length / 4, samples.Length / 2), 44100), 5.0);
     }
 
     [Fact]
