@@ -97,11 +97,13 @@ public sealed class ProgramTests : IDisposable
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
         Assert.Equal("", run.Errors);
-        string[] everyday = ["Create new RT's", "Save to", "Setting background causes problems", "Stopped after"];
+        string[] everyday = ["Create new RT's", "Save to", "Stopped after"];
         var file = File.ReadAllText(Path.Combine(home, "data", "logs", "veloria.log"));
         Assert.All(everyday, line => Assert.Contains(line, file));
         if (verbose) Assert.All(everyday, line => Assert.Contains(line, run.Output));
         else Assert.Equal("", run.Output);
+        // The boot scene's camera and cover are there for the fluid scene to remove.
+        Assert.DoesNotContain("Setting background causes problems", file);
     }
 
     [Fact]
