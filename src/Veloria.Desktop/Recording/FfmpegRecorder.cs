@@ -42,6 +42,8 @@ public sealed class FfmpegRecorder(string? program, ILog log) : IVideoRecorder
             };
             foreach (var argument in Arguments(format, soundPipe, path)) start.ArgumentList.Add(argument);
             var process = Process.Start(start) ?? throw new Win32Exception("the process did not start");
+            // The frame loop comes first: an encoder that falls behind drops pictures, which the video repeats.
+            TryLowerPriority(process);
             log.Info("Recording with " + executable + " into " + path);
             return new FfmpegRecording(process, format, path, soundPipe, pipes.FullName, clock, log);
         }
@@ -69,6 +71,12 @@ public sealed class FfmpegRecorder(string? program, ILog log) : IVideoRecorder
             "-c:a", "aac", "-b:a", N(format.AudioBitRate),
             "-f", "mp4", output,
         ];
+    }
+
+    static void TryLowerPriority(Process process)
+    {
+        try { process.PriorityClass = ProcessPriorityClass.BelowNormal; }
+        catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException) { }
     }
 
     static string? FindOnPath(string name)

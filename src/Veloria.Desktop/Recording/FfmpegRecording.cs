@@ -56,7 +56,7 @@ sealed class FfmpegRecording : IVideoRecording
         process.BeginErrorReadLine();
         process.EnableRaisingEvents = true;
         process.Exited += (_, _) => OnExited();
-        pictureWriter = new Thread(WritePictures) { IsBackground = true, Name = "Recording pictures" };
+        pictureWriter = new Thread(WritePictures) { IsBackground = true, Name = "Recording pictures", Priority = ThreadPriority.BelowNormal };
         soundWriter = new Thread(WriteSound) { IsBackground = true, Name = "Recording sound" };
         pictureWriter.Start();
         soundWriter.Start();
