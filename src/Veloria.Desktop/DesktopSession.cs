@@ -62,7 +62,7 @@ public sealed class DesktopSession : IDisposable
         if (!options.Wallpaper) OpenAudio(log);
         presenter = new WindowPresenter(window, Gpu, options.Headless);
         Platform = DesktopPlatform.Create(this, log, folders,
-            preferences ?? (options.Wallpaper ? DesktopPlatform.WallpaperPreferences(folders, log) : null), options.Seed);
+            preferences ?? (options.Wallpaper ? DesktopPlatform.WallpaperPreferences(folders, log) : null), options);
         Host = new EngineHost(Platform) { Audio = Audio };
         Host.Present = Present;
         // The wallpaper keeps the window the desktop gave it; the app's window follows the window manager.
@@ -104,6 +104,7 @@ public sealed class DesktopSession : IDisposable
     void OpenAudio(ILog log)
     {
         AudioDecoder = new FileDecoder();
+        if (!options.Verbose) AlsaErrorSilencer.Install();
         Audio = new AudioEngine(AudioDecoder, new Storage.EmbeddedResources(), log, SdlAudioOutput.PreferredSampleRate(AudioEngine.DefaultSampleRate));
         AudioOutput = new SdlAudioOutput(log);
         AudioInput = new SdlAudioInput(log);

@@ -5,6 +5,7 @@ using Veloria.Engine;
 using Veloria.Menu;
 using Veloria.Ndi;
 using Veloria.RandomMode;
+using Veloria.Recording;
 using Veloria.Services.Boot;
 using Veloria.Settings;
 using Veloria.Simulation;
@@ -55,8 +56,7 @@ public static class MainScene
         clock.SetActive(false);
         clock.AddComponent<Clock>();
         sim.clock = clock;
-        // Nothing hands out copies of the result image yet: the sender has no feed and the output switch is
-        // not offered (UIStateMachineFluid.ndiCanSend).
+        // The sender gets its copies of the result image from the recording's tap, built with the menu below.
         var ndi = NdiScene.Build(scene, sim);
         // The wallpaper shows the fluid alone, without the menu.
         MenuCanvas.Parts? menu = null;
@@ -74,6 +74,8 @@ public static class MainScene
         // The sound input reads the settings as it is built: after they woke.
         var peer = AudioScene.Build(scene, sim, settings);
         peer.noMicDetected = menu.NoMicrophone;
+        var recorder = RecordingScene.Build(scene, settings, menu.Host);
+        ndi.Sender.feed = recorder.GetComponent<ResultImageTap>() is { } tap ? new ResultImageTapFeed(tap) : null;
         NdiPanels.Build(menu.Canvas, menu.Host, ndi.Receiver, canSend: ndi.Sender.feed != null);
         return scene;
     }

@@ -21,11 +21,17 @@ public class NdiTests
     }
 
     [Fact]
-    public void Without_a_result_image_feed_the_output_switch_is_not_offered()
+    public void Output_on_sends_the_result_image_read_back_by_the_scene()
     {
-        using var scene = Start(new FakeNdi());
-        Assert.DoesNotContain("Output › NDI", RowNames(scene));
-        Assert.Contains("Output › NDI panel", RowNames(scene));
+        var ndi = new FakeNdi();
+        using var scene = Start(ndi);
+
+        scene.Play(new MenuScriptEvent("toggle") { Section = "Output", Param = "NDI" });
+        scene.Frame(6);
+
+        Assert.NotEmpty(ndi.Sent);
+        var result = scene.Sim.outputImage!.texture!;
+        Assert.All(ndi.Sent, s => Assert.Equal((NdiSender.DefaultSourceName, result.Width, result.Height), s));
     }
 
     [Fact]

@@ -68,14 +68,51 @@ public sealed class BackgroundProgramTests : IDisposable
         Near((230, 120, 30), Pixel(Path.Combine(folder, "second.png"), 0.3, 0.5));
     }
 
-    [Fact]
-    public void The_ndi_background_shows_the_chosen_source_of_an_installed_runtime()
+    // The stand-in NDI runtime, built into a folder of its own.
+    string StubRuntime()
     {
         var runtime = Directory.CreateDirectory(Path.Combine(folder, "ndi")).FullName;
         var gcc = Process.Start("gcc", ["-shared", "-fPIC", "-o", Path.Combine(runtime, "libndi.so.6"),
             Path.Combine(AppContext.BaseDirectory, "Ndi", "Fixtures", "stub-ndi-runtime.c")]);
         gcc.WaitForExit();
         Assert.Equal(0, gcc.ExitCode);
+        return runtime;
+    }
+
+    [Fact]
+    public void Ndi_output_sends_the_result_image_read_back_from_the_gpu()
+    {
+        var runtime = StubRuntime();
+        var sent = Path.Combine(folder, "sent.txt");
+        var script = Write("output.json", """
+            [{"t": 0.1, "type": "menu", "action": "open"},
+             {"t": 0.15, "type": "menu", "action": "tab", "tab": "behaviour"},
+             {"t": 0.2, "type": "menu", "action": "select", "section": "Background", "param": "Type", "title": "Color"},
+             {"t": 0.25, "type": "menu", "action": "color", "section": "Background", "param": "Color", "hex": "#E03020"},
+             {"t": 0.3, "type": "menu", "action": "toggle", "section": "Output", "param": "NDI"},
+             {"t": 0.35, "type": "menu", "action": "close"}]
+            """);
+        var run = ProgramRun.StartWith(new Dictionary<string, string>
+            {
+                ["VELORIA_HOME"] = Path.Combine(folder, "home"), ["NDI_RUNTIME_DIR_V6"] = runtime, ["STUB_NDI_SENT"] = sent,
+            },
+            "--headless", "--size", "640x480", "--frames", "60", "--fixed-dt", "0.016666", "--input", script);
+        Assert.True(run.ExitCode == 0, run.Errors);
+
+        var lines = File.ReadAllLines(sent);
+        Assert.True(lines.Length > 10, string.Join("\n", lines));
+        var last = lines[^1].Split(' ');
+        Assert.Equal("Veloria", last[0]);
+        var (width, height) = (int.Parse(last[1]), int.Parse(last[2]));
+        Assert.Equal(640.0 / 480, (double)width / height, 2);
+        // The top-left pixel of the picture sent: the background colour, without the menu.
+        Near((0xE0, 0x30, 0x20), (int.Parse(last[3]), int.Parse(last[4]), int.Parse(last[5])));
+    }
+
+    [Fact]
+    public void The_ndi_background_shows_the_chosen_source_of_an_installed_runtime()
+    {
+        var runtime = StubRuntime();
         var script = Write("ndi.json", """
             [{"t": 0.1, "type": "menu", "action": "open"},
              {"t": 0.15, "type": "menu", "action": "tab", "tab": "behaviour"},

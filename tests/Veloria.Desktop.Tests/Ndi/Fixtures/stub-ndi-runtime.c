@@ -4,6 +4,8 @@
    Built by the tests with: gcc -shared -fPIC -DSTUB_VERSION='"..."' -o libndi.so.6 stub-ndi-runtime.c */
 #include <stdint.h>
 #include <string.h>
+#include <stdio.h>
+#include <stdlib.h>
 #include <unistd.h>
 
 #ifndef STUB_VERSION
@@ -45,6 +47,14 @@ void NDIlib_send_send_video_async_v2(void *sender, const frame_t *frame) {
     sent++;
     last_width = frame->width; last_height = frame->height; last_stride = frame->stride; last_fourcc = frame->fourcc;
     memcpy(last_first_pixel, frame->data, 4);
+    /* A program run under test says what it sent in the file STUB_NDI_SENT names. */
+    const char *report = getenv("STUB_NDI_SENT");
+    FILE *file = report ? fopen(report, "a") : 0;
+    if (file) {
+        fprintf(file, "%s %d %d %d %d %d\n", sender_name, frame->width, frame->height,
+            frame->data[0], frame->data[1], frame->data[2]);
+        fclose(file);
+    }
 }
 
 void *NDIlib_recv_create_v3(const recv_create_t *settings) { (void)settings; return (void *)3; }
