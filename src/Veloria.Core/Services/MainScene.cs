@@ -2,6 +2,7 @@ using Veloria.Engine;
 using Veloria.Menu;
 using Veloria.Settings;
 using Veloria.Simulation;
+using Veloria.TouchSounds;
 
 namespace Veloria.Services;
 
@@ -44,7 +45,9 @@ public static class MainScene
         clock.AddComponent<Clock>();
         sim.clock = clock;
         // The wallpaper shows the fluid alone, without the menu.
-        if (!reduced) sim.menuButton = MenuCanvas.Build(scene, settings).MenuButton;
+        if (reduced) return scene;
+        TouchSoundScene.Build(scene, sim);
+        sim.menuButton = MenuCanvas.Build(scene, settings).MenuButton;
         return scene;
     }
 }

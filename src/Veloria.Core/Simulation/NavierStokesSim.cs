@@ -22,6 +22,9 @@ public sealed partial class NavierStokesSim : Component
     /// <summary>The full-screen picture that shows the result image.</summary>
     public OutputImage? outputImage;
 
+    /// <summary>The touch music (full mode only): the fixed step, the splashes and the instrument choice forward to it.</summary>
+    public TouchSounds.TouchSounds? touchSounds;
+
     /// <summary>The object that receives an NDI source as background; active while the background type is "NDI".</summary>
     public SceneObject? ndiReceiver;
 
