@@ -141,7 +141,7 @@ public static class Instruments
         PitchSweepSeconds = 0.045f,
         Param0CutoffOctaves = 0,
         StereoSpread = 0,
-        Gain = 0.45f,
+        Gain = 0.33f,
     };
 
     /// <summary>The ambient music while nobody plays: slow soft chords far in the background.</summary>

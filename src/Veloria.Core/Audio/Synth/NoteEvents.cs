@@ -51,6 +51,8 @@ sealed class NoteQueue
     readonly NoteEvent[] ring = new NoteEvent[Capacity];
     long written, read;
 
+    public int Count => (int)(Volatile.Read(ref written) - Volatile.Read(ref read));
+
     /// <summary>Main thread; false when the audio thread has not taken the earlier notes yet (the note is dropped).</summary>
     public bool Post(NoteEventKind kind, int note, float velocity, int lengthFrames)
     {

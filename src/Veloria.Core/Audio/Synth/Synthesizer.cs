@@ -75,6 +75,9 @@ public sealed class Synthesizer
         sequencers = [.. sequencers, sequencer];
     }
 
+    /// <summary>Notes played that the audio thread has not taken yet.</summary>
+    public int PendingNotes => queue.Count;
+
     /// <summary>Voices sounding now, as the audio thread last left them (for tests and the benchmark).</summary>
     public int ActiveVoices
     {
