@@ -97,7 +97,7 @@ public static class Instruments
         Param1PitchSweep = -6,
         Param0CutoffOctaves = 2,
         StereoSpread = 0.7f,
-        Gain = 0.2f,
+        Gain = 0.3f,
     };
 
     /// <summary>The accompaniment: noise through a resonant band around each note, a breath of sea that the speed of the fingers swells.</summary>
@@ -134,14 +134,15 @@ public static class Instruments
         Osc2Level = 0.25f,
         SubLevel = 0.3f,
         CutoffHz = 380,
-        AmpEnvelope = new(0.002f, 1.3f, 0, 0.4f),
+        // Five milliseconds of attack: a thump, not a click.
+        AmpEnvelope = new(0.005f, 1.3f, 0, 0.4f),
         ModEnvelope = new(0.001f, 0.2f, 0, 0.2f),
         EnvelopeToCutoff = 1.5f,
         PitchSweepSemitones = 12,
         PitchSweepSeconds = 0.045f,
         Param0CutoffOctaves = 0,
         StereoSpread = 0,
-        Gain = 0.33f,
+        Gain = 0.28f,
     };
 
     /// <summary>The ambient music while nobody plays: slow soft chords far in the background.</summary>
@@ -196,8 +197,8 @@ public static class Instruments
                 group.AddEffect(new Reverb(sampleRate, room: 0.45f, damping: 0.6f, wet: 0.22f));
                 break;
             case TouchSoundScene.WaterdropsGroup:
-                group.AddEffect(new EchoDelay(sampleRate, 0.33f, feedback: 0.45f, wet: 0.4f, tone: 0.3f));
-                group.AddEffect(new Reverb(sampleRate, room: 0.9f, damping: 0.35f, wet: 0.35f));
+                group.AddEffect(new EchoDelay(sampleRate, 0.33f, feedback: 0.45f, wet: 0.35f, tone: 0.3f));
+                group.AddEffect(new Reverb(sampleRate, room: 0.9f, damping: 0.35f, wet: 0.25f));
                 break;
             case TouchSoundScene.WavesGroup:
                 group.AddEffect(new Reverb(sampleRate, room: 0.8f, damping: 0.45f, wet: 0.5f));
