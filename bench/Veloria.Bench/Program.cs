@@ -1,11 +1,12 @@
 // Benchmarks on this machine's OpenGL (llvmpipe without a GPU). Each measurement prints one machine-readable line.
 // Usage: dotnet run -c Release --project bench/Veloria.Bench [-- --size WxH] [--config NAME] [--passes]
-//   [--each-pass] [--shader-cost] [--pressure] [--audio]
+//   [--each-pass] [--shader-cost] [--pressure] [--audio] [--spectrum]
 // --passes adds what each step of a frame costs over its floor (--each-pass: each pass and target size apart);
 // --shader-cost adds each pass's shading cost per draw, apart from the fixed cost of a pass; --pressure measures,
 // instead of the frame times, the divergence that pressure solves of several lengths leave; --audio measures, instead
 // of the frames, the audio thread's cost of mixing 0 (the floor) to 16 streaming songs, of a synthesizer holding four
-// voices and of the whole touch music.
+// voices and of the whole touch music; --spectrum measures only the sound analysis (microphone transforms per
+// second of audio, the music spectrum per frame).
 using System.Globalization;
 using Veloria.Bench;
 using Veloria.Desktop;
@@ -14,6 +15,11 @@ using Veloria.Desktop.Sdl;
 using Veloria.Platform;
 
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+if (args.Contains("--spectrum"))
+{
+    SpectrumBench.Run();
+    return;
+}
 var (width, height) = (DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight);
 string? only = null;
 var profilePasses = args.Contains("--passes");

@@ -21,6 +21,9 @@ public sealed record DesktopOptions
 
     public int? Seed { get; init; }
     public int Width { get; init; } = DefaultWidth;
+
+    /// <summary>Whether --size chose the window's size, which the window manager then leaves as it is.</summary>
+    public bool SizeGiven { get; init; }
     public int Height { get; init; } = DefaultHeight;
     public string? ScreenshotPath { get; init; }
     public string? InputPath { get; init; }
@@ -29,6 +32,9 @@ public sealed record DesktopOptions
     public string? MenuDumpPath { get; init; }
     public bool Headless { get; init; }
     public bool Wallpaper { get; init; }
+
+    /// <summary>No splash, no first splash and no first-start card: the fluid scene from the first frame.</summary>
+    public bool NoIntro { get; init; }
 
     /// <summary>Every log line on the console, not only the errors.</summary>
     public bool Verbose { get; init; }
@@ -58,6 +64,7 @@ public sealed record DesktopOptions
           --dump-menu FILE   after the last frame, write the menu's tab and rows to FILE (JSON)
           --headless         render without a display (offscreen video driver)
           --wallpaper        run as the desktop wallpaper
+          --no-intro         start on the fluid at once: no splash, no first splash, no first-start card
           --verbose          show every log line, not only errors (the log file keeps them all)
           --install-file-type  let the desktop open .veloria files with Veloria (current user), then exit
           --remove-file-type   undo --install-file-type, then exit
@@ -106,7 +113,7 @@ public sealed record DesktopOptions
                     break;
                 case "--size":
                     var (w, h) = Size(name, Value());
-                    options = options with { Width = w, Height = h };
+                    options = options with { Width = w, Height = h, SizeGiven = true };
                     break;
                 case "--screenshot":
                     options = options with { ScreenshotPath = WritablePath(name, Value()) };
@@ -124,6 +131,10 @@ public sealed record DesktopOptions
                 case "--wallpaper":
                     NoValue();
                     options = options with { Wallpaper = true };
+                    break;
+                case "--no-intro":
+                    NoValue();
+                    options = options with { NoIntro = true };
                     break;
                 case "--verbose":
                     NoValue();

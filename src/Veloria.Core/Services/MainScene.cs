@@ -1,5 +1,9 @@
+using Veloria.Audio;
+using Veloria.Autopilot;
 using Veloria.Engine;
 using Veloria.Menu;
+using Veloria.RandomMode;
+using Veloria.Services.Boot;
 using Veloria.Settings;
 using Veloria.Simulation;
 using Veloria.TouchSounds;
@@ -31,23 +35,41 @@ public static class MainScene
         // Everything on the camera is attached before anything wakes, as when a scene is loaded:
         // the settings look for the simulation while they wake.
         camera.SetActive(false);
+        // Ahead of the simulation, so its fingers' splats go into the same frame's solver step. Off until the
+        // settings, which wake after it, ask for it.
+        camera.AddComponent(new TouchAutoPilot { Enabled = false });
         var sim = camera.AddComponent<NavierStokesSim>();
         sim.outputImage = new OutputImage();
         sim.myGradients = [.. ShippedGradients.All];
+        camera.AddComponent<RandomModeLoop>();
         var settings = camera.AddComponent<NavierStokesSettings>();
         settings.PressureIterations = PressureIterations;
         sim.Settings = settings;
         settings.sim = sim;
-        camera.SetActive(true);
+        // The wallpaper plays no music and listens to nothing.
+        if (!reduced) AudioScene.AddLibrary(camera);
         // Hidden until the background type "Clock" is chosen; the display step shows it.
         var clock = scene.CreateObject("Clock");
         clock.SetActive(false);
         clock.AddComponent<Clock>();
         sim.clock = clock;
         // The wallpaper shows the fluid alone, without the menu.
-        if (reduced) return scene;
+        MenuCanvas.Parts? menu = null;
+        if (!reduced)
+        {
+            menu = MenuCanvas.Build(scene, settings);
+            sim.menuButton = menu.MenuButton;
+            menu.Canvas.AddComponent<ScreenLayout>();
+            // The start-up hints are the menu's cards; the settings show them as they wake, so they exist first.
+            settings.tutorial = menu.Host.tutorial?.tut1;
+            settings.visualizerFeature = MenuOverlays.BuildVisualizerFeature(menu.Canvas, menu.Host);
+        }
+        camera.SetActive(true);
+        if (menu == null) return scene;
         TouchSoundScene.Build(scene, sim);
-        sim.menuButton = MenuCanvas.Build(scene, settings).MenuButton;
+        // The sound input reads the settings as it is built: after they woke.
+        var peer = AudioScene.Build(scene, sim, settings);
+        peer.noMicDetected = menu.NoMicrophone;
         return scene;
     }
 }

@@ -48,8 +48,7 @@ public sealed partial class NavierStokesSim
         else
         {
             var down = fingers;
-            for (var i = 0; i < down.Count; i++)
-                if (!down[i].OverUi) Splat(down[i], SplatDefault, autopilot: false);
+            for (var i = 0; i < down.Count; i++) touch(down[i], autopilot: false);
             if (deviceGyrosensorBool)
             {
                 var (x, y, _) = Platform.Input.Acceleration;
@@ -58,7 +57,8 @@ public sealed partial class NavierStokesSim
             solverStep();
             postEffects();
         }
-        if (keyWentDown("S")) SaveFile(DebugCopyName, SettingsComponent?.settingsObj["sections"].ToString() ?? "");
+        // The wallpaper writes no file: it runs beside the app, which owns the data folder.
+        if (keyWentDown("S") && !Platform.Device.IsRunningAsWallpaper) SaveFile(DebugCopyName, SettingsComponent?.settingsObj["sections"].ToString() ?? "");
     }
 
     protected internal override void FixedUpdate()

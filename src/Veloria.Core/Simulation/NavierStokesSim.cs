@@ -25,6 +25,9 @@ public sealed partial class NavierStokesSim : Component
     /// <summary>The touch music (full mode only): the fixed step, the splashes and the instrument choice forward to it.</summary>
     public TouchSounds.TouchSounds? touchSounds;
 
+    /// <summary>The sound input's object ("AudioPeer"): active exactly while the music visualizer is on.</summary>
+    public SceneObject? audioPeer;
+
     /// <summary>The object that receives an NDI source as background; active while the background type is "NDI".</summary>
     public SceneObject? ndiReceiver;
 

@@ -42,7 +42,7 @@ public sealed class TouchSounds : Component
 
     protected internal override void Start()
     {
-        audioPeer ??= Host.Find(AudioPeerName, includeInactive: true);
+        audioPeer ??= sim?.audioPeer ?? Host.Find(AudioPeerName, includeInactive: true);
         // The simulation routed nothing yet: its first shader parameters were set before this component existed.
         if (sim != null) routeInstruments(sim.musicFirstInstrumentString, sim.musicSecondInstrumentString);
     }

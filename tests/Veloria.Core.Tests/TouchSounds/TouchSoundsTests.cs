@@ -26,11 +26,11 @@ public class TouchSoundsTests
     public void Each_fingers_speed_moves_the_volumes_by_its_step(string what, int index, float speed, float waves, float main, float second,
         float wavesSteps, float mainSteps, float secondSteps)
     {
-        using var scene = new SoundScene();
+        using var scene = new TouchMusicScene();
         var s = scene.Sounds!;
         (s.sequencerWavesAudio!.Volume, s.mainSequencerAudio!.Volume, s.secondSequencerAudio!.Volume) = (waves, main, second);
 
-        s.adjustSoundsPerFinger(SoundScene.Finger(index, 400, 300, speed));
+        s.adjustSoundsPerFinger(TouchMusicScene.Finger(index, 400, 300, speed));
 
         var dt = scene.Dt;
         Assert.True(dt > 0, what);
@@ -43,13 +43,13 @@ public class TouchSoundsTests
     [Fact]
     public void A_fast_drag_swells_the_waves_to_full_within_a_third_of_a_second_and_rest_brings_them_back_to_the_floor()
     {
-        using var scene = new SoundScene();
+        using var scene = new TouchMusicScene();
         var waves = scene.Sounds!.sequencerWavesAudio!;
         waves.Volume = 0.1f;
-        for (var i = 0; i < 20; i++) scene.Sounds.adjustSoundsPerFinger(SoundScene.Finger(0, 400, 300, 5));
+        for (var i = 0; i < 20; i++) scene.Sounds.adjustSoundsPerFinger(TouchMusicScene.Finger(0, 400, 300, 5));
         Assert.Equal(1, waves.Volume);
 
-        for (var i = 0; i < 200; i++) scene.Sounds.adjustSoundsPerFinger(SoundScene.Finger(0, 400, 300));
+        for (var i = 0; i < 200; i++) scene.Sounds.adjustSoundsPerFinger(TouchMusicScene.Finger(0, 400, 300));
         Assert.InRange(waves.Volume, 0.09f, 0.1f);
     }
 
@@ -60,7 +60,7 @@ public class TouchSoundsTests
     [InlineData(3, true, true, true)]
     public void The_count_of_fingers_chooses_the_sequencers_that_play(int fingers, bool accompaniment, bool melody, bool second)
     {
-        using var scene = new SoundScene();
+        using var scene = new TouchMusicScene();
         var s = scene.Sounds!;
         s.timeBetweenTunes2 = 1;
 
@@ -75,7 +75,7 @@ public class TouchSoundsTests
     [Fact]
     public void The_visualizer_stops_the_touch_music_and_the_ambient_music_once_and_shows_the_sound_input()
     {
-        using var scene = new SoundScene();
+        using var scene = new TouchMusicScene();
         var s = scene.Sounds!;
         var peer = scene.Game.Scene.CreateObject("AudioPeer");
         peer.SetActive(false);
@@ -116,10 +116,10 @@ public class TouchSoundsTests
     [InlineData(900, 1600, 450, -0.4375f)]
     public void The_lead_finger_pans_the_main_synthesizer_and_the_waves(int width, int height, float x, float pan)
     {
-        using var scene = new SoundScene(width, height);
+        using var scene = new TouchMusicScene(width, height);
         var s = scene.Sounds!;
 
-        s.adjustSoundsPerFinger(SoundScene.Finger(0, x, height / 4f));
+        s.adjustSoundsPerFinger(TouchMusicScene.Finger(0, x, height / 4f));
 
         Assert.Equal(pan, s.mainSequencerAudio!.Pan, 5);
         Assert.Equal(pan, s.sequencerWavesAudio!.Pan, 5);
@@ -131,11 +131,11 @@ public class TouchSoundsTests
     [Fact]
     public void The_second_finger_steers_only_the_second_synthesizer()
     {
-        using var scene = new SoundScene(1000, 500);
+        using var scene = new TouchMusicScene(1000, 500);
         var s = scene.Sounds!;
         s.mainSequencerAudio!.Pan = 0.3f;
 
-        s.adjustSoundsPerFinger(SoundScene.Finger(1, 250, 400));
+        s.adjustSoundsPerFinger(TouchMusicScene.Finger(1, 250, 400));
 
         Assert.Equal((0.25f, 0.8f), (s.secondSequencer!.GetParameter(0), s.secondSequencer.GetParameter(1)));
         Assert.Equal(0.3f, s.mainSequencerAudio.Pan);
@@ -148,12 +148,12 @@ public class TouchSoundsTests
     [InlineData(2, 2)]
     public void A_moving_touch_after_a_quiet_screen_makes_a_melody_at_once_in_the_octave_shift(double shift, int octaves)
     {
-        using var scene = new SoundScene(sections: s => s["Music"]["Octave shift"]["current"]["value"] = new JsonNumber(shift));
+        using var scene = new TouchMusicScene(sections: s => s["Music"]["Octave shift"]["current"]["value"] = new JsonNumber(shift));
         var s = scene.Sounds!;
         s.adjustSounds(0);
         s.timeBetweenTunes2 = 5.01f;
 
-        s.adjustSoundsPerFinger(SoundScene.Finger(0, 400, 300, 2));
+        s.adjustSoundsPerFinger(TouchMusicScene.Finger(0, 400, 300, 2));
 
         Assert.Equal(octaves, s.sequenceGenerator!.octaveShift);
         Assert.Equal(0, s.timeBetweenTunes2);
@@ -161,18 +161,18 @@ public class TouchSoundsTests
         var first = s.sequenceGenerator.melody!.Notes.ToList();
 
         // Within the five seconds only a second finger on an empty second voice makes a new one.
-        s.adjustSoundsPerFinger(SoundScene.Finger(0, 420, 300, 2));
-        s.adjustSoundsPerFinger(SoundScene.Finger(1, 420, 300, 2));
+        s.adjustSoundsPerFinger(TouchMusicScene.Finger(0, 420, 300, 2));
+        s.adjustSoundsPerFinger(TouchMusicScene.Finger(1, 420, 300, 2));
         Assert.Equal(first, s.sequenceGenerator.melody.Notes);
     }
 
     [Fact]
     public void A_held_finger_makes_no_melody()
     {
-        using var scene = new SoundScene();
+        using var scene = new TouchMusicScene();
         var s = scene.Sounds!;
 
-        s.adjustSoundsPerFinger(SoundScene.Finger(0, 400, 300));
+        s.adjustSoundsPerFinger(TouchMusicScene.Finger(0, 400, 300));
 
         Assert.False(s.sequenceGenerator!.melody!.HoldsAnyNotes);
         Assert.Equal(5, s.timeBetweenTunes2);
@@ -181,7 +181,7 @@ public class TouchSoundsTests
     [Fact]
     public void Dragging_through_the_app_makes_the_melody_and_starts_the_sequencers()
     {
-        using var scene = new SoundScene();
+        using var scene = new TouchMusicScene();
         var g = scene.Sounds!.sequenceGenerator!;
         scene.Frames(1, new InputEvent(InputEventType.Down, 0, 300, 300, Kind: PointerKind.Touch));
         for (var i = 1; i <= 10; i++) scene.Frames(1, new InputEvent(InputEventType.Move, 0, 300 + 20 * i, 300, Kind: PointerKind.Touch));
@@ -199,7 +199,7 @@ public class TouchSoundsTests
     [Fact]
     public void A_splash_plays_the_deep_note_at_full_volume()
     {
-        using var scene = new SoundScene();
+        using var scene = new TouchMusicScene();
         var s = scene.Sounds!;
         s.sequencerBaseExpAudio!.Volume = 0.2f;
 
@@ -216,7 +216,7 @@ public class TouchSoundsTests
     public void The_instrument_choice_routes_each_synthesizer_to_its_group_and_voice(string first, string second, string firstGroup, string secondGroup,
         string firstVoice, string secondVoice)
     {
-        using var scene = new SoundScene(sections: s =>
+        using var scene = new TouchMusicScene(sections: s =>
         {
             s["Music"]["1st instrument"]["current"]["name"] = new JsonString(first);
             s["Music"]["2nd instrument"]["current"]["name"] = new JsonString(second);
@@ -232,7 +232,7 @@ public class TouchSoundsTests
     [Fact]
     public void Waves_only_mutes_the_melody_and_the_second_voice_and_nothing_else()
     {
-        using var scene = new SoundScene();
+        using var scene = new TouchMusicScene();
         var s = scene.Sounds!;
 
         Sounds.muteSequencers(scene.Game.Host, true);
@@ -246,7 +246,7 @@ public class TouchSoundsTests
     [Fact]
     public void Waves_only_stored_on_mutes_from_the_start()
     {
-        using var scene = new SoundScene(sections: s => s["Music"]["Waves only"]["current"] = new JsonBool(true));
+        using var scene = new TouchMusicScene(sections: s => s["Music"]["Waves only"]["current"] = new JsonBool(true));
 
         Assert.True(scene.Sounds!.mainSequencerAudio!.Mute && scene.Sounds.secondSequencerAudio!.Mute);
     }
@@ -254,7 +254,7 @@ public class TouchSoundsTests
     [Fact]
     public void The_tempo_follows_the_setting_every_fixed_step()
     {
-        using var scene = new SoundScene(sections: s => s["Music"]["Tempo"]["current"] = new JsonNumber(137));
+        using var scene = new TouchMusicScene(sections: s => s["Music"]["Tempo"]["current"] = new JsonNumber(137));
 
         scene.Frames(3);
 
@@ -264,7 +264,7 @@ public class TouchSoundsTests
     [Fact]
     public void The_wallpaper_has_no_touch_music()
     {
-        using var scene = new SoundScene(reduced: true);
+        using var scene = new TouchMusicScene(reduced: true);
         scene.Frames(5, new InputEvent(InputEventType.Down, 0, 300, 300, Kind: PointerKind.Touch));
 
         Assert.Null(scene.Sounds);

@@ -10,11 +10,11 @@ using Sounds = Veloria.TouchSounds.TouchSounds;
 namespace Veloria.Tests.TouchSounds;
 
 /// <summary>The main scene on a recording GPU with a real mixer that nobody plays, so the sources' volumes, pans and groups can be read.</summary>
-sealed class SoundScene : IDisposable
+sealed class TouchMusicScene : IDisposable
 {
     readonly HeadlessGame game;
 
-    public SoundScene(int width = 1600, int height = 900, Action<JsonNode>? sections = null, bool reduced = false)
+    public TouchMusicScene(int width = 1600, int height = 900, Action<JsonNode>? sections = null, bool reduced = false)
     {
         var platform = new TestPlatform { Gpu = new FakeGpu() }.WithFingers();
         (platform.Screen.Width, platform.Screen.Height) = (width, height);
@@ -40,7 +40,7 @@ sealed class SoundScene : IDisposable
         Position = new Vector2(x, y),
     };
 
-    public SoundScene Frames(int count, params InputEvent[] events)
+    public TouchMusicScene Frames(int count, params InputEvent[] events)
     {
         for (var i = 0; i < count; i++)
         {
