@@ -1,4 +1,5 @@
 using Veloria.Audio;
+using Veloria.Autopilot;
 using Veloria.Audio.Synth;
 using Veloria.Engine;
 using Veloria.Platform;
@@ -49,14 +50,29 @@ public sealed class TouchSounds : Component
 
     const string AudioPeerName = "AudioPeer";
 
-    /// <summary>The simulation's fixed step, in full mode: the tempo, every finger not over the menu, then the count of fingers.</summary>
+    /// <summary>
+    /// The simulation's fixed step, in full mode: the tempo, every finger not over the menu, then the count of
+    /// fingers. While nobody touches the screen the autopilot's fingers that are on the fluid play instead.
+    /// </summary>
     public void fixedStep(IReadOnlyList<Finger> fingers)
     {
         timeBetweenTunes2 += Time.FixedDeltaTime;
         if (audioClock != null && sim != null) audioClock.BeatsPerMinute = sim.musicTempFloat;
-        for (var i = 0; i < fingers.Count; i++)
-            if (!fingers[i].OverUi) adjustSoundsPerFinger(fingers[i]);
-        adjustSounds(fingers.Count);
+        var playing = fingers.Count > 0 ? fingers : autopilotFingers();
+        for (var i = 0; i < playing.Count; i++)
+            if (!playing[i].OverUi) adjustSoundsPerFinger(playing[i]);
+        adjustSounds(playing.Count);
+    }
+
+    readonly List<Finger> stroking = [];
+
+    List<Finger> autopilotFingers()
+    {
+        stroking.Clear();
+        if (Host.MainCamera?.GetComponent<TouchAutoPilot>() is { IsLive: true, started: true, pauseTimer: < 0.01f } autopilot)
+            for (var i = 0; i < autopilot.fingers.Count; i++)
+                if (autopilot.isTouching(i)) stroking.Add(autopilot.fingers[i]);
+        return stroking;
     }
 
     /// <summary>Which sequencers play for <paramref name="fingers"/> fingers down (also those over the menu), or none with the visualizer on.</summary>

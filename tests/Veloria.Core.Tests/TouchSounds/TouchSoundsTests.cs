@@ -197,6 +197,21 @@ public class TouchSoundsTests
     }
 
     [Fact]
+    public void The_autopilots_strokes_play_the_music_while_nobody_touches()
+    {
+        using var scene = new TouchMusicScene(sections: s => s["Autopilot"]["Enabled"]["current"] = new JsonBool(true));
+        var g = scene.Sounds!.sequenceGenerator!;
+        var played = false;
+        for (var i = 0; i < 600 && !played; i++)
+        {
+            scene.Frames(1);
+            played = g.sequencer!.Enabled && g.melody!.HoldsAnyNotes;
+        }
+
+        Assert.True(played);
+    }
+
+    [Fact]
     public void A_splash_plays_the_deep_note_at_full_volume()
     {
         using var scene = new TouchMusicScene();
