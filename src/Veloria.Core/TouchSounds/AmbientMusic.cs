@@ -17,6 +17,12 @@ public sealed class AmbientMusic : Component
 
     protected internal override void OnDisable() => play(false);
 
+    // Nobody hears a hidden app's background music gladly: it rests until the app is back.
+    protected internal override void OnApplicationPause(bool paused)
+    {
+        if (audio != null && Enabled) audio.Mute = paused;
+    }
+
     void play(bool on)
     {
         if (audio != null) audio.Mute = !on;

@@ -56,7 +56,7 @@ public static class Instruments
         Param0CutoffOctaves = 2.5f,
         Param1VibratoCents = 18,
         StereoSpread = 0.6f,
-        Gain = 0.08f,
+        Gain = 0.11f,
     };
 
     /// <summary>The second finger's first choice: an electric piano from a sine that a decaying sine modulates.</summary>
@@ -161,7 +161,7 @@ public static class Instruments
         ModEnvelope = new(3f, 3f, 0.4f, 3f),
         Param0CutoffOctaves = 0,
         StereoSpread = 0.6f,
-        Gain = 0.05f,
+        Gain = 0.04f,
     };
 
     /// <summary>The ambient pattern: two suspended chords, C and B♭, of four bars each, on a grid of quarter notes.</summary>

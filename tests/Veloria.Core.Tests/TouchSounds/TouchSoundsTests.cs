@@ -212,6 +212,18 @@ public class TouchSoundsTests
     }
 
     [Fact]
+    public void The_ambient_music_rests_while_the_app_is_hidden()
+    {
+        using var scene = new TouchMusicScene();
+        var ambient = scene.Sounds!.ambientMusic!.GetComponent<Instrument>()!.audio!;
+
+        scene.Game.Host.SetPaused(true);
+        Assert.True(ambient.Mute);
+        scene.Game.Host.SetPaused(false);
+        Assert.False(ambient.Mute);
+    }
+
+    [Fact]
     public void A_splash_plays_the_deep_note_at_full_volume()
     {
         using var scene = new TouchMusicScene();

@@ -10,7 +10,7 @@ sealed class SynthVoice
     Envelope amp, mod;
     StateVariableFilter filter;
     double phase1, phase2, phaseSub, increment1, increment2, incrementSub;
-    float sweep, sweepFactor, vibratoPhase, left, right, velocity;
+    float sweep, sweepFactor, vibratoPhase, left, right, velocity, fm;
     int controlCountdown, framesLeft;
     uint noise = 22222;
 
@@ -61,7 +61,6 @@ sealed class SynthVoice
     public void Render(Span<float> stereo, int from, int frames, float param0, float param1, int sampleRate)
     {
         var p = patch;
-        var fm = p.FmAmount + param1 * p.Param1Fm;
         var gain = velocity * p.Gain;
         for (var i = from; i < from + frames; i++)
         {
@@ -108,6 +107,8 @@ sealed class SynthVoice
         increment1 = Math.Min(frequency * MathF.Pow(2, -detune) / sampleRate, 0.49);
         increment2 = Math.Min(frequency * MathF.Pow(2, p.Osc2Semitones / 12 + detune) / sampleRate, 0.49);
         incrementSub = frequency / 2 / sampleRate;
+        // Modulation thins out above 1 kHz, as on an electric piano, so its sidebands stay below the mixer's limit.
+        fm = (p.FmAmount + param1 * p.Param1Fm) * Math.Min(1, 1000 / frequency);
         var octaves = p.KeyTrack * (semitones - 60) / 12 + p.EnvelopeToCutoff * mod.Level + (param0 - 0.5f) * p.Param0CutoffOctaves;
         filter.Tune(p.CutoffHz * MathF.Pow(2, octaves), p.Resonance, sampleRate);
     }
