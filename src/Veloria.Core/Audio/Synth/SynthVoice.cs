@@ -62,6 +62,14 @@ sealed class SynthVoice
     {
         var p = patch;
         var gain = velocity * p.Gain;
+        // The patch's values in locals: the loop below writes to the output, which the compiler cannot tell
+        // apart from the patch, so fields would be read again on every sample.
+        var osc1 = p.Osc1;
+        var osc2 = p.Osc2;
+        var osc2Level = p.Osc2Level;
+        var subLevel = p.SubLevel;
+        var noiseLevel = p.NoiseLevel;
+        var mode = p.Filter;
         for (var i = from; i < from + frames; i++)
         {
             if (controlCountdown-- <= 0)
@@ -77,13 +85,17 @@ sealed class SynthVoice
                 Note = -1;
                 return;
             }
-            var o2 = Oscillator.Sample(p.Osc2, phase2, increment2, ref noise);
-            var modulated = phase1 + fm * m * o2;
-            modulated -= Math.Floor(modulated);
-            var x = Oscillator.Sample(p.Osc1, modulated, increment1, ref noise) + p.Osc2Level * o2;
-            if (p.SubLevel != 0) x += p.SubLevel * MathF.Sin((float)phaseSub * 2 * MathF.PI);
-            if (p.NoiseLevel != 0) x += p.NoiseLevel * Oscillator.Sample(Waveform.Noise, 0, 0, ref noise);
-            var y = filter.Process(x, p.Filter) * a * gain;
+            var o2 = Oscillator.Sample(osc2, phase2, increment2, ref noise);
+            var phase = phase1;
+            if (fm != 0)
+            {
+                phase += fm * m * o2;
+                phase -= Math.Floor(phase);
+            }
+            var x = Oscillator.Sample(osc1, phase, increment1, ref noise) + osc2Level * o2;
+            if (subLevel != 0) x += subLevel * MathF.Sin((float)phaseSub * 2 * MathF.PI);
+            if (noiseLevel != 0) x += noiseLevel * Oscillator.Sample(Waveform.Noise, 0, 0, ref noise);
+            var y = filter.Process(x, mode) * a * gain;
             stereo[i * 2] += y * left;
             stereo[i * 2 + 1] += y * right;
             phase1 += increment1;
