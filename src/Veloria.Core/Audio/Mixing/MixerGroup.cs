@@ -29,14 +29,20 @@ public sealed class MixerGroup : IMixerGroup
     /// <summary>Main thread: adds a stage after the ones already there.</summary>
     public void AddEffect(IAudioEffect effect) => effects = [.. effects, effect];
 
+    /// <summary>How long a group's effects run on after its last source left it, so a room or an echo rings out.</summary>
+    public const float TailSeconds = 5;
+
     // Audio thread only.
     internal readonly float[] Bus = new float[AudioEngine.BlockFrames * 2];
     internal bool Used;
     float gain = 1;
+    int tailFrames;
 
     internal void MixInto(Span<float> main, int sampleRate)
     {
-        if (!Used) return;
+        if (Used) tailFrames = (int)(TailSeconds * sampleRate);
+        else if (tailFrames <= 0 || effects.Length == 0) return;
+        else tailFrames -= main.Length / 2;
         var bus = Bus.AsSpan(0, main.Length);
         foreach (var effect in effects) effect.Process(bus, sampleRate);
         var target = mute ? 0 : volume;
