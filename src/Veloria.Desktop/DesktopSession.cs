@@ -102,6 +102,7 @@ public sealed class DesktopSession : IDisposable
     void OpenAudio(ILog log)
     {
         AudioDecoder = new FileDecoder();
+        if (!options.Verbose) AlsaErrorSilencer.Install();
         Audio = new AudioEngine(AudioDecoder, new Storage.EmbeddedResources(), log, SdlAudioOutput.PreferredSampleRate(AudioEngine.DefaultSampleRate));
         AudioOutput = new SdlAudioOutput(log);
         AudioInput = new SdlAudioInput(log);

@@ -107,6 +107,18 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Fact]
+    public void A_machine_without_a_sound_card_starts_with_a_quiet_console()
+    {
+        // On such a machine ALSA itself writes a page of errors before SDL falls back to silence.
+        var environment = new Dictionary<string, string> { ["SDL_AUDIO_DRIVER"] = "alsa", ["VELORIA_HOME"] = Path.Combine(folder, "home") };
+
+        var run = ProgramRun.StartWith(environment, "--headless", "--frames", "3", "--fixed-dt", "0.016666", "--size", "64x48");
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        Assert.DoesNotContain("ALSA", run.Errors);
+    }
+
+    [Fact]
     public void Malformed_input_file_exits_2_naming_the_event()
     {
         var script = Path.Combine(folder, "input.json");

@@ -2,7 +2,7 @@ using Veloria.Services.Wallpaper;
 
 namespace Veloria.Menu;
 
-// The live wallpaper: "Live Wallpaper" › "Apply" and the quality dialog's confirm button end here.
+// The live wallpaper: "Live Wallpaper" › "Apply", "Remove" and the quality dialog's confirm button end here.
 public sealed partial class UIStateMachineFluid
 {
     public const string WallpaperAppName = "Veloria";
@@ -15,5 +15,13 @@ public sealed partial class UIStateMachineFluid
             TessalyFunctions.SetWallPaper(Platform, WallpaperAppName);
         }
         else TessalyFunctions.CheckAndExplainPermissions(this);
+    }
+
+    /// <summary>Stops the running wallpaper and takes it out of what starts at login.</summary>
+    void removeWallpaper()
+    {
+        Platform.Device.ClearAllWallpapers();
+        Platform.Device.ClearLiveWallpaper();
+        notify("Wallpaper removed", "The fluid wallpaper is stopped and no longer starts at login.");
     }
 }

@@ -4,6 +4,7 @@ using Veloria.Services;
 using Veloria.Services.Wallpaper;
 using Veloria.Settings;
 using Veloria.Simulation;
+using Veloria.Tests.Fakes;
 
 namespace Veloria.Tests.Services;
 
@@ -61,6 +62,33 @@ public class WallpaperTests
         menu.SetWallpaper();
 
         Assert.Equal(["ClearAllWallpapers", "ClearLiveWallpaper", "SetBackground:Veloria"], rig.Device.WallpaperCalls);
+    }
+
+    [Fact]
+    public void Remove_stops_the_wallpaper_takes_it_out_of_the_login_start_and_says_so()
+    {
+        FakeDevice? device = null;
+        using var scene = Veloria.Tests.Menu.MenuScene.Start(prepare: fakes =>
+        {
+            device = fakes.Device;
+            fakes.Preferences.SetString(MenuKeys.SelectedTab, "behaviour");
+        });
+        scene.Toggle.open();
+
+        scene.Play(new MenuScriptEvent("button") { Section = "Live Wallpaper", Label = "Remove" });
+
+        Assert.Equal(["ClearAllWallpapers", "ClearLiveWallpaper"], device!.WallpaperCalls);
+        Assert.Contains("Wallpaper removed", scene.Notices);
+    }
+
+    [Fact]
+    public void A_stored_document_from_before_the_remove_button_gets_it_beside_apply()
+    {
+        using var scene = Veloria.Tests.Menu.MenuScene.Start(document: d => d["sections"]["Live Wallpaper"].Remove("Stop LWP"));
+
+        var entry = scene.Sections["Live Wallpaper"]["Stop LWP"];
+        Assert.Equal(SettingsMigrations.RemoveWallpaperAction, entry["action"].Value);
+        Assert.Equal("Remove", entry["name"].Value);
     }
 
     [Fact]
