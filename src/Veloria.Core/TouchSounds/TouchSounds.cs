@@ -1,6 +1,7 @@
 using Veloria.Audio;
-using Veloria.Autopilot;
+using Veloria.Audio.Peer;
 using Veloria.Audio.Synth;
+using Veloria.Autopilot;
 using Veloria.Engine;
 using Veloria.Platform;
 using Veloria.Simulation;
@@ -43,12 +44,10 @@ public sealed class TouchSounds : Component
 
     protected internal override void Start()
     {
-        audioPeer ??= sim?.audioPeer ?? Host.Find(AudioPeerName, includeInactive: true);
+        audioPeer ??= sim?.audioPeer ?? Host.Find(AudioPeer.ObjectName, includeInactive: true);
         // The simulation routed nothing yet: its first shader parameters were set before this component existed.
         if (sim != null) routeInstruments(sim.musicFirstInstrumentString, sim.musicSecondInstrumentString);
     }
-
-    const string AudioPeerName = "AudioPeer";
 
     /// <summary>
     /// The simulation's fixed step, in full mode: the tempo, every finger not over the menu, then the count of

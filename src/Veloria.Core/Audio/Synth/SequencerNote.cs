@@ -26,8 +26,6 @@ readonly record struct PatternNote(int Note, int Start, int Steps, float Velocit
 /// <summary>A whole pattern, replaced on every change and never modified, so a block always reads one consistent pattern.</summary>
 sealed class PatternSnapshot(PatternNote[] notes, int length, double stepBeats)
 {
-    public static readonly PatternSnapshot Empty = new([], 16, 0.25);
-
     public PatternNote[] Notes { get; } = notes;
     public int Length { get; } = length;
     public double StepBeats { get; } = stepBeats;

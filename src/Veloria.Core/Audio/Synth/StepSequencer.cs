@@ -12,7 +12,6 @@ public sealed class StepSequencer
     internal const int MaxSounding = 32;
 
     readonly List<SequencerNote> notes = [];
-    readonly double stepBeats;
     volatile PatternSnapshot pattern;
     volatile bool enabled = true;
 
@@ -29,7 +28,7 @@ public sealed class StepSequencer
         if (!(stepBeats > 0)) throw new ArgumentOutOfRangeException(nameof(stepBeats));
         Name = name;
         this.length = length;
-        this.stepBeats = stepBeats;
+        StepBeats = stepBeats;
         pattern = new PatternSnapshot([], length, stepBeats);
     }
 
@@ -38,7 +37,8 @@ public sealed class StepSequencer
     /// <summary>Steps of the pattern before it starts over.</summary>
     public int length { get; }
 
-    public double StepBeats => stepBeats;
+    /// <summary>Length of one step in beats.</summary>
+    public double StepBeats { get; }
 
     /// <summary>An enabled sequencer plays its pattern; disabling it releases the notes it holds.</summary>
     public bool Enabled
@@ -81,7 +81,7 @@ public sealed class StepSequencer
             var n = notes[i];
             snapshot[i] = new PatternNote(n.Note, n.Start, Math.Max(1, n.End - n.Start), n.Velocity);
         }
-        pattern = new PatternSnapshot(snapshot, length, stepBeats);
+        pattern = new PatternSnapshot(snapshot, length, StepBeats);
     }
 
     /// <summary>
