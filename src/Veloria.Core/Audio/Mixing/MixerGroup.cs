@@ -40,13 +40,22 @@ public sealed class MixerGroup : IMixerGroup
 
     internal void MixInto(Span<float> main, int sampleRate)
     {
-        if (Used) tailFrames = (int)(TailSeconds * sampleRate);
-        else if (tailFrames <= 0 || effects.Length == 0) return;
-        else tailFrames -= main.Length / 2;
         var bus = Bus.AsSpan(0, main.Length);
+        // Effects rest once the group has had only silence for the length of a tail: no source plays into it, or its
+        // sources are silent (a synthesizer with no note). Until then they ring out.
+        if (Used && Audible(bus)) tailFrames = (int)(TailSeconds * sampleRate);
+        else if (tailFrames > 0 && effects.Length > 0) tailFrames -= main.Length / 2;
+        else return;
         foreach (var effect in effects) effect.Process(bus, sampleRate);
         var target = mute ? 0 : volume;
         Gain.AddRamped(bus, main, gain, gain, target, target);
         gain = target;
+    }
+
+    static bool Audible(ReadOnlySpan<float> block)
+    {
+        foreach (var sample in block)
+            if (sample is > 1e-6f or < -1e-6f) return true;
+        return false;
     }
 }
