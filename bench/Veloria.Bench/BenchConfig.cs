@@ -3,7 +3,8 @@ using Veloria.Json;
 namespace Veloria.Bench;
 
 /// <summary>A named change of the default settings document that a frame-time run measures.</summary>
-sealed record BenchConfig(string Name, Action<JsonNode> Sections)
+/// <param name="Records">A video recording runs through the measured frames.</param>
+sealed record BenchConfig(string Name, Action<JsonNode> Sections, bool Records = false)
 {
     static readonly (string Section, string Parameter)[] Switches =
     [
@@ -15,6 +16,8 @@ sealed record BenchConfig(string Name, Action<JsonNode> Sections)
     public static readonly BenchConfig[] All =
     [
         new("defaults", _ => { }),
+        // The defaults while the recorder reads the result image back and ffmpeg encodes it.
+        new("recording", _ => { }, Records: true),
         new("all_effects", s => SetEffects(s, true)),
         new("no_effects", s => SetEffects(s, false)),
         new("high_1536", s =>

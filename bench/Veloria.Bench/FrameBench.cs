@@ -35,6 +35,8 @@ static class FrameBench
         }
 
         for (var i = 0; i < Warmup; i++) Frame();
+        if (config.Records) scene.Recorder().StartRecording();
+        for (var i = 0; i < Warmup; i++) Frame();
         var recorded = new List<ProfilingGpu.Command>();
         gpu.Recording = recorded;
         Frame();
@@ -92,7 +94,16 @@ static class FrameBench
             Console.WriteLine($"bench config={config.Name} step={step} gpu_ms={ms / TimedFrames:0.00}");
         if (profilePasses) PassProfile.Run(config.Name, gpu, recorded, pacer, () => Present(scene, glGpu, window, null));
         if (ShaderCosts) ShaderCost.Run(config.Name, gpu, recorded, pacer);
+        if (config.Records) StopRecording(scene, Frame);
         foreach (var line in scene.Log.Lines.Where(l => l.StartsWith("ERROR", StringComparison.Ordinal))) Console.WriteLine("# " + line);
+    }
+
+    static void StopRecording(HeadlessGame scene, Action frame)
+    {
+        if (!scene.Recorder().isRecording) throw new InvalidOperationException("the recording ended before the measurement did: " + string.Join(" | ", scene.Log.Errors));
+        scene.Recorder().StartRecording();
+        while (scene.Recorder().isRecording) frame();
+        foreach (var line in scene.Log.Lines.Where(l => l.StartsWith("Recording ended", StringComparison.Ordinal))) Console.WriteLine("# " + line);
     }
 
     /// <summary>As the app's presenter does: the result image over the whole window.</summary>

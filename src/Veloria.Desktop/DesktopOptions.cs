@@ -38,6 +38,9 @@ public sealed record DesktopOptions
 
     /// <summary>Every log line on the console, not only the errors.</summary>
     public bool Verbose { get; init; }
+
+    /// <summary>The ffmpeg program that records videos; null looks for "ffmpeg" on PATH.</summary>
+    public string? FfmpegPath { get; init; }
     public bool ShowHelp { get; init; }
 
     /// <summary>A preset exchange file to import and load, as when the desktop opens one with the program.</summary>
@@ -68,6 +71,7 @@ public sealed record DesktopOptions
           --verbose          show every log line, not only errors (the log file keeps them all)
           --install-file-type  let the desktop open .veloria files with Veloria (current user), then exit
           --remove-file-type   undo --install-file-type, then exit
+          --ffmpeg PATH      the ffmpeg program that records videos (default: ffmpeg on PATH)
           --help             show this text
         """;
 
@@ -139,6 +143,9 @@ public sealed record DesktopOptions
                 case "--verbose":
                     NoValue();
                     options = options with { Verbose = true };
+                    break;
+                case "--ffmpeg":
+                    options = options with { FfmpegPath = ExistingFile(name, Value()) };
                     break;
                 case "--help" or "-h":
                     options = options with { ShowHelp = true };

@@ -60,7 +60,7 @@ public sealed class DesktopSession : IDisposable
         if (!options.Wallpaper) OpenAudio(log);
         presenter = new WindowPresenter(window, Gpu, options.Headless);
         Platform = DesktopPlatform.Create(this, log, folders,
-            preferences ?? (options.Wallpaper ? DesktopPlatform.WallpaperPreferences(folders, log) : null), options.Seed);
+            preferences ?? (options.Wallpaper ? DesktopPlatform.WallpaperPreferences(folders, log) : null), options);
         Host = new EngineHost(Platform) { Audio = Audio };
         Host.Present = Present;
         // The wallpaper keeps the window the desktop gave it; the app's window follows the window manager.

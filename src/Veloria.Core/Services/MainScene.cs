@@ -3,6 +3,7 @@ using Veloria.Autopilot;
 using Veloria.Engine;
 using Veloria.Menu;
 using Veloria.RandomMode;
+using Veloria.Recording;
 using Veloria.Services.Boot;
 using Veloria.Settings;
 using Veloria.Simulation;
@@ -70,6 +71,7 @@ public static class MainScene
         // The sound input reads the settings as it is built: after they woke.
         var peer = AudioScene.Build(scene, sim, settings);
         peer.noMicDetected = menu.NoMicrophone;
+        RecordingScene.Build(scene, settings, menu.Host);
         return scene;
     }
 }
