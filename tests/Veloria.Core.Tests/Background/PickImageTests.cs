@@ -7,6 +7,7 @@ using Veloria.Tests.Simulation;
 
 namespace Veloria.Tests.Background;
 
+[Collection(LargePictures.Name)]
 public class PickImageTests
 {
     // The behaviour tab with the background type "Image", where the picture buttons show.

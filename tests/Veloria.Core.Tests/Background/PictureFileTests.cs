@@ -3,6 +3,7 @@ using Veloria.Background;
 
 namespace Veloria.Tests.Background;
 
+[Collection(LargePictures.Name)]
 public class PictureFileTests
 {
     internal static byte[] Png(int width, int height, Func<int, int, (byte R, byte G, byte B)>? colour = null)
