@@ -41,6 +41,7 @@ public static class DesktopPlatform
         AudioDecoder = session.AudioDecoder,
         Gpu = session.Gpu,
         Media = session.Media,
+        Ndi = session.Ndi,
         FileAssociation = session.FileAssociation,
         VideoRecorder = new FfmpegRecorder(options.FfmpegPath, log),
         MediaFolders = new UserMediaFolders(UserFolders.FromEnvironment()),

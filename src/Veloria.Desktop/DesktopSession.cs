@@ -1,3 +1,4 @@
+using Veloria.Desktop.Ndi;
 using Veloria.Audio.Mixing;
 using Veloria.Desktop.Audio;
 using Veloria.Desktop.Association;
@@ -39,6 +40,7 @@ public sealed class DesktopSession : IDisposable
     {
         FileAssociation = opened;
         // A script that answers dialogs answers all of them; one that doesn't meets the desktop's real dialogs.
+        Ndi = DesktopNdi.Load(log);
         Media = new DesktopMediaLibrary(UserFolders.FromEnvironment(), log, scripted: script.Any(e => e.Event.Type == InputEventType.FileChosen));
         this.signals = signals;
         this.options = options;
@@ -114,6 +116,9 @@ public sealed class DesktopSession : IDisposable
         };
     }
     public DesktopMediaLibrary Media { get; }
+
+    /// <summary>NDI over the runtime installed on this machine, if any.</summary>
+    public DesktopNdi Ndi { get; }
     public DesktopFileAssociation FileAssociation { get; }
 
     /// <summary>What the scenes are given; the boot scene takes it when it arrives.</summary>
@@ -254,6 +259,7 @@ public sealed class DesktopSession : IDisposable
 
     public void Dispose()
     {
+        Ndi.Dispose();
         ui.Dispose();
         presenter.Dispose();
         Input.Tilt?.Dispose();

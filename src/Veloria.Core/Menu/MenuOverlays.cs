@@ -152,7 +152,7 @@ public static class MenuOverlays
         return panel;
     }
 
-    static SceneObject Card(SceneObject parent, string name, string title, string text)
+    internal static SceneObject Card(SceneObject parent, string name, string title, string text)
     {
         var panel = parent.CreateChild(name);
         panel.SetActive(false);
@@ -163,18 +163,18 @@ public static class MenuOverlays
         return panel;
     }
 
-    static void Button(SceneObject panel, string name, string label, Action onClick, bool primary = false)
+    internal static void Button(SceneObject panel, string name, string label, Action onClick, bool primary = false)
     {
         var button = Add(panel.FindChild(ButtonsName)!, name, new UiButton { primary = primary }, new ButtonManager { buttonText = label });
         button.GetComponent<UiButton>()!.onClick.AddListener(onClick);
     }
 
-    static SceneObject Add(SceneObject parent, string name, params UiComponent[] parts)
+    internal static SceneObject Add(SceneObject parent, string name, params UiComponent[] parts)
     {
         var child = parent.CreateChild(name);
         foreach (var part in parts) child.AddComponent(part);
         return child;
     }
 
-    static void Hide(SceneObject panel) => panel.GetComponent<ShowHideController>()?.Hide();
+    internal static void Hide(SceneObject panel) => panel.GetComponent<ShowHideController>()?.Hide();
 }

@@ -13,10 +13,10 @@ public sealed record MenuScriptEvent(string Action)
     public const string Open = "open", Close = "close", Tab = "tab", Toggle = "toggle", Slider = "slider", Select = "select",
         Button = "button", Type = "type", Heading = "heading", Color = "color", Image = "image", Dialog = "dialog", Notify = "notify",
         RandomButton = "randomButton", Gallery = "gallery", RandomSection = "randomSection", Player = "player",
-        Record = "record", Screenshot = "screenshot";
+        Record = "record", Screenshot = "screenshot", NdiSource = "ndiSource";
 
     public static readonly string[] Actions =
-        [Open, Close, Tab, Toggle, Slider, Select, Button, Type, Heading, Color, Image, Dialog, Notify, RandomButton, Gallery, RandomSection, Player, Record, Screenshot];
+        [Open, Close, Tab, Toggle, Slider, Select, Button, Type, Heading, Color, Image, Dialog, Notify, RandomButton, Gallery, RandomSection, Player, Record, Screenshot, NdiSource];
 
     /// <summary>The controls of the music player panel.</summary>
     public static readonly string[] PlayerControls = ["play", "pause", "seek"];
@@ -87,6 +87,7 @@ public sealed record MenuScriptEvent(string Action)
                 e = e with { Section = Required("section") };
                 break;
             case MenuScriptEvent.Gallery:
+            case MenuScriptEvent.NdiSource:
                 e = e with { Title = Required("name") };
                 break;
             case MenuScriptEvent.Color:

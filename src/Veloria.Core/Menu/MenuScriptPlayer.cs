@@ -1,5 +1,6 @@
 using Veloria.Engine;
 using Veloria.Menu.Toolkit;
+using Veloria.Ndi;
 using Veloria.Services;
 using Veloria.Simulation;
 
@@ -78,7 +79,14 @@ public sealed class MenuScriptPlayer : Component
                 if (option?.GetComponent<UiToggle>() is { } sectionSwitch && option.ActiveSelf) sectionSwitch.Click();
                 else Skip(e, "the shuffle sections panel shows no \"" + e.Section + "\" switch");
                 return;
-            case MenuScriptEvent.Button when MenuOverlays.Cards.Contains(e.Section):
+            case MenuScriptEvent.NdiSource:
+                var sources = Menu.ndiUI is { ActiveInHierarchy: true } ndiPanel ? ndiPanel.Child<UiDropdown>(NdiPanels.SourcesName) : null;
+                var source = sources?.options.IndexOf(e.Title) ?? -1;
+                if (sources == null) Skip(e, "the NDI panel is not on screen");
+                else if (source < 0) Skip(e, "the NDI panel lists no \"" + e.Title + "\"");
+                else sources.Choose(source);
+                return;
+            case MenuScriptEvent.Button when MenuOverlays.Cards.Contains(e.Section) || NdiPanels.Cards.Contains(e.Section):
                 if (CardButton(e.Section, e.Label) is { } pressed) pressed.Click();
                 else Skip(e, "no \"" + e.Section + "\" card with that button is on screen");
                 return;

@@ -24,9 +24,8 @@ public sealed partial class UIStateMachineFluid
     partial void updatePlayerProgress();
     partial void seekMusic(float position);
 
-    // Random mode, the background picture picker and the live wallpaper.
+    // Random mode and the live wallpaper.
     partial void createRandom();
-    partial void pickImageFromGallery();
     partial void setWallpaper();
 
     /// <summary>The player's seek bar moved: the music jumps there.</summary>

@@ -166,7 +166,7 @@ public sealed partial class UIStateMachineFluid
             case "Information": ShowPanel(ndiInfo); break;
             case "Exit": quitApplication(); break;
             case "Load image": pickImageFromGallery(); break;
-            case "Reset image": Simulation?.setBackgroundImage(null); break;
+            case "Reset image": resetImage(); break;
             case "Load file": loadFileFromFiles(); break;
             case "Load music":
                 Log.Info("Button clicked");

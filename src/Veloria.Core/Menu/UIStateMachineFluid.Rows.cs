@@ -29,6 +29,7 @@ public sealed partial class UIStateMachineFluid
         foreach (var (paramName, param) in section.Members)
         {
             if (param.IsNull) continue;
+            if (NeedsNdi(sectionName, paramName, param) && !(ndiCanRun && (ndiCanSend || !IsNdiOutput(sectionName, paramName)))) continue;
             var type = param["type"];
             switch (type.IsString ? type.Value : null)
             {
@@ -261,10 +262,16 @@ public sealed partial class UIStateMachineFluid
         return paramName != "UI Vibration" || !(OperatingSystem.IsMacOS() || deviceIsIpad);
     }
 
-    // The device's music library is not a source here, and on phones NDI needs the renderer that runs it.
+    // The device's music library is not a source here, and NDI needs its runtime.
     bool LeftOut(JsonNode name) =>
         name.ToString().Contains("Tunes", StringComparison.Ordinal)
-        || (OperatingSystem.IsAndroid() && name.Matches("NDI") && !ndiCanRun);
+        || (name.Matches("NDI") && !ndiCanRun);
+
+    /// <summary>The rows that only work with the NDI runtime: the output switch and the buttons that open the NDI panel.</summary>
+    public static bool NeedsNdi(string sectionName, string paramName, JsonNode param) =>
+        IsNdiOutput(sectionName, paramName) || (param["type"].Value == "button" && param["action"].Value == "NDI");
+
+    static bool IsNdiOutput(string sectionName, string paramName) => sectionName == "Output" && paramName == "NDI";
 
     void TakeSliderScale(SceneObject row)
     {

@@ -23,7 +23,6 @@ public sealed partial class UIStateMachineFluid
         foreach (var (name, section) in Sections.Members)
         {
             if (!isActiveSection(name)) continue;
-            if (name == "Output" && !ndiCanRun) continue;
             if (!section.IsObject)
             {
                 Log.Error("Menu section \"" + name + "\" skipped: it is not an object");

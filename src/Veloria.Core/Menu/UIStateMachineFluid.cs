@@ -77,10 +77,13 @@ public sealed partial class UIStateMachineFluid : Component
     public SceneObject? ndiUI, ndiInfo, randomizeConfigure;
 
     /// <summary>
-    /// Whether video output over NDI can run here, asked once at creation: the "Output" section and the NDI
-    /// choices only make sense where the NDI layer works.
+    /// Whether the NDI runtime loaded here, asked once at creation: the NDI rows and the background choice
+    /// "NDI" are offered only then; "About NDI" stays to say why they are missing.
     /// </summary>
     public bool ndiCanRun;
+
+    /// <summary>Whether the NDI sender gets copies of the result image here; without them "Output" › "NDI" is not offered.</summary>
+    public bool ndiCanSend;
 
     /// <summary>The scene's tablet flag: tablets get no "UI Vibration" switch.</summary>
     public bool deviceIsIpad;

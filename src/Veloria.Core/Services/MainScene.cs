@@ -1,7 +1,9 @@
 using Veloria.Audio;
 using Veloria.Autopilot;
+using Veloria.Background;
 using Veloria.Engine;
 using Veloria.Menu;
+using Veloria.Ndi;
 using Veloria.RandomMode;
 using Veloria.Recording;
 using Veloria.Services.Boot;
@@ -43,6 +45,7 @@ public static class MainScene
         sim.outputImage = new OutputImage();
         sim.myGradients = [.. ShippedGradients.All];
         camera.AddComponent<RandomModeLoop>();
+        if (!reduced) camera.AddComponent<PickImage>();
         var settings = camera.AddComponent<NavierStokesSettings>();
         settings.PressureIterations = PressureIterations;
         sim.Settings = settings;
@@ -54,6 +57,8 @@ public static class MainScene
         clock.SetActive(false);
         clock.AddComponent<Clock>();
         sim.clock = clock;
+        // The sender gets its copies of the result image from the recording's tap, built with the menu below.
+        var ndi = NdiScene.Build(scene, sim);
         // The wallpaper shows the fluid alone, without the menu.
         MenuCanvas.Parts? menu = null;
         if (!reduced)
@@ -71,7 +76,9 @@ public static class MainScene
         // The sound input reads the settings as it is built: after they woke.
         var peer = AudioScene.Build(scene, sim, settings);
         peer.noMicDetected = menu.NoMicrophone;
-        RecordingScene.Build(scene, settings, menu.Host);
+        var recorder = RecordingScene.Build(scene, settings, menu.Host);
+        ndi.Sender.feed = recorder.GetComponent<ResultImageTap>() is { } tap ? new ResultImageTapFeed(tap) : null;
+        NdiPanels.Build(menu.Canvas, menu.Host, ndi.Receiver, canSend: ndi.Sender.feed != null);
         return scene;
     }
 }

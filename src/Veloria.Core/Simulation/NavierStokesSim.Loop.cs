@@ -38,6 +38,7 @@ public sealed partial class NavierStokesSim
     {
         Platform.Fingers?.Update(Time.DeltaTime);
         keepBackgroundSources();
+        showReceivedPicture();
         if (backgroundReactiveBool && backgroundTypeString is BackgroundImage or BackgroundNdi) imprintBackground();
         frame++;
         if (screenSizeChanged)

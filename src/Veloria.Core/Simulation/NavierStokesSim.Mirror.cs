@@ -149,7 +149,7 @@ public sealed partial class NavierStokesSim
 
         if (IsReducedMode) return;
         outputNDIBool = s["Output"]["NDI"]["current"].AsBool;
-        // The sender, once it exists, takes the result image as its source here.
+        // The sender takes the result image from the feed, whatever target it is at the moment.
         if (ndiSender == null) return;
         if (outputNDIBool && !ndiSender.ActiveSelf) ndiSender.SetActive(true);
         else if (!outputNDIBool && ndiSender.ActiveSelf) ndiSender.SetActive(false);

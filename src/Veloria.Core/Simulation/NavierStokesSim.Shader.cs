@@ -132,6 +132,12 @@ public sealed partial class NavierStokesSim
         if (!resourcePictures.ContainsValue(picture) && !ownedPictures.Contains(picture)) ownedPictures.Add(picture);
     }
 
+    /// <summary>The shipped picture becomes the picture of the type "Image" again (the chosen one is freed at the next sweep).</summary>
+    public void useDefaultBackgroundImage()
+    {
+        if (resourcePicture(TestPicture) is { } picture) setBackgroundImage(picture);
+    }
+
     /// <summary>
     /// Fits the scene's picture plane to the camera. The desktop has no 3D camera: the window draws the result
     /// image over its whole area every frame, which is already that fit, so only the log line remains.

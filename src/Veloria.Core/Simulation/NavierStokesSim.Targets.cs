@@ -192,7 +192,6 @@ public sealed partial class NavierStokesSim
         if (backgroundReactiveBool)
             backgroundImageRT = new RenderTextureDoubleBuffered(Gpu, w, h, 0, RenderTargetFormat.RGBAHalf, "background");
 
-        // The receiver of an NDI source joins here: it writes into this target once it exists.
         backgroundImageNDI?.Dispose();
         backgroundImageNDI = null;
         if (backgroundTypeString == BackgroundNdi)
@@ -200,10 +199,10 @@ public sealed partial class NavierStokesSim
             backgroundImageNDI = Gpu.CreateRenderTarget("backgroundImageNDI", w, h, RenderTargetFormat.RGBAHalf);
             clearRT(backgroundImageNDI);
         }
+        giveReceiverItsTarget(backgroundImageNDI);
 
         var (rw, rh) = checkedSize(sizes.Result(builtResolution), "result");
         result = Gpu.CreateRenderTarget("result", rw, rh, RenderTargetFormat.RGBAHalf);
-        // With "Output" › "NDI" on, the sender joins here and takes this target as its source.
         clearRT(result);
         if (outputImage == null) throw new CustomException("Try to assign result to output image texture");
         outputImage.texture = result;

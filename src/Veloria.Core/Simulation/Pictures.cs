@@ -20,8 +20,12 @@ public static class Pictures
             return null;
         }
         if (image.Width <= 0 || image.Height <= 0) return null;
-        return gpu.CreateTexture(image.Width, image.Height, BottomRowFirst(image.Data, image.Width, image.Height));
+        return Upload(gpu, image.Data, image.Width, image.Height);
     }
+
+    /// <summary>8-bit RGBA pixels, top row first as files and video frames store them, as a texture.</summary>
+    public static ITexture Upload(IGpu gpu, byte[] topRowFirst, int width, int height) =>
+        gpu.CreateTexture(width, height, BottomRowFirst(topRowFirst, width, height));
 
     /// <summary>Files store the top row first; textures start at the bottom (v = 0).</summary>
     static byte[] BottomRowFirst(byte[] topRowFirst, int width, int height)

@@ -25,6 +25,8 @@ public sealed partial class MenuDrawer
         if (host.GameObject.FindChild(MenuOverlays.NoMicrophoneName) is { ActiveInHierarchy: true } noMicrophone) DrawCard(noMicrophone, 0, 0);
         if (host.randomizeConfigure is { ActiveInHierarchy: true } sections) DrawCard(sections, 0, 0);
         if (host.Settings?.visualizerFeature is { ActiveInHierarchy: true } feature) DrawCard(feature, 0, 0);
+        if (host.ndiUI is { ActiveInHierarchy: true } ndiPanel) DrawCard(ndiPanel, 0, 0);
+        if (host.ndiInfo is { ActiveInHierarchy: true } ndiInfo) DrawCard(ndiInfo, 0, 0);
     }
 
     void DrawCard(SceneObject card, int step, int steps)
@@ -48,7 +50,7 @@ public sealed partial class MenuDrawer
         var switches = card.FindChild(MenuOverlays.SwitchesName)?.Children.Where(o => o.ActiveSelf && o.GetComponent<UiToggle>() != null).ToList() ?? [];
         var switchRows = (switches.Count + 1) / 2;
         var height = pad + (icon != null ? U(IllustrationHeight) + U(16) : 0) + fonts.Title.FontSize + (textHeight > 0 ? U(8) + textHeight : 0)
-            + (switchRows > 0 ? U(14) + switchRows * U(SwitchRowHeight) : 0) + U(22) + lines.Count * buttonHeight + (lines.Count - 1) * U(8) + pad;
+            + (switchRows > 0 ? U(14) + switchRows * U(SwitchRowHeight) : 0) + NdiPartsHeight(card, textWidth) + U(22) + lines.Count * buttonHeight + (lines.Count - 1) * U(8) + pad;
         var min = new Vector2((FreeWidth(width) - width) * 0.5f, (screen.Y - height) * 0.5f + (1 - shown) * U(28));
         var max = min + new Vector2(width, height);
 
@@ -94,6 +96,8 @@ public sealed partial class MenuDrawer
             DrawSwitchGrid(painter, switches, new Vector2(min.X + pad, y), max.X - pad);
             y += switchRows * U(SwitchRowHeight);
         }
+        DrawNdiParts(painter, card, new Vector2(min.X + pad, y), textWidth);
+        y += NdiPartsHeight(card, textWidth);
 
         y += U(22);
         for (var l = 0; l < lines.Count; l++)

@@ -35,6 +35,7 @@ public sealed class TestPlatform : IDisposable
     public ISoundEffects? Sounds { get; set => field = BeforeUse(value); }
     public IMediaLibrary? Media { get; set => field = BeforeUse(value); }
     public IFileAssociation? FileAssociation { get; set => field = BeforeUse(value); }
+    public INdi? Ndi { get; set => field = BeforeUse(value); }
     public IVideoRecorder? VideoRecorder { get; set => field = BeforeUse(value); }
     public IMediaFolders? MediaFolders { get; set => field = BeforeUse(value); }
 
@@ -46,7 +47,7 @@ public sealed class TestPlatform : IDisposable
         Log = Log, Preferences = Preferences, Resources = Resources, Folders = Folders,
         Screen = Screen, Input = Input, Links = Links, Device = Device,
         Gpu = Gpu, Ui = Ui, Fingers = Fingers, Haptics = Haptics, Sounds = Sounds, Random = Random,
-        Media = Media, FileAssociation = FileAssociation, VideoRecorder = VideoRecorder, MediaFolders = MediaFolders,
+        Media = Media, FileAssociation = FileAssociation, Ndi = Ndi, VideoRecorder = VideoRecorder, MediaFolders = MediaFolders,
     };
 
     public EngineHost Host => host ??= new EngineHost(Services);

@@ -1,3 +1,4 @@
+using Veloria.Tests.Fakes;
 using Veloria.Json;
 using Veloria.Menu;
 
@@ -101,7 +102,12 @@ public class ConditionalVisibilityTests
     [Fact]
     public void Changing_a_list_to_another_value_that_keeps_a_row_shown_plays_its_growth_again()
     {
-        using var scene = MenuScene.Start(prepare: fakes => fakes.Preferences.SetString(MenuKeys.SelectedTab, "behaviour"));
+        using var scene = MenuScene.Start(prepare: fakes =>
+        {
+            fakes.Preferences.SetString(MenuKeys.SelectedTab, "behaviour");
+            // The choice "NDI" is offered only with the runtime.
+            fakes.Ndi = new FakeNdi();
+        });
         scene.Toggle.open();
         scene.Play(new MenuScriptEvent("select") { Section = "Background", Param = "Type", Title = "Image" });
         scene.Seconds(0.5);

@@ -8,7 +8,7 @@ public class MenuBuildTests
 {
     [Theory]
     [InlineData("look", new[] { "Presets", "Bloom", "Sunrays", "Particles", "Chromatic Abb.", "Pixelation", "Scanlines", "Motion", "Neon", "Lightning", "Kaleidoscope", "Shake" })]
-    [InlineData("behaviour", new[] { "Fluid", "Color", "Background", "Device", "Autopilot", "Random", "Live Wallpaper", "Others" })]
+    [InlineData("behaviour", new[] { "Fluid", "Color", "Background", "Device", "Autopilot", "Random", "Output", "Live Wallpaper", "Others" })]
     [InlineData("sound", new[] { "Music" })]
     [InlineData("elsewhere", new string[0])]
     public void A_tab_shows_its_sections_in_document_order(string tab, string[] panels)
@@ -76,7 +76,8 @@ public class MenuBuildTests
         var device = scene.Rows.Where(r => r["section"].Value == "Device").Select(r => r["param"].Value);
         Assert.DoesNotContain("Force Touch", device);
         Assert.DoesNotContain("Haptic Feedback", device);
-        Assert.DoesNotContain(scene.Rows, r => r["section"].Value == "Output");
+        // Without the NDI runtime "Output" keeps only the row that says why.
+        Assert.Equal(["About NDI"], scene.Rows.Where(r => r["section"].Value == "Output" && r["kind"].Value != "heading").Select(r => r["param"].Value));
     }
 
     [Fact]

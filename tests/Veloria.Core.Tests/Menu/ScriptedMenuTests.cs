@@ -27,7 +27,8 @@ public class ScriptedMenuTests
          {"t": 2.5, "type": "menu", "action": "randomSection", "section": "Chromatic Abb."},
          {"t": 2.6, "type": "menu", "action": "player", "control": "seek", "fraction": 0.25},
          {"t": 2.7, "type": "menu", "action": "record"},
-         {"t": 2.8, "type": "menu", "action": "screenshot"}]
+         {"t": 2.8, "type": "menu", "action": "screenshot"},
+         {"t": 2.9, "type": "menu", "action": "ndiSource", "name": "STUDIO (Camera 1)"}]
         """;
 
     [Fact]
@@ -48,6 +49,7 @@ public class ScriptedMenuTests
         Assert.Equal(new MenuScriptEvent("gallery") { Title = "Lava Lamp" }, menu[14].Event);
         Assert.Equal(new MenuScriptEvent("randomSection") { Section = "Chromatic Abb." }, menu[15].Event);
         Assert.Equal(new MenuScriptEvent("player") { Control = "seek", Fraction = 0.25f }, menu[16].Event);
+        Assert.Equal(new MenuScriptEvent("ndiSource") { Title = "STUDIO (Camera 1)" }, menu[19].Event);
     }
 
     [Theory]
@@ -62,6 +64,7 @@ public class ScriptedMenuTests
     [InlineData("""{"t": 0, "type": "menu", "action": "dialog", "show": "rateUs"}""", "\"show\"")]
     [InlineData("""{"t": 0, "type": "menu", "action": "notify", "text": "no title"}""", "\"title\"")]
     [InlineData("""{"t": 0, "type": "menu", "action": "gallery"}""", "\"name\"")]
+    [InlineData("""{"t": 0, "type": "menu", "action": "ndiSource"}""", "\"name\"")]
     [InlineData("""{"t": 0, "type": "menu", "action": "randomSection"}""", "\"section\"")]
     [InlineData("""{"t": -1, "type": "menu", "action": "open"}""", "\"t\"")]
     [InlineData("""{"t": 0, "type": "menu", "action": "player", "control": "stop"}""", "\"control\"")]

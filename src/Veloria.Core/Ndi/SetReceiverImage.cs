@@ -1,0 +1,15 @@
+using Veloria.Engine;
+using Veloria.Menu.Toolkit;
+
+namespace Veloria.Ndi;
+
+/// <summary>Shows the receiver's newest picture in the image on its own object (the preview of the NDI panel).</summary>
+public sealed class SetReceiverImage : Component
+{
+    public NdiReceiver? _receiver;
+
+    protected internal override void Update()
+    {
+        if (GameObject.GetComponent<UiImage>() is { } image) image.picture = _receiver?.texture;
+    }
+}
