@@ -33,7 +33,7 @@ var gpu = new GlGpu(window.Gl);
 Console.WriteLine($"# {log.Lines[^1]}");
 if (pressure)
 {
-    PressureBench.Run(window, gpu, [5, 10, 15, 20, 25, 30, 40, 50, 80]);
+    PressureBench.Run(window, gpu, [2, 3, 4, 5, 6, 8, 10, 15, 25]);
     return;
 }
 var emptyPass = PassBench.Run(gpu, width, height);
