@@ -4,8 +4,8 @@ set -euo pipefail
 cd "$(dirname "${BASH_SOURCE[0]}")"
 
 # Mesa's software OpenGL stands in for a GPU; Xvfb serves window tests that need a real X server;
-# ffmpeg encodes recorded videos.
-wanted=(libgl1-mesa-dri libegl1 libegl-mesa0 xvfb ffmpeg)
+# ffmpeg encodes recorded videos; openssl makes and reads exchange files independently of the app.
+wanted=(libgl1-mesa-dri libegl1 libegl-mesa0 xvfb ffmpeg openssl)
 source scripts/ensure-packages.sh
 ensure_packages "${wanted[@]}"
 

@@ -38,6 +38,8 @@ sealed class ProfilingGpu(GlGpu gpu) : IGpu
 
     public long Waits => Inner.Waits;
 
+    public int MaxTextureSize => Inner.MaxTextureSize;
+
     public void StartFrame() => Passes = 0;
 
     public void Draw(Material material, int pass, IRenderTarget target)

@@ -1,4 +1,6 @@
+using Veloria.Desktop.Association;
 using Veloria.Desktop.Sdl;
+using Veloria.Platform;
 using Veloria.Services;
 using Veloria.Storage;
 
@@ -29,6 +31,7 @@ public static class DesktopApp
             output.Write(DesktopOptions.Usage);
             return ExitOk;
         }
+        if (options.FileType != FileTypeCommand.None) return RegisterFileType(options.FileType, output, errors);
         return Run(options, output, errors);
     }
 
@@ -50,6 +53,21 @@ public static class DesktopApp
         var console = new ConsoleLog(output, errors, options.Verbose);
         if (fileLog.Unavailable is { } why) console.Error(why);
         var log = new TeeLog(console, fileLog);
+
+        var opened = new DesktopFileAssociation(log);
+        if (options.OpenPath != null) opened.Open(options.OpenPath);
+        string? socket = null;
+        if (!OperatingSystem.IsWindows() && options.IsInteractive)
+        {
+            socket = SingleInstance.SocketPath(folders.PersistentDataPath, log);
+            if (socket != null && options.OpenPath != null && SingleInstance.TryHandOff(socket, options.OpenPath))
+            {
+                output.WriteLine("Veloria: " + options.OpenPath + " handed to the running Veloria window");
+                return ExitOk;
+            }
+        }
+        using var instance = socket == null || OperatingSystem.IsWindows() ? null : SingleInstance.Listen(socket, log, opened.Open);
+
         // Taken before the window opens, so an early Ctrl+C still gets a clean shutdown.
         using var signals = new QuitSignals();
         // Disposed after the session however the run ends (window closed, Ctrl+C, SIGTERM, an error), which
@@ -57,7 +75,7 @@ public static class DesktopApp
         using var preferences = DesktopPlatform.OpenPreferences(folders, options.Wallpaper, log);
         try
         {
-            using var session = DesktopSession.Open(options, script, log, folders, preferences, signals);
+            using var session = DesktopSession.Open(options, script, log, folders, preferences, opened, signals);
             return session.Run();
         }
         catch (Exception e) when (e is SdlException or Gpu.GlException)
@@ -71,6 +89,23 @@ public static class DesktopApp
             // Components' faults are logged by the engine and the frame goes on; this is the platform's own.
             fileLog.Error("Stopped on an unexpected error: " + e);
             errors.WriteLine("Veloria stopped on an unexpected error: " + e);
+            return ExitFailure;
+        }
+    }
+
+    static int RegisterFileType(FileTypeCommand command, TextWriter output, TextWriter errors)
+    {
+        var log = new ConsoleLog(output, errors, verbose: true);
+        var dataHome = FileTypeRegistration.DataHome();
+        try
+        {
+            if (command == FileTypeCommand.Install) FileTypeRegistration.Install(dataHome, FileTypeRegistration.ThisProgram(), log);
+            else FileTypeRegistration.Remove(dataHome, log);
+            return ExitOk;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            errors.WriteLine("Veloria: the file association could not be changed: " + e.Message);
             return ExitFailure;
         }
     }

@@ -5,6 +5,8 @@ namespace Veloria.Desktop;
 /// <summary>An argument the program cannot run with; the message says which one and why.</summary>
 public sealed class DesktopOptionsException(string message) : Exception(message);
 
+public enum FileTypeCommand { None, Install, Remove }
+
 /// <summary>The program's command line. Every value is checked here so a bad run fails before a window opens.</summary>
 public sealed record DesktopOptions
 {
@@ -32,8 +34,21 @@ public sealed record DesktopOptions
     public bool Verbose { get; init; }
     public bool ShowHelp { get; init; }
 
+    /// <summary>A preset exchange file to import and load, as when the desktop opens one with the program.</summary>
+    public string? OpenPath { get; init; }
+
+    /// <summary>Install or remove the desktop's association of ".veloria" files with the program, then exit.</summary>
+    public FileTypeCommand FileType { get; init; }
+
+    /// <summary>
+    /// Scripted runs, benchmarks and the wallpaper stay on their own; only a person's run is the one window
+    /// that files opened later go to.
+    /// </summary>
+    public bool IsInteractive => Frames == null && InputPath == null && !Wallpaper;
+
     public const string Usage = """
-        Usage: Veloria [options]
+        Usage: Veloria [options] [FILE.veloria]
+          FILE.veloria       import and load this preset file; a running Veloria window takes it instead
           --frames N         quit after N frames
           --fixed-dt S       advance every frame by S seconds instead of the real clock
           --seed N           seed for everything random in the run
@@ -44,6 +59,8 @@ public sealed record DesktopOptions
           --headless         render without a display (offscreen video driver)
           --wallpaper        run as the desktop wallpaper
           --verbose          show every log line, not only errors (the log file keeps them all)
+          --install-file-type  let the desktop open .veloria files with Veloria (current user), then exit
+          --remove-file-type   undo --install-file-type, then exit
           --help             show this text
         """;
 
@@ -115,8 +132,20 @@ public sealed record DesktopOptions
                 case "--help" or "-h":
                     options = options with { ShowHelp = true };
                     break;
+                case "--install-file-type":
+                    NoValue();
+                    options = options with { FileType = FileTypeCommand.Install };
+                    break;
+                case "--remove-file-type":
+                    NoValue();
+                    options = options with { FileType = FileTypeCommand.Remove };
+                    break;
                 default:
-                    throw new DesktopOptionsException($"unknown argument \"{arg}\"");
+                    if (arg.StartsWith('-') || !arg.EndsWith(".veloria", StringComparison.OrdinalIgnoreCase))
+                        throw new DesktopOptionsException($"unknown argument \"{arg}\"");
+                    if (options.OpenPath != null) throw new DesktopOptionsException("only one .veloria file can be opened at a time");
+                    options = options with { OpenPath = ExistingFile("preset", arg) };
+                    break;
             }
         }
         return options;

@@ -32,5 +32,7 @@ public static class DesktopPlatform
         Haptics = session.Haptics,
         Sounds = session.Sounds,
         Gpu = session.Gpu,
+        Media = session.Media,
+        FileAssociation = session.FileAssociation,
     };
 }

@@ -1,3 +1,5 @@
+using Veloria.Desktop.Association;
+using Veloria.Desktop.Files;
 using Veloria.Desktop.Gpu;
 using Veloria.Desktop.Haptics;
 using Veloria.Desktop.Presentation;
@@ -27,8 +29,12 @@ public sealed class DesktopSession : IDisposable
     long framesDone;
     bool captured;
 
-    DesktopSession(DesktopOptions options, IReadOnlyList<TimedInputEvent> script, ILog log, StorageFolders folders, IPreferences? preferences, QuitSignals? signals, SdlWindow window)
+    DesktopSession(DesktopOptions options, IReadOnlyList<TimedInputEvent> script, ILog log, StorageFolders folders, IPreferences? preferences,
+        DesktopFileAssociation opened, QuitSignals? signals, SdlWindow window)
     {
+        FileAssociation = opened;
+        // A script that answers dialogs answers all of them; one that doesn't meets the desktop's real dialogs.
+        Media = new DesktopMediaLibrary(UserFolders.FromEnvironment(), log, scripted: script.Any(e => e.Event.Type == InputEventType.FileChosen));
         this.signals = signals;
         this.options = options;
         this.script = new ScriptedEventQueue(script);
@@ -65,17 +71,21 @@ public sealed class DesktopSession : IDisposable
     public DesktopDeviceBridge Device { get; }
     public SdlHaptics Haptics { get; }
     public SdlSoundEffects Sounds { get; }
+    public DesktopMediaLibrary Media { get; }
+    public DesktopFileAssociation FileAssociation { get; }
 
     /// <summary>What the scenes are given; the boot scene takes it when it arrives.</summary>
     public PlatformServices Platform { get; }
 
     /// <param name="preferences">The store of this run; null gives preferences that live only in memory.</param>
-    public static DesktopSession Open(DesktopOptions options, IReadOnlyList<TimedInputEvent> script, ILog log, StorageFolders folders, IPreferences? preferences, QuitSignals? signals = null)
+    /// <param name="opened">Files opened with the program; null when none can arrive.</param>
+    public static DesktopSession Open(DesktopOptions options, IReadOnlyList<TimedInputEvent> script, ILog log, StorageFolders folders, IPreferences? preferences,
+        DesktopFileAssociation? opened = null, QuitSignals? signals = null)
     {
         var window = SdlWindow.Open(Title, options.Width, options.Height, options.Headless, log);
         try
         {
-            return new DesktopSession(options, script, log, folders, preferences, signals, window);
+            return new DesktopSession(options, script, log, folders, preferences, opened ?? new DesktopFileAssociation(log), signals, window);
         }
         catch
         {
@@ -96,6 +106,8 @@ public sealed class DesktopSession : IDisposable
             var delta = clock.NextDelta();
             Input.Pump();
             foreach (var e in script.Advance(delta)) Play(e);
+            Media.Deliver();
+            if (FileAssociation.Deliver() > 0) window.Raise();
             if (signals?.Requested == true && !Host.QuitRequested) Input.Inject(new InputEvent(InputEventType.Quit));
             if (Input.QuitThisFrame) Host.RequestQuit();
             MenuInput.Route();
@@ -124,6 +136,7 @@ public sealed class DesktopSession : IDisposable
     void Play(InputEvent e)
     {
         if (e.Type == InputEventType.Resized) Screen.SetResolution((int)e.X, (int)e.Y, maximized: false);
+        else if (e.Type == InputEventType.FileChosen) Media.AnswerFromScript(e.Path.Length > 0 ? Path.GetFullPath(e.Path) : null);
         else Input.Inject(e);
     }
 

@@ -11,7 +11,25 @@ public sealed class DesktopOptionsTests
         },
         { ["--frames=3", "--size=640X360", "--fixed-dt=1e-2"], new DesktopOptions { Frames = 3, Width = 640, Height = 360, FixedDeltaSeconds = 0.01 } },
         { ["--help"], new DesktopOptions { ShowHelp = true } },
+        { ["--install-file-type"], new DesktopOptions { FileType = FileTypeCommand.Install } },
+        { ["--remove-file-type"], new DesktopOptions { FileType = FileTypeCommand.Remove } },
     };
+
+    [Fact]
+    public void A_preset_file_argument_is_opened_and_only_a_persons_run_is_interactive()
+    {
+        var file = Path.Combine(Path.GetTempPath(), "options-" + Guid.NewGuid().ToString("N") + ".veloria");
+        File.WriteAllText(file, "");
+        try
+        {
+            var options = DesktopOptions.Parse(["--headless", Path.GetRelativePath(Environment.CurrentDirectory, file)]);
+            Assert.Equal(file, options.OpenPath);
+            Assert.True(options.IsInteractive);
+            Assert.False(DesktopOptions.Parse(["--frames", "5", file]).IsInteractive);
+            Assert.False(DesktopOptions.Parse(["--wallpaper"]).IsInteractive);
+        }
+        finally { File.Delete(file); }
+    }
 
     [Theory]
     [MemberData(nameof(Accepted))]
@@ -50,6 +68,8 @@ public sealed class DesktopOptionsTests
         { ["--headless=yes"], "takes no value" },
         { ["--fullscreen"], "unknown argument \"--fullscreen\"" },
         { ["frames"], "unknown argument \"frames\"" },
+        { ["/no/such/Sunset.veloria"], "preset file \"/no/such/Sunset.veloria\" does not exist" },
+        { ["--install-file-type=yes"], "takes no value" },
     };
 
     [Theory]

@@ -18,6 +18,19 @@ static class ProgramRun
 
     public static Result Start(params string[] args) => Run(args, signal: null, home: null, TimeSpan.Zero);
 
+    /// <summary>Starts the program with these environment variables changed.</summary>
+    public static Result StartWith(IReadOnlyDictionary<string, string> environment, params string[] args) =>
+        Run(args, signal: null, home: null, TimeSpan.Zero, environment);
+
+    /// <summary>The program's process, started but not waited for; its output is read and dropped.</summary>
+    public static Process Launch(IReadOnlyDictionary<string, string> environment, params string[] args)
+    {
+        var process = Process.Start(Info(args, home: null, environment))!;
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
+    }
+
     /// <summary>A run with a home folder of its own, so what it stores never meets another test's run.</summary>
     public static Result StartIn(string home, params string[] args) => Run(args, signal: null, home, TimeSpan.Zero);
 
@@ -28,7 +41,7 @@ static class ProgramRun
     public static Result StartInHomeAndSignal(string home, string signal, TimeSpan after, params string[] args) =>
         Run(["--verbose", .. args], signal, home, after);
 
-    static Result Run(string[] args, string? signal, string? home, TimeSpan signalAfter)
+    static ProcessStartInfo Info(string[] args, string? home, IReadOnlyDictionary<string, string>? environment)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -39,6 +52,13 @@ static class ProgramRun
         info.ArgumentList.Add(ProgramPath);
         foreach (var a in args) info.ArgumentList.Add(a);
         if (home != null) info.Environment["VELORIA_HOME"] = home;
+        foreach (var (key, value) in environment ?? new Dictionary<string, string>()) info.Environment[key] = value;
+        return info;
+    }
+
+    static Result Run(string[] args, string? signal, string? home, TimeSpan signalAfter, IReadOnlyDictionary<string, string>? environment = null)
+    {
+        var info = Info(args, home, environment);
 
         var output = new System.Text.StringBuilder();
         var errors = new System.Text.StringBuilder();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Veloria.Engine;
 using Veloria.Menu.Toolkit;
+using Veloria.Presets;
 using Veloria.Settings;
 
 namespace Veloria.Menu;
@@ -87,6 +88,10 @@ public static class MenuCanvas
             loadingIcon = loadingIcon,
         });
         canvas.AddComponent(new UIFeedback { configManager = settings });
+        host.presetStore = canvas.AddComponent(new PresetStore { Settings = settings, rebuildMenu = host.createMenuItems });
+        host.presetExchange = canvas.AddComponent(new PresetExchange { store = host.presetStore });
+        canvas.AddComponent(new PresetHandler());
+        canvas.AddComponent(new FileDialogNotice());
         host.feedback = MenuOverlays.BuildRatePrompt(canvas, host);
         host.appAd = MenuOverlays.BuildAppAd(canvas, host);
         host.tutorial = MenuOverlays.BuildTutorial(canvas);

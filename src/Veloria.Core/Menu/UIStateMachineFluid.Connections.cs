@@ -24,13 +24,6 @@ public sealed partial class UIStateMachineFluid
     partial void updatePlayerProgress();
     partial void seekMusic(float position);
 
-    // The preset store, preset files and the preset-name input.
-    partial void loadPreset(JsonNode? preset);
-    partial void deletePreset(JsonNode preset);
-    partial void exportPreset();
-    partial void importPreset(string? path);
-    partial void connectPresetInput(UiInputField field);
-
     // Random mode, the background picture picker and the live wallpaper.
     partial void createRandom();
     partial void pickImageFromGallery();

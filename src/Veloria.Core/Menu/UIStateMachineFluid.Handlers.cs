@@ -128,7 +128,9 @@ public sealed partial class UIStateMachineFluid
     {
         var command = button.GetComponent<ButtonManager>()?.buttonText ?? "";
         var presets = Document["Presets"];
-        var presetSelected = presets["Choose ..."]["current"].ToString() != "{}";
+        // After the one-time preset move a fresh install holds null here, which selects nothing either.
+        var current = presets["Choose ..."]["current"];
+        var presetSelected = current.IsObject && current.ToString() != "{}";
         switch (command)
         {
             case "Load":

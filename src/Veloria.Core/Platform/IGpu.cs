@@ -63,6 +63,9 @@ public interface IGpu
 
     float[] ReadPixelsFloat(IRenderTarget target);
 
+    /// <summary>The longest side a texture or render target may have; larger sizes can bring the driver down.</summary>
+    int MaxTextureSize { get; }
+
     /// <summary>
     /// Calls so far that made the CPU wait for the GPU (read-backs, error and compile-status queries).
     /// Creating targets and compiling passes wait; a frame of drawing into existing targets must not.

@@ -2,7 +2,11 @@ namespace Veloria.Platform;
 
 public enum PointerKind { Mouse, Touch, Pen }
 
-public enum InputEventType { Down, Move, Up, Key, Wheel, FileDropped, Resized, Quit, FocusLost, FocusGained }
+/// <summary>
+/// Kinds of input events. <see cref="FileChosen"/> comes only from scripted runs: it answers the next file
+/// dialog with <see cref="InputEvent.Path"/> (empty for a cancel) and never reaches the app as input.
+/// </summary>
+public enum InputEventType { Down, Move, Up, Key, Wheel, FileDropped, Resized, Quit, FocusLost, FocusGained, FileChosen }
 
 /// <summary>
 /// One event from the window system or a scripted run. Positions are window pixels with the origin top left;

@@ -17,10 +17,20 @@ public interface ILog
 /// <summary>Keeps every line; used by tests and by headless runs that inspect what was logged.</summary>
 public sealed class MemoryLog : ILog
 {
+    // Background threads (the preferences writer) log too, so readers get a snapshot.
     readonly List<string> lines = [];
-    public IReadOnlyList<string> Lines => lines;
-    public IEnumerable<string> Errors => lines.Where(l => l.StartsWith(ILog.ErrorMark, StringComparison.Ordinal)).Select(l => l[ILog.ErrorMark.Length..]);
-    public void Info(string line) => lines.Add(line);
-    public void Error(string line) => lines.Add(ILog.ErrorMark + line);
-    public bool Contains(string text) => lines.Any(l => l.Contains(text, StringComparison.Ordinal));
+    public IReadOnlyList<string> Lines
+    {
+        get { lock (lines) return [.. lines]; }
+    }
+    public IEnumerable<string> Errors => Lines.Where(l => l.StartsWith(ILog.ErrorMark, StringComparison.Ordinal)).Select(l => l[ILog.ErrorMark.Length..]);
+    public void Info(string line)
+    {
+        lock (lines) lines.Add(line);
+    }
+    public void Error(string line)
+    {
+        lock (lines) lines.Add(ILog.ErrorMark + line);
+    }
+    public bool Contains(string text) => Lines.Any(l => l.Contains(text, StringComparison.Ordinal));
 }

@@ -19,6 +19,9 @@ public sealed class PlatformServices
     public INdi? Ndi { get; init; }
     public IMediaLibrary? Media { get; init; }
 
+    /// <summary>Files of the app's type opened with the app; null where the system has no such service.</summary>
+    public IFileAssociation? FileAssociation { get; init; }
+
     /// <summary>Vibration effects; null where nothing can vibrate.</summary>
     public IHaptics? Haptics { get; init; }
 

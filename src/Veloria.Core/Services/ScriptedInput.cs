@@ -71,7 +71,9 @@ public static class ScriptedInput
                 item.HasKey("y") ? (float)RequiredNumber(item, "y", index) : float.NaN, 0, kind),
             "key" => KeyEvent(item, index),
             "resize" => new InputEvent(InputEventType.Resized, X: Side(item, "width", index), Y: Side(item, "height", index)),
-            _ => throw new ScriptedInputException("Input event " + index + ": unknown type \"" + type + "\" (expected down, move, up, key, resize or menu)"),
+            "drop" => new InputEvent(InputEventType.FileDropped, Path: RequiredPath(item, index)),
+            "file-dialog" => new InputEvent(InputEventType.FileChosen, Path: item["path"].IsNull ? "" : RequiredPath(item, index)),
+            _ => throw new ScriptedInputException("Input event " + index + ": unknown type \"" + type + "\" (expected down, move, up, key, resize, drop, file-dialog or menu)"),
         };
         return new TimedInputEvent(time, ev);
     }
@@ -84,6 +86,13 @@ public static class ScriptedInput
         if (!down.IsMissing && !down.IsBool)
             throw new ScriptedInputException("Input event " + index + ": \"down\" must be true or false");
         return new InputEvent(InputEventType.Key, Key: item["key"].Value, KeyDown: down.IsMissing || down.AsBool);
+    }
+
+    static string RequiredPath(JsonNode item, int index)
+    {
+        if (!item["path"].IsString || item["path"].Value.Length == 0)
+            throw new ScriptedInputException("Input event " + index + ": needs a \"path\" text");
+        return item["path"].Value;
     }
 
     // The same bound the command line's --size has: it catches typos, not real window sizes.

@@ -78,12 +78,19 @@ public sealed class NavierStokesSettings : Component
         if (simulation?.smat != null) simulation.setShaderParams();
     }
 
-    /// <summary>Upgrades <paramref name="settings"/> (always this component's own document) and saves.</summary>
+    /// <summary>Upgrades <paramref name="settings"/> (always this component's own document), mends what no reader could use, and saves.</summary>
     public void runMigrations(JsonNode settings)
     {
         new SettingsMigrations(Platform.Resources, Preferences, Log, RunsOnAndroid, storesDocument: !IsWallpaper).Run(settings);
+        // After the upgrades, which widen some ranges an older value may already use.
+        new SettingsRepair(DefaultDocument, Log).Repair(settings);
         saveSettings();
     }
+
+    JsonNode? defaultDocument;
+
+    /// <summary>The shipped default document, parsed once; read it, never change it (clone what is taken from it).</summary>
+    public JsonNode DefaultDocument => defaultDocument ??= SettingsDocumentLoader.DefaultDocument(Platform.Resources);
 
     /// <summary>Moves the presets that older versions kept inside the document into preset files, once per installation.</summary>
     public void movePresets() =>

@@ -35,7 +35,15 @@ public sealed class PresetFiles(IStorageFolders folders, ILog log)
     public string Folder => folders.PersistentDataPath;
 
     /// <summary>True when the name is one of the app's own files in the data folder, which no preset may use.</summary>
-    public static bool IsAppFileName(string? name) => name != null && AppFileNames.Contains(name);
+    public static bool IsAppFileName(string? name) => name != null
+        // Kept copies of unreadable settings take this name followed by their time.
+        && (AppFileNames.Contains(name) || name.StartsWith(SettingsNames.BrokenDocumentStem, StringComparison.OrdinalIgnoreCase));
+
+    /// <summary>
+    /// The check for every name a person or a file hands in as a preset's name (saved, loaded, deleted, exported,
+    /// imported): usable as a file name and not one of the app's own files.
+    /// </summary>
+    public static bool IsPresetName(string? name) => IsUsableName(name) && !IsAppFileName(name);
 
     /// <summary>True when the name can serve as a file name inside the data folder on every desktop system.</summary>
     public static bool IsUsableName(string? name)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Veloria.Json;
 using Veloria.Platform;
 using Veloria.Storage;
@@ -12,44 +13,63 @@ internal static class SettingsDocumentLoader
     public static JsonNode Load(PlatformServices platform, bool keepsFiles, out bool recovered)
     {
         recovered = false;
-        var stored = platform.Preferences.GetString(SettingsKeys.Settings);
-        if (stored.Length == 0) return DefaultDocument(platform.Resources);
+        var preferences = platform.Preferences;
+        var stored = preferences.GetString(SettingsKeys.Settings, NotAText);
+        if (stored.Length == 0 || !preferences.HasKey(SettingsKeys.Settings)) return DefaultDocument(platform.Resources);
 
-        if (platform.Preferences.GetInt(SettingsKeys.WasStartedAfter38) != 1)
-            platform.Preferences.SetInt(SettingsKeys.WasStartedAfter38, 1);
+        if (preferences.GetInt(SettingsKeys.WasStartedAfter38) != 1)
+            preferences.SetInt(SettingsKeys.WasStartedAfter38, 1);
 
-        string problem;
-        try
+        JsonNode? document = null;
+        string? problem;
+        if (ReferenceEquals(stored, NotAText))
         {
-            var document = JsonNode.Parse(stored);
-            if (document.IsObject) return document;
-            problem = "the text is not a JSON object";
+            // The store reads integers and floats as each other, so a float is the number's fullest form.
+            stored = preferences.GetFloat(SettingsKeys.Settings).ToString("R", CultureInfo.InvariantCulture);
+            problem = "the stored value is a number, not a text";
         }
-        catch (JsonParseException e)
-        {
-            problem = e.Message;
-        }
+        else problem = ProblemOf(stored, DefaultDocument(platform.Resources), out document);
+        if (problem == null) return document!;
 
         recovered = true;
-        platform.Log.Error("Stored settings are not readable (" + problem + "); starting from the default settings, the old text is kept as " + SettingsNames.BrokenDocumentFile);
-        if (keepsFiles) KeepBrokenText(platform, stored);
+        var kept = keepsFiles ? KeepBrokenText(platform, stored) : "the app keeps the stored value at its next start";
+        platform.Log.Error("Stored settings are not readable (" + problem + "); starting from the default settings, " + kept);
         return DefaultDocument(platform.Resources);
     }
 
-    static void KeepBrokenText(PlatformServices platform, string text)
+    // Returned by the store only when "settings" holds something other than a text.
+    static readonly string NotAText = new(['\0']);
+
+    /// <summary>Null when the text is a settings document: a JSON object whose "sections" object holds at least one of the default's sections.</summary>
+    static string? ProblemOf(string text, JsonNode defaults, out JsonNode? document)
     {
-        var path = Path.Combine(platform.Folders.PersistentDataPath, SettingsNames.BrokenDocumentFile);
+        document = null;
+        JsonNode parsed;
+        try { parsed = JsonNode.Parse(text); }
+        catch (JsonParseException e) { return e.Message; }
+        if (!parsed.IsObject) return "the text is not a JSON object";
+        // Without its sections the app would run with no fluid and store that state for every later start.
+        var sections = parsed["sections"];
+        if (!sections.IsObject) return "the text has no \"sections\" object";
+        if (!sections.Keys.Any(defaults["sections"].HasKey)) return "the text has none of the settings sections";
+        document = parsed;
+        return null;
+    }
+
+    static string KeepBrokenText(PlatformServices platform, string text)
+    {
+        var folder = platform.Folders.PersistentDataPath;
         try
         {
-            AtomicFile.WriteAllText(path, text);
+            return "the stored value is kept as " + Path.GetFileName(KeptCopies.WriteText(folder, SettingsNames.BrokenDocumentStem, ".json", text));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            platform.Log.Error("Unreadable settings could not be kept in " + path + ": " + e.Message);
+            return "the stored value could not be kept in " + folder + ": " + e.Message;
         }
     }
 
-    static JsonNode DefaultDocument(IResources resources)
+    public static JsonNode DefaultDocument(IResources resources)
     {
         var text = resources.GetText(SettingsNames.DefaultDocument)
             ?? throw new CustomException("The default settings document is missing from the resources");

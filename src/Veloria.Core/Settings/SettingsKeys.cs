@@ -24,8 +24,8 @@ public static class SettingsNames
     /// <summary>The preset file that keeps the whole document as it was before the presets moved into files.</summary>
     public const string BackupPreset = "backup";
 
-    /// <summary>Where an unreadable stored document is kept, in the persistent data folder.</summary>
-    public const string BrokenDocumentFile = "settings.broken.json";
+    /// <summary>An unreadable stored document is kept in the persistent data folder as this followed by its time and ".json".</summary>
+    public const string BrokenDocumentStem = "settings.broken";
 
     /// <summary>The reduced scene that runs as the live wallpaper.</summary>
     public const string ReducedScene = "MainSimplified";

@@ -103,5 +103,13 @@ internal sealed partial class SettingsMigrations
         Sections[Others] = others;
     }
 
-    void AddBeforeOthers(string name, JsonNode section) => WithOthersAside(() => Sections[name] = section);
+    void AddBeforeOthers(string name, JsonNode section) => AddBeforeOthers(Sections, name, section);
+
+    /// <summary>Adds a section at the end of <paramref name="sections"/> but ahead of "Others", which stays last.</summary>
+    internal static void AddBeforeOthers(JsonNode sections, string name, JsonNode section)
+    {
+        var others = sections.Remove(Others);
+        sections[name] = section;
+        if (others != null) sections[Others] = others;
+    }
 }

@@ -59,7 +59,7 @@ public sealed partial class NavierStokesSim
         m.SetFloat("pixelationSize", pixelationSizeFloat);
         m.SetFloat("pixelationType", pixelationTypeFloat);
         m.SetFloat("_AbberationIntensity", chromaticAbberationsIntensityFloat);
-        var d = TargetSizes.DyeSide(fluidResolutionFloat);
+        var d = TargetSizes.DyeSide(builtResolution);
         var (w, h) = checkedSize((d, (int)(d / aspectRatio)), "effectLayer");
         effectLayer = GetTempRT(w, h, true, RenderTargetFormat.RGBAHalf);
         m.SetTexture("_HighTex", density!.Read());

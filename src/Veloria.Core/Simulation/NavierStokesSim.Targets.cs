@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Numerics;
+using Veloria.Json;
 using Veloria.Platform;
 
 namespace Veloria.Simulation;
@@ -62,8 +64,8 @@ public sealed partial class NavierStokesSim
         splatColor = [];
         try
         {
-            resolutionChanged();
-            simResolutionChanged();
+            chooseTargetSizes();
+            buildSizedTargets();
             collectShaderPasses();
             if (backgroundTypeString == BackgroundImage) loadBackgroundImage();
             setShaderParams();
@@ -76,6 +78,60 @@ public sealed partial class NavierStokesSim
             changingRes = false;
         }
     }
+
+    /// <summary>The "Complexity" and "Resolution" the targets are built with: the stored ones, held within reach.</summary>
+    public float builtComplexity, builtResolution;
+
+    // The last size notices logged, so a resize does not repeat them.
+    string? complexityNotice, resolutionNotice;
+
+    void chooseTargetSizes()
+    {
+        var limit = Gpu.MaxTextureSize;
+        var fluid = SettingsComponent?.settingsObj["sections"]["Fluid"] ?? JsonMissing.Detached;
+        var complexity = StoredTargetSize.Choose("Complexity", fluidComplexityFloat, fluid["Complexity"], defaultEntry("Complexity"), limit);
+        var resolution = StoredTargetSize.Choose("Resolution", fluidResolutionFloat, fluid["Resolution"], defaultEntry("Resolution"), limit,
+            keptOnPurpose: TargetSizes.WideResultResolution);
+        builtComplexity = complexity.Used;
+        builtResolution = resolution.Used;
+        notice(complexity, ref complexityNotice);
+        notice(resolution, ref resolutionNotice);
+
+        void notice(StoredTargetSize size, ref string? last)
+        {
+            var text = size.Changed ? size.Notice : null;
+            if (text != null && text != last) Log.Info(text);
+            last = text;
+        }
+    }
+
+    JsonNode defaultEntry(string parameter) => SettingsComponent?.DefaultDocument["sections"]["Fluid"][parameter] ?? JsonMissing.Detached;
+
+    float defaultSize(string parameter) => defaultEntry(parameter)["current"]["value"].AsFloat;
+
+    /// <summary>
+    /// The size-dependent targets; when the GPU refuses them at the chosen size, once more at the default size,
+    /// so a size the device cannot hold still gives a running fluid instead of a failure every frame.
+    /// </summary>
+    void buildSizedTargets()
+    {
+        try
+        {
+            resolutionChanged();
+            simResolutionChanged();
+        }
+        catch (Exception e) when (outputImage != null && !atDefaultSize())
+        {
+            Log.Error(string.Create(CultureInfo.InvariantCulture,
+                $"Render targets for \"Complexity\" {builtComplexity} and \"Resolution\" {builtResolution} could not be allocated ({e.Message}); using the default size"));
+            builtComplexity = defaultSize("Complexity");
+            builtResolution = defaultSize("Resolution");
+            resolutionChanged();
+            simResolutionChanged();
+        }
+    }
+
+    bool atDefaultSize() => builtComplexity == defaultSize("Complexity") && builtResolution == defaultSize("Resolution");
 
     /// <summary>Clears a target to opaque black.</summary>
     public void clearRT(IRenderTarget target) => RenderTextureDoubleBuffered.clearRT(Gpu, target);
@@ -123,7 +179,7 @@ public sealed partial class NavierStokesSim
             result = null;
         }
 
-        var (w, h) = checkedSize(sizes.Dye(fluidResolutionFloat), "density");
+        var (w, h) = checkedSize(sizes.Dye(builtResolution), "density");
         density = new RenderTextureDoubleBuffered(Gpu, w, h, 0, RenderTargetFormat.RGBAHalf, "density");
         if (backgroundReactiveBool)
             backgroundImageRT = new RenderTextureDoubleBuffered(Gpu, w, h, 0, RenderTargetFormat.RGBAHalf, "background");
@@ -137,7 +193,7 @@ public sealed partial class NavierStokesSim
             clearRT(backgroundImageNDI);
         }
 
-        var (rw, rh) = checkedSize(sizes.Result(fluidResolutionFloat), "result");
+        var (rw, rh) = checkedSize(sizes.Result(builtResolution), "result");
         result = Gpu.CreateRenderTarget("result", rw, rh, RenderTargetFormat.RGBAHalf);
         // With "Output" › "NDI" on, the sender joins here and takes this target as its source.
         clearRT(result);
@@ -156,7 +212,7 @@ public sealed partial class NavierStokesSim
             pressure = null;
         }
         Log.Info("Create new RT's");
-        var (w, h) = checkedSize(ScreenSizes.Velocity(fluidComplexityFloat), "velocity");
+        var (w, h) = checkedSize(ScreenSizes.Velocity(builtComplexity), "velocity");
         velocity = new RenderTextureDoubleBuffered(Gpu, w, h, 0, RenderTargetFormat.RGHalf, "velocity");
         // The second channel keeps the divergence between the pressure sweeps of a frame.
         pressure = new RenderTextureDoubleBuffered(Gpu, w, h, 0, RenderTargetFormat.RGHalf, "pressure");

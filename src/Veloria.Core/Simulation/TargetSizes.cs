@@ -14,6 +14,9 @@ public readonly record struct TargetSizes(int ScreenWidth, int ScreenHeight)
     /// <summary>A stored 2048 dye is drawn at 1536: the larger one costs more than it shows.</summary>
     public const int LargestDye = 1536;
 
+    /// <summary>The "Resolution" that older documents offered: it keeps a result of its own size over a <see cref="LargestDye"/> dye.</summary>
+    public const float WideResultResolution = 2048;
+
     public bool Landscape => ScreenWidth > ScreenHeight;
 
     /// <summary>Long side ÷ short side, never below 1.</summary>
@@ -31,7 +34,7 @@ public readonly record struct TargetSizes(int ScreenWidth, int ScreenHeight)
 
     public (int Width, int Height) Dye(float resolution) => Scaled(DyeSide(resolution));
 
-    public static int DyeSide(float resolution) => resolution == 2048 ? LargestDye : (int)resolution;
+    public static int DyeSide(float resolution) => resolution == WideResultResolution ? LargestDye : (int)resolution;
 
     /// <summary>The result image: width a multiple of 16 and height a multiple of 8, a 2048 setting kept at 2048.</summary>
     public (int Width, int Height) Result(float resolution)

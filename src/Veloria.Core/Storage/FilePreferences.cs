@@ -41,21 +41,33 @@ public sealed class FilePreferences : MemoryPreferences, IDisposable
             var root = JsonNode.ParseUtf8(StoredText.WithoutByteOrderMark(File.ReadAllBytes(path)));
             if (!root.IsObject) throw new JsonParseException("the preferences file is not a JSON object", 0);
             var loaded = new List<KeyValuePair<string, object>>();
+            var unkept = new List<string>();
             foreach (var (key, value) in root.Members)
             {
                 if (value.IsString) loaded.Add(new(key, value.Value));
                 else if (value.IsNumber) loaded.Add(new(key, IsWholeNumberText(value.ToString()) ? value.AsInt : value.AsFloat));
+                else unkept.Add(key);
             }
             Replace(loaded);
+            if (unkept.Count > 0) KeepFileWithUnkeptValues(unkept);
         }
         catch (Exception e) when (e is JsonParseException or IOException or UnauthorizedAccessException)
         {
-            var aside = path + ".broken-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss");
-            try { File.Move(path, aside, overwrite: true); }
-            catch (IOException) { }
-            catch (UnauthorizedAccessException) { }
-            log.Error("Preferences file could not be read (" + e.Message + "); kept it as " + aside + " and started with fresh preferences");
+            string aside;
+            try { aside = "kept it as " + KeptCopies.MoveAside(path); }
+            catch (Exception move) when (move is IOException or UnauthorizedAccessException) { aside = "could not keep it (" + move.Message + ")"; }
+            log.Error("Preferences file could not be read (" + e.Message + "); " + aside + " and started with fresh preferences");
         }
+    }
+
+    // The store holds texts and numbers only; anything else (a hand edit, another program) is dropped, but
+    // the file as it was stays beside it, since the next write replaces it.
+    void KeepFileWithUnkeptValues(List<string> keys)
+    {
+        string kept;
+        try { kept = "the file as it was is kept as " + KeptCopies.CopyAside(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { kept = "the file could not be kept (" + e.Message + ")"; }
+        log.Error("Preferences " + string.Join(", ", keys.Select(k => "\"" + k + "\"")) + " hold neither a text nor a number and were dropped; " + kept);
     }
 
     // The store reads integers and floats as each other, so a float that happens to be whole may come back as an integer.

@@ -120,15 +120,16 @@ public sealed class PreferencesWriter : IDisposable
             return e;
         }
         bool recovered;
+        lock (gate) recovered = failing;
+        // Said before the file counts as caught up, so whoever sees it caught up also finds the line.
+        if (recovered) log.Info("Preferences written again to " + path);
         lock (gate)
         {
             written = Math.Max(written, target);
             writes++;
-            recovered = failing;
             failing = false;
             reported = false;
         }
-        if (recovered) log.Info("Preferences written again to " + path);
         return null;
     }
 

@@ -18,9 +18,13 @@ public sealed unsafe partial class GlGpu : IGpu
         // glInvalidateTexImage (4.3 or the extension) drops a texture's contents without binding a framebuffer.
         var version = Veloria.Desktop.Sdl.SdlWindow.GlVersion(gl);
         canInvalidate = version >= new Version(4, 3) || gl.IsExtensionPresent("GL_ARB_invalidate_subdata");
+        MaxTextureSize = gl.GetInteger(GetPName.MaxTextureSize);
     }
 
     readonly bool canInvalidate;
+
+    // Asked once: the query waits for the driver, and the limit never changes for a context.
+    public int MaxTextureSize { get; }
 
     public GL Gl { get; }
 

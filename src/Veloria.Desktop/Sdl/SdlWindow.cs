@@ -147,6 +147,9 @@ public sealed unsafe class SdlWindow : IWindowMetrics, IDisposable
 
     public void SwapBuffers() => SDL_GL_SwapWindow(Handle);
 
+    /// <summary>Brings the window in front of the others, as after a file was opened with it.</summary>
+    public void Raise() => SDL_RaiseWindow(Handle);
+
     public void Dispose()
     {
         if (window == null) return;

@@ -33,6 +33,8 @@ public sealed class TestPlatform : IDisposable
     public IFingerTracker? Fingers { get; set => field = BeforeUse(value); }
     public IHaptics? Haptics { get; set => field = BeforeUse(value); }
     public ISoundEffects? Sounds { get; set => field = BeforeUse(value); }
+    public IMediaLibrary? Media { get; set => field = BeforeUse(value); }
+    public IFileAssociation? FileAssociation { get; set => field = BeforeUse(value); }
 
     /// <summary>Seeded, so a run repeats itself.</summary>
     public Random Random { get; set => field = BeforeUse(value); } = new(1);
@@ -42,6 +44,7 @@ public sealed class TestPlatform : IDisposable
         Log = Log, Preferences = Preferences, Resources = Resources, Folders = Folders,
         Screen = Screen, Input = Input, Links = Links, Device = Device,
         Gpu = Gpu, Ui = Ui, Fingers = Fingers, Haptics = Haptics, Sounds = Sounds, Random = Random,
+        Media = Media, FileAssociation = FileAssociation,
     };
 
     public EngineHost Host => host ??= new EngineHost(Services);

@@ -30,7 +30,13 @@ public sealed class FakeGpu : IGpu
     /// <summary>When set, creating a target of this debug name fails with this text, as an out-of-memory GL would.</summary>
     public (string Name, string Error)? FailCreating { get; set; }
 
+    /// <summary>When set, a target with a side longer than this fails, as a GPU out of memory would, although it is within <see cref="MaxTextureSize"/>.</summary>
+    public int? RefuseLargerThan { get; set; }
+
     public long Waits { get; private set; }
+
+    /// <summary>What a common desktop GPU allows; creating a larger target fails as the real one would.</summary>
+    public int MaxTextureSize { get; set; } = 16384;
 
     public IReadOnlyList<FakeRenderTarget> LiveTargets => live;
 
@@ -40,6 +46,8 @@ public sealed class FakeGpu : IGpu
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"{name}: {width}x{height}");
         if (FailCreating is { } fail && fail.Name == name) throw new InvalidOperationException(fail.Error);
+        if (Math.Max(width, height) > RefuseLargerThan) throw new InvalidOperationException($"{name}: {width}x{height}: GL_OUT_OF_MEMORY");
+        if (width > MaxTextureSize || height > MaxTextureSize) throw new InvalidOperationException($"{name}: {width}x{height} is beyond the GPU's {MaxTextureSize}");
         var target = new FakeRenderTarget(this, name, width, height, format);
         live.Add(target);
         Commands.Add(new(FakeGpuCommandKind.Create, target));

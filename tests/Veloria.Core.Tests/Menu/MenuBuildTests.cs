@@ -109,16 +109,14 @@ public class MenuBuildTests
     [Fact]
     public void Malformed_entries_cost_their_own_row_and_one_log_line()
     {
-        using var scene = MenuScene.Start(
-            document: d =>
-            {
-                var fluid = d["sections"]["Fluid"];
-                fluid["Borders"].Remove("all");
-                fluid["Speed"]["to"] = fluid["Speed"]["from"].AsDouble;
-                fluid["Odd"] = new JsonObject { ["type"] = "wheel", ["current"] = 1 };
-                d["sections"]["Device"] = 5;
-            },
-            prepare: fakes => fakes.Preferences.SetString(MenuKeys.SelectedTab, "behaviour"));
+        // Changed behind the menu's back: a stored document of this shape is mended before the menu sees it.
+        using var scene = MenuScene.Start(prepare: fakes => fakes.Preferences.SetString(MenuKeys.SelectedTab, "behaviour"));
+        var fluid = scene.Sections["Fluid"];
+        fluid["Borders"].Remove("all");
+        fluid["Speed"]["to"] = fluid["Speed"]["from"].AsDouble;
+        fluid["Odd"] = new JsonObject { ["type"] = "wheel", ["current"] = 1 };
+        scene.Sections["Device"] = 5;
+        scene.Menu.createMenuItems();
 
         var errors = scene.Log.Errors.Where(e => e.StartsWith("Menu", StringComparison.Ordinal)).ToList();
         Assert.Equal(4, errors.Count);

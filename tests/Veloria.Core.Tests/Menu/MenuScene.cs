@@ -22,8 +22,10 @@ internal sealed class MenuScene : IDisposable
     readonly HeadlessGame game;
     readonly TestPlatform fakes;
 
-    MenuScene(HeadlessGame game, FakeGpu gpu, FakeHaptics haptics, FakeSounds sounds)
+    MenuScene(HeadlessGame game, FakeGpu gpu, FakeHaptics haptics, FakeSounds sounds, FakeMediaLibrary media, FakeFileAssociation association)
     {
+        Media = media;
+        FileAssociation = association;
         this.game = game;
         fakes = game.Platform;
         Gpu = gpu;
@@ -40,6 +42,19 @@ internal sealed class MenuScene : IDisposable
     public FakeScreen Screen => fakes.Screen;
     public FakeInput Input => fakes.Input;
     public FakeLinks Links => fakes.Links;
+    public FakeMediaLibrary Media { get; }
+    public FakeFileAssociation FileAssociation { get; }
+    public TempFolders Folders => fakes.Folders;
+
+    /// <summary>Titles of the notifications on screen and waiting, in order.</summary>
+    public IReadOnlyList<string> Notices
+    {
+        get
+        {
+            var toast = Host.Find(UINotificationManager.ObjectName, includeInactive: true)!.GetComponent<NotificationManager>()!;
+            return [.. (toast.Current is { } shown ? [shown] : Array.Empty<NotificationManager.Toast>()).Concat(toast.Waiting).Select(t => t.Title)];
+        }
+    }
     public SceneObject Canvas => Host.Find(UIStateMachineFluid.CanvasName)!;
     public UIStateMachineFluid Menu => Canvas.GetComponent<UIStateMachineFluid>()!;
     public MenuWindowToggle Toggle => Canvas.GetComponent<MenuWindowToggle>()!;
@@ -58,14 +73,19 @@ internal sealed class MenuScene : IDisposable
         var gpu = new FakeGpu();
         var haptics = new FakeHaptics();
         var sounds = new FakeSounds();
-        var platform = new TestPlatform { Gpu = gpu, Haptics = haptics, Sounds = sounds, Random = random ?? new Random(1) }.WithScreen(width, height);
+        var media = new FakeMediaLibrary();
+        var association = new FakeFileAssociation();
+        var platform = new TestPlatform
+        {
+            Gpu = gpu, Haptics = haptics, Sounds = sounds, Random = random ?? new Random(1), Media = media, FileAssociation = association,
+        }.WithScreen(width, height);
         var game = new HeadlessGame(platform, document, fakes =>
         {
             // A returning user's presets moved into files long ago; the move would turn an empty selection into null.
             fakes.Preferences.SetInt(SettingsKeys.PresetsMoved, 1);
             prepare?.Invoke(fakes);
         });
-        return new MenuScene(game, gpu, haptics, sounds).Frame();
+        return new MenuScene(game, gpu, haptics, sounds, media, association).Frame();
     }
 
     public MenuScene Frame(int count = 1)

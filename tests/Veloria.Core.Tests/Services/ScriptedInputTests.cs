@@ -25,6 +25,20 @@ public class ScriptedInputTests
         Assert.Equal(new InputEvent(InputEventType.Resized, X: 800, Y: 600), events[6].Event);
     }
 
+    [Fact]
+    public void Dropped_files_and_dialog_answers_carry_their_path_and_a_dialog_without_one_is_cancelled()
+    {
+        var events = ScriptedInput.Parse("""
+            [{"t": 0.1, "type": "drop", "path": "/tmp/Sunset.veloria"},
+             {"t": 0.2, "type": "file-dialog", "path": "/tmp/Out.veloria"},
+             {"t": 0.3, "type": "file-dialog"},
+             {"t": 0.4, "type": "file-dialog", "path": null}]
+            """);
+        Assert.Equal(new InputEvent(InputEventType.FileDropped, Path: "/tmp/Sunset.veloria"), events[0].Event);
+        Assert.Equal(new InputEvent(InputEventType.FileChosen, Path: "/tmp/Out.veloria"), events[1].Event);
+        Assert.Equal([("", InputEventType.FileChosen), ("", InputEventType.FileChosen)], events.Skip(2).Select(e => (e.Event.Path, e.Event.Type)));
+    }
+
     [Theory]
     [InlineData("""{"t": 1}""", "JSON array")]
     [InlineData("""[{"t": 1, "type": "down", "x": 1, "y": 2}, {"t": 1, "type": "wiggle"}]""", "Input event 1: unknown type \"wiggle\"")]
@@ -36,6 +50,8 @@ public class ScriptedInputTests
     [InlineData("""[{"t": 0, "type": "resize", "width": 0, "height": 600}]""", "Input event 0: \"width\" must be a whole number")]
     [InlineData("""[{"t": 0, "type": "resize", "width": 800, "height": 60.5}]""", "Input event 0: \"height\" must be a whole number")]
     [InlineData("""[1, 2""", "not valid JSON")]
+    [InlineData("""[{"t": 0, "type": "drop"}]""", "Input event 0: needs a \"path\" text")]
+    [InlineData("""[{"t": 0, "type": "file-dialog", "path": 3}]""", "Input event 0: needs a \"path\" text")]
     public void Malformed_scripts_name_the_event(string json, string message)
     {
         var e = Assert.Throws<ScriptedInputException>(() => ScriptedInput.Parse(json));

@@ -157,13 +157,30 @@ public sealed class StartupTests : IDisposable
 
         var scene = SettingsScene.Start(platform);
 
-        Assert.Equal(broken, File.ReadAllText(platform.Folders.DataFile("settings.broken.json")));
-        Assert.Single(platform.Log.Errors, e => e.StartsWith("Stored settings are not readable", StringComparison.Ordinal));
+        var kept = Assert.Single(platform.Folders.DataFileNames(), n => n.StartsWith("settings.broken-", StringComparison.Ordinal));
+        Assert.Matches(@"^settings\.broken-\d{8}-\d{6}\.json$", kept);
+        Assert.Equal(broken, File.ReadAllText(platform.Folders.DataFile(kept)));
+        var error = Assert.Single(platform.Log.Errors, e => e.StartsWith("Stored settings are not readable", StringComparison.Ordinal));
+        Assert.EndsWith("kept as " + kept, error);
         Assert.Equal(Default().ToString(), scene.Settings.settingsObj.ToString());
         Assert.Equal(Default().ToString(), Stored);
         Assert.Equal("{\"Fluid\":{}}", File.ReadAllText(platform.Folders.DataFile("Mine.json")));
         Assert.Equal("earlier backup", File.ReadAllText(platform.Folders.DataFile("backup.json")));
-        Assert.Equal(["Mine.json", "backup.json", "settings.broken.json"], platform.Folders.DataFileNames());
+        Assert.Equal(["Mine.json", "backup.json", kept], platform.Folders.DataFileNames());
+    }
+
+    [Fact]
+    public void Each_unreadable_start_keeps_its_own_copy()
+    {
+        var texts = new[] { "first broken", "second broken", "{}" };
+        foreach (var text in texts)
+        {
+            Preferences.SetString(SettingsKeys.Settings, text);
+            SettingsScene.Start(platform);
+        }
+
+        var kept = platform.Folders.DataFileNames().Where(n => n.StartsWith("settings.broken-", StringComparison.Ordinal)).ToList();
+        Assert.Equal(texts.Order(StringComparer.Ordinal), kept.Select(n => File.ReadAllText(platform.Folders.DataFile(n))).Order(StringComparer.Ordinal));
     }
 
     [Fact]

@@ -5,7 +5,7 @@ namespace Veloria.Tests.Simulation;
 
 public sealed class TargetSizeTests
 {
-    static void SetFluid(JsonNode sections, float complexity, float resolution)
+    static void SetFluid(JsonNode sections, JsonNode complexity, JsonNode resolution)
     {
         sections["Fluid"]["Complexity"]["current"] = new JsonObject { ["name"] = "test", ["value"] = complexity };
         sections["Fluid"]["Resolution"]["current"] = new JsonObject { ["name"] = "test", ["value"] = resolution };
@@ -45,30 +45,72 @@ public sealed class TargetSizeTests
         Assert.Same(sim.result, sim.outputImage!.texture);
     }
 
-    /// <summary>Settings no document holds must still give usable targets, never a zero-sized one.</summary>
-    public static TheoryData<float, float, (int, int), (int, int), (int, int)> TooSmall => new()
+    /// <summary>
+    /// Stored values the menu does not offer are held within its choices (64 to 256 cells, dye 512 to 1536),
+    /// a 2048 "Resolution" excepted, and within the GPU's largest texture; each says so in one line.
+    /// </summary>
+    public static TheoryData<string, string, int, (int, int), (int, int), (int, int), string[]> OutOfReach => new()
     {
-        // "Resolution" 0: the dye clamps, the result takes the 1024 default.
-        { 128, 0, (128, 59), (16, 8), (1024, 472) },
-        { 128, -512, (128, 59), (16, 8), (16, 8) },
-        { 0, 1024, (16, 8), (1024, 472), (1024, 472) },
-        // Two cells across the long side are less than one across the short side.
-        { 2, 1024, (16, 8), (1024, 472), (1024, 472) },
+        { "128", "0", 16384, (128, 59), (512, 236), (512, 232), ["\"Resolution\" 0 "] },
+        { "128", "-512", 16384, (128, 59), (512, 236), (512, 232), ["\"Resolution\" -512 "] },
+        { "0", "1024", 16384, (64, 29), (1024, 472), (1024, 472), ["\"Complexity\" 0 "] },
+        { "2", "1024", 16384, (64, 29), (1024, 472), (1024, 472), ["\"Complexity\" 2 "] },
+        { "1e9", "1e9", 16384, (256, 118), (1536, 708), (1536, 704), ["\"Complexity\" 1E+09 ", "\"Resolution\" 1E+09 "] },
+        { "20000", "100000", 16384, (256, 118), (1536, 708), (1536, 704), ["\"Complexity\" 20000 ", "\"Resolution\" 100000 "] },
+        // Texts that read as numbers that are not finite: the default document's sizes.
+        { "\"NaN\"", "\"Infinity\"", 16384, (128, 59), (1024, 472), (1024, 472), ["\"Complexity\" NaN ", "\"Resolution\" Infinity "] },
+        // A GPU with small textures bounds even the menu's own choices.
+        { "256", "1536", 1024, (256, 118), (1024, 472), (1024, 472), ["\"Resolution\" 1536 "] },
+        { "256", "2048", 1024, (256, 118), (1024, 472), (1024, 472), ["\"Resolution\" 2048 "] },
     };
 
     [Theory]
-    [MemberData(nameof(TooSmall))]
-    public void Sizes_below_one_pixel_clamp_to_16_by_8_and_say_so(float complexity, float resolution,
-        (int, int) velocity, (int, int) dye, (int, int) result)
+    [MemberData(nameof(OutOfReach))]
+    public void Stored_sizes_are_held_within_the_menus_choices_and_the_gpu_and_say_so_once(string complexity, string resolution, int gpuLimit,
+        (int, int) velocity, (int, int) dye, (int, int) result, string[] notices)
     {
-        using var scene = SimScene.Build(2340, 1080, s => SetFluid(s, complexity, resolution)).Frame();
+        using var scene = SimScene.Build(2340, 1080, s => SetFluid(s, JsonNode.Parse(complexity), JsonNode.Parse(resolution)));
+        scene.Gpu.MaxTextureSize = gpuLimit;
+        scene.Frame(3);
+        // A rebuild at the same size, as after a window change back and forth, does not repeat the notice.
+        scene.Sim.resChanged();
         var sim = scene.Sim;
 
         Assert.Equal(velocity, (sim.velocity!.width, sim.velocity.height));
         Assert.Equal(dye, (sim.density!.width, sim.density.height));
         Assert.Equal(result, (sim.result!.Width, sim.result.Height));
+        var lines = scene.Log.Lines.Where(l => l.StartsWith("Stored \"Fluid\"", StringComparison.Ordinal)).ToList();
+        Assert.Equal(notices.Length, lines.Count);
+        foreach (var notice in notices) Assert.Single(lines, l => l.Contains(notice, StringComparison.Ordinal));
+        Assert.Empty(scene.Log.Errors);
+    }
+
+    [Fact]
+    public void A_window_too_narrow_for_one_cell_still_gets_targets_of_16_by_8()
+    {
+        using var scene = SimScene.Build(4000, 20).Frame();
+        var sim = scene.Sim;
+
+        Assert.Equal((128, 8), (sim.velocity!.width, sim.velocity.height));
+        Assert.Equal((1024, 8), (sim.result!.Width, sim.result.Height));
         Assert.Contains(scene.Log.Lines, l => l.StartsWith("Target size", StringComparison.Ordinal) && l.Contains("too small"));
         Assert.Empty(scene.Log.Errors);
+    }
+
+    [Fact]
+    public void Targets_the_gpu_refuses_are_built_once_more_at_the_default_size()
+    {
+        using var scene = SimScene.Build(2340, 1080, s => SetFluid(s, 256, 1536));
+        scene.Gpu.RefuseLargerThan = 1100;
+        scene.Frame(3);
+        var sim = scene.Sim;
+
+        Assert.Equal((1024, 472), (sim.density!.width, sim.density.height));
+        Assert.Equal((128, 59), (sim.velocity!.width, sim.velocity.height));
+        var error = Assert.Single(scene.Log.Errors);
+        Assert.StartsWith("Render targets for \"Complexity\" 256 and \"Resolution\" 1536 could not be allocated", error);
+        Assert.EndsWith("; using the default size", error);
+        Assert.Contains(scene.Gpu.Draws, d => d.Pass == "DISPLAY" && d.Target == sim.result);
     }
 
     [Theory]

@@ -38,7 +38,7 @@ public sealed class EffectScenesOnGlTests(GlContext gl)
     {
         foreach (var (section, parameter) in new[] { ("Bloom", "Enabled"), ("Sunrays", "Enabled"), ("Fluid", "Nuances") })
             s[section][parameter]["current"] = false;
-        s["Fluid"]["Resolution"]["current"] = new JsonObject { ["name"] = "test", ["value"] = Width };
+        OfferedSize.Choose(s, "Resolution", Width);
         effects(s);
     };
 

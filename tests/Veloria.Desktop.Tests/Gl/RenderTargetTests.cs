@@ -126,4 +126,14 @@ public sealed class RenderTargetTests(GlContext gl)
         Assert.Contains("RHalf", error.Message);
         Assert.Contains("GL_R16F", error.Message);
     }
+
+    [Fact]
+    public void The_largest_texture_side_comes_from_the_driver_and_a_target_beyond_it_is_refused()
+    {
+        var (limit, queried) = gl.Run((_, gpu) => (gpu.MaxTextureSize, gpu.Gl.GetInteger(GetPName.MaxTextureSize)));
+
+        Assert.Equal(queried, limit);
+        Assert.InRange(limit, 2048, 1 << 20);
+        Assert.Throws<GlException>(() => gl.Run((_, gpu) => gpu.CreateRenderTarget("velocity", limit + 1, 4, RenderTargetFormat.RGHalf)));
+    }
 }

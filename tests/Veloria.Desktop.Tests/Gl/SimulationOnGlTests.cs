@@ -16,7 +16,7 @@ public sealed class SimulationOnGlTests(GlContext gl)
         s["Background"]["Color"]["current"] = color;
         s["Background"]["Reactive"]["current"] = reactive;
         // Small targets keep the read-backs quick; the size rules are tested elsewhere.
-        s["Fluid"]["Resolution"]["current"] = new JsonObject { ["name"] = "test", ["value"] = 64 };
+        OfferedSize.Choose(s, "Resolution", 64);
     };
 
     sealed record Image(int Width, int Height, float[] Pixels)
@@ -117,5 +117,32 @@ public sealed class SimulationOnGlTests(GlContext gl)
         // The display's dither moves a pixel by less than half a step of the 8-bit window.
         Assert.Equal(1f, pixel[0], 0.5 / 255);
         Assert.Equal(128 / 255f, pixel[1], 0.5 / 255);
+    }
+
+    [Fact]
+    public void Stored_sizes_beyond_the_driver_are_held_within_reach_and_the_fluid_draws()
+    {
+        var (velocity, result, pixel, lines) = gl.Run((_, gpu) =>
+        {
+            while (gpu.Gl.GetError() != GLEnum.NoError) { }
+            using var scene = HeadlessGame.On(gpu, Width, Height, s =>
+            {
+                Background("Color", "#FF8000")(s);
+                // A hand edit that used to take the driver down on every start.
+                s["Fluid"]["Resolution"]["current"]["value"] = 1e9;
+                s["Fluid"]["Complexity"]["current"]["value"] = 1e9;
+            }).Frames(2);
+            var sim = scene.Sim;
+            return ((sim.velocity!.width, sim.velocity.height), (sim.result!.Width, sim.result.Height),
+                gpu.ReadPixelsFloat(sim.result)[..3], scene.Log.Lines.ToList());
+        });
+
+        // The largest choices the menu offers: 256 cells, a 1536 dye and result, 1536 ÷ (64 ÷ 36) across.
+        Assert.Equal((256, 144), velocity);
+        Assert.Equal((1536, 864), result);
+        Assert.Equal(1f, pixel[0], 0.5 / 255);
+        Assert.Equal(128 / 255f, pixel[1], 0.5 / 255);
+        Assert.Equal(2, lines.Count(l => l.StartsWith("Stored \"Fluid\"", StringComparison.Ordinal)));
+        Assert.DoesNotContain(lines, l => l.StartsWith("ERROR ", StringComparison.Ordinal));
     }
 }

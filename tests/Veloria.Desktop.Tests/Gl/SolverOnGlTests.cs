@@ -18,8 +18,8 @@ public sealed class SolverOnGlTests(GlContext gl)
     /// <summary>Small fields and no effects, so the dye read back is the dye the solver left.</summary>
     static Action<JsonNode> Plain(Action<JsonNode>? more = null) => s =>
     {
-        s["Fluid"]["Resolution"]["current"] = new JsonObject { ["name"] = "test", ["value"] = Width };
-        s["Fluid"]["Complexity"]["current"] = new JsonObject { ["name"] = "test", ["value"] = 64 };
+        OfferedSize.Choose(s, "Resolution", Width);
+        OfferedSize.Choose(s, "Complexity", 64);
         s["Bloom"]["Enabled"]["current"] = false;
         s["Sunrays"]["Enabled"]["current"] = false;
         more?.Invoke(s);

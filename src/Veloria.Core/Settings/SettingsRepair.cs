@@ -1,0 +1,105 @@
+using Veloria.Json;
+using Veloria.Platform;
+
+namespace Veloria.Settings;
+
+/// <summary>
+/// Mends a stored document after its upgrade, so that no stored value can break the program. A stored
+/// document is outside input (an older version, a hand edit, an imported preset): a section or an entry of the
+/// wrong shape, or missing, comes back from the default document, a number outside its range is read as the
+/// nearest end of it, and a number that is not finite as the default. Sections and entries the default does not
+/// have, and the nulls that upgrades leave, stay as they are. Every repair is one log line.
+/// </summary>
+internal sealed class SettingsRepair(JsonNode defaults, ILog log)
+{
+    /// <summary>Repairs <paramref name="document"/> in place; true when anything changed.</summary>
+    public bool Repair(JsonNode document)
+    {
+        var sections = document["sections"];
+        if (!sections.IsObject) return false;
+        var changed = false;
+        foreach (var (name, defaultSection) in defaults["sections"].Members)
+        {
+            var section = sections[name];
+            if (!defaultSection.IsObject) continue;
+            if (section.IsMissing)
+            {
+                log.Info($"Stored settings lack the section \"{name}\"; using the default one");
+                SettingsMigrations.AddBeforeOthers(sections, name, defaultSection.Clone());
+                changed = true;
+                continue;
+            }
+            if (!section.IsObject)
+            {
+                log.Error($"Stored settings section \"{name}\" is not a section ({Shown(section)}); using the default one");
+                sections[name] = defaultSection.Clone();
+                changed = true;
+                continue;
+            }
+            changed |= RestoreMissingEntries(section, name, defaultSection);
+            foreach (var (parameter, defaultEntry) in defaultSection.Members)
+                changed |= RepairEntry(section, name, parameter, defaultEntry);
+        }
+        return changed;
+    }
+
+    // Older versions and hand edits leave entries out; their readers would read false or 0 (a black fluid for
+    // "Intensity"). One line names them all, since an old document may lack many.
+    bool RestoreMissingEntries(JsonNode section, string sectionName, JsonNode defaultSection)
+    {
+        var missing = defaultSection.Members
+            .Where(m => ParameterKinds.Known(m.Value["type"].Value) && section[m.Key].IsMissing)
+            .ToList();
+        if (missing.Count == 0) return false;
+        foreach (var (parameter, entry) in missing) section[parameter] = entry.Clone();
+        log.Info($"Stored settings lack {string.Join(", ", missing.Select(m => $"\"{sectionName}\" › \"{m.Key}\""))}; using the default entries");
+        return true;
+    }
+
+    bool RepairEntry(JsonNode section, string sectionName, string parameter, JsonNode defaultEntry)
+    {
+        var entry = section[parameter];
+        var kind = defaultEntry["type"].Value;
+        // Upgrades clear retired entries to null on purpose.
+        if (!ParameterKinds.Known(kind) || entry.IsNull) return false;
+        if (!ParameterKinds.HasShape(entry, kind))
+        {
+            log.Error($"Stored setting \"{sectionName}\" › \"{parameter}\" is not a \"{kind}\" entry ({Shown(entry)}); using the default one");
+            section[parameter] = defaultEntry.Clone();
+            return true;
+        }
+        return kind == ParameterKinds.Float && RepairNumber(entry, sectionName, parameter, defaultEntry);
+    }
+
+    bool RepairNumber(JsonNode entry, string section, string parameter, JsonNode defaultEntry)
+    {
+        var current = entry["current"];
+        var value = current.AsDouble;
+        var (low, high) = StoredRange.Of(section, parameter, entry["from"].AsDouble, entry["to"].AsDouble);
+        double repaired;
+        if (!double.IsFinite(value))
+        {
+            repaired = Math.Clamp(defaultEntry["current"].AsDouble, low, high);
+            log.Info($"Stored setting \"{section}\" › \"{parameter}\" is {current.Value}, not a finite number; using the default {Format(repaired)}");
+        }
+        else if (value < low || value > high)
+        {
+            repaired = Math.Clamp(value, low, high);
+            log.Info($"Stored setting \"{section}\" › \"{parameter}\" {current.Value} is outside {Format(low)} to {Format(high)}; using {Format(repaired)}");
+        }
+        else return false;
+        entry["current"] = repaired;
+        return true;
+    }
+
+    static string Format(double value) => JsonWriter.FormatNumber(value);
+
+    // Enough of the stored value to recognise it in the log, never a whole section.
+    static string Shown(JsonNode node) => node.Kind switch
+    {
+        JsonKind.Object => "an object",
+        JsonKind.Array => "a list",
+        JsonKind.String => "the text \"" + (node.Value.Length > 40 ? node.Value[..40] + "…" : node.Value) + "\"",
+        _ => node.ToString(),
+    };
+}
