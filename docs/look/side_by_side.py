@@ -12,11 +12,18 @@ import argparse, os, struct, zlib
 from make_looks import HERE, ROOT, W, H, LOOKS, read_png, screenshot
 
 # Looks beyond make_looks.LOOKS: the solver's drag of solver.md, and the borders that have a pass of their own.
+# The "still" looks stop the fluid ("Speed" 0: the splats paint where they land and nothing moves), so two builds
+# whose solvers differ still draw the same dye, and the pictures differ only by the effects.
 DRAG = os.path.join(HERE, "solver-drag.json")
+STILL = [("Fluid/Speed/from", 0), ("Fluid/Speed", 0)]
 EXTRA = {
     "drag": (DRAG, 120, []),
     "drag-connected": (DRAG, 120, [("Fluid/Borders", {"name": "Connected", "value": "Connected"})]),
     "drag-no-walls": (DRAG, 120, [("Fluid/Borders", {"name": "No walls", "value": "No walls"})]),
+    "still": (DRAG, 120, STILL),
+    "still-bloom": (DRAG, 120, STILL + [("Sunrays/Enabled", False)]),
+    "still-bloom-spotlight": (DRAG, 120, STILL + [("Sunrays/Enabled", False), ("Bloom/Spotlight", True)]),
+    "still-sunrays": (DRAG, 120, STILL + [("Bloom/Enabled", False)]),
 }
 
 
@@ -32,8 +39,9 @@ def shot(program, name):
     strokes, frames, changes = {**LOOKS, **EXTRA}[name]
     document = json.load(open(os.path.join(ROOT, "src/Veloria.Core/Resources/settings.json")))
     for path, value in changes:
-        section, parameter = path.split("/")
-        document["sections"][section][parameter]["current"] = value
+        # "Section/Parameter" sets its current value, "Section/Parameter/key" another key of the entry.
+        section, parameter, key = (path.split("/") + ["current"])[:3]
+        document["sections"][section][parameter][key] = value
     return screenshot(document, events_of(strokes), frames, read_png, program)
 
 
