@@ -20,7 +20,7 @@ public sealed partial class NavierStokesSim
 
     public int passVorticity, passBorder, passPressure, passGradientSubtract, passAdvection, passSplat;
     public int passSetImage, passMotion, particlesPass, particlesAfterPass, bloomPrefilter, bloomBlur, bloomFinal;
-    public int sunrayShader, blurPass, passFlareFinal, passDisplay;
+    public int sunrayMask, sunrayShader, blurPass, passFlareFinal, passDisplay;
 
     /// <summary>The picture of the background type "Image".</summary>
     public ITexture? backgroundImage;
@@ -51,6 +51,7 @@ public sealed partial class NavierStokesSim
         bloomPrefilter = m.FindPass("BLOOM_PREFILTER_SHADER");
         bloomBlur = m.FindPass("BLOOM_BLUR_SHADER");
         bloomFinal = m.FindPass("BLOOM_FINAL_SHADER");
+        sunrayMask = m.FindPass("SUNRAY_MASK");
         sunrayShader = m.FindPass("SUNRAY_SHADER");
         blurPass = m.FindPass("BLUR");
         passFlareFinal = m.FindPass("FLAREFINAL");

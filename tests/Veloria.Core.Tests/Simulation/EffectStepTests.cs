@@ -43,7 +43,7 @@ public sealed class EffectStepTests
         Assert.Equal(
             "MOTION PARTICLES PARTICLESAFTER BLOOM_PREFILTER_SHADER BLOOM_BLUR_SHADER BLOOM_FINAL_SHADER " +
             "BLOOM_PREFILTER_SHADER" + string.Concat(Enumerable.Repeat(" BLOOM_BLUR_SHADER", 5)) + " BLOOM_FINAL_SHADER " +
-            "SUNRAY_SHADER BLUR FLAREFINAL DISPLAY",
+            "SUNRAY_MASK SUNRAY_SHADER BLUR FLAREFINAL DISPLAY",
             Passes(EffectDraws(scene)));
     }
 
@@ -103,21 +103,22 @@ public sealed class EffectStepTests
     }
 
     [Fact]
-    public void Sunrays_march_over_the_dye_as_the_solver_left_it_and_one_blur_smooths_them_for_the_display()
+    public void Sunrays_march_over_a_mask_at_their_own_size_and_one_blur_smooths_them_for_the_display()
     {
         using var scene = SimScene.Build(sections: On("Sunrays/Enabled")).Frame().Forget();
         scene.Frame();
         var draws = EffectDraws(scene);
-        var (rays, blur) = (draws[0], draws[1]);
+        var (mask, rays, blur) = (draws[0], draws[1], draws[2]);
 
-        Assert.Equal("SUNRAY_SHADER BLUR DISPLAY", Passes(draws));
-        Assert.Same(scene.Sim.density!.Read(), rays.Uniform("uTexture").Texture);
-        Assert.Equal((256, 144, RenderTargetFormat.RHalf), (rays.Target!.Width, rays.Target.Height, rays.Target.Format));
-        Assert.Equal((256, 144, RenderTargetFormat.RHalf), (blur.Target!.Width, blur.Target.Height, blur.Target.Format));
+        Assert.Equal("SUNRAY_MASK SUNRAY_SHADER BLUR DISPLAY", Passes(draws));
+        Assert.Same(scene.Sim.density!.Read(), mask.Uniform("uTexture").Texture);
+        Assert.All(new[] { mask, rays, blur }, d => Assert.Equal((256, 144, RenderTargetFormat.RHalf), (d.Target!.Width, d.Target.Height, d.Target.Format)));
+        Assert.Same(mask.Target, rays.Uniform("uTexture").Texture);
         Assert.Same(rays.Target, blur.Uniform("uTexture").Texture);
         Assert.NotSame(rays.Target, blur.Target);
         Assert.Same(blur.Target, draws[^1].Uniform("uSunrays").Texture);
-        // The dye is not drawn into by the effects.
+        Assert.Equal(new Vector2(1f / 256, 1f / (256 / scene.Sim.aspectRatio)), blur.Uniform("texelSize").Vector);
+        // The dye is not drawn into by the effects: the next frame advects the dye the solver left.
         Assert.DoesNotContain(draws, d => d.Target!.Name.StartsWith("density", StringComparison.Ordinal));
     }
 

@@ -109,21 +109,17 @@ public sealed class EffectPassesOnGlTests(GlContext gl)
     }
 
     [Fact]
-    public void The_rays_weigh_the_light_of_the_dye_they_pass_and_leave_the_dye_alone()
+    public void The_sunray_mask_weighs_the_light_of_the_dye_each_of_its_texels_covers_and_leaves_the_dye_alone()
     {
-        var (before, after, rays) = gl.Run((_, gpu) =>
+        // Each 2 × 2 block of the dye one colour, from blue over dark to red along x, so each mask texel covers one colour.
+        var (before, after, mask) = gl.Run((_, gpu) =>
         {
-            using var dye = Picture(gpu, 8, 1, (x, _) => new Vector4(x, 0.5f * x, 1 - x, 1));
-            using var target = gpu.CreateRenderTarget("rays", 8, 1, RenderTargetFormat.RHalf);
+            using var dye = Picture(gpu, 16, 2, (x, _) => MathF.Floor(x * 8) / 7 is var f ? new Vector4(f, 0.5f * f, 1 - f, 1) : default);
+            using var target = gpu.CreateRenderTarget("mask", 8, 1, RenderTargetFormat.RHalf);
             using var material = new Material(Shipped);
             var start = gpu.ReadPixelsFloat(dye);
             material.SetTexture("uTexture", dye);
-            // No reach along the ray: every sample is the texel's own light.
-            material.SetFloat("_SunraysDensity", 0);
-            material.SetFloat("_SunraysIterations", 4);
-            material.SetFloat("_SunraysWeight", 1);
-            material.SetFloat("_SunraysExposure", 0.5f);
-            gpu.Draw(material, material.FindPass("SUNRAY_SHADER"), target);
+            gpu.Draw(material, material.FindPass("SUNRAY_MASK"), target);
             return (start, gpu.ReadPixelsFloat(dye), gpu.ReadPixelsFloat(target));
         });
 
@@ -131,11 +127,32 @@ public sealed class EffectPassesOnGlTests(GlContext gl)
         static float SmoothStep(float a, float b, float x) => Math.Clamp((x - a) / (b - a), 0, 1) is var t ? t * t * (3 - 2 * t) : 0;
         for (var i = 0; i < 8; i++)
         {
-            var light = SmoothStep(0.15f, 0.9f, Math.Max(before[i * 4], Math.Max(before[i * 4 + 1], before[i * 4 + 2])));
-            Assert.Equal(light * light, rays[i * 4], 0.002f);
+            var texel = i * 2 * 4;
+            var light = SmoothStep(0.15f, 0.9f, Math.Max(before[texel], Math.Max(before[texel + 1], before[texel + 2])));
+            Assert.Equal(light * light, mask[i * 4], 0.002f);
         }
         // Blue fades as red grows: the middle is the darkest, the ends are bright.
-        Assert.True(rays[0] > rays[16] && rays[28] > rays[16], string.Join(", ", rays.Where((_, i) => i % 4 == 0)));
+        Assert.True(mask[0] > mask[16] && mask[28] > mask[16], string.Join(", ", mask.Where((_, i) => i % 4 == 0)));
+    }
+
+    [Fact]
+    public void Rays_that_reach_nowhere_show_the_mask_under_them_at_their_strength()
+    {
+        var (source, rays) = gl.Run((_, gpu) =>
+        {
+            using var mask = Picture(gpu, 8, 4, Speckled);
+            using var target = gpu.CreateRenderTarget("rays", 8, 4, RenderTargetFormat.RHalf);
+            using var material = new Material(Shipped);
+            material.SetTexture("uTexture", mask);
+            material.SetFloat("_SunraysDensity", 0);
+            material.SetFloat("_SunraysIterations", 4);
+            material.SetFloat("_SunraysWeight", 1);
+            material.SetFloat("_SunraysExposure", 0.25f);
+            gpu.Draw(material, material.FindPass("SUNRAY_SHADER"), target);
+            return (gpu.ReadPixelsFloat(mask), gpu.ReadPixelsFloat(target));
+        });
+
+        for (var i = 0; i < 32; i++) Assert.Equal(source[i * 4] * 0.5f, rays[i * 4], 0.002f);
     }
 
     /// <summary>A picture whose neighbouring texels differ everywhere, so any filtering shows.</summary>

@@ -15,7 +15,8 @@
 //   BLOOM_PREFILTER_SHADER,   addBloom (Bloom) and addParticles (Particles)
 //   BLOOM_BLUR_SHADER,
 //   BLOOM_FINAL_SHADER
-//   SUNRAY_SHADER, BLUR       addSunraysEffect (Sunrays), with the light of the dye weighed inside the rays
+//   SUNRAY_MASK,              addSunraysEffect (Sunrays): the light at the rays' size, the rays, one blur
+//   SUNRAY_SHADER, BLUR
 //   FLAREFINAL                addEffects (Effects)
 //   DISPLAY                   display (Display)
 // Every uniform lives on the one material, so a value stays until a step sets it again. "warp" is one uniform
@@ -740,12 +741,23 @@ void main()
     fragColor = vec4(glow * _BloomIntensity * 0.2, 1.0);
 }
 
+#pass SUNRAY_MASK
+// How much light the fluid gives off, at the rays' size: the dye averaged over each texel's footprint, its
+// brightest parts the sources of the rays. The marcher then reads this small one-channel picture many times
+// per texel instead of the large dye.
+uniform sampler2D uTexture;
+
+void main()
+{
+    float light = smoothstep(0.15, 0.9, maxOf(max(footprintAverage(uTexture, vUv).rgb, vec3(0.0))));
+    fragColor = vec4(light * light, 0.0, 0.0, 1.0);
+}
+
 #pass SUNRAY_SHADER
 // The light scattered toward the viewer at each point: what the glowing fluid nearer the middle of the screen
 // sends outward along the ray through this point, the nearer sources counting more. "Density" is how far back
 // along the ray the samples reach (negative: the rays point inward), "Iterations" the number of samples,
-// "Weight" and "Exposure" the strength of the light. The sources are the dye's brightest parts ("uTexture" is
-// the dye), weighed here at each sample, so no pass of its own writes a mask first.
+// "Weight" and "Exposure" the strength of the light. "uTexture" is the mask of the light.
 uniform sampler2D uTexture;
 uniform float _SunraysDensity;
 uniform float _SunraysExposure;
@@ -756,13 +768,6 @@ const int maxIterations = 48;
 // How much each further sample still counts.
 const float decay = 0.95;
 
-// How much light the fluid gives off at a texel of the dye.
-float lightOf(ivec2 texel)
-{
-    float light = smoothstep(0.15, 0.9, maxOf(max(texelFetch(uTexture, texel, 0).rgb, vec3(0.0))));
-    return light * light;
-}
-
 void main()
 {
     float iterations = clamp(_SunraysIterations, 1.0, float(maxIterations));
@@ -770,7 +775,7 @@ void main()
     // Each texel starts at its own fraction of a step: the blur after this pass turns that into smooth rays,
     // where equal starts would show the samples as rings.
     vec2 uv = vUv + step * hash12(gl_FragCoord.xy);
-    ivec2 dyeSize = textureSize(uTexture, 0);
+    ivec2 maskSize = textureSize(uTexture, 0);
     float light = 0.0;
     float total = 0.0;
     float fade = 1.0;
@@ -778,7 +783,7 @@ void main()
     {
         if (float(i) >= iterations) break;
         uv -= step;
-        light += lightOf(clamp(ivec2(uv * vec2(dyeSize)), ivec2(0), dyeSize - 1)) * fade;
+        light += texelFetch(uTexture, clamp(ivec2(uv * vec2(maskSize)), ivec2(0), maskSize - 1), 0).r * fade;
         total += fade;
         fade *= decay;
     }
