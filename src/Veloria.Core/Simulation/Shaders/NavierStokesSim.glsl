@@ -286,35 +286,14 @@ uniform float noWalls;
 // converges fastest; from 1.9 on the half-float field oscillates and grows.
 const float OVER_RELAXATION = 1.8;
 
-// Pressure (x, scaled by "value") and divergence (y) of a cell; beyond the edge the pressure follows the
-// borders' rule.
-vec2 pressureCell(ivec2 cell, int edges)
-{
-    vec2 p = fieldCell(uPressure, cell, edges, PRESSURE_FIELD);
-    return vec2(p.x * value, p.y);
-}
-
-float divergenceAt(ivec2 cell, int edges)
-{
-    Neighbours v = neighbours(uVelocity, cell, edges, VELOCITY_FIELD);
-    return 0.5 * (v.right.x - v.left.x + v.above.y - v.below.y);
-}
+// The thirteen cells a sweep reads: this one, the four beside it, the four diagonal and the four two away.
+const int C = 0, L = 1, R = 2, B = 3, A = 4, LL = 5, RR = 6, BB = 7, AA = 8, LB = 9, RB = 10, LA = 11, RA = 12;
+const ivec2 AROUND[13] = ivec2[13](ivec2(0, 0), ivec2(-1, 0), ivec2(1, 0), ivec2(0, -1), ivec2(0, 1), ivec2(-2, 0),
+    ivec2(2, 0), ivec2(0, -2), ivec2(0, 2), ivec2(-1, -1), ivec2(1, -1), ivec2(-1, 1), ivec2(1, 1));
 
 float relaxed(float old, float neighbourSum, float divergence)
 {
     return mix(old, (neighbourSum - divergence) * 0.25, OVER_RELAXATION);
-}
-
-// A first-colour neighbour's new value. Beyond the edge there is no cell to update: a wall repeats this
-// cell's pressure, an open edge holds zero, connected edges reach a real cell on the other side.
-float neighbourUpdated(ivec2 cell, ivec2 step, vec2 here, float divergence, int edges, ivec2 size)
-{
-    ivec2 n = cell + step;
-    ivec2 side = ivec2(step.y, step.x);
-    float sum = here.x + pressureCell(n + step, edges).x + pressureCell(n + side, edges).x + pressureCell(n - side, edges).x;
-    float updated = relaxed(pressureCell(n, edges).x, sum, divergence);
-    float beyond = edges == EDGES_OPEN ? 0.0 : here.x;
-    return outsideGrid(n, size) && edges != EDGES_CONNECTED ? beyond : updated;
 }
 
 void main()
@@ -322,26 +301,44 @@ void main()
     int edges = edgeRule(_NoWalls, noWalls);
     ivec2 cell = thisCell();
     ivec2 size = textureSize(uPressure, 0);
-    vec2 here = pressureCell(cell, edges);
-    vec2 l = pressureCell(cell - ivec2(1, 0), edges), r = pressureCell(cell + ivec2(1, 0), edges);
-    vec2 b = pressureCell(cell - ivec2(0, 1), edges), a = pressureCell(cell + ivec2(0, 1), edges);
-    float dHere = here.y, dl = l.y, dr = r.y, db = b.y, da = a.y;
+    // Pressure (scaled by "value") and divergence of each of the thirteen; beyond the edge the pressure follows
+    // the borders' rule.
+    float p[13];
+    float d[13];
+    for (int i = 0; i < 13; i++)
+    {
+        vec2 here = fieldCell(uPressure, cell + AROUND[i], edges, PRESSURE_FIELD);
+        p[i] = here.x * value;
+        d[i] = here.y;
+    }
     if (firstSweep == 1)
     {
-        dHere = divergenceAt(cell, edges);
-        dl = divergenceAt(cell - ivec2(1, 0), edges);
-        dr = divergenceAt(cell + ivec2(1, 0), edges);
-        db = divergenceAt(cell - ivec2(0, 1), edges);
-        da = divergenceAt(cell + ivec2(0, 1), edges);
+        // The divergence of this cell and the four beside it, from the velocity of the thirteen.
+        vec2 v[13];
+        for (int i = 0; i < 13; i++) v[i] = fieldCell(uVelocity, cell + AROUND[i], edges, VELOCITY_FIELD);
+        d[C] = 0.5 * (v[R].x - v[L].x + v[A].y - v[B].y);
+        d[L] = 0.5 * (v[C].x - v[LL].x + v[LA].y - v[LB].y);
+        d[R] = 0.5 * (v[RR].x - v[C].x + v[RA].y - v[RB].y);
+        d[B] = 0.5 * (v[RB].x - v[LB].x + v[C].y - v[BB].y);
+        d[A] = 0.5 * (v[RA].x - v[LA].x + v[AA].y - v[C].y);
+    }
+    // The four neighbours' first-colour update. Beyond the edge there is no cell to update: a wall repeats
+    // this cell's pressure, an open edge holds zero, connected edges reach a real cell on the other side.
+    vec4 updated = vec4(
+        relaxed(p[L], p[LL] + p[C] + p[LB] + p[LA], d[L]),
+        relaxed(p[R], p[RR] + p[C] + p[RB] + p[RA], d[R]),
+        relaxed(p[B], p[BB] + p[C] + p[LB] + p[RB], d[B]),
+        relaxed(p[A], p[AA] + p[C] + p[LA] + p[RA], d[A]));
+    if (edges != EDGES_CONNECTED)
+    {
+        bvec4 beyond = bvec4(cell.x == 0, cell.x == size.x - 1, cell.y == 0, cell.y == size.y - 1);
+        updated = mix(updated, vec4(edges == EDGES_OPEN ? 0.0 : p[C]), vec4(beyond));
     }
     // First colour: cells whose coordinates add up to an even number.
-    float first = relaxed(here.x, l.x + r.x + b.x + a.x, dHere);
-    float second = relaxed(here.x,
-        neighbourUpdated(cell, ivec2(-1, 0), here, dl, edges, size) + neighbourUpdated(cell, ivec2(1, 0), here, dr, edges, size) +
-        neighbourUpdated(cell, ivec2(0, -1), here, db, edges, size) + neighbourUpdated(cell, ivec2(0, 1), here, da, edges, size),
-        dHere);
+    float first = relaxed(p[C], p[L] + p[R] + p[B] + p[A], d[C]);
+    float second = relaxed(p[C], updated.x + updated.y + updated.z + updated.w, d[C]);
     float isFirst = float(((cell.x + cell.y) & 1) == 0);
-    fragColor = vec4(mix(second, first, isFirst), dHere, 0.0, 1.0);
+    fragColor = vec4(mix(second, first, isFirst), d[C], 0.0, 1.0);
 }
 
 #pass GRADIENT_SUBTRACT
