@@ -58,11 +58,12 @@ public sealed class EffectStepTests
 
     [Theory]
     // A quarter of the size per step, in the screen's shape; "Spotlight" ends on a halving step to 4 wide.
-    [InlineData(false, "32x18 8x4 2x1", "8x4 32x18")]
-    [InlineData(true, "32x18 8x4 4x2", "8x4 32x18")]
-    public void Bloom_goes_down_to_two_or_with_spotlight_to_four_wide_and_back_up(bool spotlight, string down, string up)
+    [InlineData(1920, 1080, false, "32x18 8x4 2x1", "8x4 32x18")]
+    [InlineData(1920, 1080, true, "32x18 8x4 4x2", "8x4 32x18")]
+    [InlineData(1080, 1920, false, "18x32 4x8 1x2", "4x8 18x32")]
+    public void Bloom_goes_down_to_two_or_with_spotlight_to_four_wide_and_back_up(int width, int height, bool spotlight, string down, string up)
     {
-        using var scene = SimScene.Build(sections: s =>
+        using var scene = SimScene.Build(width, height, s =>
         {
             On("Bloom/Enabled")(s);
             s["Bloom"]["Spotlight"]["current"] = spotlight;
@@ -76,7 +77,8 @@ public sealed class EffectStepTests
         var (prefilter, final) = (draws[0], draws[blurs.Count + 1]);
 
         Assert.Equal((down, up), (Sizes(downs), Sizes(ups)));
-        Assert.Equal((128, 72, RenderTargetFormat.RGB111110Float), (prefilter.Target!.Width, prefilter.Target.Height, prefilter.Target.Format));
+        Assert.Equal((Math.Max(width, height) == width ? (128, 72) : (72, 128), RenderTargetFormat.RGB111110Float),
+            ((prefilter.Target!.Width, prefilter.Target.Height), prefilter.Target.Format));
         Assert.Same(scene.Sim.density!.Read(), prefilter.Uniform("uTexture").Texture);
         Assert.Equal((0, 0.45f), (prefilter.Uniform("particleBloom").Int, prefilter.Uniform("_BloomThreshold").Float));
         // Each level reads the one before; each step up adds the level of its size from the way down.
