@@ -74,7 +74,7 @@ sealed class ProfilingGpu(GlGpu gpu) : IGpu
         "MOTION" => "motion",
         "PARTICLES" or "PARTICLESAFTER" => "particles",
         "BLOOM_PREFILTER_SHADER" or "BLOOM_BLUR_SHADER" or "BLOOM_FINAL_SHADER" => material.Get("particleBloom").Int == 1 ? "particles" : "bloom",
-        "SUNRAY_SHADER" or "BLUR" => "sunrays",
+        "SUNRAY_MASK" or "SUNRAY_SHADER" or "BLUR" => "sunrays",
         "FLAREFINAL" => "effects",
         "DISPLAY" => "display",
         _ => pass.ToLowerInvariant(),
