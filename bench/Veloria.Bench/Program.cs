@@ -1,11 +1,13 @@
 // Benchmarks on this machine's OpenGL (llvmpipe without a GPU). Each measurement prints one machine-readable line.
 // Usage: dotnet run -c Release --project bench/Veloria.Bench [-- --size WxH] [--config NAME[,NAME...]] [--passes]
-//   [--each-pass] [--shader-cost] [--pressure]
+//   [--each-pass] [--shader-cost] [--pressure] [--audio] [--spectrum]
 // The configurations (all four, or those --config lists, each optionally NAME@pressure=N) run interleaved in one
 // measurement, so their times and ratios compare with each other whatever else loads the machine.
 // --passes adds what each step of a frame costs over its floor (--each-pass: each pass and target size apart);
 // --shader-cost adds each pass's shading cost per draw, apart from the fixed cost of a pass; --pressure measures,
-// instead of the frame times, the divergence that pressure solves of several lengths leave.
+// instead of the frame times, the divergence that pressure solves of several lengths leave; --audio measures, instead
+// of the frames, the audio thread's cost of mixing 0 (the floor) to 16 streaming songs; --spectrum measures only
+// the sound analysis (microphone transforms per second of audio, the music spectrum per frame).
 using System.Globalization;
 using Veloria.Bench;
 using Veloria.Desktop;
@@ -14,6 +16,11 @@ using Veloria.Desktop.Sdl;
 using Veloria.Platform;
 
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+if (args.Contains("--spectrum"))
+{
+    SpectrumBench.Run();
+    return;
+}
 var (width, height) = (DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight);
 string? only = null;
 var profilePasses = args.Contains("--passes");
@@ -27,6 +34,12 @@ for (var i = 0; i < args.Length - 1; i++)
 }
 
 var configs = BenchConfig.Parse(only);
+if (args.Contains("--audio"))
+{
+    MixerBench.Run([0, 1, 2, 4, 8, 16]);
+    return;
+}
+
 var log = new MemoryLog();
 using var window = SdlWindow.Open("Veloria bench", width, height, headless: true, log);
 var gpu = new GlGpu(window.Gl);

@@ -75,7 +75,8 @@ public static class DesktopApp
         using var preferences = DesktopPlatform.OpenPreferences(folders, options.Wallpaper, log);
         try
         {
-            using var session = DesktopSession.Open(options, script, log, folders, preferences, opened, signals);
+            var store = preferences ?? (options.Wallpaper ? DesktopPlatform.WallpaperPreferences(folders, log) : null);
+            using var session = DesktopSession.Open(options, script, log, folders, store, opened, signals);
             return session.Run();
         }
         catch (Exception e) when (e is SdlException or Gpu.GlException)

@@ -8,12 +8,15 @@ namespace Veloria.Desktop;
 public static class DesktopPlatform
 {
     /// <summary>
-    /// The preferences file of a normal run, or null for the wallpaper: it runs beside the real app and must
-    /// never store anything, so until the store can be opened read-only it starts from empty preferences.
-    /// The caller disposes it once the last frame is done, which writes what is still pending.
+    /// The preferences file of a normal run, or null for the wallpaper, which runs beside the real app and
+    /// must never store anything (it reads them through <see cref="WallpaperPreferences"/>). The caller
+    /// disposes it once the last frame is done, which writes what is still pending.
     /// </summary>
     public static FilePreferences? OpenPreferences(StorageFolders folders, bool wallpaper, ILog log) =>
         wallpaper ? null : new FilePreferences(folders.PreferencesFile, log);
+
+    /// <summary>What the app stored, as the wallpaper shows it: read once, changed only in memory.</summary>
+    public static IPreferences WallpaperPreferences(StorageFolders folders, ILog log) => FilePreferences.ReadOnly(folders.PreferencesFile, log);
 
     public static PlatformServices Create(DesktopSession session, ILog log, StorageFolders folders, IPreferences? preferences, int? seed) => new()
     {
@@ -30,7 +33,10 @@ public static class DesktopPlatform
         Links = session.Links,
         Device = session.Device,
         Haptics = session.Haptics,
-        Sounds = session.Sounds,
+        Sounds = session.Audio,
+        AudioOutput = session.AudioOutput,
+        AudioInput = session.AudioInput,
+        AudioDecoder = session.AudioDecoder,
         Gpu = session.Gpu,
         Media = session.Media,
         FileAssociation = session.FileAssociation,

@@ -1,3 +1,5 @@
+using Veloria.Audio.Mixing;
+using Veloria.Desktop.Audio;
 using Veloria.Desktop.Association;
 using Veloria.Desktop.Files;
 using Veloria.Desktop.Gpu;
@@ -48,10 +50,11 @@ public sealed class DesktopSession : IDisposable
         Links = new SdlLinks(log);
         Device = new DesktopDeviceBridge(options.Wallpaper);
         Haptics = new SdlHaptics(log);
-        Sounds = new SdlSoundEffects(log);
+        // The wallpaper is silent: it runs beside the app, which has the sound.
+        if (!options.Wallpaper) OpenAudio(log);
         presenter = new WindowPresenter(window, Gpu, options.Headless);
         Platform = DesktopPlatform.Create(this, log, folders, preferences, options.Seed);
-        Host = new EngineHost(Platform);
+        Host = new EngineHost(Platform) { Audio = Audio };
         Host.Present = Present;
         MainScene.Build(Host, reduced: options.Wallpaper);
         presenter.Output = Host.MainCamera?.GetComponent<NavierStokesSim>()?.outputImage;
@@ -70,7 +73,26 @@ public sealed class DesktopSession : IDisposable
     public SdlLinks Links { get; }
     public DesktopDeviceBridge Device { get; }
     public SdlHaptics Haptics { get; }
-    public SdlSoundEffects Sounds { get; }
+
+    /// <summary>The mixer, the speakers, the microphones; all null for the wallpaper.</summary>
+    public AudioEngine? Audio { get; private set; }
+    public SdlAudioOutput? AudioOutput { get; private set; }
+    public SdlAudioInput? AudioInput { get; private set; }
+    public FileDecoder? AudioDecoder { get; private set; }
+
+    void OpenAudio(ILog log)
+    {
+        AudioDecoder = new FileDecoder();
+        Audio = new AudioEngine(AudioDecoder, new Storage.EmbeddedResources(), log, SdlAudioOutput.PreferredSampleRate(AudioEngine.DefaultSampleRate));
+        AudioOutput = new SdlAudioOutput(log);
+        AudioInput = new SdlAudioInput(log);
+        Audio.Start(AudioOutput);
+        Input.AudioDeviceChanged = (e, removed) =>
+        {
+            AudioOutput.DeviceChanged(e, removed);
+            AudioInput.DeviceChanged(e, removed);
+        };
+    }
     public DesktopMediaLibrary Media { get; }
     public DesktopFileAssociation FileAssociation { get; }
 
@@ -108,6 +130,7 @@ public sealed class DesktopSession : IDisposable
             foreach (var e in script.Advance(delta)) Play(e);
             Media.Deliver();
             if (FileAssociation.Deliver() > 0) window.Raise();
+            ForwardPause();
             if (signals?.Requested == true && !Host.QuitRequested) Input.Inject(new InputEvent(InputEventType.Quit));
             if (Input.QuitThisFrame) Host.RequestQuit();
             MenuInput.Route();
@@ -129,6 +152,19 @@ public sealed class DesktopSession : IDisposable
         if (options.MenuDumpPath != null) MenuRun.WriteDump(Host, options.MenuDumpPath, log);
         log.Info($"Stopped after {framesDone} frames ({watch.Elapsed.TotalSeconds:0.00} s)");
         return DesktopApp.ExitOk;
+    }
+
+    // Minimising or hiding the window is the app's pause; showing it again its resume.
+    void ForwardPause()
+    {
+        foreach (var e in Input.FrameEvents)
+        {
+            if (e.Type is not (InputEventType.Hidden or InputEventType.Shown)) continue;
+            var paused = e.Type == InputEventType.Hidden;
+            if (paused == Host.Paused) continue;
+            log.Info(paused ? "The window is hidden: the app pauses" : "The window is back: the app resumes");
+            Host.SetPaused(paused);
+        }
     }
 
     // A scripted resize is done to the window, as a person dragging its border would; the app hears of it
@@ -169,7 +205,9 @@ public sealed class DesktopSession : IDisposable
         ui.Dispose();
         presenter.Dispose();
         Input.Tilt?.Dispose();
-        Sounds.Dispose();
+        Audio?.Dispose();
+        AudioOutput?.Dispose();
+        AudioInput?.Dispose();
         Haptics.Dispose();
         window.Dispose();
     }

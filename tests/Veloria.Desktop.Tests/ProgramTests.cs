@@ -30,6 +30,30 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Fact]
+    public void The_wallpaper_shows_the_autopilot_the_app_switched_on()
+    {
+        var home = Path.Combine(folder, "home");
+        var script = Path.Combine(folder, "autopilot.json");
+        File.WriteAllText(script, """
+            [{"t": 0.05, "type": "menu", "action": "open"},
+             {"t": 0.1, "type": "menu", "action": "tab", "tab": "behaviour"},
+             {"t": 0.15, "type": "menu", "action": "toggle", "section": "Autopilot", "param": "Enabled"}]
+            """);
+        var app = ProgramRun.StartIn(home, "--headless", "--frames", "20", "--fixed-dt", "0.016666", "--size", "320x200", "--input", script);
+        Assert.True(app.ExitCode == 0, $"exit {app.ExitCode}\n{app.Output}\n{app.Errors}");
+        var stored = File.ReadAllText(Path.Combine(home, "preferences.json"));
+        var png = Path.Combine(folder, "wallpaper.png");
+
+        var wallpaper = ProgramRun.StartIn(home, "--headless", "--wallpaper", "--frames", "150", "--fixed-dt", "0.016666", "--size", "200x320", "--seed", "3", "--screenshot", png);
+
+        Assert.True(wallpaper.ExitCode == 0, $"exit {wallpaper.ExitCode}\n{wallpaper.Output}\n{wallpaper.Errors}");
+        var image = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlue);
+        // Nothing but the autopilot touches the fluid, and the black default shows no dye without a touch.
+        Assert.True(image.Data.Count(v => v > 40) > image.Data.Length / 20, "the wallpaper stayed black");
+        Assert.Equal(stored, File.ReadAllText(Path.Combine(home, "preferences.json")));
+    }
+
+    [Fact]
     public void Screenshot_after_a_resize_is_the_window_as_it_is_now()
     {
         // From landscape to portrait, then a tap: a picture scaled from another shape would squash its round splat.

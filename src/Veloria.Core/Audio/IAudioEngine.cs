@@ -78,7 +78,9 @@ public interface IAudioSource
 
     /// <summary>
     /// The newest samples of channel 0 as this source really played them, at <see cref="IAudioEngine.SampleRate"/>,
-    /// oldest first; while fewer have played, the start of <paramref name="destination"/> is zeros.
+    /// oldest first; while fewer have played, the start of <paramref name="destination"/> is zeros. They are taken
+    /// before the source's volume, pan and mute, so what they show does not depend on how loud the music is set;
+    /// at most 2,048 are kept.
     /// </summary>
     void CopyPlayedSamples(Span<float> destination);
 }

@@ -46,6 +46,9 @@ public abstract class Component
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
 
+    /// <summary>The app went to the background (true: its window minimised or hidden) or came back (false).</summary>
+    protected internal virtual void OnApplicationPause(bool paused) { }
+
     /// <summary>The app is about to end: the last chance to store what is only kept in memory.</summary>
     protected internal virtual void OnApplicationQuit() { }
 

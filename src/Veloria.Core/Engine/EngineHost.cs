@@ -64,6 +64,17 @@ public sealed class EngineHost
     /// <summary>Called after Update and routines, before end-of-frame routines: where the platform draws and presents.</summary>
     public Action? Present { get; set; }
 
+    /// <summary>True while the app is in the background: its window minimised or hidden.</summary>
+    public bool Paused { get; private set; }
+
+    /// <summary>The platform's word that the app went to the background or came back; live components hear it once per change.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (paused == Paused) return;
+        Paused = paused;
+        ForEachLive(c => c.OnApplicationPause(paused), onlyStarted: false);
+    }
+
     public bool QuitRequested { get; private set; }
     public void RequestQuit() => QuitRequested = true;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Veloria.Engine;
+using Veloria.Gallery;
 using Veloria.Menu.Toolkit;
 using Veloria.Presets;
+using Veloria.RandomMode;
 using Veloria.Settings;
 
 namespace Veloria.Menu;
@@ -25,8 +27,11 @@ public static class MenuCanvas
     public const string TemplatesName = "Templates", MenuWindowName = "MenuWindow", MenuButtonName = "MenuButton";
     public const string ColorPickerPanelName = "ColorPickerPanel";
 
+    /// <summary>The progress ring of the random-mode loop, drawn with the floating buttons.</summary>
+    public const string RandomRingName = "RandomModeTimer";
+
     /// <summary>The parts of the canvas that other components of the scene are wired to.</summary>
-    public sealed record Parts(SceneObject Canvas, UIStateMachineFluid Host, MenuWindowToggle Toggle, SceneObject MenuButton);
+    public sealed record Parts(SceneObject Canvas, UIStateMachineFluid Host, MenuWindowToggle Toggle, SceneObject MenuButton, SceneObject NoMicrophone);
 
     public static Parts Build(Scene scene, NavierStokesSettings settings)
     {
@@ -46,6 +51,7 @@ public static class MenuCanvas
         var screenshotButton = FloatingButton(canvas, "ScreenshotButton", 44);
         var recordButton = FloatingButton(canvas, "RecordButton", 44);
         var randomButton = FloatingButton(canvas, "RandomButton", 44);
+        var randomRing = Child(canvas, RandomRingName, active: false, new UiImage { fillAmount = 0 });
         var loadingIcon = Child(canvas, "LoadingIcon", active: false, new UiImage());
         Child(canvas, UINotificationManager.ObjectName, active: true, new NotificationManager(), new UINotificationManager());
         Child(canvas, ModalDialogues.ObjectName, active: false, new ModalWindowManager(), new ShowHideController(), new ModalDialogues());
@@ -96,6 +102,8 @@ public static class MenuCanvas
         host.appAd = MenuOverlays.BuildAppAd(canvas, host);
         host.tutorial = MenuOverlays.BuildTutorial(canvas);
         host.tooltip = MenuOverlays.BuildTooltip(canvas);
+        var noMicrophone = MenuOverlays.BuildNoMicrophone(canvas);
+        host.randomizeConfigure = MenuOverlays.BuildRandomSections(canvas, settings);
         // The picture previews need their own row object as the place for the chosen picture.
         Child(host.imageSelectionObj!.FindChild("Selector")!, "Picture", active: true, new UiImage());
         // A row's switch slides only once the row has written its initial state.
@@ -105,9 +113,13 @@ public static class MenuCanvas
         tabs[1].GetComponent<UiButton>()!.onClick.AddListener(() => host.clickTab(MenuTabs.Behaviour));
         tabs[2].GetComponent<UiButton>()!.onClick.AddListener(() => host.clickTab(MenuTabs.Sound));
 
+        host.presetChooserObj!.AddComponent(new AlgorithmChooser { settingsObj = settings.GameObject, groupIconPreset = PresetTile(templates) });
+        randomButton.GetComponent<UiButton>()!.onClick.AddListener(host.toggleRandom);
+        if (settings.GetComponent<RandomModeLoop>() is { } randomMode) randomMode.randomModeTimer = randomRing.GetComponent<UiImage>();
+
         var toggle = canvas.AddComponent(new MenuWindowToggle { menuWindow = window, menuButton = menuButton });
         canvas.SetActive(true);
-        return new Parts(canvas, host, toggle, menuButton);
+        return new Parts(canvas, host, toggle, menuButton, noMicrophone);
     }
 
     static SceneObject BuildWindow(SceneObject canvas, out SceneObject content, out SceneObject scroll, out SceneObject[] tabs)
@@ -141,6 +153,18 @@ public static class MenuCanvas
     {
         var panel = Child(canvas, ColorPickerPanelName, active: false);
         return Child(panel, "Picker", active: true, new ColorPicker()).GetComponent<ColorPicker>()!;
+    }
+
+    // A gallery tile: the button, its picture inside a frame, then its name.
+    static SceneObject PresetTile(SceneObject templates)
+    {
+        var tile = Template(templates, "PresetTile");
+        tile.AddComponent(new UiButton());
+        tile.AddComponent(new UiRect { localScale = Vector3.One });
+        var frame = Child(tile, "Frame", active: true, new UiRect());
+        Child(frame, "Picture", active: true, new UiImage());
+        Child(tile, "Name", active: true, new UiText { style = TextStyle.Caption });
+        return tile;
     }
 
     static SceneObject FloatingButton(SceneObject canvas, string name, float size) =>

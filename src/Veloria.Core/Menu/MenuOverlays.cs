@@ -1,5 +1,7 @@
 using Veloria.Engine;
 using Veloria.Menu.Toolkit;
+using Veloria.RandomMode;
+using Veloria.Settings;
 
 namespace Veloria.Menu;
 
@@ -11,10 +13,12 @@ namespace Veloria.Menu;
 public static class MenuOverlays
 {
     public const string TutorialName = "Tutorial", TooltipName = "Tooltip", RatePromptName = "Feedback", AppAdName = "AppAd";
+    public const string NoMicrophoneName = "NoMicDetected";
     public const string ButtonsName = "Buttons", MessagesName = "Messages";
+    public const string RandomSectionsName = "RandomSections", SwitchesName = "Switches";
 
     /// <summary>The objects whose cards carry buttons a scripted run can press.</summary>
-    public static readonly string[] Cards = [TutorialName, RatePromptName, AppAdName];
+    public static readonly string[] Cards = [TutorialName, RatePromptName, AppAdName, RandomSectionsName, NoMicrophoneName];
 
     public const string TooltipText = "Drag to stir, tap to splash, triple-tap to explode.";
 
@@ -107,6 +111,29 @@ public static class MenuOverlays
             Button(panel, app.Key, app.Name, () => host.openApp(key));
         }
         Button(panel, "Close", "Close", () => Hide(panel));
+        return panel;
+    }
+
+    /// <summary>Shown when "Mic." is chosen and the system lists no recording device.</summary>
+    public static SceneObject BuildNoMicrophone(SceneObject canvas)
+    {
+        var panel = Card(canvas, NoMicrophoneName, "No microphone found",
+            "Connect a microphone and choose \"Mic.\" again. The music stays the sound source meanwhile.");
+        Button(panel, "Ok", "OK", () => Hide(panel), primary: true);
+        return panel;
+    }
+
+    /// <summary>The random section switches ("Random" › "Sections" › "Configure"); the switches are built when it first shows.</summary>
+    public static SceneObject BuildRandomSections(SceneObject canvas, NavierStokesSettings settings)
+    {
+        var panel = Card(canvas, RandomSectionsName, "Shuffle sections", "A shuffle and the random loop change only the sections switched on here.");
+        var switches = Add(panel, SwitchesName);
+        var option = Add(switches, "Option", new UiToggle());
+        option.SetActive(false);
+        Add(option, RandomizeOptions.OnLabel, new UiText { style = TextStyle.Label });
+        Add(option, RandomizeOptions.OffLabel, new UiText { style = TextStyle.Label });
+        panel.AddComponent(new RandomizeOptions { settings = settings, option = option, container = switches });
+        Button(panel, "Done", "Done", () => Hide(panel), primary: true);
         return panel;
     }
 

@@ -11,9 +11,14 @@ namespace Veloria.Menu;
 public sealed record MenuScriptEvent(string Action)
 {
     public const string Open = "open", Close = "close", Tab = "tab", Toggle = "toggle", Slider = "slider", Select = "select",
-        Button = "button", Type = "type", Heading = "heading", Color = "color", Image = "image", Dialog = "dialog", Notify = "notify";
+        Button = "button", Type = "type", Heading = "heading", Color = "color", Image = "image", Dialog = "dialog", Notify = "notify",
+        RandomButton = "randomButton", Gallery = "gallery", RandomSection = "randomSection", Player = "player";
 
-    public static readonly string[] Actions = [Open, Close, Tab, Toggle, Slider, Select, Button, Type, Heading, Color, Image, Dialog, Notify];
+    public static readonly string[] Actions =
+        [Open, Close, Tab, Toggle, Slider, Select, Button, Type, Heading, Color, Image, Dialog, Notify, RandomButton, Gallery, RandomSection, Player];
+
+    /// <summary>The controls of the music player panel.</summary>
+    public static readonly string[] PlayerControls = ["play", "pause", "seek"];
 
     public string TabKey { get; init; } = "";
     public string Section { get; init; } = "";
@@ -24,6 +29,9 @@ public sealed record MenuScriptEvent(string Action)
     public string Hex { get; init; } = "";
     public float Fraction { get; init; }
     public int Index { get; init; }
+
+    /// <summary>"play", "pause" or "seek" for the music player panel.</summary>
+    public string Control { get; init; } = "";
 
     /// <summary>"confirm" or "cancel" for a dialog.</summary>
     public string Choice { get; init; } = "";
@@ -74,7 +82,11 @@ public sealed record MenuScriptEvent(string Action)
                 e = e with { Section = Required("section"), Param = Required("param"), Text = item["text"].Value };
                 break;
             case MenuScriptEvent.Heading:
+            case MenuScriptEvent.RandomSection:
                 e = e with { Section = Required("section") };
+                break;
+            case MenuScriptEvent.Gallery:
+                e = e with { Title = Required("name") };
                 break;
             case MenuScriptEvent.Color:
                 // Without a colour the event only opens the picker, as the first click on the swatch does.
@@ -90,6 +102,17 @@ public sealed record MenuScriptEvent(string Action)
                 break;
             case MenuScriptEvent.Notify:
                 e = e with { Title = Required("title"), Text = item["text"].Value };
+                break;
+            case MenuScriptEvent.Player:
+                var control = Required("control");
+                if (!PlayerControls.Contains(control)) Fail("\"control\" must be play, pause or seek, got \"" + control + "\"");
+                if (control != "seek") e = e with { Control = control };
+                else
+                {
+                    var seek = ScriptedInput.RequiredNumber(item, "fraction", index);
+                    if (seek is < 0 or > 1) Fail("\"fraction\" must lie from 0 to 1");
+                    e = e with { Control = control, Fraction = (float)seek };
+                }
                 break;
             case MenuScriptEvent.Dialog:
                 if (item.HasKey("show"))

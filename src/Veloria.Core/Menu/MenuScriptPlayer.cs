@@ -63,6 +63,15 @@ public sealed class MenuScriptPlayer : Component
                 else if (e.Choice == "confirm") modal.Confirm();
                 else modal.Cancel();
                 return;
+            case MenuScriptEvent.RandomButton:
+                if (Menu.randomButton is { ActiveInHierarchy: true } random) random.GetComponent<UiButton>()?.Click();
+                else Skip(e, "the random button is hidden");
+                return;
+            case MenuScriptEvent.RandomSection:
+                var option = Menu.randomizeConfigure is { ActiveInHierarchy: true } panel ? panel.FindChild(MenuOverlays.SwitchesName)?.FindChild(e.Section) : null;
+                if (option?.GetComponent<UiToggle>() is { } sectionSwitch && option.ActiveSelf) sectionSwitch.Click();
+                else Skip(e, "the shuffle sections panel shows no \"" + e.Section + "\" switch");
+                return;
             case MenuScriptEvent.Button when MenuOverlays.Cards.Contains(e.Section):
                 if (CardButton(e.Section, e.Label) is { } pressed) pressed.Click();
                 else Skip(e, "no \"" + e.Section + "\" card with that button is on screen");
@@ -85,6 +94,12 @@ public sealed class MenuScriptPlayer : Component
                 break;
             case MenuScriptEvent.Button:
                 if (OnScreen(e, ButtonRow(e.Section, e.Label)) is { } buttonRow) LabelledButton(buttonRow, e.Label)!.Click();
+                break;
+            case MenuScriptEvent.Player:
+                if (OnScreen(e, Rows.FirstOrDefault(r => r.GetComponent<RowLayout>()?.kind == RowKind.Player)) is { } player) WorkPlayer(e, player);
+                break;
+            case MenuScriptEvent.Gallery:
+                if (OnScreen(e, GalleryTile(e.Title))?.GetComponent<UiButton>() is { } tile) tile.Click();
                 break;
             default:
                 if (OnScreen(e, ParameterRow(e.Section, e.Param)) is { } row) Work(e, row);
@@ -130,6 +145,19 @@ public sealed class MenuScriptPlayer : Component
         }
     }
 
+    // Play and pause are one place on the panel: only the button shown can be pressed.
+    void WorkPlayer(MenuScriptEvent e, SceneObject player)
+    {
+        if (e.Control == "seek")
+        {
+            Control<UiSlider>(player, "Slider").Slide(e.Fraction);
+            return;
+        }
+        var button = player.FindChild(e.Control == "play" ? "Play" : "Pause");
+        if (button is not { ActiveSelf: true }) Skip(e, "the player shows no \"" + e.Control + "\" button");
+        else Control<UiButton>(player, button.Name).Click();
+    }
+
     IEnumerable<SceneObject> Rows => Menu.contentWrapper?.Children.SelectMany(panel => panel.Children) ?? [];
 
     SceneObject? ParameterRow(string section, string param) =>
@@ -152,6 +180,10 @@ public sealed class MenuScriptPlayer : Component
             .FirstOrDefault(b => b != null);
     }
 
+    SceneObject? GalleryTile(string name) =>
+        Rows.Where(r => r.GetComponent<RowLayout>()?.kind == RowKind.Gallery && r.ActiveInHierarchy)
+            .SelectMany(r => r.Children).FirstOrDefault(t => t.ActiveSelf && t.Children.Count > 1 && t.Children[1].GetComponent<UiText>()?.text == name);
+
     SceneObject? HeadingOf(string section) =>
         Rows.FirstOrDefault(r => r.GetComponent<RowLayout>()?.kind == RowKind.Heading && r.ChildText("HeadingText") == section);
 
@@ -170,7 +202,7 @@ public sealed class MenuScriptPlayer : Component
 
     static string Describe(MenuScriptEvent e)
     {
-        var target = string.Join(" › ", new[] { e.Section, e.Param, e.Label, e.TabKey }.Where(s => s.Length > 0));
+        var target = string.Join(" › ", new[] { e.Section, e.Param, e.Label, e.TabKey, e.Title }.Where(s => s.Length > 0));
         return "\"" + e.Action + "\"" + (target.Length > 0 ? " " + target : "");
     }
 }

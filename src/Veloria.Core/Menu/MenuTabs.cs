@@ -24,8 +24,8 @@ public static class MenuKeys
     public const string SelectedTab = "selectedTab";
     public const string TimePlayed = "timePlayed";
     public const string ShowedAdBefore = "showedAdBefore";
-    public const string MusicPaused = "musicPaused";
-    public const string Mic = "mic";
+    public const string MusicPaused = Veloria.Audio.AudioKeys.MusicPaused;
+    public const string Mic = Veloria.Audio.AudioKeys.Mic;
     public const string WallpaperHint = "wallpaperHint";
     public const string DateInitialized = "DateInitialized";
     public const string AskedForRate = "askedForRate";

@@ -228,6 +228,7 @@ public sealed partial class UIStateMachineFluid
         row.FindChild("Pause")?.SetActive(!paused);
         row.FindChild("Play")?.SetActive(paused);
         if (paused) pauseMusic();
+        connectPlayerButtons(row);
         if (sliderBar is { } seek) seek.onValueChanged.AddListener(_ => ChangePosition());
         applyPlayerVisibility();
     }

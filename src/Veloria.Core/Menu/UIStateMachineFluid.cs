@@ -214,7 +214,7 @@ public sealed partial class UIStateMachineFluid : Component
 
     void SetOutputVolume(float volume)
     {
-        if (Platform.AudioOutput is { } output) output.MasterVolume = volume;
+        if (Host.Audio is { } audio) audio.MasterVolume = volume;
     }
 
     static void ShowOrHide(SceneObject? obj, bool show)

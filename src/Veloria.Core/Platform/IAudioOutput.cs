@@ -1,18 +1,20 @@
 namespace Veloria.Platform;
 
+/// <summary>Fills <paramref name="interleavedStereo"/> with the next samples; runs on the device's thread.</summary>
+public delegate void AudioRender(Span<float> interleavedStereo);
+
 /// <summary>
-/// The sound device. One mixer in the app produces every sample; the device only pulls interleaved
-/// stereo floats from it on its own thread.
+/// The sound device. One mixer in the app produces every sample; the device only pulls interleaved stereo
+/// floats from it on its own thread. Where no device can be opened the output still pulls at the same pace
+/// into nothing, so the app behaves the same, only silently.
 /// </summary>
 public interface IAudioOutput
 {
-    int SampleRate { get; }
-    bool IsOpen { get; }
+    /// <summary>True while a real device plays what is pulled.</summary>
+    bool IsAudible { get; }
 
-    /// <summary>Opens playback; <paramref name="fill"/> is called on the device thread and must not block.</summary>
-    bool Open(Action<float[], int> fill);
+    /// <summary>Starts pulling at <paramref name="sampleRate"/>; <paramref name="render"/> must not block.</summary>
+    void Open(int sampleRate, AudioRender render);
+
     void Close();
-
-    /// <summary>The global output volume, 0–1.</summary>
-    float MasterVolume { get; set; }
 }

@@ -5,8 +5,9 @@ public enum PointerKind { Mouse, Touch, Pen }
 /// <summary>
 /// Kinds of input events. <see cref="FileChosen"/> comes only from scripted runs: it answers the next file
 /// dialog with <see cref="InputEvent.Path"/> (empty for a cancel) and never reaches the app as input.
+/// <see cref="Hidden"/> and <see cref="Shown"/> are the window minimised or hidden and back.
 /// </summary>
-public enum InputEventType { Down, Move, Up, Key, Wheel, FileDropped, Resized, Quit, FocusLost, FocusGained, FileChosen }
+public enum InputEventType { Down, Move, Up, Key, Wheel, FileDropped, Resized, Quit, FocusLost, FocusGained, FileChosen, Hidden, Shown }
 
 /// <summary>
 /// One event from the window system or a scripted run. Positions are window pixels with the origin top left;

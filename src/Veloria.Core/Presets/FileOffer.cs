@@ -28,7 +28,7 @@ public static class FileOffer
             if (chosen == null) return;
             try
             {
-                AtomicFile.WriteAllBytes(chosen, File.ReadAllBytes(source));
+                AtomicFile.Copy(source, chosen);
                 log.Info("File written to" + chosen);
                 PresetNotices.Show(host, PresetNotices.Exported(Path.GetFileName(chosen)));
             }

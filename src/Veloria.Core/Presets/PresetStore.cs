@@ -1,3 +1,4 @@
+using Veloria.Autopilot;
 using Veloria.Engine;
 using Veloria.Json;
 using Veloria.Settings;
@@ -99,7 +100,8 @@ public sealed class PresetStore : Component
             return false;
         }
         Settings.saveSettings();
-        // The autopilot's pause after a load joins here with the autopilot component.
+        // The new look starts still for a moment before the autopilot stirs it.
+        if (Host.MainCamera?.GetComponent<TouchAutoPilot>() is { } touchAutoPilot) touchAutoPilot.pauseTimer = 1;
         Host.MainCamera?.GetComponent<NavierStokesSim>()?.resChanged();
         Notify(PresetNotices.Loaded);
         Settings.refreshAutopilot();

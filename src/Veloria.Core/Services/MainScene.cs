@@ -1,5 +1,8 @@
+using Veloria.Audio;
+using Veloria.Autopilot;
 using Veloria.Engine;
 using Veloria.Menu;
+using Veloria.RandomMode;
 using Veloria.Settings;
 using Veloria.Simulation;
 
@@ -29,13 +32,19 @@ public static class MainScene
         // Everything on the camera is attached before anything wakes, as when a scene is loaded:
         // the settings look for the simulation while they wake.
         camera.SetActive(false);
+        // Ahead of the simulation, so its fingers' splats go into the same frame's solver step. Off until the
+        // settings, which wake after it, ask for it.
+        camera.AddComponent(new TouchAutoPilot { Enabled = false });
         var sim = camera.AddComponent<NavierStokesSim>();
         sim.outputImage = new OutputImage();
         sim.myGradients = [.. ShippedGradients.All];
+        camera.AddComponent<RandomModeLoop>();
         var settings = camera.AddComponent<NavierStokesSettings>();
         settings.PressureIterations = PressureIterations;
         sim.Settings = settings;
         settings.sim = sim;
+        // The wallpaper plays no music and listens to nothing.
+        if (!reduced) AudioScene.AddLibrary(camera);
         camera.SetActive(true);
         // Hidden until the background type "Clock" is chosen; the display step shows it.
         var clock = scene.CreateObject("Clock");
@@ -43,7 +52,11 @@ public static class MainScene
         clock.AddComponent<Clock>();
         sim.clock = clock;
         // The wallpaper shows the fluid alone, without the menu.
-        if (!reduced) sim.menuButton = MenuCanvas.Build(scene, settings).MenuButton;
+        if (reduced) return scene;
+        var peer = AudioScene.Build(scene, sim, settings);
+        var menu = MenuCanvas.Build(scene, settings);
+        sim.menuButton = menu.MenuButton;
+        peer.noMicDetected = menu.NoMicrophone;
         return scene;
     }
 }

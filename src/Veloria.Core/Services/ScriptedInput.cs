@@ -70,10 +70,12 @@ public static class ScriptedInput
                 item.HasKey("x") ? (float)RequiredNumber(item, "x", index) : float.NaN,
                 item.HasKey("y") ? (float)RequiredNumber(item, "y", index) : float.NaN, 0, kind),
             "key" => KeyEvent(item, index),
+            "hide" => new InputEvent(InputEventType.Hidden),
+            "show" => new InputEvent(InputEventType.Shown),
             "resize" => new InputEvent(InputEventType.Resized, X: Side(item, "width", index), Y: Side(item, "height", index)),
             "drop" => new InputEvent(InputEventType.FileDropped, Path: RequiredPath(item, index)),
             "file-dialog" => new InputEvent(InputEventType.FileChosen, Path: item["path"].IsNull ? "" : RequiredPath(item, index)),
-            _ => throw new ScriptedInputException("Input event " + index + ": unknown type \"" + type + "\" (expected down, move, up, key, resize, drop, file-dialog or menu)"),
+            _ => throw new ScriptedInputException("Input event " + index + ": unknown type \"" + type + "\" (expected down, move, up, key, resize, hide, show, drop, file-dialog or menu)"),
         };
         return new TimedInputEvent(time, ev);
     }

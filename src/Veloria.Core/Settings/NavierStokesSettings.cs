@@ -1,3 +1,4 @@
+using Veloria.Autopilot;
 using Veloria.Engine;
 using Veloria.Json;
 using Veloria.Platform;
@@ -76,6 +77,7 @@ public sealed class NavierStokesSettings : Component
         simulation?.setValues();
         // Before the first rebuild there is no material yet; the rebuild applies the parameters itself.
         if (simulation?.smat != null) simulation.setShaderParams();
+        simulation?.applyAutopilot(false);
     }
 
     /// <summary>Upgrades <paramref name="settings"/> (always this component's own document), mends what no reader could use, and saves.</summary>
@@ -103,8 +105,10 @@ public sealed class NavierStokesSettings : Component
     public void refreshAutopilot()
     {
         Autopilot = AutopilotChoice.From(settingsObj);
-        // TouchAutoPilot on the main camera joins here when it exists: enabled exactly when
-        // Autopilot.Enabled, initialize(Autopilot.Fingers), speed = Autopilot.Speed.
+        if (Host.MainCamera?.GetComponent<TouchAutoPilot>() is not { } autopilot) return;
+        autopilot.Enabled = Autopilot.Enabled;
+        autopilot.initialize(Autopilot.Fingers);
+        autopilot.speed = Autopilot.Speed;
     }
 
     void MovePresetsOnce(bool recovered)

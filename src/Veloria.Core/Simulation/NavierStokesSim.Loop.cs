@@ -51,8 +51,7 @@ public sealed partial class NavierStokesSim
         else
         {
             var down = fingers;
-            for (var i = 0; i < down.Count; i++)
-                if (!down[i].OverUi) Splat(down[i], SplatDefault, autopilot: false);
+            for (var i = 0; i < down.Count; i++) touch(down[i], autopilot: false);
             if (deviceGyrosensorBool)
             {
                 var (x, y, _) = Platform.Input.Acceleration;
@@ -78,6 +77,7 @@ public sealed partial class NavierStokesSim
         }
         if (down.Count == 0) material.SetVector("_shake", Vector2.Zero);
         if (IsReducedMode) return;
+        audioPeer?.SetActive(musicVisualizerBool);
         updateMenuButton(down.Count, overUi);
     }
 

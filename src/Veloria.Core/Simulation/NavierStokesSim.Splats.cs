@@ -16,6 +16,14 @@ public sealed partial class NavierStokesSim
     Random random => Platform.Random;
 
     /// <summary>
+    /// A finger on the screen this frame, real or the autopilot's: one that lies on the menu leaves the fluid alone.
+    /// </summary>
+    public void touch(Finger finger, bool autopilot)
+    {
+        if (!finger.OverUi) Splat(finger, SplatDefault, autopilot);
+    }
+
+    /// <summary>
     /// Stirs the fluid with one finger: a "splash" throws it from a random point nearby in a short routine;
     /// anything else splats its motion of this frame and, for a real finger, shakes the screen.
     /// </summary>

@@ -22,6 +22,9 @@ public sealed partial class NavierStokesSim : Component
     /// <summary>The full-screen picture that shows the result image.</summary>
     public OutputImage? outputImage;
 
+    /// <summary>The sound input's object ("AudioPeer"): active exactly while the music visualizer is on.</summary>
+    public SceneObject? audioPeer;
+
     /// <summary>The object that receives an NDI source as background; active while the background type is "NDI".</summary>
     public SceneObject? ndiReceiver;
 

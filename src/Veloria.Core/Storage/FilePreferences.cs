@@ -33,21 +33,33 @@ public sealed class FilePreferences : MemoryPreferences, IDisposable
     /// <summary>True while a change is not in the file yet.</summary>
     public bool Behind => writer.Behind;
 
+    /// <summary>
+    /// The file's values in a store that never writes: the wallpaper shows what the app stored and keeps its
+    /// own changes in memory. A file that cannot be read gives empty preferences and is left where it is.
+    /// </summary>
+    public static MemoryPreferences ReadOnly(string path, ILog log)
+    {
+        var copy = new ReadOnlyCopy();
+        if (!File.Exists(path)) return copy;
+        try { copy.Fill(Read(path).Loaded); }
+        catch (Exception e) when (e is JsonParseException or IOException or UnauthorizedAccessException)
+        {
+            log.Error("Preferences file could not be read (" + e.Message + "); started with fresh preferences");
+        }
+        return copy;
+    }
+
+    sealed class ReadOnlyCopy : MemoryPreferences
+    {
+        public void Fill(IEnumerable<KeyValuePair<string, object>> loaded) => Replace(loaded);
+    }
+
     void Load()
     {
         if (!File.Exists(path)) return;
         try
         {
-            var root = JsonNode.ParseUtf8(StoredText.WithoutByteOrderMark(File.ReadAllBytes(path)));
-            if (!root.IsObject) throw new JsonParseException("the preferences file is not a JSON object", 0);
-            var loaded = new List<KeyValuePair<string, object>>();
-            var unkept = new List<string>();
-            foreach (var (key, value) in root.Members)
-            {
-                if (value.IsString) loaded.Add(new(key, value.Value));
-                else if (value.IsNumber) loaded.Add(new(key, IsWholeNumberText(value.ToString()) ? value.AsInt : value.AsFloat));
-                else unkept.Add(key);
-            }
+            var (loaded, unkept) = Read(path);
             Replace(loaded);
             if (unkept.Count > 0) KeepFileWithUnkeptValues(unkept);
         }
@@ -58,6 +70,22 @@ public sealed class FilePreferences : MemoryPreferences, IDisposable
             catch (Exception move) when (move is IOException or UnauthorizedAccessException) { aside = "could not keep it (" + move.Message + ")"; }
             log.Error("Preferences file could not be read (" + e.Message + "); " + aside + " and started with fresh preferences");
         }
+    }
+
+    // Texts and numbers, and the keys of anything else.
+    static (List<KeyValuePair<string, object>> Loaded, List<string> Unkept) Read(string path)
+    {
+        var root = JsonNode.ParseUtf8(StoredText.WithoutByteOrderMark(File.ReadAllBytes(path)));
+        if (!root.IsObject) throw new JsonParseException("the preferences file is not a JSON object", 0);
+        var loaded = new List<KeyValuePair<string, object>>();
+        var unkept = new List<string>();
+        foreach (var (key, value) in root.Members)
+        {
+            if (value.IsString) loaded.Add(new(key, value.Value));
+            else if (value.IsNumber) loaded.Add(new(key, IsWholeNumberText(value.ToString()) ? value.AsInt : value.AsFloat));
+            else unkept.Add(key);
+        }
+        return (loaded, unkept);
     }
 
     // The store holds texts and numbers only; anything else (a hand edit, another program) is dropped, but

@@ -26,7 +26,7 @@ public static class KeptCopies
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
         var staged = Staged(folder, Path.GetFileName(path));
-        AtomicFile.WriteAllBytes(staged, File.ReadAllBytes(path));
+        AtomicFile.Copy(path, staged);
         return PlaceStaged(staged, n => BrokenName(path, n));
     }
 

@@ -57,6 +57,6 @@ public static unsafe class WindowCapture
     {
         using var encoded = new MemoryStream();
         new ImageWriter().WritePng(rgb, width, height, ColorComponents.RedGreenBlue, encoded);
-        AtomicFile.WriteAllBytes(path, encoded.GetBuffer().AsSpan(0, (int)encoded.Length));
+        AtomicFile.WriteAllBytes(path, encoded.GetBuffer().AsMemory(0, (int)encoded.Length));
     }
 }

@@ -38,6 +38,9 @@ public sealed unsafe class SdlInput(IWindowMetrics window) : IInput
         }
     }
 
+    /// <summary>Hears sound devices come (false) and go (true) as the events are pumped.</summary>
+    public Action<SDL_AudioDeviceEvent, bool>? AudioDeviceChanged { get; set; }
+
     /// <summary>Whether a quit or window close arrived this frame.</summary>
     public bool QuitThisFrame { get; private set; }
 
@@ -69,6 +72,21 @@ public sealed unsafe class SdlInput(IWindowMetrics window) : IInput
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED:
                 Add(new InputEvent(InputEventType.FocusGained));
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_MINIMIZED:
+            case SDL_EventType.SDL_EVENT_WINDOW_HIDDEN:
+            case SDL_EventType.SDL_EVENT_DID_ENTER_BACKGROUND:
+                Add(new InputEvent(InputEventType.Hidden));
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_RESTORED:
+            case SDL_EventType.SDL_EVENT_WINDOW_SHOWN:
+            case SDL_EventType.SDL_EVENT_WINDOW_MAXIMIZED:
+            case SDL_EventType.SDL_EVENT_DID_ENTER_FOREGROUND:
+                Add(new InputEvent(InputEventType.Shown));
+                break;
+            case SDL_EventType.SDL_EVENT_AUDIO_DEVICE_ADDED:
+            case SDL_EventType.SDL_EVENT_AUDIO_DEVICE_REMOVED:
+                AudioDeviceChanged?.Invoke(e.adevice, (SDL_EventType)e.type == SDL_EventType.SDL_EVENT_AUDIO_DEVICE_REMOVED);
                 break;
             case SDL_EventType.SDL_EVENT_KEY_DOWN:
             case SDL_EventType.SDL_EVENT_KEY_UP:

@@ -2,6 +2,7 @@ using System.Numerics;
 using ImGuiNET;
 using Veloria.Engine;
 using Veloria.Menu;
+using Veloria.RandomMode;
 using Veloria.Menu.Toolkit;
 
 namespace Veloria.Desktop.Ui;
@@ -21,6 +22,8 @@ public sealed partial class MenuDrawer
             if (steps[i] is { ActiveInHierarchy: true } step) DrawCard(step, i + 1, steps.Length);
         if (host.feedback is { ActiveInHierarchy: true } feedback) DrawCard(feedback, 0, 0);
         if (host.appAd is { ActiveInHierarchy: true } apps) DrawCard(apps, 0, 0);
+        if (host.GameObject.FindChild(MenuOverlays.NoMicrophoneName) is { ActiveInHierarchy: true } noMicrophone) DrawCard(noMicrophone, 0, 0);
+        if (host.randomizeConfigure is { ActiveInHierarchy: true } sections) DrawCard(sections, 0, 0);
     }
 
     void DrawCard(SceneObject card, int step, int steps)
@@ -41,8 +44,10 @@ public sealed partial class MenuDrawer
         var buttons = allButtons.Where(b => b != close).ToList();
         var buttonHeight = U(36);
         var lines = ButtonLines(buttons, textWidth, buttonHeight);
+        var switches = card.FindChild(MenuOverlays.SwitchesName)?.Children.Where(o => o.ActiveSelf && o.GetComponent<UiToggle>() != null).ToList() ?? [];
+        var switchRows = (switches.Count + 1) / 2;
         var height = pad + (icon != null ? U(IllustrationHeight) + U(16) : 0) + fonts.Title.FontSize + (textHeight > 0 ? U(8) + textHeight : 0)
-            + U(22) + lines.Count * buttonHeight + (lines.Count - 1) * U(8) + pad;
+            + (switchRows > 0 ? U(14) + switchRows * U(SwitchRowHeight) : 0) + U(22) + lines.Count * buttonHeight + (lines.Count - 1) * U(8) + pad;
         var min = new Vector2((FreeWidth(width) - width) * 0.5f, (screen.Y - height) * 0.5f + (1 - shown) * U(28));
         var max = min + new Vector2(width, height);
 
@@ -82,6 +87,13 @@ public sealed partial class MenuDrawer
             y += U(8) + textHeight;
         }
 
+        if (switchRows > 0)
+        {
+            y += U(14);
+            DrawSwitchGrid(painter, switches, new Vector2(min.X + pad, y), max.X - pad);
+            y += switchRows * U(SwitchRowHeight);
+        }
+
         y += U(22);
         for (var l = 0; l < lines.Count; l++)
         {
@@ -101,6 +113,26 @@ public sealed partial class MenuDrawer
         }
         ImGui.End();
         areas.Add((min, max));
+    }
+
+    const float SwitchRowHeight = 36;
+
+    // Two columns of labelled switches, filled row by row in the panel's order.
+    void DrawSwitchGrid(MenuPainter painter, List<SceneObject> switches, Vector2 origin, float right)
+    {
+        var columnWidth = (right - origin.X - U(16)) * 0.5f;
+        for (var i = 0; i < switches.Count; i++)
+        {
+            var x = origin.X + (i % 2) * (columnWidth + U(16));
+            var y = origin.Y + (i / 2) * U(SwitchRowHeight);
+            var centreY = y + U(SwitchRowHeight) * 0.5f;
+            var toggle = switches[i].GetComponent<UiToggle>()!;
+            var label = switches[i].ChildText(toggle.isOn ? RandomizeOptions.OnLabel : RandomizeOptions.OffLabel);
+            painter.TextFit(fonts.Body, x, centreY, columnWidth - U(56), MenuTheme.TextPrimary.WithAlpha(0.88f), label);
+            ImGui.PushID(Id(toggle));
+            DrawSwitch(painter, toggle, new Vector2(x + columnWidth, centreY + U(MenuTheme.ControlHeight) * 0.5f));
+            ImGui.PopID();
+        }
     }
 
     // The rate prompt shows the one message its random choice switched on; other cards their "Text".

@@ -37,8 +37,33 @@ public sealed partial class MenuDrawer
             var offset = (rect?.localPosition.X ?? 0) * s;
             var min = new Vector2(x - size + offset, y);
             DrawFloatingButton(button, icon, min, min + new Vector2(size), Visibility(button));
+            if (icon == Icon.Random) ringAt = (min, min + new Vector2(size));
             y += size + U(10);
         }
+        // Without the random button the ring takes its place alone, a little smaller.
+        var small = U(30);
+        DrawRandomRing(host.GameObject.FindChild(MenuCanvas.RandomRingName)?.GetComponent<UiImage>(),
+            ringAt ?? (new Vector2(x - small, y), new Vector2(x, y + small)));
+    }
+
+    (Vector2 Min, Vector2 Max)? ringAt;
+
+    void DrawRandomRing(UiImage? ring, (Vector2 Min, Vector2 Max) at)
+    {
+        ringAt = null;
+        if (ring is not { GameObject.ActiveInHierarchy: true }) return;
+        // Behind every window, so a dialog or card over the corner covers it like the button it rings.
+        var painter = new MenuPainter(ImGui.GetBackgroundDrawList(), 1);
+        var centre = (at.Min + at.Max) * 0.5f;
+        var radius = (at.Max.X - at.Min.X) * 0.5f + U(3);
+        var thickness = Math.Max(2, U(3));
+        painter.Ring(centre, radius, MenuTheme.Glass, thickness);
+        var fill = Math.Clamp(ring.fillAmount, 0, 1);
+        if (fill <= 0) return;
+        // Clockwise from twelve o'clock, as a timer fills.
+        var start = -MathF.PI / 2;
+        painter.List.PathArcTo(centre, radius, start, start + fill * MathF.PI * 2, 48);
+        painter.List.PathStroke(ImGui.ColorConvertFloat4ToU32(MenuTheme.Accent), ImDrawFlags.None, thickness);
     }
 
     void DrawFloatingButton(SceneObject button, Icon icon, Vector2 min, Vector2 max, float visibility)

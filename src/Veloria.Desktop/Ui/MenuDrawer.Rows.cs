@@ -25,6 +25,7 @@ public sealed partial class MenuDrawer
                 DrawLinks(painter, row, min, max);
                 return;
             case RowKind.Gallery:
+                DrawGallery(painter, row, min, max);
                 return;
         }
 

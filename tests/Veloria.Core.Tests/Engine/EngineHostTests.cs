@@ -17,6 +17,7 @@ public class EngineHostTests
         protected internal override void FixedUpdate() => Calls.Add("FixedUpdate");
         protected internal override void OnDisable() => Calls.Add("OnDisable");
         protected internal override void OnDestroy() => Calls.Add("OnDestroy");
+        protected internal override void OnApplicationPause(bool paused) => Calls.Add(paused ? "Pause" : "Resume");
     }
 
     sealed class Thrower : Component
@@ -46,6 +47,24 @@ public class EngineHostTests
         var obj = host.CreateScene("Main").CreateObject("Thing");
         obj.SetActive(active);
         return (host, obj, log);
+    }
+
+    [Fact]
+    public void Pause_and_resume_reach_live_components_once_per_change()
+    {
+        var (host, obj, _) = NewScene();
+        var live = obj.AddComponent<Recorder>();
+        var asleep = host.ActiveScene!.CreateObject("Asleep").AddComponent<Recorder>();
+        asleep.GameObject.SetActive(false);
+        host.Frame(0.02);
+
+        host.SetPaused(true);
+        host.SetPaused(true);
+        host.SetPaused(false);
+
+        Assert.Equal(["Pause", "Resume"], live.Calls.Where(c => c is "Pause" or "Resume"));
+        Assert.DoesNotContain("Pause", asleep.Calls);
+        Assert.False(host.Paused);
     }
 
     [Fact]

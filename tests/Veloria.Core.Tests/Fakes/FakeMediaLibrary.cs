@@ -10,6 +10,9 @@ public sealed class FakeMediaLibrary : IMediaLibrary
     public List<(string Title, string SuggestedName)> SaveRequests { get; } = [];
     public int PickRequests { get; private set; }
 
+    /// <summary>The file types each open dialog offered, in order.</summary>
+    public List<IReadOnlyList<string>> PickExtensions { get; } = [];
+
     /// <summary>When set, every dialog fails as on a desktop without a dialog service.</summary>
     public bool Unavailable { get; set; }
 
@@ -21,6 +24,7 @@ public sealed class FakeMediaLibrary : IMediaLibrary
     public void PickFile(string title, IReadOnlyList<string> extensions, Action<string?> onPicked)
     {
         PickRequests++;
+        PickExtensions.Add(extensions);
         Ask(onPicked);
     }
 

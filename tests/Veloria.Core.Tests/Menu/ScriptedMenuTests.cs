@@ -21,7 +21,11 @@ public class ScriptedMenuTests
          {"t": 1.9, "type": "menu", "action": "image", "section": "Color", "param": "Gradient", "index": 3},
          {"t": 2.0, "type": "menu", "action": "dialog", "choice": "confirm"},
          {"t": 2.1, "type": "menu", "action": "notify", "title": "Saved", "text": "Preset Mine saved"},
-         {"t": 2.2, "type": "menu", "action": "dialog", "show": "micPermissons"}]
+         {"t": 2.2, "type": "menu", "action": "dialog", "show": "micPermissons"},
+         {"t": 2.3, "type": "menu", "action": "randomButton"},
+         {"t": 2.4, "type": "menu", "action": "gallery", "name": "Lava Lamp"},
+         {"t": 2.5, "type": "menu", "action": "randomSection", "section": "Chromatic Abb."},
+         {"t": 2.6, "type": "menu", "action": "player", "control": "seek", "fraction": 0.25}]
         """;
 
     [Fact]
@@ -39,6 +43,9 @@ public class ScriptedMenuTests
         Assert.Equal(3, menu[9].Event.Index);
         Assert.Equal(new MenuScriptEvent("notify") { Title = "Saved", Text = "Preset Mine saved" }, menu[11].Event);
         Assert.Equal("micPermissons", menu[12].Event.Show);
+        Assert.Equal(new MenuScriptEvent("gallery") { Title = "Lava Lamp" }, menu[14].Event);
+        Assert.Equal(new MenuScriptEvent("randomSection") { Section = "Chromatic Abb." }, menu[15].Event);
+        Assert.Equal(new MenuScriptEvent("player") { Control = "seek", Fraction = 0.25f }, menu[16].Event);
     }
 
     [Theory]
@@ -52,7 +59,11 @@ public class ScriptedMenuTests
     [InlineData("""{"t": 0, "type": "menu", "action": "dialog", "choice": "maybe"}""", "\"choice\"")]
     [InlineData("""{"t": 0, "type": "menu", "action": "dialog", "show": "rateUs"}""", "\"show\"")]
     [InlineData("""{"t": 0, "type": "menu", "action": "notify", "text": "no title"}""", "\"title\"")]
+    [InlineData("""{"t": 0, "type": "menu", "action": "gallery"}""", "\"name\"")]
+    [InlineData("""{"t": 0, "type": "menu", "action": "randomSection"}""", "\"section\"")]
     [InlineData("""{"t": -1, "type": "menu", "action": "open"}""", "\"t\"")]
+    [InlineData("""{"t": 0, "type": "menu", "action": "player", "control": "stop"}""", "\"control\"")]
+    [InlineData("""{"t": 0, "type": "menu", "action": "player", "control": "seek"}""", "\"fraction\"")]
     public void Malformed_menu_events_fail_the_whole_script_naming_the_field(string item, string field)
     {
         var e = Assert.Throws<ScriptedInputException>(() => ScriptedInput.Parse("[{\"t\": 0, \"type\": \"key\", \"key\": \"A\"}, " + item + "]"));

@@ -15,14 +15,17 @@ public class ScriptedInputTests
              {"t": 0.7, "type": "down", "id": 2, "x": 5, "y": 6},
              {"t": 1.0, "type": "key", "key": "S", "down": true},
              {"t": 1.1, "type": "key", "key": "S", "down": false},
-             {"t": 1.2, "type": "resize", "width": 800, "height": 600}]
+             {"t": 1.2, "type": "resize", "width": 800, "height": 600},
+             {"t": 1.3, "type": "hide"},
+             {"t": 1.4, "type": "show"}]
             """);
-        Assert.Equal([0.5, 0.6, 0.7, 0.7, 1.0, 1.1, 1.2], events.Select(e => e.Time));
+        Assert.Equal([0.5, 0.6, 0.7, 0.7, 1.0, 1.1, 1.2, 1.3, 1.4], events.Select(e => e.Time));
         Assert.Equal(new InputEvent(InputEventType.Down, -1, 100, 200, 0.5f, PointerKind.Mouse), events[0].Event);
         Assert.Equal(InputEventType.Up, events[2].Event.Type);
         Assert.Equal((2, PointerKind.Touch), (events[3].Event.Id, events[3].Event.Kind));
         Assert.Equal(("S", true, false), (events[4].Event.Key, events[4].Event.KeyDown, events[5].Event.KeyDown));
         Assert.Equal(new InputEvent(InputEventType.Resized, X: 800, Y: 600), events[6].Event);
+        Assert.Equal((InputEventType.Hidden, InputEventType.Shown), (events[7].Event.Type, events[8].Event.Type));
     }
 
     [Fact]

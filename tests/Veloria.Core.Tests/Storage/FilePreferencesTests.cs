@@ -19,6 +19,28 @@ public sealed class FilePreferencesTests : IDisposable
     public void Dispose() => Directory.Delete(root, recursive: true);
 
     [Fact]
+    public void A_read_only_copy_sees_the_stored_values_and_never_writes_nor_moves_the_file()
+    {
+        using (var prefs = new FilePreferences(File_, log))
+        {
+            prefs.SetString("settings", "{\"sections\":{}}");
+            prefs.SetInt("tutorialHint", 1);
+        }
+        var before = File.ReadAllText(File_);
+
+        var copy = FilePreferences.ReadOnly(File_, log);
+        copy.SetInt("tutorialHint", 5);
+        copy.SetString("settings", "changed");
+
+        Assert.Equal(5, copy.GetInt("tutorialHint"));
+        Assert.Equal(before, File.ReadAllText(File_));
+        File.WriteAllText(File_, "{ broken");
+        Assert.False(FilePreferences.ReadOnly(File_, log).HasKey("settings"));
+        Assert.Equal("{ broken", File.ReadAllText(File_));
+        Assert.Single(Directory.GetFiles(root));
+    }
+
+    [Fact]
     public void Values_survive_a_restart_as_one_json_object()
     {
         using (var prefs = new FilePreferences(File_, log))

@@ -112,7 +112,45 @@ public sealed class SdlInputTranslationTests
                 new(InputEventType.Quit),
             ]
         },
+        {
+            "minimised or hidden is the app in the background; restored, shown or maximised is it back",
+            [
+                Window(E.SDL_EVENT_WINDOW_MINIMIZED),
+                Window(E.SDL_EVENT_WINDOW_RESTORED),
+                Window(E.SDL_EVENT_WINDOW_HIDDEN),
+                Window(E.SDL_EVENT_WINDOW_SHOWN),
+                Window(E.SDL_EVENT_WINDOW_MINIMIZED),
+                Window(E.SDL_EVENT_WINDOW_MAXIMIZED),
+            ],
+            [
+                new(InputEventType.Hidden),
+                new(InputEventType.Shown),
+                new(InputEventType.Hidden),
+                new(InputEventType.Shown),
+                new(InputEventType.Hidden),
+                new(InputEventType.Shown),
+            ]
+        },
     };
+
+    [Fact]
+    public void Sound_devices_coming_and_going_reach_the_audio_side_and_are_no_input()
+    {
+        var input = new SdlInput(new HighDensityWindow());
+        var heard = new List<(uint Device, bool Recording, bool Removed)>();
+        input.AudioDeviceChanged = (e, removed) => heard.Add(((uint)e.which, e.recording, removed));
+        var added = Of(E.SDL_EVENT_AUDIO_DEVICE_ADDED);
+        added.adevice.which = (SDL_AudioDeviceID)7;
+        var removed = Of(E.SDL_EVENT_AUDIO_DEVICE_REMOVED);
+        removed.adevice.which = (SDL_AudioDeviceID)9;
+        removed.adevice.recording = true;
+
+        input.Translate(added);
+        input.Translate(removed);
+
+        Assert.Equal([(7u, false, false), (9u, true, true)], heard);
+        Assert.Empty(input.FrameEvents);
+    }
 
     [Theory]
     [MemberData(nameof(Sequences))]

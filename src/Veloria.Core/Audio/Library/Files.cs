@@ -1,0 +1,131 @@
+using System.Collections;
+using Veloria.Engine;
+using Veloria.Menu;
+using Veloria.Platform;
+using Veloria.Storage;
+
+namespace Veloria.Audio.Library;
+
+/// <summary>
+/// The music file loader on the main camera: lets the user pick a music file, copies it into the data folder
+/// as "song." with its extension (one copy per type) and hands the copy to the music library.
+/// </summary>
+public sealed class Files : Component
+{
+    public const string PickerTitle = "Choose a music file";
+
+    /// <summary>The types the picker offers, in this order; ready before the start-up restore may need them.</summary>
+    public List<string> allowedFileTypes = ["mp3", "wav", "ogg"];
+
+    public iOSMusic? music;
+
+    IPreferences Preferences => Platform.Preferences;
+    iOSMusic? Music => music ??= GetComponent<iOSMusic>();
+
+    /// <summary>The menu command "Load file".</summary>
+    public void loadFileFromFiles()
+    {
+        if (Host.FindComponent<IRecorderState>(includeInactive: true)?.isRecording ?? false)
+        {
+            ModalDialogues.Find(Host)?.warningRecording();
+            return;
+        }
+        if (Preferences.GetInt(AudioKeys.HintFormatsSeen) != 1)
+        {
+            ModalDialogues.Find(Host)?.musicFormatHint();
+            Preferences.SetInt(AudioKeys.HintFormatsSeen, 1);
+            return;
+        }
+        Log.Info("Loading file");
+        if (Platform.Media is not { } media)
+        {
+            Log.Error("No file picker on this platform");
+            MusicNotices.Notify(Host, MusicNotices.NoPickerTitle, MusicNotices.NoPickerText);
+            return;
+        }
+        // A desktop asks for no permission to read the user's files.
+        Log.Info("Permission result: Granted");
+        media.PickFile(PickerTitle, allowedFileTypes, onPicked);
+    }
+
+    /// <summary>The picker's answer: a path, or null when the user cancelled.</summary>
+    public void onPicked(string? path)
+    {
+        if (string.IsNullOrEmpty(path))
+        {
+            Log.Info("Operation cancelled");
+            return;
+        }
+        Preferences.SetInt(AudioKeys.LoadedFromItunes, 0);
+        loadFromPath(path);
+    }
+
+    /// <summary>Copies the file at <paramref name="path"/> into the data folder (unless the start-up restore passed the copy itself) and plays it.</summary>
+    public void loadFromPath(string path)
+    {
+        Log.Info("Picked file: " + path);
+        var extension = Extension(path);
+        var target = Platform.Folders.PersistentDataPath + "/song." + extension;
+        Log.Info("Copy to new path: " + target);
+        MusicNotices.ShowLoading(Host);
+        if (Preferences.GetInt(AudioKeys.LoadOnStart) == 1)
+        {
+            Preferences.SetInt(AudioKeys.LoadOnStart, 0);
+            Play(target);
+            return;
+        }
+        StartRoutine(copyAndPlay(path, extension, target));
+    }
+
+    IEnumerator copyAndPlay(string path, string extension, string target)
+    {
+        // A file that will not play never replaces the copy that does.
+        var why = allowedFileTypes.Contains(extension) ? Unplayable(path) : "Not a music file type: \"" + extension + "\"";
+        if (why != null)
+        {
+            Log.Error(why);
+            Log.Info("Couldn't find a valid AudioClip :(");
+            MusicNotices.HideLoading(Host);
+            MusicNotices.Notify(Host, MusicNotices.NotPlayableTitle, MusicNotices.NotPlayableText);
+            yield break;
+        }
+        // The copy runs beside the frames; a large file never stalls them.
+        var copy = Task.Run(() => AtomicFile.Copy(path, target));
+        yield return new WaitUntil(() => copy.IsCompleted);
+        if (copy.Exception?.InnerException is { } failure)
+        {
+            Log.Error("Copy failed: " + failure.Message);
+            MusicNotices.HideLoading(Host);
+            MusicNotices.Notify(Host, MusicNotices.NotCopiedTitle, MusicNotices.NotCopiedText);
+            yield break;
+        }
+        Preferences.SetString(AudioKeys.ClipPath, "/song." + extension);
+        Play(target);
+    }
+
+    void Play(string target)
+    {
+        Preferences.SetInt(AudioKeys.LoadedFromItunes, 0);
+        Log.Info("Loading with iOSMusic");
+        Music?.loadAudioFromPath(target);
+    }
+
+    /// <summary>Why the file cannot be played, or null when it can.</summary>
+    string? Unplayable(string path)
+    {
+        if (Host.Audio is not { } audio) return "the app has no sound";
+        using var clip = audio.Clips.OpenFile(path, out var error);
+        return clip != null ? null : error ?? "unknown error";
+    }
+
+    /// <summary>
+    /// The type of the picked file: the text after the last "." of its name, in lower case. Only the file's name
+    /// counts, so a folder with a dot in its name can never put the copy anywhere but beside the others.
+    /// </summary>
+    public static string Extension(string path)
+    {
+        var name = Path.GetFileName(path);
+        var dot = name.LastIndexOf('.');
+        return dot < 0 ? "" : name[(dot + 1)..].ToLowerInvariant();
+    }
+}

@@ -1,0 +1,87 @@
+using Veloria.Audio.Spectrum;
+using Veloria.Engine;
+using Veloria.Settings;
+using Veloria.Simulation;
+
+namespace Veloria.Audio.Reactor;
+
+/// <summary>
+/// The spectrum driver: the lowest <see cref="numberOfChannels"/> values of the shared spectrum are split into
+/// bins, and every loud bin splats from its own place on the screen each frame ("Visual mode" 2 to 5).
+/// </summary>
+public sealed class FrequencyReactor : Component
+{
+    public const int numberOfChannels = 40;
+
+    /// <summary>The least scaled magnitude that counts.</summary>
+    public float audioSensibility = 0.15f;
+
+    /// <summary>A bin's signal must be above this to splat.</summary>
+    public const float SplatLevel = 0.1f;
+
+    /// <summary>How many splat sources the channels are divided into; fixed once the first frame has run.</summary>
+    public int numberOfBins = 8;
+
+    public float binSize;
+
+    /// <summary>The strength of every audio splat, of both drivers.</summary>
+    public float sizePower = 1;
+
+    /// <summary>One object per bin; a bin whose entry is missing or empty stays quiet.</summary>
+    public List<SceneObject?> bins = [];
+
+    public NavierStokesSettings? Settings;
+    public NavierStokesSim? simulation;
+
+    SpectrumKernel? kernel;
+
+    /// <summary>The signal each bin had in the last scan, for checks.</summary>
+    public float[] LastSignals { get; private set; } = [];
+
+    protected internal override void Start()
+    {
+        binSize = numberOfBins > 0 ? numberOfChannels / (float)numberOfBins : 0;
+        LastSignals = new float[Math.Max(0, numberOfBins)];
+        simulation ??= Host.MainCamera?.GetComponent<NavierStokesSim>();
+        Settings ??= Host.MainCamera?.GetComponent<NavierStokesSettings>();
+    }
+
+    protected internal override void Update()
+    {
+        var spectrum = (kernel ??= GetComponent<SpectrumKernel>() ?? SpectrumKernel.Find(Host))?.spects;
+        if (spectrum is not { Length: > 0 }) return;
+        var i = 0;
+        for (var bin = 0; bin < numberOfBins; bin++)
+        {
+            var signal = 0f;
+            // Each bin takes the loudest of its channels; the running index carries over from bin to bin.
+            while (i < binSize * (bin + 1) && i < numberOfChannels)
+            {
+                var v = spectrum[i] * SpectrumKernel.threshold;
+                if (v > signal && v >= audioSensibility) signal = v;
+                i++;
+            }
+            if (bin < LastSignals.Length) LastSignals[bin] = signal;
+            performActionForBin(bin, signal);
+        }
+    }
+
+    public void performActionForBin(int bin, float signal)
+    {
+        try
+        {
+            if (bin < 0 || bin >= bins.Count || bins[bin] is not { IsDestroyed: false }) return;
+            var mode = Settings?.settingsObj["sections"]["Music"]["Visual mode"]["current"]["value"].AsInt ?? 0;
+            if (!(signal > SplatLevel) || simulation == null) return;
+            var intensity = sizePower * signal * Time.DeltaTime * 30 * 10;
+            var screen = Platform.Screen;
+            var up = Platform.Random.Next(2) == 0;
+            if (BinGeometry.Of(mode, bin, bins.Count, screen.Width, screen.Height, up) is not var (start, direction)) return;
+            simulation.initialSplat(false, 1, start, direction, intensity);
+        }
+        catch (Exception)
+        {
+            Log.Error("performActionForBin not sucessful!");
+        }
+    }
+}

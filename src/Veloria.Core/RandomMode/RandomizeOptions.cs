@@ -1,0 +1,60 @@
+using Veloria.Engine;
+using Veloria.Menu.Toolkit;
+using Veloria.Settings;
+
+namespace Veloria.RandomMode;
+
+/// <summary>
+/// The panel of random section switches: one switch per section random mode may reroll, each stored as the
+/// root key "Random" + section name. A change is stored at once and applied at the next reroll; the
+/// "Scanlines" switch is kept like the others though the scanlines are never rerolled.
+/// </summary>
+public sealed class RandomizeOptions : UiComponent
+{
+    public const string OnLabel = "On", OffLabel = "Off";
+
+    public static readonly string[] Sections =
+        ["Fluid", "Color", "Bloom", "Sunrays", "Particles", "Chromatic Abb.", "Pixelation", "Scanlines", "Background", "Motion", "Kaleidoscope", "Neon", "Lightning"];
+
+    public NavierStokesSettings? settings;
+
+    /// <summary>The switch template: a <see cref="UiToggle"/> with an "On" and an "Off" label.</summary>
+    public SceneObject? option;
+
+    public SceneObject? container;
+
+    protected internal override UiComponent Copy() => new RandomizeOptions { settings = settings, option = option, container = container };
+
+    protected internal override void Start()
+    {
+        if (settings == null || option == null || container == null) return;
+        var document = settings.settingsObj;
+        foreach (var section in Sections)
+        {
+            var item = UiObjects.Instantiate(option, container);
+            item.Name = section;
+            item.SetActive(true);
+            SetLabel(item, OnLabel, section);
+            SetLabel(item, OffLabel, section);
+            var toggle = item.GetComponent<UiToggle>()!;
+            var key = Reroll.FlagPrefix + section;
+            toggle.isOn = document.HasKey(key) && document[key].AsBool;
+            toggle.onValueChanged.AddListener(_ => onValueChanged(toggle));
+        }
+        option.SetActive(false);
+    }
+
+    /// <summary>Writes the switch's state into the document and stores it; nothing else is applied until the next reroll.</summary>
+    public void onValueChanged(UiToggle toggle)
+    {
+        if (settings == null) return;
+        var section = toggle.GameObject.ChildText(OnLabel);
+        settings.settingsObj[Reroll.FlagPrefix + section] = toggle.isOn;
+        Platform.Preferences.SetString(SettingsKeys.Settings, settings.settingsObj.ToString());
+    }
+
+    static void SetLabel(SceneObject item, string name, string text)
+    {
+        if (item.Child<UiText>(name) is { } label) label.text = text;
+    }
+}
