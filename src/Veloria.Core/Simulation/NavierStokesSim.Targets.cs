@@ -213,8 +213,7 @@ public sealed partial class NavierStokesSim
         }
         Log.Info("Create new RT's");
         var (w, h) = checkedSize(ScreenSizes.Velocity(builtComplexity), "velocity");
-        // The last two channels carry the dye's way back over the step from the velocity's advection to the dye's.
-        velocity = new RenderTextureDoubleBuffered(Gpu, w, h, 0, RenderTargetFormat.RGBAHalf, "velocity");
+        velocity = new RenderTextureDoubleBuffered(Gpu, w, h, 0, RenderTargetFormat.RGHalf, "velocity");
         // The second channel keeps the divergence between the pressure sweeps of a frame.
         pressure = new RenderTextureDoubleBuffered(Gpu, w, h, 0, RenderTargetFormat.RGHalf, "pressure");
     }

@@ -32,7 +32,7 @@ public sealed class SolverStepTests
         var vorticity = draws[0];
         var velocityTexel = new Vector2(1f / sim.velocity!.width, 1f / sim.velocity.height);
         Assert.StartsWith("velocity", vorticity.Target!.Name);
-        Assert.Equal((128, 72, RenderTargetFormat.RGBAHalf), (vorticity.Target.Width, vorticity.Target.Height, vorticity.Target.Format));
+        Assert.Equal((128, 72, RenderTargetFormat.RGHalf), (vorticity.Target.Width, vorticity.Target.Height, vorticity.Target.Format));
         Assert.Equal(30, vorticity.Uniform("curl").Float);
         Assert.Equal(velocityTexel, vorticity.Uniform("texelSize").Vector);
         Assert.Equal(1f / 60, vorticity.Uniform("dt").Float, 5);

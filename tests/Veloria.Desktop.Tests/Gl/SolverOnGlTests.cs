@@ -182,51 +182,6 @@ public sealed class SolverOnGlTests(GlContext gl)
         Assert.True(worst < 0.01f, $"kept divergence differs by {worst:P1} of a cell's");
     }
 
-    [Fact]
-    public void The_velocity_advection_leaves_the_dyes_way_back_which_the_dye_advection_follows()
-    {
-        const int VW = 16, VH = 8, DW = 64, DH = 32;
-        var (velocity, before, after) = gl.Run((_, gpu) =>
-        {
-            using var probes = new Material(ProbePasses.Program);
-            using var still = gpu.CreateRenderTarget("still", VW, VH, RenderTargetFormat.RGBAHalf);
-            using var advected = gpu.CreateRenderTarget("advected", VW, VH, RenderTargetFormat.RGBAHalf);
-            // A uniform flow of 30 velocity cells per second to the right.
-            probes.SetColor("fillColor", new Vector4(30, 0, 0, 1));
-            gpu.Draw(probes, probes.FindPass("FILL"), still);
-            using var dye = gpu.CreateRenderTarget("dye", DW, DH, RenderTargetFormat.RGBAHalf);
-            using var moved = gpu.CreateRenderTarget("moved", DW, DH, RenderTargetFormat.RGBAHalf);
-            gpu.Clear(dye, 0, 0, 0, 1);
-            // A line of dye four texels wide in the middle, drawn through a copy of a picture of it.
-            var line = new byte[DW * DH * 4];
-            for (var y = 0; y < DH; y++)
-                for (var x = 30; x < 34; x++) line[(y * DW + x) * 4] = line[(y * DW + x) * 4 + 3] = 255;
-            using var picture = gpu.CreateTexture(DW, DH, line);
-            gpu.DrawCopy(probes, picture, dye);
-
-            using var m = new Material(ShaderProgram.FromResource("NavierStokesSim.glsl"));
-            m.SetFloat("dt", 1 / 60f);
-            m.SetFloat("dissipation", 0);
-            m.SetVector("texelSize", new Vector2(1f / VW, 1f / VH));
-            m.SetFloat("isVel", 1);
-            m.SetTexture("uVelocity", still);
-            m.SetTexture("uSource", still);
-            gpu.Draw(m, m.FindPass("ADVECTION"), advected);
-            m.SetFloat("isVel", 0);
-            m.SetTexture("uVelocity", advected);
-            m.SetTexture("uSource", dye);
-            gpu.Draw(m, m.FindPass("ADVECTION"), moved);
-            return (gpu.ReadPixelsFloat(advected), gpu.ReadPixelsFloat(dye), gpu.ReadPixelsFloat(moved));
-        });
-
-        // Half a velocity cell in a sixtieth of a second, to the right: the way back points left.
-        for (var i = 0; i < VW * VH; i++)
-            Assert.Equal((30f, 0f, 0.5f, 0f), (velocity[i * 4], velocity[i * 4 + 1], velocity[i * 4 + 2], velocity[i * 4 + 3]));
-        static float Centre(float[] rgba, int width) => Enumerable.Range(0, rgba.Length / 4).Sum(i => rgba[i * 4] * (i % width + 0.5f)) / Enumerable.Range(0, rgba.Length / 4).Sum(i => rgba[i * 4]);
-        // Half a velocity cell is two dye texels.
-        Assert.Equal(2f, Centre(after, DW) - Centre(before, DW), 0.05f);
-    }
-
     static void Draw(GlGpu gpu, Material m, RenderTextureDoubleBuffered pair, int pass)
     {
         gpu.Draw(m, pass, pair.Write());

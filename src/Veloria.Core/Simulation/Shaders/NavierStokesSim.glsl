@@ -363,8 +363,6 @@ void main()
 // per second, then the frame's splats are laid on top. The same pass carries the velocity ("isVel" 1), the
 // dye and the reactive background ("isBackground" 1: neither fading nor splats, the picture only moves).
 // "splatsOnly" 1 is a further draw of a frame with more splats than one draw takes: it adds them and moves nothing.
-// The velocity's draw also leaves, in the velocity's last two channels, the way back that the dye and the
-// background then take along the new velocity (the impulses of further splat draws do not move them any more).
 uniform sampler2D uVelocity;
 uniform sampler2D uSource;
 uniform sampler2D _colorTex;
@@ -419,10 +417,10 @@ vec2 splatCentre(vec2 point)
     return 0.5 + (landscape > 0.5 ? vec2(point.x, point.y * aspectRatio) : vec2(point.x, point.y / aspectRatio));
 }
 
-// A soft round spot at uv, measured in units of the screen's short side so that it stays round on any screen.
-float spot(vec2 uv, vec2 point, float size)
+// A soft round spot, measured in units of the screen's short side so that it stays round on any screen.
+float spot(vec2 point, float size)
 {
-    vec2 d = uv - splatCentre(point);
+    vec2 d = vUv - splatCentre(point);
     if (landscape > 0.5) d.x *= aspectRatio;
     else d.y *= aspectRatio;
     return exp(-dot(d, d) / max(size, 1e-6)) * _SplatIntensity;
@@ -433,9 +431,9 @@ float luminance(vec3 c)
     return dot(c, vec3(0.2126, 0.7152, 0.0722));
 }
 
-vec4 addSplat(vec4 field, vec2 uv, vec4 amount, vec2 point, float size)
+vec4 addSplat(vec4 field, vec4 amount, vec2 point, float size)
 {
-    float w = spot(uv, point, size);
+    float w = spot(point, size);
     if (densitySplash == 0) return vec4(field.xy + dir * amount.xy * w, field.zw);
     vec3 c = colorUsed == 1 ? texture(_colorTex, splatCentre(point)).rgb : amount.rgb;
     // Additive mixing adds light as a screen does: colours sum where they are faint and meet white at most.
@@ -446,53 +444,30 @@ vec4 addSplat(vec4 field, vec2 uv, vec4 amount, vec2 point, float size)
     return vec4(painted, field.a);
 }
 
-vec4 withSplats(vec4 field, vec2 uv)
+void main()
 {
+    vec4 field;
+    if (splatsOnly == 1)
+    {
+        // Read as it is, not filtered: a further draw must not blur the field.
+        field = texelFetch(uSource, ivec2(gl_FragCoord.xy), 0);
+    }
+    else
+    {
+        int edges = edgeRule(_NoWalls, noWalls);
+        // Traced back along the velocity at the midpoint of the step, which keeps curved flow round.
+        vec2 v = texture(uVelocity, vUv).xy;
+        v = texture(uVelocity, edgeUv(vUv - 0.5 * dt * v * texelSize, edges)).xy;
+        if (warp > 0.5 && isVel > 0.5) v = mat2(cos(WARP_TURN), sin(WARP_TURN), -sin(WARP_TURN), cos(WARP_TURN)) * v;
+        field = texture(uSource, edgeUv(vUv - dt * v * texelSize, edges));
+        if (isBackground < 0.5) field /= 1.0 + dissipation * dt * (isVel > 0.5 ? 1.0 : DYE_FADE);
+    }
     if (splat == 1 && isBackground < 0.5)
     {
         int count = min(splatCount, MAX_SPLATS);
-        for (int i = 0; i < count; i++) field = addSplat(field, uv, splatAmount[i], splatPoint[i], splatRadius[i]);
+        for (int i = 0; i < count; i++) field = addSplat(field, splatAmount[i], splatPoint[i], splatRadius[i]);
     }
-    return field;
-}
-
-// The velocity this step leaves at uv: traced back along the last step's velocity at the midpoint of the step,
-// which keeps curved flow round, turned by "Warp", faded, with the splats' impulses.
-vec2 newVelocityAt(vec2 uv, int edges)
-{
-    vec2 v = texture(uVelocity, uv).xy;
-    v = texture(uVelocity, edgeUv(uv - 0.5 * dt * v * texelSize, edges)).xy;
-    if (warp > 0.5) v = mat2(cos(WARP_TURN), sin(WARP_TURN), -sin(WARP_TURN), cos(WARP_TURN)) * v;
-    vec4 field = texture(uSource, edgeUv(uv - dt * v * texelSize, edges)) / (1.0 + dissipation * dt);
-    return clamp(withSplats(field, uv).xy, -FASTEST, FASTEST);
-}
-
-void main()
-{
-    int edges = edgeRule(_NoWalls, noWalls);
-    if (splatsOnly == 1)
-    {
-        // Read as it is, not filtered: a further draw must not blur the field. The velocity keeps the way back.
-        vec4 field = texelFetch(uSource, ivec2(gl_FragCoord.xy), 0);
-        field = withSplats(field, vUv);
-        fragColor = isVel > 0.5 ? vec4(clamp(field.xy, -FASTEST, FASTEST), field.zw) : vec4(max(field.rgb, vec3(0.0)), 1.0);
-        return;
-    }
-    if (isVel > 0.5)
-    {
-        // Besides the new velocity, the way back the dye takes over this step along it (traced at the midpoint
-        // again, in velocity cells): worked out here once per velocity cell, the dye's advection reads it once
-        // per dye texel instead of tracing back through the velocity twice.
-        vec2 here = newVelocityAt(vUv, edges);
-        vec2 there = newVelocityAt(edgeUv(vUv - 0.5 * dt * here * texelSize, edges), edges);
-        fragColor = vec4(here, dt * there);
-        return;
-    }
-    // The dye and the carried background: what the flow brings along the way back the velocity's advection left.
-    vec2 back = texture(uVelocity, vUv).zw;
-    vec4 field = texture(uSource, edgeUv(vUv - back * texelSize, edges));
-    if (isBackground < 0.5) field /= 1.0 + dissipation * dt * DYE_FADE;
-    fragColor = vec4(max(withSplats(field, vUv).rgb, vec3(0.0)), 1.0);
+    fragColor = isVel > 0.5 ? vec4(clamp(field.xy, -FASTEST, FASTEST), 0.0, 1.0) : vec4(max(field.rgb, vec3(0.0)), 1.0);
 }
 
 #pass SPLAT
