@@ -12,8 +12,8 @@ done
 use_xvfb=0
 if [[ $headless == 0 && -z ${DISPLAY:-} && -z ${WAYLAND_DISPLAY:-} ]]; then use_xvfb=1; fi
 
-# Mesa's software OpenGL stands in for a GPU; Xvfb and xauth make xvfb-run work.
-wanted=(libgl1-mesa-dri libegl1 libegl-mesa0)
+# Mesa's software OpenGL stands in for a GPU; Xvfb and xauth make xvfb-run work; ffmpeg records videos.
+wanted=(libgl1-mesa-dri libegl1 libegl-mesa0 ffmpeg)
 if [[ $use_xvfb == 1 ]]; then wanted+=(libglx-mesa0 xvfb xauth); fi
 source scripts/ensure-packages.sh
 ensure_packages "${wanted[@]}"

@@ -6,7 +6,8 @@ namespace Veloria.Bench;
 /// A named change of the default settings document that a frame-time run measures, optionally with the scene's
 /// pressure sweeps changed ("defaults@pressure=10"), so a run can set one count against another.
 /// </summary>
-sealed record BenchConfig(string Name, Action<JsonNode> Sections, int? PressureIterations = null)
+/// <param name="Records">A video recording runs through the measured frames.</param>
+sealed record BenchConfig(string Name, Action<JsonNode> Sections, bool Records = false, int? PressureIterations = null)
 {
     static readonly (string Section, string Parameter)[] Switches =
     [
@@ -18,6 +19,8 @@ sealed record BenchConfig(string Name, Action<JsonNode> Sections, int? PressureI
     public static readonly BenchConfig[] All =
     [
         new("defaults", _ => { }),
+        // The defaults while the recorder reads the result image back and ffmpeg encodes it.
+        new("recording", _ => { }, Records: true),
         new("all_effects", s => SetEffects(s, true)),
         new("no_effects", s => SetEffects(s, false)),
         new("high_1536", s =>

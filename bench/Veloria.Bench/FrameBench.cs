@@ -65,6 +65,12 @@ static class FrameBench
             scene = BenchScene.Open(window, gpu, config.Sections);
             if (config.PressureIterations is { } sweeps) scene.Sim.Settings!.PressureIterations = sweeps;
             for (var i = 0; i < Warmup; i++) Frame();
+            if (config.Records)
+            {
+                // The recording runs through the measured frames; it settles in during a second warm-up.
+                scene.Recorder().StartRecording();
+                for (var i = 0; i < Warmup; i++) Frame();
+            }
             gpu.Recording = recorded;
             Frame();
             gpu.Recording = null;
@@ -133,7 +139,16 @@ static class FrameBench
                 Console.WriteLine($"bench config={name} step={step} gpu_ms={ms / TimedFrames:0.00}");
             if (profilePasses) PassProfile.Run(name, gpu, recorded, pacer, () => Present(null));
             if (ShaderCosts) ShaderCost.Run(name, gpu, recorded, pacer);
+            if (Config.Records) StopRecording();
             foreach (var line in scene.Log.Lines.Where(l => l.StartsWith("ERROR", StringComparison.Ordinal))) Console.WriteLine("# " + line);
+        }
+
+        void StopRecording()
+        {
+            if (!scene.Recorder().isRecording) throw new InvalidOperationException("the recording ended before the measurement did: " + string.Join(" | ", scene.Log.Errors));
+            scene.Recorder().StartRecording();
+            while (scene.Recorder().isRecording) Frame();
+            foreach (var line in scene.Log.Lines.Where(l => l.StartsWith("Recording ended", StringComparison.Ordinal))) Console.WriteLine("# " + line);
         }
 
         /// <summary>As the app's presenter does: the result image over the whole window.</summary>

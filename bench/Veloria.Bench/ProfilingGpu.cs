@@ -101,4 +101,5 @@ sealed class ProfilingGpu(GlGpu gpu) : IGpu
     public void Clear(IRenderTarget target, float r, float g, float b, float a) => Inner.Clear(target, r, g, b, a);
     public byte[] ReadPixelsRgba8(IRenderTarget target) => Inner.ReadPixelsRgba8(target);
     public float[] ReadPixelsFloat(IRenderTarget target) => Inner.ReadPixelsFloat(target);
+    public IReadBack CreateReadBack(int width, int height) => Inner.CreateReadBack(width, height);
 }

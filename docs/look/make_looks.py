@@ -137,7 +137,7 @@ def screenshot(document, events, frames, keep, program=None):
         json.dump({"settings": json.dumps(document), "visualizerHint": 1, "tutorialHint": 1}, open(os.path.join(home, "preferences.json"), "w"))
         script, shot = os.path.join(home, "strokes.json"), os.path.join(home, "shot.png")
         json.dump(events, open(script, "w"))
-        subprocess.run((program or [os.path.join(ROOT, "run.sh")]) + ["--headless", "--size", f"{W}x{H}", "--fixed-dt", "0.0166667", "--seed", "7",
+        subprocess.run((program or [os.path.join(ROOT, "run.sh")]) + ["--headless", "--no-intro", "--size", f"{W}x{H}", "--fixed-dt", "0.0166667", "--seed", "7",
                         "--frames", str(frames), "--input", script, "--screenshot", shot],
                        check=True, env=dict(os.environ, VELORIA_HOME=home, SDL_AUDIO_DRIVER="dummy"), stdout=subprocess.DEVNULL)
         return keep(shot)

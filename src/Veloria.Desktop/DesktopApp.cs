@@ -49,7 +49,8 @@ public static class DesktopApp
         }
 
         var folders = StorageFolders.FromEnvironment();
-        using var fileLog = new FileLog(Path.Combine(folders.PersistentDataPath, "logs"));
+        // The wallpaper runs beside the app: its own log file, so neither rotates the other's away.
+        using var fileLog = new FileLog(Path.Combine(folders.PersistentDataPath, "logs"), options.Wallpaper ? "veloria-wallpaper" : FileLog.DefaultName);
         var console = new ConsoleLog(output, errors, options.Verbose);
         if (fileLog.Unavailable is { } why) console.Error(why);
         var log = new TeeLog(console, fileLog);

@@ -1,18 +1,53 @@
+using Veloria.Desktop.Wallpaper;
 using Veloria.Platform;
+using Veloria.Storage;
 
 namespace Veloria.Desktop;
 
 /// <summary>
-/// Phone services as a desktop has them: no runtime permissions to ask for and no wallpaper chooser.
-/// Wallpaper mode is a start option.
+/// Phone services as a desktop has them: no runtime permissions to ask for (all are granted), and the live
+/// wallpaper as this same program started with --wallpaper, brought back at login by an autostart entry.
 /// </summary>
-public sealed class DesktopDeviceBridge(bool runningAsWallpaper) : IDeviceBridge
+public sealed class DesktopDeviceBridge(bool runningAsWallpaper, AutostartEntry autostart, WallpaperProcess process, Func<WallpaperCommand> command, ILog log) : IDeviceBridge
 {
+    /// <summary>The bridge of a run with these folders: the autostart entry of the user, the process id in the cache folder.</summary>
+    public static DesktopDeviceBridge For(bool runningAsWallpaper, StorageFolders folders, ILog log) =>
+        new(runningAsWallpaper, new AutostartEntry(AutostartEntry.DefaultFolder()),
+            new WallpaperProcess(Path.Combine(folders.CachePath, WallpaperProcess.PidFileName), log),
+            () => WallpaperCommand.ForThisProgram(Environment.GetEnvironmentVariable(StorageFolders.HomeVariable)), log);
+
     public bool IsRunningAsWallpaper { get; } = runningAsWallpaper;
 
     public bool HasPermission(string permission) => true;
 
     public void RequestPermission(string permission, Action<bool> onAnswer) => onAnswer(true);
 
-    public bool ApplyWallpaper() => false;
+    public void SetWallpaper(string appName)
+    {
+        var wallpaper = command();
+        try
+        {
+            autostart.Install(appName, wallpaper);
+            log.Info("Wallpaper autostart entry written to " + autostart.FilePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            log.Error("The wallpaper autostart entry could not be written: " + e.Message);
+        }
+        process.Start(wallpaper);
+    }
+
+    public void ClearAllWallpapers()
+    {
+        try { autostart.Remove(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error("The wallpaper autostart entry could not be removed: " + e.Message);
+        }
+    }
+
+    public void ClearLiveWallpaper() => process.Stop();
+
+    /// <summary>Every permission is granted on the desktop, so there is nothing to explain.</summary>
+    public void ExplainPermissions() { }
 }

@@ -21,6 +21,9 @@ public sealed record DesktopOptions
 
     public int? Seed { get; init; }
     public int Width { get; init; } = DefaultWidth;
+
+    /// <summary>Whether --size chose the window's size, which the window manager then leaves as it is.</summary>
+    public bool SizeGiven { get; init; }
     public int Height { get; init; } = DefaultHeight;
     public string? ScreenshotPath { get; init; }
     public string? InputPath { get; init; }
@@ -30,8 +33,14 @@ public sealed record DesktopOptions
     public bool Headless { get; init; }
     public bool Wallpaper { get; init; }
 
+    /// <summary>No splash, no first splash and no first-start card: the fluid scene from the first frame.</summary>
+    public bool NoIntro { get; init; }
+
     /// <summary>Every log line on the console, not only the errors.</summary>
     public bool Verbose { get; init; }
+
+    /// <summary>The ffmpeg program that records videos; null looks for "ffmpeg" on PATH.</summary>
+    public string? FfmpegPath { get; init; }
     public bool ShowHelp { get; init; }
 
     /// <summary>A preset exchange file to import and load, as when the desktop opens one with the program.</summary>
@@ -58,9 +67,11 @@ public sealed record DesktopOptions
           --dump-menu FILE   after the last frame, write the menu's tab and rows to FILE (JSON)
           --headless         render without a display (offscreen video driver)
           --wallpaper        run as the desktop wallpaper
+          --no-intro         start on the fluid at once: no splash, no first splash, no first-start card
           --verbose          show every log line, not only errors (the log file keeps them all)
           --install-file-type  let the desktop open .veloria files with Veloria (current user), then exit
           --remove-file-type   undo --install-file-type, then exit
+          --ffmpeg PATH      the ffmpeg program that records videos (default: ffmpeg on PATH)
           --help             show this text
         """;
 
@@ -106,7 +117,7 @@ public sealed record DesktopOptions
                     break;
                 case "--size":
                     var (w, h) = Size(name, Value());
-                    options = options with { Width = w, Height = h };
+                    options = options with { Width = w, Height = h, SizeGiven = true };
                     break;
                 case "--screenshot":
                     options = options with { ScreenshotPath = WritablePath(name, Value()) };
@@ -125,9 +136,16 @@ public sealed record DesktopOptions
                     NoValue();
                     options = options with { Wallpaper = true };
                     break;
+                case "--no-intro":
+                    NoValue();
+                    options = options with { NoIntro = true };
+                    break;
                 case "--verbose":
                     NoValue();
                     options = options with { Verbose = true };
+                    break;
+                case "--ffmpeg":
+                    options = options with { FfmpegPath = ExistingFile(name, Value()) };
                     break;
                 case "--help" or "-h":
                     options = options with { ShowHelp = true };

@@ -1,3 +1,5 @@
+using Veloria.Desktop.Files;
+using Veloria.Desktop.Recording;
 using Veloria.Input;
 using Veloria.Platform;
 using Veloria.Storage;
@@ -18,7 +20,7 @@ public static class DesktopPlatform
     /// <summary>What the app stored, as the wallpaper shows it: read once, changed only in memory.</summary>
     public static IPreferences WallpaperPreferences(StorageFolders folders, ILog log) => FilePreferences.ReadOnly(folders.PreferencesFile, log);
 
-    public static PlatformServices Create(DesktopSession session, ILog log, StorageFolders folders, IPreferences? preferences, int? seed) => new()
+    public static PlatformServices Create(DesktopSession session, ILog log, StorageFolders folders, IPreferences? preferences, DesktopOptions options) => new()
     {
         Log = log,
         Preferences = preferences ?? new MemoryPreferences(),
@@ -29,7 +31,7 @@ public static class DesktopPlatform
         Input = session.MenuInput,
         Ui = session.MenuInput,
         Fingers = new FingerTracker(session.MenuInput, session.Screen, session.MenuInput),
-        Random = seed is { } s ? new Random(s) : new Random(),
+        Random = options.Seed is { } s ? new Random(s) : new Random(),
         Links = session.Links,
         Device = session.Device,
         Haptics = session.Haptics,
@@ -40,5 +42,7 @@ public static class DesktopPlatform
         Gpu = session.Gpu,
         Media = session.Media,
         FileAssociation = session.FileAssociation,
+        VideoRecorder = new FfmpegRecorder(options.FfmpegPath, log),
+        MediaFolders = new UserMediaFolders(UserFolders.FromEnvironment()),
     };
 }

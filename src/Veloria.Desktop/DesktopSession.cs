@@ -7,9 +7,12 @@ using Veloria.Desktop.Haptics;
 using Veloria.Desktop.Presentation;
 using Veloria.Desktop.Sdl;
 using Veloria.Desktop.Ui;
+using Veloria.Desktop.Wallpaper;
 using Veloria.Engine;
 using Veloria.Platform;
 using Veloria.Services;
+using Veloria.Services.Boot;
+using Veloria.Services.Window;
 using Veloria.Simulation;
 using Veloria.Storage;
 
@@ -43,25 +46,41 @@ public sealed class DesktopSession : IDisposable
         this.log = log;
         this.window = window;
         Input = new SdlInput(window) { Tilt = new SdlTilt(log) };
+        // On X11 the window manager tells; elsewhere SDL's occluded and exposed events, where it has them.
+        if (options.Wallpaper && X11Coverage.For(window) is { } coverage) coverWatch = new CoverWatch(coverage, Input, log);
+        else Input.PauseWhenCovered = options.Wallpaper;
         MenuInput = new MenuInput(Input);
         Input.TiltKeys = MenuInput.IsKeyHeld;
         Screen = new SdlScreen(window, log);
         Gpu = new GlGpu(window.Gl);
         Links = new SdlLinks(log);
-        Device = new DesktopDeviceBridge(options.Wallpaper);
+        Device = DesktopDeviceBridge.For(options.Wallpaper, folders, log);
         Haptics = new SdlHaptics(log);
         // The wallpaper is silent: it runs beside the app, which has the sound.
         if (!options.Wallpaper) OpenAudio(log);
         presenter = new WindowPresenter(window, Gpu, options.Headless);
-        Platform = DesktopPlatform.Create(this, log, folders, preferences, options.Seed);
+        Platform = DesktopPlatform.Create(this, log, folders,
+            preferences ?? (options.Wallpaper ? DesktopPlatform.WallpaperPreferences(folders, log) : null), options);
         Host = new EngineHost(Platform) { Audio = Audio };
         Host.Present = Present;
-        MainScene.Build(Host, reduced: options.Wallpaper);
-        presenter.Output = Host.MainCamera?.GetComponent<NavierStokesSim>()?.outputImage;
+        // The wallpaper keeps the window the desktop gave it; the app's window follows the window manager.
+        if (!options.Wallpaper)
+            Host.PersistentScene.CreateObject(nameof(FullScreenManager))
+                .AddComponent(new FullScreenManager { keepWindowSize = options.SizeGiven || options.Headless });
+        var boot = BootScene.Build(Host, showSplash: !options.NoIntro).Roots
+            .Select(r => r.GetComponent<LoadScene>()).First(c => c != null)!;
+        if (options.NoIntro) boot.loading();
         ui = new DesktopUi(window, MenuInput, Platform.Resources, log);
         ui.Attach(Host);
-        MenuRun.AttachScript(Host, options.InputPath, log);
+        var events = MenuRun.ReadScript(options.InputPath);
+        if (events.Boot.Count > 0) boot.GameObject.AddComponent(new BootScriptPlayer(events.Boot));
+        menuScript = events.Menu;
     }
+
+    // The wallpaper on X11 learns from the window manager when nobody can see it.
+    readonly CoverWatch? coverWatch;
+    readonly IReadOnlyList<TimedMenuEvent> menuScript;
+    bool menuScriptAttached;
 
     public EngineHost Host { get; }
     public SdlInput Input { get; }
@@ -83,6 +102,7 @@ public sealed class DesktopSession : IDisposable
     void OpenAudio(ILog log)
     {
         AudioDecoder = new FileDecoder();
+        if (!options.Verbose) AlsaErrorSilencer.Install();
         Audio = new AudioEngine(AudioDecoder, new Storage.EmbeddedResources(), log, SdlAudioOutput.PreferredSampleRate(AudioEngine.DefaultSampleRate));
         AudioOutput = new SdlAudioOutput(log);
         AudioInput = new SdlAudioInput(log);
@@ -104,7 +124,7 @@ public sealed class DesktopSession : IDisposable
     public static DesktopSession Open(DesktopOptions options, IReadOnlyList<TimedInputEvent> script, ILog log, StorageFolders folders, IPreferences? preferences,
         DesktopFileAssociation? opened = null, QuitSignals? signals = null)
     {
-        var window = SdlWindow.Open(Title, options.Width, options.Height, options.Headless, log);
+        var window = SdlWindow.Open(Title, options.Width, options.Height, options.Headless, log, desktopBackground: options.Wallpaper);
         try
         {
             return new DesktopSession(options, script, log, folders, preferences, opened ?? new DesktopFileAssociation(log), signals, window);
@@ -123,23 +143,37 @@ public sealed class DesktopSession : IDisposable
         var watch = System.Diagnostics.Stopwatch.StartNew();
         // The seed is logged so a run seen in a log can be repeated.
         if (options.Seed is { } seed) log.Info($"Seed {seed}");
+        var realClock = options.FixedDeltaSeconds == null;
         while (true)
         {
             var delta = clock.NextDelta();
-            Input.Pump();
+            // In the background the loop sleeps until the window system has news, instead of drawing frames.
+            if (Host.Paused && realClock) Input.PumpWaiting(PausedWaitMilliseconds);
+            else Input.Pump();
             foreach (var e in script.Advance(delta)) Play(e);
+            coverWatch?.Check();
+            var wasPaused = Host.Paused;
             Media.Deliver();
             if (FileAssociation.Deliver() > 0) window.Raise();
             ForwardPause();
             if (signals?.Requested == true && !Host.QuitRequested) Input.Inject(new InputEvent(InputEventType.Quit));
             if (Input.QuitThisFrame) Host.RequestQuit();
-            MenuInput.Route();
 
-            Host.Frame(delta);
+            // A paused app runs no frame at all: nothing is simulated, drawn or queued, and what happened
+            // meanwhile (a press on a hidden window) is dropped rather than piled up for the return.
+            if (!Host.Paused || Host.QuitRequested)
+            {
+                Screen.Settle();
+                MenuInput.Route();
+                // The time spent in the background is no time for the fluid: it goes on where it was.
+                Host.Frame(wasPaused ? 1.0 / SdlScreen.DefaultFrameRate : delta);
+            }
+            else pausedFrames++;
             framesDone++;
             if (IsLastFrame) break;
-            if (options.FixedDeltaSeconds == null) limiter.Wait(Screen.TargetFrameRate);
+            if (realClock && !Host.Paused) limiter.Wait(Screen.TargetFrameRate);
         }
+        if (pausedFrames > 0) log.Info($"{pausedFrames} frames of the run were paused in the background");
         Host.Shutdown();
 
         // A quit asked for after the present hook ran: draw the picture again to capture it.
@@ -176,12 +210,30 @@ public sealed class DesktopSession : IDisposable
         else Input.Inject(e);
     }
 
+    // The menu's events wait for the canvas of the scene the boot scene loads.
+    void AttachMenuScript()
+    {
+        if (menuScriptAttached || menuScript.Count == 0) return;
+        if (MenuRun.Attach(Host, menuScript)) menuScriptAttached = true;
+        else if (Host.Scenes.Any(s => s.Name == MainScene.ReducedName))
+        {
+            log.Error("Menu events of the input file ignored: this scene has no menu");
+            menuScriptAttached = true;
+        }
+    }
+
+    // Long enough to cost nothing, short enough that a signal or a restored window is answered at once.
+    const int PausedWaitMilliseconds = 250;
+    long pausedFrames;
+
     // During a frame framesDone still counts the frames before it.
     bool IsLastFrame => Host.QuitRequested || (options.Frames is { } limit && framesDone >= limit);
     bool IsLastFrameInProgress => Host.QuitRequested || (options.Frames is { } limit && framesDone + 1 >= limit);
 
     void Present()
     {
+        AttachMenuScript();
+        presenter.Output = SceneOutput.Find(Host);
         ui.BuildFrame(Host.Time.DeltaTime);
         presenter.Draw();
         ui.Render(presenter.Framebuffer);

@@ -6,10 +6,10 @@ public sealed class DesktopOptionsTests
     {
         { [], new DesktopOptions { Width = 1280, Height = 720 } },
         {
-            ["--frames", "120", "--fixed-dt", "0.016666", "--size", "320x200", "--seed", "-7", "--headless", "--wallpaper", "--verbose"],
-            new DesktopOptions { Frames = 120, FixedDeltaSeconds = 0.016666, Width = 320, Height = 200, Seed = -7, Headless = true, Wallpaper = true, Verbose = true }
+            ["--frames", "120", "--fixed-dt", "0.016666", "--size", "320x200", "--seed", "-7", "--headless", "--wallpaper", "--verbose", "--no-intro"],
+            new DesktopOptions { Frames = 120, FixedDeltaSeconds = 0.016666, Width = 320, Height = 200, SizeGiven = true, Seed = -7, Headless = true, Wallpaper = true, Verbose = true, NoIntro = true }
         },
-        { ["--frames=3", "--size=640X360", "--fixed-dt=1e-2"], new DesktopOptions { Frames = 3, Width = 640, Height = 360, FixedDeltaSeconds = 0.01 } },
+        { ["--frames=3", "--size=640X360", "--fixed-dt=1e-2"], new DesktopOptions { Frames = 3, Width = 640, Height = 360, SizeGiven = true, FixedDeltaSeconds = 0.01 } },
         { ["--help"], new DesktopOptions { ShowHelp = true } },
         { ["--install-file-type"], new DesktopOptions { FileType = FileTypeCommand.Install } },
         { ["--remove-file-type"], new DesktopOptions { FileType = FileTypeCommand.Remove } },

@@ -34,6 +34,9 @@ static class ProgramRun
     /// <summary>A run with a home folder of its own, so what it stores never meets another test's run.</summary>
     public static Result StartIn(string home, params string[] args) => Run(args, signal: null, home, TimeSpan.Zero);
 
+    /// <summary>A run through the splash and the first-start card, as a person starts the app; every other run starts on the fluid at once.</summary>
+    public static Result StartWithIntroIn(string home, params string[] args) => Run(args, signal: null, home, TimeSpan.Zero, intro: true);
+
     /// <summary>Starts the program with --verbose, sends it a signal once its window is up, and waits for it to end.</summary>
     public static Result StartAndSignal(string signal, params string[] args) => Run(["--verbose", .. args], signal, home: null, TimeSpan.Zero);
 
@@ -41,7 +44,7 @@ static class ProgramRun
     public static Result StartInHomeAndSignal(string home, string signal, TimeSpan after, params string[] args) =>
         Run(["--verbose", .. args], signal, home, after);
 
-    static ProcessStartInfo Info(string[] args, string? home, IReadOnlyDictionary<string, string>? environment)
+    static ProcessStartInfo Info(string[] args, string? home, IReadOnlyDictionary<string, string>? environment, bool intro = false)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -50,15 +53,17 @@ static class ProgramRun
             UseShellExecute = false,
         };
         info.ArgumentList.Add(ProgramPath);
+        // Runs start on the fluid at once, so their pictures depend on their input alone.
+        if (!intro) info.ArgumentList.Add("--no-intro");
         foreach (var a in args) info.ArgumentList.Add(a);
         if (home != null) info.Environment["VELORIA_HOME"] = home;
         foreach (var (key, value) in environment ?? new Dictionary<string, string>()) info.Environment[key] = value;
         return info;
     }
 
-    static Result Run(string[] args, string? signal, string? home, TimeSpan signalAfter, IReadOnlyDictionary<string, string>? environment = null)
+    static Result Run(string[] args, string? signal, string? home, TimeSpan signalAfter, IReadOnlyDictionary<string, string>? environment = null, bool intro = false)
     {
-        var info = Info(args, home, environment);
+        var info = Info(args, home, environment, intro);
 
         var output = new System.Text.StringBuilder();
         var errors = new System.Text.StringBuilder();

@@ -97,11 +97,25 @@ public sealed class ProgramTests : IDisposable
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
         Assert.Equal("", run.Errors);
-        string[] everyday = ["Create new RT's", "Save to", "Setting background causes problems", "Stopped after"];
+        string[] everyday = ["Create new RT's", "Save to", "Stopped after"];
         var file = File.ReadAllText(Path.Combine(home, "data", "logs", "veloria.log"));
         Assert.All(everyday, line => Assert.Contains(line, file));
         if (verbose) Assert.All(everyday, line => Assert.Contains(line, run.Output));
         else Assert.Equal("", run.Output);
+        // The boot scene's camera and cover are there for the fluid scene to remove.
+        Assert.DoesNotContain("Setting background causes problems", file);
+    }
+
+    [Fact]
+    public void A_machine_without_a_sound_card_starts_with_a_quiet_console()
+    {
+        // On such a machine ALSA itself writes a page of errors before SDL falls back to silence.
+        var environment = new Dictionary<string, string> { ["SDL_AUDIO_DRIVER"] = "alsa", ["VELORIA_HOME"] = Path.Combine(folder, "home") };
+
+        var run = ProgramRun.StartWith(environment, "--headless", "--frames", "3", "--fixed-dt", "0.016666", "--size", "64x48");
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        Assert.DoesNotContain("ALSA", run.Errors);
     }
 
     [Fact]

@@ -20,6 +20,12 @@ public interface IAudioEngine
 
     /// <summary>Opens clips from files and from the shipped resources.</summary>
     IAudioClipLoader Clips { get; }
+
+    /// <summary>
+    /// Where a running recording takes the app's sound: every mixed block (stereo, at <see cref="SampleRate"/>) is
+    /// committed to it on the device thread, as it goes to the speakers, until it is set back to null.
+    /// </summary>
+    Platform.IRecordedSound? Recording { get; set; }
 }
 
 /// <summary>Sound that a source can play: decoded whole (short sounds) or streamed while it plays (songs, files).</summary>

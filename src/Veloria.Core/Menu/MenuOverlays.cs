@@ -13,12 +13,13 @@ namespace Veloria.Menu;
 public static class MenuOverlays
 {
     public const string TutorialName = "Tutorial", TooltipName = "Tooltip", RatePromptName = "Feedback", AppAdName = "AppAd";
+    public const string VisualizerFeatureName = "VisualizerFeature";
     public const string NoMicrophoneName = "NoMicDetected";
     public const string ButtonsName = "Buttons", MessagesName = "Messages";
     public const string RandomSectionsName = "RandomSections", SwitchesName = "Switches";
 
     /// <summary>The objects whose cards carry buttons a scripted run can press.</summary>
-    public static readonly string[] Cards = [TutorialName, RatePromptName, AppAdName, RandomSectionsName, NoMicrophoneName];
+    public static readonly string[] Cards = [TutorialName, RatePromptName, AppAdName, RandomSectionsName, NoMicrophoneName, VisualizerFeatureName];
 
     public const string TooltipText = "Drag to stir, tap to splash, triple-tap to explode.";
 
@@ -99,6 +100,20 @@ public static class MenuOverlays
             Hide(panel);
             host.openAppstore();
         }, primary: true);
+        return panel;
+    }
+
+    /// <summary>The card of the first start: how to paint, and that the fluid can follow music.</summary>
+    public static SceneObject BuildVisualizerFeature(SceneObject canvas, UIStateMachineFluid host)
+    {
+        var panel = Card(canvas, VisualizerFeatureName, "Paint with light",
+            "Drag anywhere to stir the fluid with colour, tap to splash. Switch on \"Visualizer\" in the menu's Sound tab and the fluid moves to your music.");
+        Button(panel, "Tour", "Show me around", () =>
+        {
+            Hide(panel);
+            host.tutorial?.StartTut();
+        });
+        Button(panel, "GotIt", "Got it", () => Hide(panel), primary: true);
         return panel;
     }
 

@@ -12,10 +12,11 @@ public sealed record MenuScriptEvent(string Action)
 {
     public const string Open = "open", Close = "close", Tab = "tab", Toggle = "toggle", Slider = "slider", Select = "select",
         Button = "button", Type = "type", Heading = "heading", Color = "color", Image = "image", Dialog = "dialog", Notify = "notify",
-        RandomButton = "randomButton", Gallery = "gallery", RandomSection = "randomSection", Player = "player";
+        RandomButton = "randomButton", Gallery = "gallery", RandomSection = "randomSection", Player = "player",
+        Record = "record", Screenshot = "screenshot";
 
     public static readonly string[] Actions =
-        [Open, Close, Tab, Toggle, Slider, Select, Button, Type, Heading, Color, Image, Dialog, Notify, RandomButton, Gallery, RandomSection, Player];
+        [Open, Close, Tab, Toggle, Slider, Select, Button, Type, Heading, Color, Image, Dialog, Notify, RandomButton, Gallery, RandomSection, Player, Record, Screenshot];
 
     /// <summary>The controls of the music player panel.</summary>
     public static readonly string[] PlayerControls = ["play", "pause", "seek"];

@@ -63,6 +63,12 @@ public sealed class MenuScriptPlayer : Component
                 else if (e.Choice == "confirm") modal.Confirm();
                 else modal.Cancel();
                 return;
+            case MenuScriptEvent.Record:
+                PressFloating(e, Menu.recordButton);
+                return;
+            case MenuScriptEvent.Screenshot:
+                PressFloating(e, Menu.screenshotButton);
+                return;
             case MenuScriptEvent.RandomButton:
                 if (Menu.randomButton is { ActiveInHierarchy: true } random) random.GetComponent<UiButton>()?.Click();
                 else Skip(e, "the random button is hidden");
@@ -143,6 +149,13 @@ public sealed class MenuScriptPlayer : Component
                 else images.select(e.Index);
                 break;
         }
+    }
+
+    // The buttons beside the menu can be pressed while they are shown ("Others" › "Record button" and "Screenshot button").
+    void PressFloating(MenuScriptEvent e, SceneObject? button)
+    {
+        if (button is { ActiveInHierarchy: true } && button.GetComponent<UiButton>() is { } press) press.Click();
+        else Skip(e, "the button is hidden");
     }
 
     // Play and pause are one place on the panel: only the button shown can be pressed.

@@ -32,7 +32,11 @@ public sealed class MenuWindowToggle : UiComponent
     {
         foreach (var e in Platform.Input.FrameEvents)
             if (e is { Type: InputEventType.Key, KeyDown: true } && ToggleKeys.Contains(e.Key, StringComparer.OrdinalIgnoreCase))
+            {
+                // In full screen with the menu closed, Escape leaves full screen instead.
+                if (e.Key.Equals("Escape", StringComparison.OrdinalIgnoreCase) && Services.Window.FullScreenManager.TakesEscape(Host)) continue;
                 toggle();
+            }
     }
 
     protected internal override UiComponent Copy() => new MenuWindowToggle();

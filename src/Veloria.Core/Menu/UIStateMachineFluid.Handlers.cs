@@ -2,6 +2,7 @@ using System.Numerics;
 using Veloria.Engine;
 using Veloria.Json;
 using Veloria.Menu.Toolkit;
+using Veloria.Settings;
 
 namespace Veloria.Menu;
 
@@ -179,6 +180,7 @@ public sealed partial class UIStateMachineFluid
                     Preferences.SetInt(MenuKeys.WallpaperHint, 1);
                 }
                 break;
+            case SettingsMigrations.RemoveWallpaperAction: removeWallpaper(); break;
             case "Random": toggleRandom(); break;
             case "Configure": ShowPanel(randomizeConfigure); break;
         }

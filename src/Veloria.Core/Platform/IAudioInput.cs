@@ -15,6 +15,9 @@ public interface IAudioInput
 
     bool IsRecording { get; }
 
+    /// <summary>The rate and channel count the open device delivers its blocks in; null while none is open.</summary>
+    (int SampleRate, int Channels)? Format { get; }
+
     /// <summary>
     /// Opens device <paramref name="index"/> of <see cref="Devices"/>, or the system's default recording device
     /// for −1, and delivers its blocks to <paramref name="onSamples"/> until <see cref="Stop"/>. False when it

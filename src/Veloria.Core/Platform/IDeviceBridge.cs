@@ -2,7 +2,8 @@ namespace Veloria.Platform;
 
 /// <summary>
 /// Services that live outside the program on a phone: runtime permissions and the live-wallpaper service.
-/// On the desktop each has a local meaning (wallpaper mode is a start option). Vibration is <see cref="IHaptics"/>.
+/// On the desktop each has a local meaning (wallpaper mode is a start option, the wallpaper a process of its
+/// own). Vibration is <see cref="IHaptics"/>.
 /// </summary>
 public interface IDeviceBridge
 {
@@ -12,6 +13,15 @@ public interface IDeviceBridge
     bool HasPermission(string permission);
     void RequestPermission(string permission, Action<bool> onAnswer);
 
-    /// <summary>Opens the system's wallpaper chooser with this app's wallpaper selected; false where none exists.</summary>
-    bool ApplyWallpaper();
+    /// <summary>Makes the app's wallpaper the desktop's background, <paramref name="appName"/> naming it; it returns after a restart.</summary>
+    void SetWallpaper(string appName);
+
+    /// <summary>Takes the app's wallpaper out of what starts with the desktop.</summary>
+    void ClearAllWallpapers();
+
+    /// <summary>Stops the app's wallpaper that runs now.</summary>
+    void ClearLiveWallpaper();
+
+    /// <summary>Tells the person why the storage permission is needed before it is asked for.</summary>
+    void ExplainPermissions();
 }

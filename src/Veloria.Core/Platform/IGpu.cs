@@ -58,10 +58,13 @@ public interface IGpu
     /// <summary>Tells the GPU the target's contents are no longer needed (before it is drawn over); only a hint.</summary>
     void Discard(IRenderTarget target);
 
-    /// <summary>Stalls until the GPU has finished: only for screenshots, recording and tests, never per frame.</summary>
+    /// <summary>Stalls until the GPU has finished: only for tests and tools, never in a running app (see <see cref="CreateReadBack"/>).</summary>
     byte[] ReadPixelsRgba8(IRenderTarget target);
 
     float[] ReadPixelsFloat(IRenderTarget target);
+
+    /// <summary>Read-back without waiting: copies of a texture at the given size that arrive a frame or two later.</summary>
+    IReadBack CreateReadBack(int width, int height);
 
     /// <summary>The longest side a texture or render target may have; larger sizes can bring the driver down.</summary>
     int MaxTextureSize { get; }

@@ -1,12 +1,8 @@
 namespace Veloria.Platform;
 
-/// <summary>The user's picture and video collection, and the system's file dialogs.</summary>
+/// <summary>The system's file dialogs. Pictures and videos are kept through <see cref="IMediaFolders"/>.</summary>
 public interface IMediaLibrary
 {
-    /// <summary>Copies a picture into the album; returns the saved path or null.</summary>
-    string? SavePicture(byte[] encoded, string album, string fileName);
-    string? SaveVideo(string sourcePath, string album, string fileName);
-
     /// <summary>
     /// Asks the user for a file to open; <paramref name="extensions"/> (without dots) narrow the choice, none
     /// allows any file. The answer arrives later on the main thread: the path, or null when cancelled or when

@@ -1,15 +1,75 @@
 namespace Veloria.Platform;
 
-public sealed record VideoSettings(string OutputPath, int Width, int Height, int FrameRate, int AudioSampleRate, int AudioChannels);
+/// <summary>The format of one recording, fixed when it starts.</summary>
+public sealed record VideoFormat(
+    int Width,
+    int Height,
+    int FrameRate,
+    int VideoBitRate,
+    int KeyFrameIntervalSeconds,
+    int AudioSampleRate,
+    int AudioChannels,
+    int AudioBitRate);
 
-/// <summary>An MP4 encoder fed with frames and audio blocks as they are produced.</summary>
+/// <summary>A clock that runs in real time from its creation, readable from any thread.</summary>
+public interface IRealtimeClock
+{
+    /// <summary>Seconds since the clock was created.</summary>
+    double Now { get; }
+}
+
+/// <summary>
+/// Where a recording's sound goes: blocks of interleaved floats at the recording's rate and channel count. One
+/// producer at a time (the microphone's thread or the mixer's), which allocates nothing, takes no lock and never
+/// waits. After <see cref="Close"/> no block is taken any more.
+/// </summary>
+public interface IRecordedSound
+{
+    int SampleRate { get; }
+    int Channels { get; }
+
+    /// <summary>
+    /// Takes a block; false when it was not taken: the sound is closed, its format differs from the recording's,
+    /// or the encoder is so far behind that the buffer is full.
+    /// </summary>
+    bool Commit(ReadOnlySpan<float> interleaved, int channels, int sampleRate);
+
+    /// <summary>From now on no block is taken; a block being committed right now still completes.</summary>
+    void Close();
+}
+
+/// <summary>An MP4 encoder: H.264 pictures and AAC sound.</summary>
 public interface IVideoRecorder
 {
-    /// <summary>Null when recording can start; otherwise the reason (for example no encoder installed).</summary>
-    string? Begin(VideoSettings settings);
-    void CommitFrame(ReadOnlySpan<byte> rgba8, double timeSeconds);
-    void CommitAudio(ReadOnlySpan<float> interleaved, double timeSeconds);
+    /// <summary>
+    /// Starts encoding into <paramref name="path"/>, which must not exist yet. Null and the reason (for example
+    /// the encoder's own message, or that no encoder is installed) when no recording can start.
+    /// </summary>
+    IVideoRecording? Start(VideoFormat format, string path, IRealtimeClock clock, out string? error);
+}
 
-    /// <summary>Finishes the file; returns its path, or null when nothing usable was written.</summary>
-    string? End();
+/// <summary>One running recording. Its members are for the main thread except <see cref="Sound"/>.</summary>
+public interface IVideoRecording
+{
+    /// <summary>
+    /// Hands a picture (Width × Height × 4 bytes of 8-bit RGBA, top row first) that fills the next
+    /// <paramref name="frames"/> frames of the video. Never waits: false when the encoder is behind and the
+    /// picture was dropped.
+    /// </summary>
+    bool CommitFrame(ReadOnlySpan<byte> rgba, int frames);
+
+    /// <summary>The sound input; where nothing commits to it, the video's sound is silence.</summary>
+    IRecordedSound Sound { get; }
+
+    /// <summary>Pictures dropped because the encoder was behind.</summary>
+    long DroppedFrames { get; }
+
+    /// <summary>The encoder's own message once it has failed (the recording is then lost); null while all is well.</summary>
+    string? Failure { get; }
+
+    /// <summary>
+    /// No more pictures or sound: the encoder finishes the file on a thread of its own. The task ends with the
+    /// finished file's path, or fails with the encoder's message, in which case the unfinished file is removed.
+    /// </summary>
+    Task<string> FinishAsync();
 }

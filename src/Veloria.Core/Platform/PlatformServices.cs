@@ -19,6 +19,9 @@ public sealed class PlatformServices
     public INdi? Ndi { get; init; }
     public IMediaLibrary? Media { get; init; }
 
+    /// <summary>Where screenshots and recordings are saved; null where nothing may be saved.</summary>
+    public IMediaFolders? MediaFolders { get; init; }
+
     /// <summary>Files of the app's type opened with the app; null where the system has no such service.</summary>
     public IFileAssociation? FileAssociation { get; init; }
 

@@ -3,6 +3,8 @@ using Veloria.Autopilot;
 using Veloria.Engine;
 using Veloria.Menu;
 using Veloria.RandomMode;
+using Veloria.Recording;
+using Veloria.Services.Boot;
 using Veloria.Settings;
 using Veloria.Simulation;
 
@@ -45,18 +47,28 @@ public static class MainScene
         settings.sim = sim;
         // The wallpaper plays no music and listens to nothing.
         if (!reduced) AudioScene.AddLibrary(camera);
-        camera.SetActive(true);
         // Hidden until the background type "Clock" is chosen; the display step shows it.
         var clock = scene.CreateObject("Clock");
         clock.SetActive(false);
         clock.AddComponent<Clock>();
         sim.clock = clock;
         // The wallpaper shows the fluid alone, without the menu.
-        if (reduced) return scene;
+        MenuCanvas.Parts? menu = null;
+        if (!reduced)
+        {
+            menu = MenuCanvas.Build(scene, settings);
+            sim.menuButton = menu.MenuButton;
+            menu.Canvas.AddComponent<ScreenLayout>();
+            // The start-up hints are the menu's cards; the settings show them as they wake, so they exist first.
+            settings.tutorial = menu.Host.tutorial?.tut1;
+            settings.visualizerFeature = MenuOverlays.BuildVisualizerFeature(menu.Canvas, menu.Host);
+        }
+        camera.SetActive(true);
+        if (menu == null) return scene;
+        // The sound input reads the settings as it is built: after they woke.
         var peer = AudioScene.Build(scene, sim, settings);
-        var menu = MenuCanvas.Build(scene, settings);
-        sim.menuButton = menu.MenuButton;
         peer.noMicDetected = menu.NoMicrophone;
+        RecordingScene.Build(scene, settings, menu.Host);
         return scene;
     }
 }

@@ -10,6 +10,9 @@ public readonly record struct TimedInputEvent(double Time, InputEvent Event);
 /// <summary>A menu action of a scripted run, due when the run's clock reaches <see cref="Time"/> seconds.</summary>
 public readonly record struct TimedMenuEvent(double Time, MenuScriptEvent Event);
 
+/// <summary>A press in the boot scene of a scripted run (the diagnostic button and window), due at <see cref="Time"/> seconds.</summary>
+public readonly record struct TimedBootEvent(double Time, string Action);
+
 /// <summary>A script that cannot be used; the message names the event's index.</summary>
 public sealed class ScriptedInputException(string message) : Exception(message);
 
@@ -27,7 +30,14 @@ public static class ScriptedInput
     /// <exception cref="ScriptedInputException">The text is not a JSON array, or an event is malformed.</exception>
     public static IReadOnlyList<TimedMenuEvent> ParseMenu(string jsonText) => ParseAll(jsonText).Menu;
 
-    static (IReadOnlyList<TimedInputEvent> Input, IReadOnlyList<TimedMenuEvent> Menu) ParseAll(string jsonText)
+    /// <summary>The boot events of the same array, sorted by time.</summary>
+    /// <exception cref="ScriptedInputException">The text is not a JSON array, or an event is malformed.</exception>
+    public static IReadOnlyList<TimedBootEvent> ParseBoot(string jsonText) => ParseAll(jsonText).Boot;
+
+    /// <summary>What a "boot" event may press: the hidden diagnostic button, and the diagnostic window's buttons.</summary>
+    public static readonly string[] BootActions = ["debug", "start", "reset", "export"];
+
+    static (IReadOnlyList<TimedInputEvent> Input, IReadOnlyList<TimedMenuEvent> Menu, IReadOnlyList<TimedBootEvent> Boot) ParseAll(string jsonText)
     {
         JsonNode root;
         try { root = JsonNode.Parse(jsonText); }
@@ -36,14 +46,16 @@ public static class ScriptedInput
 
         var input = new List<TimedInputEvent>();
         var menu = new List<TimedMenuEvent>();
+        var boot = new List<TimedBootEvent>();
         var index = 0;
         foreach (var item in root)
         {
             if (item.IsObject && item["type"].Matches("menu")) menu.Add(new TimedMenuEvent(RequiredTime(item, index), MenuScriptEvent.Parse(item, index)));
+            else if (item.IsObject && item["type"].Matches("boot")) boot.Add(new TimedBootEvent(RequiredTime(item, index), BootAction(item, index)));
             else input.Add(ParseEvent(item, index));
             index++;
         }
-        return (input.OrderBy(e => e.Time).ToList(), menu.OrderBy(e => e.Time).ToList());
+        return (input.OrderBy(e => e.Time).ToList(), menu.OrderBy(e => e.Time).ToList(), boot.OrderBy(e => e.Time).ToList());
     }
 
     static TimedInputEvent ParseEvent(JsonNode item, int index)
@@ -75,9 +87,17 @@ public static class ScriptedInput
             "resize" => new InputEvent(InputEventType.Resized, X: Side(item, "width", index), Y: Side(item, "height", index)),
             "drop" => new InputEvent(InputEventType.FileDropped, Path: RequiredPath(item, index)),
             "file-dialog" => new InputEvent(InputEventType.FileChosen, Path: item["path"].IsNull ? "" : RequiredPath(item, index)),
-            _ => throw new ScriptedInputException("Input event " + index + ": unknown type \"" + type + "\" (expected down, move, up, key, resize, hide, show, drop, file-dialog or menu)"),
+            _ => throw new ScriptedInputException("Input event " + index + ": unknown type \"" + type + "\" (expected down, move, up, key, resize, hide, show, drop, file-dialog, boot or menu)"),
         };
         return new TimedInputEvent(time, ev);
+    }
+
+    static string BootAction(JsonNode item, int index)
+    {
+        var action = item["action"];
+        if (!action.IsString || !BootActions.Contains(action.Value))
+            throw new ScriptedInputException("Input event " + index + ": a boot event needs an \"action\": " + string.Join(", ", BootActions));
+        return action.Value;
     }
 
     static InputEvent KeyEvent(JsonNode item, int index)

@@ -21,7 +21,18 @@ internal sealed partial class SettingsMigrations
             wallpaper["Set LWP"] = apply;
             Sections["Live Wallpaper"] = wallpaper;
         }
+        // A wallpaper that returns at every login needs a way out from the app itself.
+        if (Missing(Section("Live Wallpaper")["Stop LWP"]))
+        {
+            var remove = new JsonObject();
+            remove["type"] = "button";
+            remove["name"] = "Remove";
+            remove["action"] = RemoveWallpaperAction;
+            Section("Live Wallpaper")["Stop LWP"] = remove;
+        }
     });
+
+    public const string RemoveWallpaperAction = "Remove";
 
     void AddUiSwitches()
     {

@@ -60,7 +60,8 @@ public sealed partial class NavierStokesSim
             solverStep();
             postEffects();
         }
-        if (keyWentDown("S")) SaveFile(DebugCopyName, SettingsComponent?.settingsObj["sections"].ToString() ?? "");
+        // The wallpaper writes no file: it runs beside the app, which owns the data folder.
+        if (keyWentDown("S") && !Platform.Device.IsRunningAsWallpaper) SaveFile(DebugCopyName, SettingsComponent?.settingsObj["sections"].ToString() ?? "");
     }
 
     protected internal override void FixedUpdate()

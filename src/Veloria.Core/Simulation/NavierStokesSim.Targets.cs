@@ -66,6 +66,7 @@ public sealed partial class NavierStokesSim
         {
             chooseTargetSizes();
             buildSizedTargets();
+            Carry.CarryInto(density, velocity, new Vector2(widthBefore, heightBefore), new Vector2(Platform.Screen.Width, Platform.Screen.Height));
             collectShaderPasses();
             if (backgroundTypeString == BackgroundImage) loadBackgroundImage();
             setShaderParams();
@@ -75,9 +76,15 @@ public sealed partial class NavierStokesSim
         }
         finally
         {
+            Carry.Release();
             changingRes = false;
         }
     }
+
+    FieldCarryOver? carry;
+
+    // The painting outlives a rebuild for a new window size: see FieldCarryOver.
+    FieldCarryOver Carry => carry ??= new FieldCarryOver(Gpu);
 
     /// <summary>The "Complexity" and "Resolution" the targets are built with: the stored ones, held within reach.</summary>
     public float builtComplexity, builtResolution;
@@ -171,7 +178,7 @@ public sealed partial class NavierStokesSim
         aspectRatio = sizes.Aspect;
         if (density != null)
         {
-            density.Dispose();
+            Carry.Retire(density, isVelocity: false);
             density = null;
             backgroundImageRT?.Dispose();
             backgroundImageRT = null;
@@ -206,7 +213,7 @@ public sealed partial class NavierStokesSim
     {
         if (velocity != null)
         {
-            velocity.Dispose();
+            Carry.Retire(velocity, isVelocity: true);
             velocity = null;
             pressure?.Dispose();
             pressure = null;

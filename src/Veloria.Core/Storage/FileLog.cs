@@ -9,15 +9,19 @@ namespace Veloria.Storage;
 public sealed class FileLog : ILog, IDisposable
 {
     public const int KeptRuns = 5;
+    public const string DefaultName = "veloria";
     readonly StreamWriter? file;
+    readonly string name;
 
-    public FileLog(string folder)
+    /// <param name="name">The file's name without ".log": the wallpaper, which runs beside the app, keeps a log of its own.</param>
+    public FileLog(string folder, string name = DefaultName)
     {
+        this.name = name;
         try
         {
             Directory.CreateDirectory(folder);
             Rotate(folder);
-            file = new StreamWriter(Path.Combine(folder, "veloria.log"), append: false) { AutoFlush = true };
+            file = new StreamWriter(Path.Combine(folder, name + ".log"), append: false) { AutoFlush = true };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -44,9 +48,9 @@ public sealed class FileLog : ILog, IDisposable
         }
     }
 
-    static void Rotate(string folder)
+    void Rotate(string folder)
     {
-        string Numbered(int i) => Path.Combine(folder, i == 0 ? "veloria.log" : "veloria." + i + ".log");
+        string Numbered(int i) => Path.Combine(folder, i == 0 ? name + ".log" : name + "." + i + ".log");
         File.Delete(Numbered(KeptRuns - 1));
         for (var i = KeptRuns - 2; i >= 0; i--)
             if (File.Exists(Numbered(i))) File.Move(Numbered(i), Numbered(i + 1), overwrite: true);

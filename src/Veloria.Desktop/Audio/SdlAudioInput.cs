@@ -39,6 +39,8 @@ public sealed unsafe class SdlAudioInput(ILog log) : IAudioInput, IDisposable
 
     public bool IsRecording => stream != null;
 
+    public (int SampleRate, int Channels)? Format => stream != null ? (sampleRate, channels) : null;
+
     /// <summary>The SDL device the stream records from now; 0 while stopped.</summary>
     internal SDL_AudioDeviceID Device => stream == null ? 0 : SDL_GetAudioStreamDevice(stream);
 

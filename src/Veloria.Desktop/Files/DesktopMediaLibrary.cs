@@ -5,9 +5,8 @@ using Veloria.Storage;
 namespace Veloria.Desktop.Files;
 
 /// <summary>
-/// The desktop's media library: pictures and videos go into the person's folders, file dialogs are SDL's
-/// native ones. A scripted run whose input file answers dialogs never opens a real one: each dialog takes the
-/// script's next answer. Answers reach the app only in <see cref="Deliver"/>, on the main thread.
+/// The desktop's file dialogs: SDL's native ones, saving into the person's Documents folder. A scripted run
+/// whose input file answers dialogs never opens a real one: each dialog takes the script's next answer. Answers reach the app only in <see cref="Deliver"/>, on the main thread.
 /// </summary>
 public sealed class DesktopMediaLibrary(UserFolders folders, ILog log, bool scripted) : IMediaLibrary
 {
@@ -16,25 +15,6 @@ public sealed class DesktopMediaLibrary(UserFolders folders, ILog log, bool scri
     readonly Queue<string?> scriptAnswers = new();
 
     public event Action<string>? DialogUnavailable;
-
-    public string? SavePicture(byte[] encoded, string album, string fileName) => Keep(folders.Pictures, album, fileName, path => AtomicFile.WriteAllBytes(path, encoded));
-
-    // Videos are large: copied beside the target and renamed into place, never held in memory whole.
-    public string? SaveVideo(string sourcePath, string album, string fileName) =>
-        Keep(folders.Videos, album, fileName, path =>
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            var temp = path + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp";
-            try
-            {
-                File.Copy(sourcePath, temp);
-                File.Move(temp, path, overwrite: true);
-            }
-            finally
-            {
-                if (File.Exists(temp)) File.Delete(temp);
-            }
-        });
 
     public void PickFile(string title, IReadOnlyList<string> extensions, Action<string?> onPicked)
     {
@@ -83,21 +63,5 @@ public sealed class DesktopMediaLibrary(UserFolders folders, ILog log, bool scri
     {
         while (waitingForScript.Count > 0 && scriptAnswers.Count > 0)
             answered.Enqueue((waitingForScript.Dequeue(), new DialogAnswer(scriptAnswers.Dequeue(), null)));
-    }
-
-    string? Keep(string root, string album, string fileName, Action<string> write)
-    {
-        var path = Path.Combine(root, album, Path.GetFileName(fileName));
-        try
-        {
-            write(path);
-            log.Info("Saved to " + path);
-            return path;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            log.Error("Could not save " + path + ": " + e.Message);
-            return null;
-        }
     }
 }

@@ -53,6 +53,22 @@ public sealed unsafe class SdlInput(IWindowMetrics window) : IInput
         while (SDL_PollEvent(&e)) Translate(e);
     }
 
+    /// <summary>As <see cref="Pump"/>, but first sleeps until SDL has an event or <paramref name="milliseconds"/> have passed.</summary>
+    public void PumpWaiting(int milliseconds)
+    {
+        events.Clear();
+        QuitThisFrame = false;
+        SDL_Event e;
+        if (SDL_WaitEventTimeout(&e, milliseconds)) Translate(e);
+        while (SDL_PollEvent(&e)) Translate(e);
+    }
+
+    /// <summary>
+    /// Whether a window that other windows cover completely counts as hidden: the wallpaper's case, which
+    /// is behind every window whenever one is maximised. Only where the window system tells (SDL's occluded event).
+    /// </summary>
+    public bool PauseWhenCovered { get; set; }
+
     /// <summary>Adds an event that did not come from SDL (a scripted run) as if it had just happened.</summary>
     public void Inject(InputEvent e) => Add(e);
 
@@ -83,6 +99,12 @@ public sealed unsafe class SdlInput(IWindowMetrics window) : IInput
             case SDL_EventType.SDL_EVENT_WINDOW_MAXIMIZED:
             case SDL_EventType.SDL_EVENT_DID_ENTER_FOREGROUND:
                 Add(new InputEvent(InputEventType.Shown));
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_OCCLUDED:
+                if (PauseWhenCovered) Add(new InputEvent(InputEventType.Hidden));
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_EXPOSED:
+                if (PauseWhenCovered) Add(new InputEvent(InputEventType.Shown));
                 break;
             case SDL_EventType.SDL_EVENT_AUDIO_DEVICE_ADDED:
             case SDL_EventType.SDL_EVENT_AUDIO_DEVICE_REMOVED:

@@ -9,8 +9,33 @@ public sealed unsafe class SdlScreen(SdlWindow window, ILog log) : IScreen
 {
     public const int DefaultFrameRate = 60;
 
-    public int Width => window.PixelWidth;
-    public int Height => window.PixelHeight;
+    /// <summary>
+    /// Frames a new window size must hold before the app sees it: a drag of the window's border rebuilds the
+    /// fluid's targets once it rests, not for every pixel on the way (the window shows the old picture stretched
+    /// meanwhile).
+    /// </summary>
+    public const int SettleFrames = 8;
+
+    (int Width, int Height)? settled, seen;
+    int seenFrames;
+
+    /// <summary>The window's drawable size as the app sees it: the last size that held for <see cref="SettleFrames"/> frames.</summary>
+    public int Width => Settled.Width;
+    public int Height => Settled.Height;
+
+    (int Width, int Height) Settled => settled ??= window.PixelSize();
+
+    /// <summary>Called once per frame: a size that has held long enough becomes the one the app sees.</summary>
+    public void Settle()
+    {
+        var now = window.PixelSize();
+        if (now != seen)
+        {
+            seen = now;
+            seenFrames = 0;
+        }
+        if (now != Settled && ++seenFrames >= SettleFrames) settled = now;
+    }
 
     public float DensityScale
     {
@@ -60,6 +85,7 @@ public sealed unsafe class SdlScreen(SdlWindow window, ILog log) : IScreen
         get => (SDL_GetWindowFlags(window.Handle) & SDL_WindowFlags.SDL_WINDOW_FULLSCREEN) != 0;
         set
         {
+            settled = null;
             if (!SDL_SetWindowFullscreen(window.Handle, value)) log.Error("Full screen could not be switched " + (value ? "on" : "off") + ": " + SDL_GetError());
         }
     }
@@ -105,6 +131,8 @@ public sealed unsafe class SdlScreen(SdlWindow window, ILog log) : IScreen
     /// </summary>
     public void SetResolution(int width, int height, bool maximized, int refreshRate = DefaultFrameRate)
     {
+        // A size the app asks for is no drag to wait out: it counts from the next read on.
+        settled = null;
         if (maximized)
         {
             // The app asks in pixels, SDL's modes are in points times a density: match on the pixels.

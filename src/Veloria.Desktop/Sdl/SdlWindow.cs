@@ -75,7 +75,11 @@ public sealed unsafe class SdlWindow : IWindowMetrics, IDisposable
         return (w, h);
     }
 
-    public static SdlWindow Open(string title, int width, int height, bool headless, ILog log)
+    /// <param name="desktopBackground">
+    /// The wallpaper: a borderless window over the whole display that the window manager keeps behind every
+    /// other window, where it knows the desktop window type (X11); elsewhere a borderless window of that size.
+    /// </param>
+    public static SdlWindow Open(string title, int width, int height, bool headless, ILog log, bool desktopBackground = false)
     {
         if (current != null) throw new InvalidOperationException("An SDL window is already open in this process");
 
@@ -86,6 +90,9 @@ public sealed unsafe class SdlWindow : IWindowMetrics, IDisposable
         SDL_SetHint(SDL_HINT_TOUCH_MOUSE_EVENTS, "0");
         SDL_SetHint(SDL_HINT_PEN_MOUSE_EVENTS, "0");
         SDL_SetHint(SDL_HINT_PEN_TOUCH_EVENTS, "0");
+        // Read when the window is created: the window manager stacks a desktop window below all others,
+        // gives it no frame and leaves it out of the task list and Alt+Tab.
+        if (desktopBackground) SDL_SetHint(SDL_HINT_X11_WINDOW_TYPE, "_NET_WM_WINDOW_TYPE_DESKTOP");
 
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
         {
@@ -114,7 +121,13 @@ public sealed unsafe class SdlWindow : IWindowMetrics, IDisposable
             SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_STENCIL_SIZE, 0);
 
             var flags = SDL_WindowFlags.SDL_WINDOW_OPENGL | SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY;
+            if (desktopBackground)
+            {
+                flags = SDL_WindowFlags.SDL_WINDOW_OPENGL | SDL_WindowFlags.SDL_WINDOW_BORDERLESS | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY;
+                (width, height) = DisplaySize(width, height);
+            }
             window = SDL_CreateWindow(title, width, height, flags);
+            if (window != null && desktopBackground) SDL_SetWindowPosition(window, 0, 0);
             if (window == null) throw SdlException.FromLastError($"SDL could not create a {width}x{height} OpenGL window");
 
             context = SDL_GL_CreateContext(window);
@@ -141,6 +154,13 @@ public sealed unsafe class SdlWindow : IWindowMetrics, IDisposable
             SDL_Quit();
             throw;
         }
+    }
+
+    // The whole primary display, in window coordinates; the asked size where SDL cannot tell.
+    static (int Width, int Height) DisplaySize(int width, int height)
+    {
+        var mode = SDL_GetDesktopDisplayMode(SDL_GetPrimaryDisplay());
+        return mode == null || mode->w <= 0 || mode->h <= 0 ? (width, height) : (mode->w, mode->h);
     }
 
     public static Version GlVersion(GL gl) => new(gl.GetInteger(GetPName.MajorVersion), gl.GetInteger(GetPName.MinorVersion));

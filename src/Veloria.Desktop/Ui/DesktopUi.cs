@@ -6,6 +6,7 @@ using Veloria.Engine;
 using Veloria.Menu;
 using Veloria.Menu.Toolkit;
 using Veloria.Platform;
+using Veloria.Services.Boot;
 using static SDL.SDL3;
 
 namespace Veloria.Desktop.Ui;
@@ -57,7 +58,8 @@ public sealed unsafe class DesktopUi : IDisposable
     {
         built = false;
         var canvas = host?.Find(UIStateMachineFluid.CanvasName);
-        if (canvas?.GetComponent<UiCanvas>() is not { } ui) return;
+        var boot = host?.Find(BootScene.CanvasName);
+        if ((canvas ?? boot)?.GetComponent<UiCanvas>() is not { } ui) return;
         var (width, height) = window.PixelSize();
         if (width <= 0 || height <= 0) return;
 
@@ -72,7 +74,7 @@ public sealed unsafe class DesktopUi : IDisposable
         feed.Feed(io, input.MenuEvents, text.Take());
 
         ImGui.NewFrame();
-        drawer.Draw(canvas, scale, new Vector2(width, height), deltaSeconds);
+        drawer.Draw(canvas, boot, scale, new Vector2(width, height), deltaSeconds);
         ImGui.Render();
         built = true;
 

@@ -24,6 +24,7 @@ public sealed partial class MenuDrawer
         if (host.appAd is { ActiveInHierarchy: true } apps) DrawCard(apps, 0, 0);
         if (host.GameObject.FindChild(MenuOverlays.NoMicrophoneName) is { ActiveInHierarchy: true } noMicrophone) DrawCard(noMicrophone, 0, 0);
         if (host.randomizeConfigure is { ActiveInHierarchy: true } sections) DrawCard(sections, 0, 0);
+        if (host.Settings?.visualizerFeature is { ActiveInHierarchy: true } feature) DrawCard(feature, 0, 0);
     }
 
     void DrawCard(SceneObject card, int step, int steps)

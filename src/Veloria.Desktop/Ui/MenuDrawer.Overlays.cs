@@ -81,13 +81,17 @@ public sealed partial class MenuDrawer
         painter.SoftShadow(min, max, radius, U(8));
         painter.Circle(centre, radius, MenuTheme.Glass with { W = held ? 0.95f : 0.82f });
         painter.Ring(centre, radius - 0.5f, hovered ? MenuTheme.Accent.WithAlpha(0.8f) : MenuTheme.GlassEdge, Math.Max(1, U(1.2f)));
-        DrawIcon(painter, icon, centre, radius * 0.46f, hovered ? MenuTheme.AccentBright : MenuTheme.TextPrimary);
+        DrawIcon(painter, icon, centre, radius * 0.46f, hovered ? MenuTheme.AccentBright : MenuTheme.TextPrimary, IndicatorAlpha(button));
         ImGui.End();
         areas.Add((min, max));
         if (clicked && button.GetComponent<UiButton>() is { } press) Act(press.Click);
     }
 
-    void DrawIcon(MenuPainter painter, Icon icon, Vector2 c, float r, Vector4 ink)
+    // The record button's dot blinks while a recording runs.
+    static float IndicatorAlpha(SceneObject button) =>
+        button.FindChild(Veloria.Recording.RecordingScene.IndicatorName)?.GetComponent<UiImage>()?.color.W ?? 1;
+
+    void DrawIcon(MenuPainter painter, Icon icon, Vector2 c, float r, Vector4 ink, float indicator = 1)
     {
         var line = Math.Max(1.5f, U(2f));
         switch (icon)
@@ -109,7 +113,7 @@ public sealed partial class MenuDrawer
                 break;
             case Icon.Record:
                 painter.Ring(c, r, ink, line);
-                painter.Circle(c, r * 0.55f, new Vector4(1, 0.3f, 0.38f, 1));
+                painter.Circle(c, r * 0.55f, new Vector4(1, 0.3f, 0.38f, indicator));
                 break;
             case Icon.Random:
                 painter.Outline(c - new Vector2(r * 0.85f), c + new Vector2(r * 0.85f), ink, r * 0.3f, line);

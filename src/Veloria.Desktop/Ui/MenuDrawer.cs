@@ -38,8 +38,8 @@ public sealed partial class MenuDrawer(MenuFonts fonts)
     /// <summary>True when a dialog or the picker takes every pointer this frame.</summary>
     public bool CoversScreen { get; private set; }
 
-    /// <summary>Builds this frame's ImGui windows for the canvas; call between NewFrame and Render.</summary>
-    public void Draw(SceneObject canvas, float scale, Vector2 screenSize, float deltaSeconds)
+    /// <summary>Builds this frame's ImGui windows for the menu canvas and the boot canvas, either may be absent; call between NewFrame and Render.</summary>
+    public void Draw(SceneObject? canvas, SceneObject? boot, float scale, Vector2 screenSize, float deltaSeconds)
     {
         actions.Clear();
         areas.Clear();
@@ -51,6 +51,15 @@ public sealed partial class MenuDrawer(MenuFonts fonts)
         dt = deltaSeconds;
         screen = screenSize;
 
+        if (boot?.GetComponent<Services.Boot.LoadScene>() is { } loader) DrawBoot(loader);
+        if (canvas != null) DrawMenu(canvas);
+
+        // Animations of rows that are gone would otherwise pile up over many rebuilds.
+        foreach (var key in animations.Keys.Where(k => !animated.Contains(k)).ToArray()) animations.Remove(key);
+    }
+
+    void DrawMenu(SceneObject canvas)
+    {
         var host = canvas.GetComponent<UIStateMachineFluid>();
         var toggle = canvas.GetComponent<MenuWindowToggle>();
         if (host != null)
@@ -65,9 +74,6 @@ public sealed partial class MenuDrawer(MenuFonts fonts)
         DrawToast(canvas.FindChild(UINotificationManager.ObjectName)?.GetComponent<NotificationManager>());
         DrawPicker(canvas.FindChild(MenuCanvas.ColorPickerPanelName));
         DrawModal(canvas.FindChild(ModalDialogues.ObjectName)?.GetComponent<ModalWindowManager>());
-
-        // Animations of rows that are gone would otherwise pile up over many rebuilds.
-        foreach (var key in animations.Keys.Where(k => !animated.Contains(k)).ToArray()) animations.Remove(key);
     }
 
     float U(float units) => units * s;

@@ -9,20 +9,22 @@ namespace Veloria.Desktop.Ui;
 /// <summary>The menu's part of a scripted run: its events from the input file, and the dump after the last frame.</summary>
 public static class MenuRun
 {
-    /// <summary>Gives the menu events of the input file to the canvas, which plays them as the run's clock reaches them.</summary>
-    public static void AttachScript(EngineHost host, string? inputPath, ILog log)
+    /// <summary>The menu and boot events of the input file; none without one.</summary>
+    public static (IReadOnlyList<TimedMenuEvent> Menu, IReadOnlyList<TimedBootEvent> Boot) ReadScript(string? inputPath)
     {
-        if (inputPath == null) return;
+        if (inputPath == null) return ([], []);
         // The program checked the whole file before the window opened; reading it again cannot fail on its content.
-        var events = ScriptedInput.ParseMenu(File.ReadAllText(inputPath));
-        if (events.Count == 0) return;
+        var text = File.ReadAllText(inputPath);
+        return (ScriptedInput.ParseMenu(text), ScriptedInput.ParseBoot(text));
+    }
+
+    /// <summary>Gives the menu events to the canvas, which plays them as the run's clock reaches them; false while there is no canvas yet.</summary>
+    public static bool Attach(EngineHost host, IReadOnlyList<TimedMenuEvent> events)
+    {
         var canvas = host.Find(UIStateMachineFluid.CanvasName);
-        if (canvas == null)
-        {
-            log.Error("Menu events of the input file ignored: this scene has no menu");
-            return;
-        }
+        if (canvas == null) return false;
         canvas.AddComponent(new MenuScriptPlayer(events));
+        return true;
     }
 
     /// <summary>Writes the menu as it stands to <paramref name="path"/>: tab, window state and every row.</summary>

@@ -12,8 +12,8 @@ public sealed class FakeDevice : IDeviceBridge
     public bool GrantsRequests { get; set; } = true;
 
     public List<string> RequestedPermissions { get; } = [];
-    public bool CanApplyWallpaper { get; set; } = true;
-    public int WallpaperRequests { get; private set; }
+    /// <summary>The wallpaper calls in order: "SetBackground:NAME", "ClearAllWallpapers", "ClearLiveWallpaper", "PopUpExplaination".</summary>
+    public List<string> WallpaperCalls { get; } = [];
 
     public bool HasPermission(string permission) => GrantedPermissions.Contains(permission);
 
@@ -24,9 +24,8 @@ public sealed class FakeDevice : IDeviceBridge
         onAnswer(GrantsRequests);
     }
 
-    public bool ApplyWallpaper()
-    {
-        WallpaperRequests++;
-        return CanApplyWallpaper;
-    }
+    public void SetWallpaper(string appName) => WallpaperCalls.Add("SetBackground:" + appName);
+    public void ClearAllWallpapers() => WallpaperCalls.Add("ClearAllWallpapers");
+    public void ClearLiveWallpaper() => WallpaperCalls.Add("ClearLiveWallpaper");
+    public void ExplainPermissions() => WallpaperCalls.Add("PopUpExplaination");
 }

@@ -35,6 +35,8 @@ public sealed class TestPlatform : IDisposable
     public ISoundEffects? Sounds { get; set => field = BeforeUse(value); }
     public IMediaLibrary? Media { get; set => field = BeforeUse(value); }
     public IFileAssociation? FileAssociation { get; set => field = BeforeUse(value); }
+    public IVideoRecorder? VideoRecorder { get; set => field = BeforeUse(value); }
+    public IMediaFolders? MediaFolders { get; set => field = BeforeUse(value); }
 
     /// <summary>Seeded, so a run repeats itself.</summary>
     public Random Random { get; set => field = BeforeUse(value); } = new(1);
@@ -44,7 +46,7 @@ public sealed class TestPlatform : IDisposable
         Log = Log, Preferences = Preferences, Resources = Resources, Folders = Folders,
         Screen = Screen, Input = Input, Links = Links, Device = Device,
         Gpu = Gpu, Ui = Ui, Fingers = Fingers, Haptics = Haptics, Sounds = Sounds, Random = Random,
-        Media = Media, FileAssociation = FileAssociation,
+        Media = Media, FileAssociation = FileAssociation, VideoRecorder = VideoRecorder, MediaFolders = MediaFolders,
     };
 
     public EngineHost Host => host ??= new EngineHost(Services);

@@ -1,17 +1,19 @@
 using Veloria.Audio;
 using Veloria.Audio.Library;
 using Veloria.Menu;
+using Veloria.Platform;
+using Veloria.Tests.Fakes;
 
 namespace Veloria.Tests.Audio;
 
 public class MusicFileTests
 {
-    static SoundScene Ready(Action<SoundScene>? prepare = null) =>
+    static SoundScene Ready(Action<SoundScene>? prepare = null, IVideoRecorder? videoRecorder = null, IMediaFolders? mediaFolders = null) =>
         SoundScene.Build(m => m["Source"]["current"] = new Veloria.Json.JsonObject { ["name"] = "Files", ["value"] = "Files" }, s =>
         {
             s.Preferences.SetInt(AudioKeys.HintFormatsSeen, 1);
             prepare?.Invoke(s);
-        }).Frame();
+        }, videoRecorder: videoRecorder, mediaFolders: mediaFolders).Frame();
 
     static void LoadFile(SoundScene scene)
     {
@@ -129,16 +131,12 @@ public class MusicFileTests
     [Fact]
     public void While_recording_the_file_commands_refuse()
     {
-        using var scene = Ready();
-        scene.Host.Find(UIStateMachineFluid.CanvasName)!.AddComponent(new Recording());
+        using var media = new FakeMediaFolders();
+        using var scene = Ready(videoRecorder: new FakeVideoRecorder(), mediaFolders: media);
+        scene.Host.Find(Veloria.Recording.Recorder.ObjectName)!.GetComponent<Veloria.Recording.Recorder>()!.StartRecording();
 
         LoadFile(scene);
         Assert.Equal("Not valid", scene.Dialog);
         Assert.Equal(0, scene.Media.PickRequests);
-    }
-
-    sealed class Recording : Veloria.Engine.Component, IRecorderState
-    {
-        public bool isRecording => true;
     }
 }

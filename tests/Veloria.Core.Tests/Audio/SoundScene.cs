@@ -63,7 +63,8 @@ internal sealed class SoundScene : IDisposable
     public string[] DataEntries() => Directory.GetFileSystemEntries(Folders.PersistentDataPath).Select(Path.GetFileName).OfType<string>().Where(n => n != "logs").Order().ToArray();
 
     /// <summary>Builds the scene; <paramref name="prepare"/> may set preferences and the fakes before anything wakes.</summary>
-    public static SoundScene Build(Action<JsonNode>? music = null, Action<SoundScene>? prepare = null, bool visualizer = true)
+    public static SoundScene Build(Action<JsonNode>? music = null, Action<SoundScene>? prepare = null, bool visualizer = true,
+        IVideoRecorder? videoRecorder = null, IMediaFolders? mediaFolders = null)
     {
         var fakes = new TestPlatform();
         fakes.Screen.Width = 1100;
@@ -81,7 +82,7 @@ internal sealed class SoundScene : IDisposable
         {
             Log = s.Log, Preferences = s.Preferences, Resources = s.Resources, Folders = s.Folders,
             Screen = s.Screen, Input = s.Input, Links = s.Links, Device = s.Device, Gpu = new FakeGpu(),
-            AudioInput = microphones, Media = media, Random = new Random(3),
+            AudioInput = microphones, Media = media, Random = new Random(3), VideoRecorder = videoRecorder, MediaFolders = mediaFolders,
         });
         var scene = new SoundScene(fakes, host) { Microphones = microphones, Media = media };
         host.Audio = scene.Audio;

@@ -16,6 +16,7 @@ public sealed class FakeAudioEngine : IAudioEngine
     public Dictionary<string, FakeMixerGroup> Groups { get; } = [];
     public FakeClipLoader Loader { get; } = new();
     public IAudioClipLoader Clips => Loader;
+    public IRecordedSound? Recording { get; set; }
 
     public IAudioSource CreateSource(string name)
     {
@@ -148,6 +149,7 @@ public sealed class FakeAudioInput : IAudioInput
     public List<string> Names { get; } = [];
     public IReadOnlyList<string> Devices => Names;
     public bool IsRecording => callback != null;
+    public (int SampleRate, int Channels)? Format => callback != null ? (44100, 1) : null;
     public bool CanOpen { get; set; } = true;
 
     /// <summary>Every device index started, in order (−1 the default device).</summary>

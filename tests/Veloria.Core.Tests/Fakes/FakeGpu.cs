@@ -88,6 +88,15 @@ public sealed class FakeGpu : IGpu
         return new float[target.Width * target.Height * 4];
     }
 
+    public List<FakeReadBack> ReadBacks { get; } = [];
+
+    public IReadBack CreateReadBack(int width, int height)
+    {
+        var readBack = new FakeReadBack(width, height);
+        ReadBacks.Add(readBack);
+        return readBack;
+    }
+
     internal void Disposed(FakeRenderTarget target)
     {
         live.Remove(target);

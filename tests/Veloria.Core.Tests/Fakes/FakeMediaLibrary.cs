@@ -18,8 +18,6 @@ public sealed class FakeMediaLibrary : IMediaLibrary
 
     public event Action<string>? DialogUnavailable;
 
-    public string? SavePicture(byte[] encoded, string album, string fileName) => null;
-    public string? SaveVideo(string sourcePath, string album, string fileName) => null;
 
     public void PickFile(string title, IReadOnlyList<string> extensions, Action<string?> onPicked)
     {

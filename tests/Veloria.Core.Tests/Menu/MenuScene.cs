@@ -68,7 +68,7 @@ internal sealed class MenuScene : IDisposable
 
     /// <summary>Builds the scene and runs its first frame; <paramref name="prepare"/> may change the fakes first.</summary>
     public static MenuScene Start(Action<JsonNode>? document = null, Action<TestPlatform>? prepare = null, int width = 1280, int height = 720,
-        Random? random = null)
+        Random? random = null, IVideoRecorder? videoRecorder = null, IMediaFolders? mediaFolders = null)
     {
         var gpu = new FakeGpu();
         var haptics = new FakeHaptics();
@@ -78,6 +78,7 @@ internal sealed class MenuScene : IDisposable
         var platform = new TestPlatform
         {
             Gpu = gpu, Haptics = haptics, Sounds = sounds, Random = random ?? new Random(1), Media = media, FileAssociation = association,
+            VideoRecorder = videoRecorder, MediaFolders = mediaFolders,
         }.WithScreen(width, height);
         var game = new HeadlessGame(platform, document, fakes =>
         {

@@ -25,7 +25,9 @@ public class ScriptedMenuTests
          {"t": 2.3, "type": "menu", "action": "randomButton"},
          {"t": 2.4, "type": "menu", "action": "gallery", "name": "Lava Lamp"},
          {"t": 2.5, "type": "menu", "action": "randomSection", "section": "Chromatic Abb."},
-         {"t": 2.6, "type": "menu", "action": "player", "control": "seek", "fraction": 0.25}]
+         {"t": 2.6, "type": "menu", "action": "player", "control": "seek", "fraction": 0.25},
+         {"t": 2.7, "type": "menu", "action": "record"},
+         {"t": 2.8, "type": "menu", "action": "screenshot"}]
         """;
 
     [Fact]

@@ -11,7 +11,7 @@ public partial class DefaultDocumentTests
     static readonly JsonNode Document = Default();
 
     static readonly string[] Commands =
-        ["Load", "Delete", "Export", "Import", "NDI", "Information", "Exit", "Load image", "Reset image", "Load file", "Load music", "Apply", "Random", "Configure"];
+        ["Load", "Delete", "Export", "Import", "NDI", "Information", "Exit", "Load image", "Reset image", "Load file", "Load music", "Apply", "Remove", "Random", "Configure"];
 
     [Fact]
     public void Sections_come_in_menu_order_with_Others_last()
@@ -70,7 +70,7 @@ public partial class DefaultDocumentTests
             ("Music", "list", ["Source", "1st instrument", "2nd instrument", "Octave shift", "Visual mode", "Sync frequencies", "Sync freq."]),
             ("Music", "float", ["Tempo", "Size", "Threshold", "Audio sensitivity", "Mic sensitivity"]),
             ("Output", "bool", ["NDI"]),
-            ("Live Wallpaper", "button", ["Set LWP"]),
+            ("Live Wallpaper", "button", ["Set LWP", "Stop LWP"]),
             ("Others", "bool", ["Tap menu", "UI Vibration", "UI Sound", "Screenshot button", "Record button"]),
             ("Others", "list", ["Record quality", "Record format"]),
         };
@@ -127,6 +127,7 @@ public partial class DefaultDocumentTests
     [InlineData("Random", "Random")]
     [InlineData("Random", "Configure")]
     [InlineData("Live Wallpaper", "Apply")]
+    [InlineData("Live Wallpaper", "Remove")]
     public void Sections_carry_their_command_buttons(string section, string action) =>
         Assert.Contains(Document["sections"][section], entry => entry["type"].Matches("button") && entry["action"].Matches(action));
 

@@ -45,7 +45,7 @@ public class MigrationTests
     [InlineData("sections/Others/UI Vibration", """{"current":true,"type":"bool"}""")]
     [InlineData("sections/Others/UI Sound", """{"current":true,"type":"bool"}""")]
     [InlineData("sections/Others/FPS", "null")]
-    [InlineData("sections/Live Wallpaper", """{"Set LWP":{"type":"button","name":"Apply","action":"Apply"}}""")]
+    [InlineData("sections/Live Wallpaper", """{"Set LWP":{"type":"button","name":"Apply","action":"Apply"},"Stop LWP":{"type":"button","name":"Remove","action":"Remove"}}""")]
     [InlineData("sections/Kaleidoscope", """{"Segments":{"type":"float","current":0,"from":0,"to":10}}""")]
     [InlineData("sections/Particles/Enabled/current", "true")]
     [InlineData("sections/Pixelation/Enabled/current", "false")]

@@ -25,6 +25,7 @@ public sealed class AudioEngine : IAudioEngine, ISoundEffects, IDisposable
     readonly float[] main = new float[BlockFrames * 2];
     float masterGain = 1;
     IAudioOutput? output;
+    volatile IRecordedSound? recording;
 
     public AudioEngine(IAudioDecoder? decoder, IResources? resources, ILog log, int sampleRate = DefaultSampleRate)
         : this(decoder, resources, log, sampleRate, streamsOnWorker: true) { }
@@ -47,6 +48,12 @@ public sealed class AudioEngine : IAudioEngine, ISoundEffects, IDisposable
     }
 
     public IAudioClipLoader Clips => clips;
+
+    public IRecordedSound? Recording
+    {
+        get => recording;
+        set => recording = value;
+    }
 
     /// <summary>Decoders still open for streamed clips.</summary>
     public int OpenStreams => feeder.OpenStreams;
@@ -81,6 +88,8 @@ public sealed class AudioEngine : IAudioEngine, ISoundEffects, IDisposable
     {
         var voices = sources;
         var buses = groups;
+        // One read: a recording set or cleared meanwhile takes effect at the next block. A closed one refuses the block.
+        var tap = recording;
         var frames = interleavedStereo.Length / 2;
         for (var done = 0; done < frames; done += BlockFrames)
         {
@@ -105,6 +114,7 @@ public sealed class AudioEngine : IAudioEngine, ISoundEffects, IDisposable
                 destination[i * 2 + 1] = Math.Clamp(mix[i * 2 + 1] * gain, -1f, 1f);
             }
             masterGain = target;
+            tap?.Commit(destination, 2, SampleRate);
         }
     }
 

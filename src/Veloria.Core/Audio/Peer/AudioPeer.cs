@@ -4,6 +4,7 @@ using Veloria.Engine;
 using Veloria.Menu;
 using Veloria.Menu.Toolkit;
 using Veloria.Platform;
+using Veloria.Recording;
 using Veloria.Settings;
 
 namespace Veloria.Audio.Peer;
@@ -13,7 +14,7 @@ namespace Veloria.Audio.Peer;
 /// the microphone, turns its blocks into spectra on the device's thread, and every frame publishes the spectrum
 /// of the current input into the shared buffer. The choice survives restarts as the preference "mic".
 /// </summary>
-public sealed class AudioPeer : Component
+public sealed class AudioPeer : Component, IRecordingAudio
 {
     public const string ObjectName = "AudioPeer";
     public const string MicrophoneGroupName = "Microphone";
@@ -57,7 +58,7 @@ public sealed class AudioPeer : Component
     bool pendingApply;
     SpectrumKernel? kernel;
 
-    public AudioPeer() => onSamples = (samples, _, _) => CommitSamples(samples);
+    public AudioPeer() => onSamples = (samples, channels, sampleRate) => CommitSamples(samples, channels, sampleRate);
 
     /// <summary>The newest microphone spectrum (1,024 magnitudes), or null before the first transform.</summary>
     public double[]? spectrum => microphone.Latest();
@@ -105,6 +106,11 @@ public sealed class AudioPeer : Component
     protected internal override void Update()
     {
         if (microphone.TakeFailure()) Log.Error("Problem while saving sample buffers");
+        if (recordingFailed)
+        {
+            recordingFailed = false;
+            Log.Error("Problem while commiting recorded data");
+        }
         var spects = (kernel ??= SpectrumKernel.Find(Host))?.spects;
         if (spects == null) return;
         try
@@ -233,8 +239,55 @@ public sealed class AudioPeer : Component
         if (_audioSource != null) _audioSource.Output = MicPreferred ? _mixerGroupMicrophone : null;
     }
 
+    /// <summary>While a recording takes the microphone's sound: set and cleared by the recorder on the main thread.</summary>
+    public bool isRecording;
+
+    /// <summary>The recording's sound input, which the device thread hands each block to.</summary>
+    public IRecordedSound? recorder;
+
+    public IRealtimeClock? recordingClock;
+
+    public (int SampleRate, int Channels)? MicrophoneFormat => audioDeviceRunning ? Input?.Format : null;
+
+    /// <summary>
+    /// The recorder's hand-off, in the order the device thread relies on: the sound is published last when a
+    /// recording starts and cleared first when it stops. The recorder closes the sound after clearing, so a
+    /// block that read the old one just before is refused rather than committed after the stop.
+    /// </summary>
+    public void RecordMicrophone(IRecordedSound? sound, IRealtimeClock? clock)
+    {
+        if (sound == null)
+        {
+            Volatile.Write(ref isRecording, false);
+            Volatile.Write(ref recorder, null);
+            recordingClock = null;
+            return;
+        }
+        recordingClock = clock;
+        Volatile.Write(ref recorder, sound);
+        Volatile.Write(ref isRecording, true);
+    }
+
     /// <summary>The microphone's sample callback, on the device's thread: allocates nothing, takes no lock.</summary>
-    public void CommitSamples(ReadOnlySpan<float> samples) => microphone.CommitSamples(samples);
+    public void CommitSamples(ReadOnlySpan<float> samples) => CommitSamples(samples, 1, 0);
+
+    void CommitSamples(ReadOnlySpan<float> samples, int channels, int sampleRate)
+    {
+        microphone.CommitSamples(samples);
+        // One read of the sound: the snapshot is either the running recording's or none.
+        if (!Volatile.Read(ref isRecording) || Volatile.Read(ref recorder) is not { } sound) return;
+        try
+        {
+            sound.Commit(samples, channels, sampleRate);
+        }
+        catch (Exception)
+        {
+            recordingFailed = true;
+        }
+    }
+
+    // Set on the device thread, logged on the main thread: the device thread writes no log.
+    volatile bool recordingFailed;
 
     /// <summary>The app went to the background (minimised, hidden) or came back.</summary>
     protected internal override void OnApplicationPause(bool paused)

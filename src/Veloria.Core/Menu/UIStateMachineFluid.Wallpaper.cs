@@ -1,0 +1,27 @@
+using Veloria.Services.Wallpaper;
+
+namespace Veloria.Menu;
+
+// The live wallpaper: "Live Wallpaper" › "Apply", "Remove" and the quality dialog's confirm button end here.
+public sealed partial class UIStateMachineFluid
+{
+    public const string WallpaperAppName = "Veloria";
+
+    partial void setWallpaper()
+    {
+        if (Platform.Device.HasPermission(TessalyFunctions.StoragePermission))
+        {
+            TessalyFunctions.ResetBackground(Platform);
+            TessalyFunctions.SetWallPaper(Platform, WallpaperAppName);
+        }
+        else TessalyFunctions.CheckAndExplainPermissions(this);
+    }
+
+    /// <summary>Stops the running wallpaper and takes it out of what starts at login.</summary>
+    void removeWallpaper()
+    {
+        Platform.Device.ClearAllWallpapers();
+        Platform.Device.ClearLiveWallpaper();
+        notify("Wallpaper removed", "The fluid wallpaper is stopped and no longer starts at login.");
+    }
+}

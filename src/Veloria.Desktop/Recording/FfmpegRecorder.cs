@@ -1,0 +1,97 @@
+using System.ComponentModel;
+using System.Diagnostics;
+using System.Globalization;
+using Veloria.Platform;
+
+namespace Veloria.Desktop.Recording;
+
+/// <summary>
+/// Records through the ffmpeg program: raw pictures on its standard input, raw sound through a named pipe, H.264
+/// and AAC out into an MP4 file. The program comes from the setting, else from PATH; it is started with an
+/// argument list, never through a shell, so no path or name can change what runs.
+/// </summary>
+public sealed class FfmpegRecorder(string? program, ILog log) : IVideoRecorder
+{
+    public const string ProgramName = "ffmpeg";
+
+    public IVideoRecording? Start(VideoFormat format, string path, IRealtimeClock clock, out string? error)
+    {
+        error = null;
+        var executable = program ?? FindOnPath(ProgramName);
+        if (executable == null)
+        {
+            error = "ffmpeg was not found on PATH; install it (Debian: apt-get install ffmpeg) or give its path with --ffmpeg";
+            return null;
+        }
+        // Failing recordings remove their file, so a file that is there already must never become one.
+        if (File.Exists(path) || Directory.Exists(path))
+        {
+            error = path + " already exists";
+            return null;
+        }
+        var pipes = Directory.CreateTempSubdirectory("veloria-recording-");
+        var soundPipe = Path.Combine(pipes.FullName, "sound");
+        try
+        {
+            Fifo.Create(soundPipe);
+            var start = new ProcessStartInfo(executable)
+            {
+                UseShellExecute = false,
+                RedirectStandardInput = true,
+                RedirectStandardError = true,
+            };
+            foreach (var argument in Arguments(format, soundPipe, path)) start.ArgumentList.Add(argument);
+            var process = Process.Start(start) ?? throw new Win32Exception("the process did not start");
+            // The frame loop comes first: an encoder that falls behind drops pictures, which the video repeats.
+            TryLowerPriority(process);
+            log.Info("Recording with " + executable + " into " + path);
+            return new FfmpegRecording(process, format, path, soundPipe, pipes.FullName, clock, log);
+        }
+        catch (Exception e) when (e is Win32Exception or IOException or UnauthorizedAccessException)
+        {
+            error = "ffmpeg (" + executable + ") could not start: " + e.Message;
+            TryDelete(pipes.FullName);
+            return null;
+        }
+    }
+
+    /// <summary>What ffmpeg is told: two raw inputs, one H.264 and one AAC stream, the MP4 file.</summary>
+    public static IReadOnlyList<string> Arguments(VideoFormat format, string soundPipe, string output)
+    {
+        string N(int value) => value.ToString(CultureInfo.InvariantCulture);
+        return
+        [
+            "-hide_banner", "-nostdin", "-loglevel", "error",
+            "-f", "rawvideo", "-pix_fmt", "rgba", "-video_size", N(format.Width) + "x" + N(format.Height), "-framerate", N(format.FrameRate), "-i", "pipe:0",
+            "-f", "f32le", "-ar", N(format.AudioSampleRate), "-ac", N(format.AudioChannels), "-i", soundPipe,
+            "-map", "0:v", "-map", "1:a",
+            // ultrafast: the encoder shares the machine with the frame loop and must keep up in real time.
+            "-c:v", "libx264", "-preset", "ultrafast", "-pix_fmt", "yuv420p", "-b:v", N(format.VideoBitRate),
+            "-g", N(format.FrameRate * format.KeyFrameIntervalSeconds), "-r", N(format.FrameRate),
+            "-c:a", "aac", "-b:a", N(format.AudioBitRate),
+            "-f", "mp4", output,
+        ];
+    }
+
+    static void TryLowerPriority(Process process)
+    {
+        try { process.PriorityClass = ProcessPriorityClass.BelowNormal; }
+        catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException) { }
+    }
+
+    static string? FindOnPath(string name)
+    {
+        foreach (var folder in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            var candidate = Path.Combine(folder, name);
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+
+    internal static void TryDelete(string folder)
+    {
+        try { Directory.Delete(folder, recursive: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+}
