@@ -6,8 +6,9 @@
 // --passes adds what each step of a frame costs over its floor (--each-pass: each pass and target size apart);
 // --shader-cost adds each pass's shading cost per draw, apart from the fixed cost of a pass; --pressure measures,
 // instead of the frame times, the divergence that pressure solves of several lengths leave; --audio measures, instead
-// of the frames, the audio thread's cost of mixing 0 (the floor) to 16 streaming songs; --spectrum measures only
-// the sound analysis (microphone transforms per second of audio, the music spectrum per frame).
+// of the frames, the audio thread's cost of mixing 0 (the floor) to 16 streaming songs, of a synthesizer holding four
+// voices and of the whole touch music; --spectrum measures only the sound analysis (microphone transforms per
+// second of audio, the music spectrum per frame).
 using System.Globalization;
 using Veloria.Bench;
 using Veloria.Desktop;
@@ -37,6 +38,7 @@ var configs = BenchConfig.Parse(only);
 if (args.Contains("--audio"))
 {
     MixerBench.Run([0, 1, 2, 4, 8, 16]);
+    SynthBench.Run();
     return;
 }
 

@@ -7,6 +7,7 @@ using Veloria.Recording;
 using Veloria.Services.Boot;
 using Veloria.Settings;
 using Veloria.Simulation;
+using Veloria.TouchSounds;
 
 namespace Veloria.Services;
 
@@ -65,6 +66,7 @@ public static class MainScene
         }
         camera.SetActive(true);
         if (menu == null) return scene;
+        TouchSoundScene.Build(scene, sim);
         // The sound input reads the settings as it is built: after they woke.
         var peer = AudioScene.Build(scene, sim, settings);
         peer.noMicDetected = menu.NoMicrophone;

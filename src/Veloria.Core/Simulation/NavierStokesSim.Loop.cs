@@ -21,9 +21,6 @@ public sealed partial class NavierStokesSim
     /// <summary>Seconds since the last triple-tap explosion.</summary>
     public float timeBetweenBigExplosions;
 
-    /// <summary>Seconds since the last melody generation.</summary>
-    public float timeBetweenTunes2 = 5;
-
     protected internal override void Awake()
     {
         Platform.Screen.AllowSleep = false;
@@ -68,17 +65,13 @@ public sealed partial class NavierStokesSim
     {
         var dt = Time.FixedDeltaTime;
         timeBetweenBigExplosions += dt;
-        timeBetweenTunes2 += dt;
         var down = fingers;
         var overUi = false;
         for (var i = 0; i < down.Count; i++)
-        {
             if (down[i].OverUi) overUi = true;
-            // Otherwise, in full mode, the finger steers the touch sounds here once they exist.
-        }
         if (down.Count == 0) material.SetVector("_shake", Vector2.Zero);
         if (IsReducedMode) return;
-        audioPeer?.SetActive(musicVisualizerBool);
+        touchSounds?.fixedStep(down);
         updateMenuButton(down.Count, overUi);
     }
 

@@ -99,7 +99,7 @@ public sealed partial class NavierStokesSim
             Log.Error(e.Message);
             throw new CustomException("Set shader params not possible" + (smat == null ? "True" : "False"), e);
         }
-        // Routing the synthesizers to their mixer groups joins here with the touch sounds.
+        if (!IsReducedMode) touchSounds?.routeInstruments(musicFirstInstrumentString, musicSecondInstrumentString);
     }
 
     /// <summary>The first solver step: this frame's time step, scaled by "Fluid" › "Speed".</summary>

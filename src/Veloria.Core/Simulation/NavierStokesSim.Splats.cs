@@ -131,7 +131,7 @@ public sealed partial class NavierStokesSim
     IEnumerator splash(int count, Finger finger, bool sound, int delay)
     {
         if (delay != 0) yield return new WaitForSeconds(delay * 0.01f);
-        // With sound on, in full mode and without the visualizer, the base synthesizer's splash note joins here with the touch sounds.
+        if (sound && !IsReducedMode) touchSounds?.playSplashNote();
         for (var i = 0; i < count; i++)
         {
             velocitySplash(finger);

@@ -56,6 +56,7 @@ public sealed partial class NavierStokesSim
         colorUpdateTimer = 0;
         timeBetweenBigExplosions = 0;
         assignedColors = [];
+        touchSounds?.velocityPerFinger.Clear();
         changingRes = true;
         // Splats aimed at the old targets are dropped rather than applied to fields of another size.
         targetPointAct = [];

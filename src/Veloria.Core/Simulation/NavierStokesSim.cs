@@ -22,6 +22,9 @@ public sealed partial class NavierStokesSim : Component
     /// <summary>The full-screen picture that shows the result image.</summary>
     public OutputImage? outputImage;
 
+    /// <summary>The touch music (full mode only): the fixed step, the splashes and the instrument choice forward to it.</summary>
+    public TouchSounds.TouchSounds? touchSounds;
+
     /// <summary>The sound input's object ("AudioPeer"): active exactly while the music visualizer is on.</summary>
     public SceneObject? audioPeer;
 

@@ -81,6 +81,22 @@ public class MixerTests
         Assert.Equal(-0.25f, output[Rate / 4 * 2], 3);
     }
 
+    [Fact]
+    public void A_groups_echo_rings_out_after_its_source_moved_to_another_group()
+    {
+        using var rig = new MixerRig();
+        var echoing = (MixerGroup)rig.Engine.Group("echoing");
+        echoing.AddEffect(new Veloria.Audio.Synth.EchoDelay(Rate, 0.25f, feedback: 0.5f, wet: 1));
+        var source = rig.Play("blip", GeneratedAudio.Tone(1000, Rate, 2, 0.05), s => s.Output = echoing);
+        rig.Render(0.1);
+
+        source.Output = rig.Engine.Group("plain");
+        var after = rig.Render(0.6);
+
+        // The first echo comes 0.25 s after the blip, from the group the source has left.
+        Assert.True(ToneMeter.Rms(after.AsSpan((int)(0.15 * Rate) * 2, (int)(0.05 * Rate) * 2), 2) > 0.05);
+    }
+
     sealed class Invert : IAudioEffect
     {
         public void Process(Span<float> interleavedStereo, int sampleRate)

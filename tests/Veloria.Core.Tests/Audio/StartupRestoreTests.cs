@@ -96,7 +96,8 @@ public class StartupRestoreTests
     {
         using var scene = SoundScene.Build(visualizer: false).Frame(2);
         Assert.False(scene.Host.Find(AudioPeer.ObjectName, includeInactive: true)!.ActiveSelf);
-        Assert.DoesNotContain(scene.Audio.Sources, s => s.IsPlaying);
+        // The touch music's synthesizers play on; the sound input does not.
+        Assert.DoesNotContain(scene.Audio.Sources, s => s.IsPlaying && s.Name == AudioPeer.ObjectName);
 
         scene.Music_["Visualizer"]["current"] = true;
         scene.Sim.setValues();

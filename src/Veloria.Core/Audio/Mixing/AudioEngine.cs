@@ -21,6 +21,7 @@ public sealed class AudioEngine : IAudioEngine, ISoundEffects, IDisposable
     readonly Dictionary<string, MixerGroup> groupsByName = [];
     volatile AudioSource[] sources = [];
     volatile MixerGroup[] groups = [];
+    volatile IBlockClock[] clocks = [];
     volatile float masterVolume = 1;
     readonly float[] main = new float[BlockFrames * 2];
     float masterGain = 1;
@@ -76,6 +77,9 @@ public sealed class AudioEngine : IAudioEngine, ISoundEffects, IDisposable
         return group;
     }
 
+    /// <summary>Main thread: a clock that the device thread advances at the start of every mixed block, before any source.</summary>
+    public void AddClock(IBlockClock clock) => clocks = [.. clocks, clock];
+
     /// <summary>Starts the device pulling from this mixer.</summary>
     public void Start(IAudioOutput device)
     {
@@ -88,12 +92,14 @@ public sealed class AudioEngine : IAudioEngine, ISoundEffects, IDisposable
     {
         var voices = sources;
         var buses = groups;
+        var ticking = clocks;
         // One read: a recording set or cleared meanwhile takes effect at the next block. A closed one refuses the block.
         var tap = recording;
         var frames = interleavedStereo.Length / 2;
         for (var done = 0; done < frames; done += BlockFrames)
         {
             var n = Math.Min(BlockFrames, frames - done);
+            foreach (var clock in ticking) clock.BeginBlock(n, SampleRate);
             var mix = main.AsSpan(0, n * 2);
             mix.Clear();
             foreach (var group in buses)

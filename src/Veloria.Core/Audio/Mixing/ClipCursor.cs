@@ -11,6 +11,12 @@ abstract class ClipCursor(Func<bool> looping) : IDisposable
 
     public abstract int SampleRate { get; }
 
+    /// <summary>
+    /// A generated sound renders each mixed block itself, at the mixer's rate and in step with the mixer's clocks,
+    /// so the resampler (which reads ahead in chunks) is bypassed.
+    /// </summary>
+    public virtual bool RendersAtMixerRate => false;
+
     /// <summary>Audio thread: the clip frame the next read starts at.</summary>
     public abstract long Position { get; }
 

@@ -21,12 +21,12 @@ sealed class Voice(AudioSource source, int sampleRate)
         if (cursor == null || !o.Playing || o.Paused || ended) return;
 
         var block = scratch.AsSpan(0, frames * 2);
-        var made = resampler.Render(cursor, cursor.SampleRate / (double)sampleRate, block);
+        var made = cursor.RendersAtMixerRate ? cursor.Read(block) : resampler.Render(cursor, cursor.SampleRate / (double)sampleRate, block);
         source.Played.WriteLeft(block[..(made * 2)]);
         if (made < frames)
         {
             block[(made * 2)..].Clear();
-            if (resampler.Drained)
+            if (cursor.RendersAtMixerRate ? cursor.Finished : resampler.Drained)
             {
                 ended = true;
                 source.ReportEnded(appliedEpoch);
@@ -34,7 +34,8 @@ sealed class Voice(AudioSource source, int sampleRate)
             // A stream that has not caught up plays silence, and the analysis hears that silence.
             else source.Played.WriteSilence(frames - made);
         }
-        source.ReportPosition(Math.Max(0, cursor.Position - resampler.BufferedFrames), appliedEpoch);
+        var buffered = cursor.RendersAtMixerRate ? 0 : resampler.BufferedFrames;
+        source.ReportPosition(Math.Max(0, cursor.Position - buffered), appliedEpoch);
 
         var group = source.OutputGroup;
         var bus = group == null ? main : group.Bus.AsSpan(0, frames * 2);
