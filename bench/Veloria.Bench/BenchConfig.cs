@@ -2,9 +2,12 @@ using Veloria.Json;
 
 namespace Veloria.Bench;
 
-/// <summary>A named change of the default settings document that a frame-time run measures.</summary>
+/// <summary>
+/// A named change of the default settings document that a frame-time run measures, optionally with the scene's
+/// pressure sweeps changed ("defaults@pressure=10"), so a run can set one count against another.
+/// </summary>
 /// <param name="Records">A video recording runs through the measured frames.</param>
-sealed record BenchConfig(string Name, Action<JsonNode> Sections, bool Records = false)
+sealed record BenchConfig(string Name, Action<JsonNode> Sections, bool Records = false, int? PressureIterations = null)
 {
     static readonly (string Section, string Parameter)[] Switches =
     [
@@ -26,6 +29,30 @@ sealed record BenchConfig(string Name, Action<JsonNode> Sections, bool Records =
             s["Fluid"]["Resolution"]["current"] = new JsonObject { ["name"] = "High", ["value"] = 1536 };
         }),
     ];
+
+    /// <summary>
+    /// The configurations a comma-separated list names, each optionally as NAME@pressure=N; all of them when
+    /// <paramref name="list"/> is null.
+    /// </summary>
+    public static IReadOnlyList<BenchConfig> Parse(string? list)
+    {
+        if (list == null) return All;
+        return [.. list.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Select(ParseOne)];
+    }
+
+    static BenchConfig ParseOne(string text)
+    {
+        var parts = text.Split('@');
+        var config = All.FirstOrDefault(c => c.Name == parts[0])
+            ?? throw new ArgumentException($"No configuration \"{parts[0]}\"; there are {string.Join(", ", All.Select(c => c.Name))}");
+        foreach (var option in parts.Skip(1))
+        {
+            if (option.Split('=') is ["pressure", var n] && int.TryParse(n, out var sweeps) && sweeps >= 0)
+                config = config with { Name = text, PressureIterations = sweeps };
+            else throw new ArgumentException($"\"{option}\" in \"{text}\": the one option is pressure=N (N ≥ 0)");
+        }
+        return config;
+    }
 
     /// <summary>Every effect switch, the kaleidoscope included; "Spotlight" stays off, since it only shortens the bloom.</summary>
     static void SetEffects(JsonNode sections, bool on)

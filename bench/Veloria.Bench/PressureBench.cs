@@ -5,48 +5,48 @@ using Veloria.Platform;
 namespace Veloria.Bench;
 
 /// <summary>
-/// What the pressure solve leaves undone at each iteration count: the divergence of the velocity after the
-/// gradient subtraction, against the divergence the solve started from (root mean square over the grid's
+/// What the pressure solve leaves undone at each sweep count: the divergence of the velocity after the gradient
+/// subtraction, against that of the velocity the first sweep starts from (root mean square over the grid's
 /// inside, the edge ring left out since walls treat it apart). Read back over several frames of stirring.
 /// Besides every cell's divergence, the same over 4 × 4 blocks: the large-scale gathering and thinning that
-/// the eye sees, where the cell-by-cell figure is dominated by a fine checkerboard that no number of
-/// iterations of this scheme removes.
+/// the eye sees, where the cell-by-cell figure is dominated by a fine checkerboard that central differences
+/// cannot see and so no solve of this equation removes.
 /// </summary>
 static class PressureBench
 {
     const int Stir = 120, Samples = 12;
 
-    public static void Run(SdlWindow window, GlGpu glGpu, IEnumerable<int> iterationCounts)
+    public static void Run(SdlWindow window, GlGpu glGpu, IEnumerable<int> sweepCounts)
     {
-        foreach (var iterations in iterationCounts)
+        foreach (var sweeps in sweepCounts)
         {
             var gpu = new ProfilingGpu(glGpu);
             using var scene = BenchScene.Open(window, gpu);
-            scene.Sim.Settings!.PressureIterations = iterations;
+            scene.Sim.Settings!.PressureIterations = sweeps;
             scene.Frames(Stir);
 
             double before = 0, after = 0, blocksBefore = 0, blocksAfter = 0;
+            void Add(IRenderTarget velocity, bool solved)
+            {
+                var divergence = Divergence(glGpu.ReadPixelsFloat(velocity), velocity.Width, velocity.Height);
+                var (cells, blocks) = (Rms(divergence, velocity.Width, velocity.Height, 1), Rms(divergence, velocity.Width, velocity.Height, 4));
+                if (solved) (after, blocksAfter) = (after + cells, blocksAfter + blocks);
+                else (before, blocksBefore) = (before + cells, blocksBefore + blocks);
+            }
+            // The velocity the solve starts from is the one the gradient subtraction reads.
+            gpu.Drawing = (pass, material) =>
+            {
+                if (pass == "GRADIENT_SUBTRACT") Add((IRenderTarget)material.Get("uVelocity").Texture!, solved: false);
+            };
             gpu.Drawn = (pass, target) =>
             {
-                if (pass is not ("DIVERGENCE" or "GRADIENT_SUBTRACT")) return;
-                var pixels = glGpu.ReadPixelsFloat(target);
-                var divergence = pass == "DIVERGENCE" ? Channel(pixels, target.Width, target.Height) : Divergence(pixels, target.Width, target.Height);
-                var (cells, blocks) = (Rms(divergence, target.Width, target.Height, 1), Rms(divergence, target.Width, target.Height, 4));
-                if (pass == "DIVERGENCE") (before, blocksBefore) = (before + cells, blocksBefore + blocks);
-                else (after, blocksAfter) = (after + cells, blocksAfter + blocks);
+                if (pass == "GRADIENT_SUBTRACT") Add(target, solved: true);
             };
             scene.Frames(Samples);
-            gpu.Drawn = null;
-            Console.WriteLine($"bench pressure iterations={iterations} divergence_before={before / Samples:0.000} " +
+            (gpu.Drawing, gpu.Drawn) = (null, null);
+            Console.WriteLine($"bench pressure sweeps={sweeps} divergence_before={before / Samples:0.000} " +
                 $"divergence_after={after / Samples:0.000} left={after / before:0.000} left_4x4={blocksAfter / blocksBefore:0.000}");
         }
-    }
-
-    static float[] Channel(float[] rgba, int width, int height)
-    {
-        var values = new float[width * height];
-        for (var i = 0; i < values.Length; i++) values[i] = rgba[i * 4];
-        return values;
     }
 
     /// <summary>The divergence of the velocity in the first two channels, as the divergence pass computes it; 0 on the edge ring.</summary>

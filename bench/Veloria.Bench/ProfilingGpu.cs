@@ -30,6 +30,9 @@ sealed class ProfilingGpu(GlGpu gpu) : IGpu
 
     public List<Command>? Recording { get; set; }
 
+    /// <summary>Called before every draw with the pass's name and the material as the pass will see it.</summary>
+    public Action<string, Material>? Drawing { get; set; }
+
     /// <summary>Called after every draw with the pass's name and its target.</summary>
     public Action<string, IRenderTarget>? Drawn { get; set; }
 
@@ -47,6 +50,7 @@ sealed class ProfilingGpu(GlGpu gpu) : IGpu
         Recording?.Add(new Command(target, FirstSource(info, material, target), true, material, pass,
             [.. info.Uniforms.Where(material.Has).Select(n => (n, material.Get(n).Snapshot()))], step));
         Passes++;
+        Drawing?.Invoke(info.Name, material);
         Inner.Draw(material, pass, target);
         Drawn?.Invoke(info.Name, target);
     }
@@ -60,8 +64,7 @@ sealed class ProfilingGpu(GlGpu gpu) : IGpu
     /// <summary>The steps of a frame as the simulation runs them; the particles' glow borrows the bloom passes.</summary>
     static string StepOf(string pass, Material material) => pass switch
     {
-        "CURL" or "VORTICITY" => "curl",
-        "DIVERGENCE" => "divergence",
+        "VORTICITY" => "curl",
         "BORDER" => "border",
         "PRESSURE" => "pressure",
         "GRADIENT_SUBTRACT" => "gradient",

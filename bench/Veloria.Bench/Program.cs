@@ -1,6 +1,8 @@
 // Benchmarks on this machine's OpenGL (llvmpipe without a GPU). Each measurement prints one machine-readable line.
-// Usage: dotnet run -c Release --project bench/Veloria.Bench [-- --size WxH] [--config NAME] [--passes]
+// Usage: dotnet run -c Release --project bench/Veloria.Bench [-- --size WxH] [--config NAME[,NAME...]] [--passes]
 //   [--each-pass] [--shader-cost] [--pressure] [--audio] [--spectrum]
+// The configurations (all four, or those --config lists, each optionally NAME@pressure=N) run interleaved in one
+// measurement, so their times and ratios compare with each other whatever else loads the machine.
 // --passes adds what each step of a frame costs over its floor (--each-pass: each pass and target size apart);
 // --shader-cost adds each pass's shading cost per draw, apart from the fixed cost of a pass; --pressure measures,
 // instead of the frame times, the divergence that pressure solves of several lengths leave; --audio measures, instead
@@ -32,6 +34,7 @@ for (var i = 0; i < args.Length - 1; i++)
     if (args[i] == "--config") only = args[i + 1];
 }
 
+var configs = BenchConfig.Parse(only);
 if (args.Contains("--audio"))
 {
     MixerBench.Run([0, 1, 2, 4, 8, 16]);
@@ -45,9 +48,9 @@ var gpu = new GlGpu(window.Gl);
 Console.WriteLine($"# {log.Lines[^1]}");
 if (pressure)
 {
-    PressureBench.Run(window, gpu, [5, 10, 15, 20, 25, 30, 40, 50, 80]);
+    PressureBench.Run(window, gpu, [2, 3, 4, 5, 6, 8, 10, 15, 25]);
     return;
 }
 var emptyPass = PassBench.Run(gpu, width, height);
-foreach (var config in BenchConfig.All.Where(c => only == null || c.Name == only)) FrameBench.Run(window, gpu, config, emptyPass, profilePasses);
+FrameBench.Run(window, gpu, configs, emptyPass, profilePasses);
 HostBench.Run(window, gpu);

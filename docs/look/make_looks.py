@@ -129,14 +129,15 @@ def write_half_size(source, target):
     open(target, "wb").write(b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", header) + chunk(b"IDAT", zlib.compress(raw, 9)) + chunk(b"IEND", b""))
 
 
-def screenshot(document, events, frames, keep):
-    """Runs the app headless on the settings document with the strokes; keep(path) takes the screenshot's file."""
+def screenshot(document, events, frames, keep, program=None):
+    """Runs the app headless on the settings document with the strokes; keep(path) takes the screenshot's file.
+    program: the command that starts the app (default: run.sh, which builds this checkout first)."""
     with tempfile.TemporaryDirectory() as home:
         # The hints of a first start would cover the picture.
         json.dump({"settings": json.dumps(document), "visualizerHint": 1, "tutorialHint": 1}, open(os.path.join(home, "preferences.json"), "w"))
         script, shot = os.path.join(home, "strokes.json"), os.path.join(home, "shot.png")
         json.dump(events, open(script, "w"))
-        subprocess.run([os.path.join(ROOT, "run.sh"), "--headless", "--no-intro", "--size", f"{W}x{H}", "--fixed-dt", "0.0166667", "--seed", "7",
+        subprocess.run((program or [os.path.join(ROOT, "run.sh")]) + ["--headless", "--no-intro", "--size", f"{W}x{H}", "--fixed-dt", "0.0166667", "--seed", "7",
                         "--frames", str(frames), "--input", script, "--screenshot", shot],
                        check=True, env=dict(os.environ, VELORIA_HOME=home, SDL_AUDIO_DRIVER="dummy"), stdout=subprocess.DEVNULL)
         return keep(shot)

@@ -23,13 +23,12 @@ public static class MainScene
     public const string ReducedName = "MainSimplified";
 
     /// <summary>
-    /// Jacobi iterations of the pressure solve, at the knee of what they buy. Read back while stirring, 10 leave
-    /// 67 % of the large-scale divergence, 20 leave 52 %, 25 leave 46 % and 50 leave 31 %: below 20 the solve
-    /// soon leaves most of the compression in the flow, while the 25 passes from 25 to 50 would cost a quarter
-    /// of a 60 Hz frame on a software renderer for no difference to see in the fluid
-    /// (bench/Veloria.Bench -- --pressure).
+    /// Red-black over-relaxed sweeps of the pressure solve (one pass each), at the knee of what they buy. Read
+    /// back while stirring, 4 sweeps leave 29 % of the large-scale divergence, 6 leave 21 %, 10 leave 16 % and 25
+    /// leave 13 %, where the 25 plain averaging passes this replaced left 46 %. Fewer than 4 do not settle from
+    /// frame to frame and let the divergence grow (bench/Veloria.Bench -- --pressure).
     /// </summary>
-    public const int PressureIterations = 25;
+    public const int PressureIterations = 6;
 
     public static Scene Build(EngineHost host, bool reduced = false)
     {

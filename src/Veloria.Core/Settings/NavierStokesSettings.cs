@@ -25,10 +25,13 @@ public sealed class NavierStokesSettings : Component
     /// <summary>Introduces the music visualizer; shown once, at the first start of the full app.</summary>
     public SceneObject? visualizerFeature;
 
-    /// <summary>Pressure iterations per solver step where the scene chooses none.</summary>
-    public const int DefaultPressureIterations = 50;
+    /// <summary>Pressure sweeps per solver step where the scene chooses none.</summary>
+    public const int DefaultPressureIterations = 10;
 
-    /// <summary>Pressure iterations per solver step; the main scene sets its own count.</summary>
+    /// <summary>
+    /// Pressure sweeps per solver step, each one red-black over-relaxed pass over the grid (the first also works
+    /// out the divergence); 0 runs none. The main scene sets its own count.
+    /// </summary>
     public int PressureIterations = DefaultPressureIterations;
 
     /// <summary>Whether the once-only Android upgrades apply; the scene or a test may override the platform's answer.</summary>

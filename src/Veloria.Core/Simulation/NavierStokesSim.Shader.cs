@@ -18,7 +18,7 @@ public sealed partial class NavierStokesSim
     /// <summary>The one material of all passes; every uniform is set on it and keeps its value until set again.</summary>
     public Material? smat;
 
-    public int passCurl, passVorticity, passDivergence, passBorder, passPressure, passGradientSubtract, passAdvection, passSplat;
+    public int passVorticity, passBorder, passPressure, passGradientSubtract, passAdvection, passSplat;
     public int passSetImage, passMotion, particlesPass, particlesAfterPass, bloomPrefilter, bloomBlur, bloomFinal;
     public int sunrayMask, sunrayShader, blurPass, passFlareFinal, passDisplay;
 
@@ -38,9 +38,7 @@ public sealed partial class NavierStokesSim
     {
         Log.Info("Collect shader passes");
         var m = material;
-        passCurl = m.FindPass("CURL");
         passVorticity = m.FindPass("VORTICITY");
-        passDivergence = m.FindPass("DIVERGENCE");
         passBorder = m.FindPass("BORDER");
         passPressure = m.FindPass("PRESSURE");
         passGradientSubtract = m.FindPass("GRADIENT_SUBTRACT");

@@ -18,9 +18,6 @@ public sealed partial class NavierStokesSim
     /// </summary>
     public const int MaxSplatsPerDraw = 16;
 
-    /// <summary>The divergence target, taken from the pool between the divergence and the pressure step.</summary>
-    public IRenderTarget? curlOrDivergence;
-
     // The impulses go to the pass as four floats each, like the colours they share the array with.
     readonly Vector4[] impulses = new Vector4[MaxSplatsPerDraw];
 
@@ -29,42 +26,31 @@ public sealed partial class NavierStokesSim
     {
         setShaderTime();
         addCurlAndVorticity();
-        addDivergence();
         if (fluidBordersString is BordersConnected or BordersNoWalls) addBorderEffects();
+        // The divergence is worked out by the first pressure sweep, so it is that of the velocity the border
+        // pass has just changed.
         calcPressure();
         velocityGradientSubstract();
         addVelocityAdvection();
         addDensityAdvection();
     }
 
+    /// <summary>Vorticity confinement in one pass, which works out the curl around each cell itself.</summary>
     void addCurlAndVorticity()
     {
-        IRenderTarget? curl = null;
         try
         {
             var m = material;
             var vel = velocity!;
             m.SetTexture("uVelocity", vel.Read());
             m.SetVector("texelSize", texelSize(vel.width, vel.height));
-            curl = velocityGridTarget();
-            Gpu.Draw(m, passCurl, curl);
-            m.SetTexture("uCurl", curl);
             drawIntoPair(vel, passVorticity);
-            ReturnTempRT(curl);
         }
         catch (Exception e)
         {
-            throw new CustomException("While setting curl and vorticity there was a problem" + (smat == null) + (velocity == null) + (curl == null), e);
+            // The last word said whether the curl target was missing; the curl has no target of its own now.
+            throw new CustomException("While setting curl and vorticity there was a problem" + (smat == null) + (velocity == null) + false, e);
         }
-    }
-
-    void addDivergence()
-    {
-        var m = material;
-        m.SetTexture("uVelocity", velocity!.Read());
-        curlOrDivergence = velocityGridTarget();
-        m.SetVector("texelSize", texelSize(curlOrDivergence.Width, curlOrDivergence.Height));
-        Gpu.Draw(m, passDivergence, curlOrDivergence);
     }
 
     /// <summary>"Connected" wraps dye and velocity around the edges; "No walls" opens the velocity's edges.</summary>
@@ -85,24 +71,26 @@ public sealed partial class NavierStokesSim
     }
 
     /// <summary>
-    /// Only the first iteration scales the pressure that the last frame left, by 1 − "Force durability":
-    /// the pair is never cleared, so that factor alone decides how much pressure carries over.
+    /// "PressureIterations" red-black over-relaxed sweeps, one pass each. The first works out the divergence of
+    /// the velocity and keeps it in the pressure's second channel for the rest, and scales the pressure that
+    /// the last frame left by 1 − "Force durability": the pair is never cleared, so that factor alone decides
+    /// how much pressure carries over.
     /// </summary>
     void calcPressure()
     {
         var m = material;
         m.SetFloat("value", 1 - fluidForceDurabilityFloat);
         m.SetVector("texelSize", texelSize(pressure!.width, pressure.height));
-        m.SetTexture("uDivergence", curlOrDivergence);
-        var iterations = SettingsComponent?.PressureIterations ?? NavierStokesSettings.DefaultPressureIterations;
-        for (var i = 0; i < iterations; i++)
+        m.SetTexture("uVelocity", velocity!.Read());
+        m.SetInt("firstSweep", 1);
+        var sweeps = SettingsComponent?.PressureIterations ?? NavierStokesSettings.DefaultPressureIterations;
+        for (var i = 0; i < sweeps; i++)
         {
             m.SetTexture("uPressure", pressure.Read());
             drawIntoPair(pressure, passPressure);
             m.SetFloat("value", 1);
+            m.SetInt("firstSweep", 0);
         }
-        ReturnTempRT(curlOrDivergence!);
-        curlOrDivergence = null;
     }
 
     void velocityGradientSubstract()
@@ -213,14 +201,5 @@ public sealed partial class NavierStokesSim
         }
         while (first < count);
         if (count > MaxSplatsPerDraw) m.SetInt("splatsOnly", 0);
-    }
-
-    /// <summary>A pooled target of the velocity grid's size.</summary>
-    IRenderTarget velocityGridTarget()
-    {
-        var vel = velocity!;
-        // The pool turns a landscape size around on a portrait screen; the pair already is.
-        var (w, h) = ScreenSizes.Landscape ? (vel.width, vel.height) : (vel.height, vel.width);
-        return GetTempRT(w, h, rgb: false, RenderTargetFormat.RGHalf);
     }
 }

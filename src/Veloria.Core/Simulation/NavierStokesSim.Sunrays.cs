@@ -3,30 +3,30 @@ using Veloria.Platform;
 
 namespace Veloria.Simulation;
 
-// The sunrays step: light streaming out of the glowing fluid, from a one-channel mask at a quarter of the dye's width.
+// The sunrays step: light streaming out of the glowing fluid, at a quarter of the dye's width.
 public sealed partial class NavierStokesSim
 {
     public const int SunraysWidth = 256;
 
+    /// <summary>
+    /// The mask of the fluid's light at the rays' own size, so the marcher's many reads stay in a small picture
+    /// and the dye is left as the solver made it; the rays over it; one blur, as wide as two small ones, into
+    /// `sunrays`, which the display reads.
+    /// </summary>
     void addSunraysEffect()
     {
         var m = material;
         var t = new Vector2(1f / SunraysWidth, 1f / (SunraysWidth / aspectRatio));
+        var (w, h) = checkedSize((SunraysWidth, (int)(SunraysWidth / aspectRatio)), "sunrays");
         m.SetVector("texelSize", t);
         m.SetTexture("uTexture", density!.Read());
-        drawIntoPair(density, sunrayMask);
-
-        m.SetTexture("uTexture", density.Read());
-        var (w, h) = checkedSize((SunraysWidth, (int)(SunraysWidth / aspectRatio)), "sunrays");
         sunrays = GetTempRT(w, h, false, RenderTargetFormat.RHalf);
-        Gpu.Draw(m, sunrayShader, sunrays);
+        Gpu.Draw(m, sunrayMask, sunrays);
 
-        m.SetVector("texelSize", t);
         m.SetTexture("uTexture", sunrays);
         sunraysTemp = GetTempRT(w, h, false, RenderTargetFormat.RHalf);
-        Gpu.Draw(m, blurPass, sunraysTemp);
+        Gpu.Draw(m, sunrayShader, sunraysTemp);
 
-        m.SetVector("texelSize", t);
         m.SetTexture("uTexture", sunraysTemp);
         Gpu.Draw(m, blurPass, sunrays);
         ReturnTempRT(sunraysTemp);

@@ -221,6 +221,7 @@ public sealed partial class NavierStokesSim
         Log.Info("Create new RT's");
         var (w, h) = checkedSize(ScreenSizes.Velocity(builtComplexity), "velocity");
         velocity = new RenderTextureDoubleBuffered(Gpu, w, h, 0, RenderTargetFormat.RGHalf, "velocity");
-        pressure = new RenderTextureDoubleBuffered(Gpu, w, h, 0, RenderTargetFormat.RHalf, "pressure");
+        // The second channel keeps the divergence between the pressure sweeps of a frame.
+        pressure = new RenderTextureDoubleBuffered(Gpu, w, h, 0, RenderTargetFormat.RGHalf, "pressure");
     }
 }

@@ -22,7 +22,7 @@ public sealed class EffectStepTests
         }
     };
 
-    static readonly HashSet<string> SolverPasses = ["CURL", "VORTICITY", "DIVERGENCE", "BORDER", "PRESSURE", "GRADIENT_SUBTRACT", "ADVECTION", "SPLAT", "SETIMAGE"];
+    static readonly HashSet<string> SolverPasses = ["VORTICITY", "BORDER", "PRESSURE", "GRADIENT_SUBTRACT", "ADVECTION", "SPLAT", "SETIMAGE"];
 
     /// <summary>The draws of the last frame after the solver: the effect steps and the display.</summary>
     static List<FakeGpuCommand> EffectDraws(SimScene scene)
@@ -42,8 +42,8 @@ public sealed class EffectStepTests
 
         Assert.Equal(
             "MOTION PARTICLES PARTICLESAFTER BLOOM_PREFILTER_SHADER BLOOM_BLUR_SHADER BLOOM_FINAL_SHADER " +
-            "BLOOM_PREFILTER_SHADER" + string.Concat(Enumerable.Repeat(" BLOOM_BLUR_SHADER", 11)) + " BLOOM_FINAL_SHADER " +
-            "SUNRAY_MASK SUNRAY_SHADER BLUR BLUR FLAREFINAL DISPLAY",
+            "BLOOM_PREFILTER_SHADER" + string.Concat(Enumerable.Repeat(" BLOOM_BLUR_SHADER", 5)) + " BLOOM_FINAL_SHADER " +
+            "SUNRAY_MASK SUNRAY_SHADER BLUR FLAREFINAL DISPLAY",
             Passes(EffectDraws(scene)));
     }
 
@@ -57,11 +57,13 @@ public sealed class EffectStepTests
     }
 
     [Theory]
-    [InlineData(false, "64x64 32x32 16x16 8x8 4x4 2x2", "4x4 8x8 16x16 32x32 64x64")]
-    [InlineData(true, "64x64 32x32 16x16 8x8 4x4", "8x8 16x16 32x32 64x64")]
-    public void Bloom_goes_down_to_two_or_with_spotlight_to_four_and_back_up(bool spotlight, string down, string up)
+    // A quarter of the size per step, in the screen's shape; "Spotlight" ends on a halving step to 4 wide.
+    [InlineData(1920, 1080, false, "32x18 8x4 2x1", "8x4 32x18")]
+    [InlineData(1920, 1080, true, "32x18 8x4 4x2", "8x4 32x18")]
+    [InlineData(1080, 1920, false, "18x32 4x8 1x2", "4x8 18x32")]
+    public void Bloom_goes_down_to_two_or_with_spotlight_to_four_wide_and_back_up(int width, int height, bool spotlight, string down, string up)
     {
-        using var scene = SimScene.Build(sections: s =>
+        using var scene = SimScene.Build(width, height, s =>
         {
             On("Bloom/Enabled")(s);
             s["Bloom"]["Spotlight"]["current"] = spotlight;
@@ -75,7 +77,8 @@ public sealed class EffectStepTests
         var (prefilter, final) = (draws[0], draws[blurs.Count + 1]);
 
         Assert.Equal((down, up), (Sizes(downs), Sizes(ups)));
-        Assert.Equal((128, 72, RenderTargetFormat.RGB111110Float), (prefilter.Target!.Width, prefilter.Target.Height, prefilter.Target.Format));
+        Assert.Equal((Math.Max(width, height) == width ? (128, 72) : (72, 128), RenderTargetFormat.RGB111110Float),
+            ((prefilter.Target!.Width, prefilter.Target.Height), prefilter.Target.Format));
         Assert.Same(scene.Sim.density!.Read(), prefilter.Uniform("uTexture").Texture);
         Assert.Equal((0, 0.45f), (prefilter.Uniform("particleBloom").Int, prefilter.Uniform("_BloomThreshold").Float));
         // Each level reads the one before; each step up adds the level of its size from the way down.
@@ -102,27 +105,23 @@ public sealed class EffectStepTests
     }
 
     [Fact]
-    public void Sunrays_draw_their_mask_into_the_dye_which_the_rays_and_the_next_frame_then_read()
+    public void Sunrays_march_over_a_mask_at_their_own_size_and_one_blur_smooths_them_for_the_display()
     {
         using var scene = SimScene.Build(sections: On("Sunrays/Enabled")).Frame().Forget();
-        var dye = scene.Sim.density!;
-        var (before, written) = (dye.Read(), dye.Write());
         scene.Frame();
         var draws = EffectDraws(scene);
-        var (mask, rays, blur1, blur2) = (draws[0], draws[1], draws[2], draws[3]);
+        var (mask, rays, blur) = (draws[0], draws[1], draws[2]);
 
-        // The solver's dye advection swaps once; the mask draws into the other buffer and swaps again.
-        Assert.Same(before, mask.Target);
-        Assert.Same(written, mask.Uniform("uTexture").Texture);
-        Assert.Same(before, dye.Read());
-        Assert.Same(before, rays.Uniform("uTexture").Texture);
-        var texel = new Vector2(1f / 256, 1f / (256 / scene.Sim.aspectRatio));
-        Assert.All(new[] { blur1, blur2 }, d => Assert.Equal(texel, d.Uniform("texelSize").Vector));
-        Assert.Equal((256, 144, RenderTargetFormat.RHalf), (rays.Target!.Width, rays.Target.Height, rays.Target.Format));
-        Assert.Same(rays.Target, blur1.Uniform("uTexture").Texture);
-        Assert.Same(blur1.Target, blur2.Uniform("uTexture").Texture);
-        Assert.Same(rays.Target, blur2.Target);
-        Assert.Same(rays.Target, draws[^1].Uniform("uSunrays").Texture);
+        Assert.Equal("SUNRAY_MASK SUNRAY_SHADER BLUR DISPLAY", Passes(draws));
+        Assert.Same(scene.Sim.density!.Read(), mask.Uniform("uTexture").Texture);
+        Assert.All(new[] { mask, rays, blur }, d => Assert.Equal((256, 144, RenderTargetFormat.RHalf), (d.Target!.Width, d.Target.Height, d.Target.Format)));
+        Assert.Same(mask.Target, rays.Uniform("uTexture").Texture);
+        Assert.Same(rays.Target, blur.Uniform("uTexture").Texture);
+        Assert.NotSame(rays.Target, blur.Target);
+        Assert.Same(blur.Target, draws[^1].Uniform("uSunrays").Texture);
+        Assert.Equal(new Vector2(1f / 256, 1f / (256 / scene.Sim.aspectRatio)), blur.Uniform("texelSize").Vector);
+        // The dye is not drawn into by the effects: the next frame advects the dye the solver left.
+        Assert.DoesNotContain(draws, d => d.Target!.Name.StartsWith("density", StringComparison.Ordinal));
     }
 
     [Fact]

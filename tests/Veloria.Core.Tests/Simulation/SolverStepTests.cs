@@ -13,11 +13,11 @@ public sealed class SolverStepTests
 
     static Action<JsonNode> Borders(string value) => s => s["Fluid"]["Borders"]["current"] = new JsonObject { ["name"] = value, ["value"] = value };
 
-    static readonly HashSet<string> SolverPasses = ["CURL", "VORTICITY", "DIVERGENCE", "BORDER", "PRESSURE", "GRADIENT_SUBTRACT", "ADVECTION"];
+    static readonly HashSet<string> SolverPasses = ["VORTICITY", "BORDER", "PRESSURE", "GRADIENT_SUBTRACT", "ADVECTION"];
 
     /// <summary>The draws of the last frame's solver step, from its first pass up to the effects.</summary>
     static List<FakeGpuCommand> SolverDraws(SimScene scene) =>
-        [.. scene.Gpu.Draws.SkipWhile(d => d.Pass != "CURL").TakeWhile(d => SolverPasses.Contains(d.Pass!))];
+        [.. scene.Gpu.Draws.SkipWhile(d => d.Pass != "VORTICITY").TakeWhile(d => SolverPasses.Contains(d.Pass!))];
 
     static string Passes(IEnumerable<FakeGpuCommand> draws) => string.Join(" ", draws.Select(d => d.Pass));
 
@@ -28,19 +28,22 @@ public sealed class SolverStepTests
         var sim = scene.Sim;
         var draws = SolverDraws(scene);
 
-        Assert.Equal("CURL VORTICITY DIVERGENCE" + string.Concat(Enumerable.Repeat(" PRESSURE", scene.Settings.PressureIterations)) + " GRADIENT_SUBTRACT ADVECTION ADVECTION", Passes(draws));
-        var (curl, vorticity, divergence) = (draws[0], draws[1], draws[2]);
+        Assert.Equal("VORTICITY" + string.Concat(Enumerable.Repeat(" PRESSURE", scene.Settings.PressureIterations)) + " GRADIENT_SUBTRACT ADVECTION ADVECTION", Passes(draws));
+        var vorticity = draws[0];
         var velocityTexel = new Vector2(1f / sim.velocity!.width, 1f / sim.velocity.height);
-        Assert.Equal((128, 72, RenderTargetFormat.RGHalf), (curl.Target!.Width, curl.Target.Height, curl.Target.Format));
-        Assert.StartsWith(RenderTargetPool.NamePrefix, curl.Target.Name);
-        Assert.Same(curl.Target, vorticity.Uniform("uCurl").Texture);
+        Assert.StartsWith("velocity", vorticity.Target!.Name);
+        Assert.Equal((128, 72, RenderTargetFormat.RGHalf), (vorticity.Target.Width, vorticity.Target.Height, vorticity.Target.Format));
         Assert.Equal(30, vorticity.Uniform("curl").Float);
-        Assert.Equal(velocityTexel, divergence.Uniform("texelSize").Vector);
+        Assert.Equal(velocityTexel, vorticity.Uniform("texelSize").Vector);
         Assert.Equal(1f / 60, vorticity.Uniform("dt").Float, 5);
 
-        // Every pressure iteration reads what the one before wrote; all read the divergence target.
+        // Every sweep reads what the one before wrote; the first works out the divergence of the velocity that
+        // the vorticity left, and only it scales the last frame's pressure.
         var pressure = draws.Where(d => d.Pass == "PRESSURE").ToList();
-        Assert.All(pressure, p => Assert.Same(divergence.Target, p.Uniform("uDivergence").Texture));
+        Assert.Equal((128, 72, RenderTargetFormat.RGHalf), (pressure[0].Target!.Width, pressure[0].Target!.Height, pressure[0].Target!.Format));
+        Assert.Same(vorticity.Target, pressure[0].Uniform("uVelocity").Texture);
+        Assert.Equal(velocityTexel, pressure[0].Uniform("texelSize").Vector);
+        Assert.Equal([1, .. Enumerable.Repeat(0, pressure.Count - 1)], pressure.Select(p => p.Uniform("firstSweep").Int));
         for (var i = 1; i < pressure.Count; i++) Assert.Same(pressure[i - 1].Target, pressure[i].Uniform("uPressure").Texture);
         Assert.Equal(1 - 0.2f, pressure[0].Uniform("value").Float, 5);
         Assert.All(pressure.Skip(1), p => Assert.Equal(1, p.Uniform("value").Float));
@@ -62,14 +65,13 @@ public sealed class SolverStepTests
     }
 
     [Fact]
-    public void The_pool_gets_back_the_curl_and_divergence_targets_every_frame()
+    public void Running_frames_take_no_new_targets()
     {
         using var scene = SimScene.Build().Frame();
 
         scene.Forget().Frame(10);
 
         Assert.DoesNotContain(scene.Gpu.Commands, c => c.Kind == FakeGpuCommandKind.Create);
-        Assert.Null(scene.Sim.curlOrDivergence);
     }
 
     [Fact]
@@ -155,8 +157,12 @@ public sealed class SolverStepTests
         var border = SolverDraws(scene).Where(d => d.Pass == "BORDER")
             .Select(d => $"BORDER:{d.Target!.Name[..^1]}:{d.Uniform("noWalls").Float}");
         Assert.Equal(expected, string.Join(" ", border));
-        var divergence = SolverDraws(scene).First(d => d.Pass == "DIVERGENCE");
-        Assert.Equal(borders == "Walls" ? 0 : 1, divergence.Uniform("_NoWalls").Float);
+        var firstSweep = SolverDraws(scene).First(d => d.Pass == "PRESSURE");
+        Assert.Equal(borders == "Walls" ? 0 : 1, firstSweep.Uniform("_NoWalls").Float);
+        // The divergence comes from the velocity after the border pass changed it, not from the one before.
+        var velocityBefore = SolverDraws(scene).Last(d => d.Pass is "VORTICITY" or "BORDER" && d.Target!.Name.StartsWith("velocity", StringComparison.Ordinal));
+        Assert.Equal(borders == "Walls" ? "VORTICITY" : "BORDER", velocityBefore.Pass);
+        Assert.Same(velocityBefore.Target, firstSweep.Uniform("uVelocity").Texture);
     }
 
     [Fact]
@@ -169,13 +175,13 @@ public sealed class SolverStepTests
     }
 
     [Fact]
-    public void Without_pressure_iterations_no_pressure_pass_runs_and_the_divergence_target_still_goes_back()
+    public void Without_pressure_sweeps_no_pressure_pass_runs_and_no_target_is_left_taken()
     {
         using var scene = SimScene.Build();
         scene.Settings.PressureIterations = 0;
         scene.Frame().Forget().Frame();
 
-        Assert.Equal("CURL VORTICITY DIVERGENCE GRADIENT_SUBTRACT ADVECTION ADVECTION", Passes(SolverDraws(scene)));
+        Assert.Equal("VORTICITY GRADIENT_SUBTRACT ADVECTION ADVECTION", Passes(SolverDraws(scene)));
         scene.Forget().Frame();
         Assert.DoesNotContain(scene.Gpu.Commands, c => c.Kind == FakeGpuCommandKind.Create);
     }

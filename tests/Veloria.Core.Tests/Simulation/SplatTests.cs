@@ -299,7 +299,7 @@ public sealed class SplatTests
         if (pushes == 0) return;
         var push = draws[0];
         Assert.Equal("SPLAT", push.Pass);
-        Assert.Equal("CURL", draws[1].Pass);
+        Assert.Equal("VORTICITY", draws[1].Pass);
         Assert.Same(push.Target, draws[1].Uniform("uVelocity").Texture);
         Assert.Equal(new Vector2(0.5f * -0.5f * 2 * 120, -1 * -0.5f * 2 * 120), push.Uniform("color").Vector);
         Assert.Equal(new Vector2(0.5f, 0.5f), push.Uniform("targetPoint").Vector);

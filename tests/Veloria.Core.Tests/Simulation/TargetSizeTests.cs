@@ -40,7 +40,7 @@ public sealed class TargetSizeTests
         Assert.Equal(result, (sim.result!.Width, sim.result.Height));
         Assert.Equal(Math.Max(width, height) / (float)Math.Min(width, height), sim.aspectRatio);
         Assert.Equal(
-            [RenderTargetFormat.RGHalf, RenderTargetFormat.RHalf, RenderTargetFormat.RGBAHalf, RenderTargetFormat.RGBAHalf],
+            [RenderTargetFormat.RGHalf, RenderTargetFormat.RGHalf, RenderTargetFormat.RGBAHalf, RenderTargetFormat.RGBAHalf],
             new[] { sim.velocity.Read().Format, sim.pressure.Read().Format, sim.density.Read().Format, sim.result.Format });
         Assert.Same(sim.result, sim.outputImage!.texture);
     }

@@ -109,22 +109,124 @@ public sealed class EffectPassesOnGlTests(GlContext gl)
     }
 
     [Fact]
-    public void The_sunray_mask_keeps_the_dye_and_puts_more_light_where_it_is_brighter()
+    public void The_sunray_mask_weighs_the_light_of_the_dye_each_of_its_texels_covers_and_leaves_the_dye_alone()
     {
-        var (source, mask) = gl.Run((_, gpu) =>
+        // Each 2 × 2 block of the dye one colour, from blue over dark to red along x, so each mask texel covers one colour.
+        var (before, after, mask) = gl.Run((_, gpu) =>
         {
-            using var dye = Picture(gpu, 8, 1, (x, _) => new Vector4(x, 0.5f * x, 1 - x, 1));
-            using var target = gpu.CreateRenderTarget("mask", 8, 1, RenderTargetFormat.RGBAHalf);
+            using var dye = Picture(gpu, 16, 2, (x, _) => MathF.Floor(x * 8) / 7 is var f ? new Vector4(f, 0.5f * f, 1 - f, 1) : default);
+            using var target = gpu.CreateRenderTarget("mask", 8, 1, RenderTargetFormat.RHalf);
             using var material = new Material(Shipped);
+            var start = gpu.ReadPixelsFloat(dye);
             material.SetTexture("uTexture", dye);
             gpu.Draw(material, material.FindPass("SUNRAY_MASK"), target);
-            return (gpu.ReadPixelsFloat(dye), gpu.ReadPixelsFloat(target));
+            return (start, gpu.ReadPixelsFloat(dye), gpu.ReadPixelsFloat(target));
         });
 
-        for (var i = 0; i < 8; i++) Assert.Equal(source[(i * 4)..(i * 4 + 3)], mask[(i * 4)..(i * 4 + 3)]);
+        Assert.Equal(before, after);
+        static float SmoothStep(float a, float b, float x) => Math.Clamp((x - a) / (b - a), 0, 1) is var t ? t * t * (3 - 2 * t) : 0;
+        for (var i = 0; i < 8; i++)
+        {
+            var texel = i * 2 * 4;
+            var light = SmoothStep(0.15f, 0.9f, Math.Max(before[texel], Math.Max(before[texel + 1], before[texel + 2])));
+            Assert.Equal(light * light, mask[i * 4], 0.002f);
+        }
         // Blue fades as red grows: the middle is the darkest, the ends are bright.
-        var light = Enumerable.Range(0, 8).Select(i => mask[i * 4 + 3]).ToArray();
-        Assert.True(light[0] > light[4] && light[7] > light[4], string.Join(", ", light));
+        Assert.True(mask[0] > mask[16] && mask[28] > mask[16], string.Join(", ", mask.Where((_, i) => i % 4 == 0)));
+    }
+
+    [Fact]
+    public void Rays_that_reach_nowhere_show_the_mask_under_them_at_their_strength()
+    {
+        var (source, rays) = gl.Run((_, gpu) =>
+        {
+            using var mask = Picture(gpu, 8, 4, Speckled);
+            using var target = gpu.CreateRenderTarget("rays", 8, 4, RenderTargetFormat.RHalf);
+            using var material = new Material(Shipped);
+            material.SetTexture("uTexture", mask);
+            material.SetFloat("_SunraysDensity", 0);
+            material.SetFloat("_SunraysIterations", 4);
+            material.SetFloat("_SunraysWeight", 1);
+            material.SetFloat("_SunraysExposure", 0.25f);
+            gpu.Draw(material, material.FindPass("SUNRAY_SHADER"), target);
+            return (gpu.ReadPixelsFloat(mask), gpu.ReadPixelsFloat(target));
+        });
+
+        for (var i = 0; i < 32; i++) Assert.Equal(source[i * 4] * 0.5f, rays[i * 4], 0.002f);
+    }
+
+    /// <summary>A picture whose neighbouring texels differ everywhere, so any filtering shows.</summary>
+    static Vector4 Speckled(float x, float y)
+    {
+        var h = MathF.Abs(MathF.Sin(x * 917.3f + y * 311.7f) * 43758.5f) % 1;
+        return new Vector4(h, 1 - h, (h * 7) % 1, 1);
+    }
+
+    public static TheoryData<string, float, int> Copies() => new()
+    {
+        { "BORDER", 1, 1 },  // "No walls": the ring inside the outer one is copied out
+        { "BORDER", 0, 1 },  // "Connected": the outer ring blends with the opposite edge
+        { "SETIMAGE", 0, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Copies))]
+    public void What_a_pass_carries_through_comes_out_texel_for_texel_however_often_it_runs(string pass, float setting, int ring)
+    {
+        const int W = 32, H = 16;
+        var (source, copied) = gl.Run((_, gpu) =>
+        {
+            using var a = Picture(gpu, W, H, Speckled);
+            using var b = gpu.CreateRenderTarget("b", W, H, RenderTargetFormat.RGBAHalf);
+            using var picture = gpu.CreateTexture(1, 1, [255, 255, 255, 255]);
+            using var material = new Material(Shipped);
+            material.SetFloat("noWalls", setting);
+            material.SetFloat("intImage", setting);
+            material.SetTexture("_background", picture);
+            material.SetVector("texelSize", new Vector2(1f / W, 1f / H));
+            var start = gpu.ReadPixelsFloat(a);
+            for (var i = 0; i < 20; i++)
+            {
+                var (from, to) = i % 2 == 0 ? (a, b) : (b, a);
+                material.SetTexture("uSource", from);
+                gpu.Draw(material, material.FindPass(pass), to);
+            }
+            return (start, gpu.ReadPixelsFloat(a));
+        });
+
+        for (var y = ring; y < H - ring; y++)
+            for (var x = ring; x < W - ring; x++)
+            {
+                var i = (y * W + x) * 4;
+                Assert.Equal(source[i..(i + 3)], copied[i..(i + 3)]);
+            }
+    }
+
+    [Fact]
+    public void The_one_ray_blur_is_what_two_passes_of_the_small_blur_give()
+    {
+        const int W = 16, H = 12;
+        var (source, blurred) = gl.Run((_, gpu) =>
+        {
+            using var rays = Picture(gpu, W, H, Speckled);
+            using var target = gpu.CreateRenderTarget("blurred", W, H, RenderTargetFormat.RHalf);
+            using var material = new Material(Shipped);
+            material.SetTexture("uTexture", rays);
+            material.SetVector("texelSize", new Vector2(1f / W, 1f / H));
+            gpu.Draw(material, material.FindPass("BLUR"), target);
+            return (gpu.ReadPixelsFloat(rays).Where((_, i) => i % 4 == 0).ToArray(), gpu.ReadPixelsFloat(target).Where((_, i) => i % 4 == 0).ToArray());
+        });
+
+        // The small blur: 0.36 of the texel and 0.16 of each diagonal neighbour, the edge texel standing in beyond the edge.
+        static float[] Small(float[] v) => [.. Enumerable.Range(0, W * H).Select(i =>
+        {
+            float At(int x, int y) => v[Math.Clamp(y, 0, H - 1) * W + Math.Clamp(x, 0, W - 1)];
+            var (x, y) = (i % W, i / W);
+            return 0.36f * At(x, y) + 0.16f * (At(x - 1, y - 1) + At(x + 1, y - 1) + At(x - 1, y + 1) + At(x + 1, y + 1));
+        })];
+        var twice = Small(Small(source));
+        for (var y = 2; y < H - 2; y++)
+            for (var x = 2; x < W - 2; x++) Assert.Equal(twice[y * W + x], blurred[y * W + x], 0.002f);
     }
 
     [Theory]

@@ -85,10 +85,13 @@ public sealed class EffectScenesOnGlTests(GlContext gl)
         var plain = Result(_ => { });
         var bloomed = Result(s => s["Bloom"]["Enabled"]["current"] = true);
 
-        // A ring just outside the disc: black without bloom, lit with it.
-        var (x0, x1, y0, y1) = (Width / 2 + 12, Width / 2 + 20, Height / 2 - 3, Height / 2 + 3);
-        Assert.InRange(plain.Mean(x0, y0, x1, y1), 0f, 0.005f);
-        Assert.InRange(bloomed.Mean(x0, y0, x1, y1), 0.015f, 1f);
+        // Just outside the disc, to the right and above as far: black without bloom, lit alike with it, since
+        // the glow is round on a wide screen.
+        var (right, above) = ((Width / 2 + 12, Height / 2 - 3, Width / 2 + 20, Height / 2 + 3), (Width / 2 - 3, Height / 2 + 12, Width / 2 + 3, Height / 2 + 20));
+        Assert.InRange(plain.Mean(right.Item1, right.Item2, right.Item3, right.Item4), 0f, 0.005f);
+        var (glowRight, glowAbove) = (bloomed.Mean(right.Item1, right.Item2, right.Item3, right.Item4), bloomed.Mean(above.Item1, above.Item2, above.Item3, above.Item4));
+        Assert.InRange(glowRight, 0.01f, 1f);
+        Assert.InRange(glowAbove / glowRight, 0.75f, 1.33f);
         // Far corners stay dark.
         Assert.InRange(bloomed.Mean(0, 0, 8, 8), 0f, 0.06f);
     }

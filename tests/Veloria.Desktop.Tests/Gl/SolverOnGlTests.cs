@@ -129,9 +129,11 @@ public sealed class SolverOnGlTests(GlContext gl)
     }
 
     [Fact]
-    public void The_pressure_solve_takes_most_of_the_divergence_out_of_the_velocity()
+    public void Ten_pressure_sweeps_take_most_of_the_divergence_out_of_the_velocity()
     {
-        var (before, after) = gl.Run((_, gpu) =>
+        float start = 0;
+        float[] cells = [], kept = [];
+        var after = gl.Run((_, gpu) =>
         {
             using var scene = HeadlessGame.On(gpu, Width, Height, Plain()).Frames(1);
             var sim = scene.Sim;
@@ -150,35 +152,57 @@ public sealed class SolverOnGlTests(GlContext gl)
             m.SetVector("targetPoint", new Vector2(0.5f, 0.5f));
             m.SetFloat("radius", 0.4f / 100);
             Draw(gpu, m, velocity, sim.passSplat);
-            var start = Divergence(gpu.ReadPixelsFloat(velocity.Read()), velocity.width, velocity.height);
+            var jet = gpu.ReadPixelsFloat(velocity.Read());
+            (start, cells) = (Divergence(jet, velocity.width, velocity.height), CellDivergence(jet, velocity.width, velocity.height));
 
-            using var divergence = gpu.CreateRenderTarget("divergence", velocity.width, velocity.height, RenderTargetFormat.RGHalf);
+            // Ten sweeps, the first of which works out the divergence and keeps it in the pressure's second channel.
             m.SetVector("texelSize", texel);
             m.SetTexture("uVelocity", velocity.Read());
-            gpu.Draw(m, sim.passDivergence, divergence);
-            m.SetTexture("uDivergence", divergence);
             m.SetFloat("value", 0);
-            for (var i = 0; i < 50; i++)
+            m.SetInt("firstSweep", 1);
+            for (var i = 0; i < 10; i++)
             {
                 m.SetTexture("uPressure", pressure.Read());
                 Draw(gpu, m, pressure, sim.passPressure);
+                if (i == 0) kept = Channel(gpu.ReadPixelsFloat(pressure.Read()), 1);
                 m.SetFloat("value", 1);
+                m.SetInt("firstSweep", 0);
             }
             m.SetTexture("uVelocity", velocity.Read());
             m.SetTexture("uPressure", pressure.Read());
             Draw(gpu, m, velocity, sim.passGradientSubtract);
             Assert.Equal(GLEnum.NoError, gpu.Gl.GetError());
-            return (start, Divergence(gpu.ReadPixelsFloat(velocity.Read()), velocity.width, velocity.height));
+            return Divergence(gpu.ReadPixelsFloat(velocity.Read()), velocity.width, velocity.height);
         });
 
-        Assert.True(before > 0.5f, $"divergence before: {before}");
-        Assert.True(after < before * 0.2f, $"divergence before {before}, after {after}");
+        Assert.True(start > 0.5f, $"divergence before: {start}");
+        Assert.True(after < start * 0.2f, $"divergence before {start}, after {after}");
+        // The divergence the sweeps worked from is the jet's, cell for cell (half floats: three digits).
+        var worst = cells.Zip(kept, (c, k) => Math.Abs(c - k) / (Math.Abs(c) + 0.05f)).Max();
+        Assert.True(worst < 0.01f, $"kept divergence differs by {worst:P1} of a cell's");
     }
 
     static void Draw(GlGpu gpu, Material m, RenderTextureDoubleBuffered pair, int pass)
     {
         gpu.Draw(m, pass, pair.Write());
         pair.Swap();
+    }
+
+    static float[] Channel(float[] rgba, int channel) => [.. rgba.Where((_, i) => i % 4 == channel)];
+
+    /// <summary>Every cell's divergence as the first sweep works it out: central differences, walls mirroring the normal velocity.</summary>
+    static float[] CellDivergence(float[] rgba, int width, int height)
+    {
+        float At(int x, int y, int c)
+        {
+            var sign = (c == 0 && (x < 0 || x >= width)) || (c == 1 && (y < 0 || y >= height)) ? -1 : 1;
+            return sign * rgba[(Math.Clamp(y, 0, height - 1) * width + Math.Clamp(x, 0, width - 1)) * 4 + c];
+        }
+        var values = new float[width * height];
+        for (var y = 0; y < height; y++)
+            for (var x = 0; x < width; x++)
+                values[y * width + x] = 0.5f * (At(x + 1, y, 0) - At(x - 1, y, 0) + At(x, y + 1, 1) - At(x, y - 1, 1));
+        return values;
     }
 
     /// <summary>Root mean square of the divergence inside the walls, differenced as the passes do.</summary>

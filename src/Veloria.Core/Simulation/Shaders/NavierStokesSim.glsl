@@ -3,10 +3,9 @@
 // at the bottom left of a target to (1, 1) at its top right.
 //
 // Passes, and the step of NavierStokesSim that draws each (file NavierStokesSim.<part>.cs):
-//   CURL, VORTICITY           addCurlAndVorticity (Solver)
-//   DIVERGENCE                addDivergence (Solver)
+//   VORTICITY                 addCurlAndVorticity (Solver), with the curl worked out inside
 //   BORDER                    addBorderEffects (Solver)
-//   PRESSURE                  calcPressure (Solver), once per iteration
+//   PRESSURE                  calcPressure (Solver), once per sweep; the first also works out the divergence
 //   GRADIENT_SUBTRACT         velocityGradientSubstract (Solver)
 //   ADVECTION                 addVelocityAdvection, addDensityAdvection (Solver), through advectWithSplats
 //   SPLAT                     SetForce (Tilt)
@@ -16,7 +15,7 @@
 //   BLOOM_PREFILTER_SHADER,   addBloom (Bloom) and addParticles (Particles)
 //   BLOOM_BLUR_SHADER,
 //   BLOOM_FINAL_SHADER
-//   SUNRAY_MASK,              addSunraysEffect (Sunrays)
+//   SUNRAY_MASK,              addSunraysEffect (Sunrays): the light at the rays' size, the rays, one blur
 //   SUNRAY_SHADER, BLUR
 //   FLAREFINAL                addEffects (Effects)
 //   DISPLAY                   display (Display)
@@ -192,28 +191,17 @@ vec3 tent(sampler2D field, vec2 uv, vec2 t)
 }
 
 
-#pass CURL
-// The vorticity of every cell, for the confinement of the next pass.
-uniform sampler2D uVelocity;
-uniform vec2 texelSize;
-uniform float _NoWalls;
-uniform float noWalls;
-#specialize _NoWalls noWalls
-
-void main()
-{
-    Neighbours v = neighbours(uVelocity, thisCell(), edgeRule(_NoWalls, noWalls), VELOCITY_FIELD);
-    fragColor = vec4(0.5 * ((v.right.y - v.left.y) - (v.above.x - v.below.x)), 0.0, 0.0, 1.0);
-}
-
 #pass VORTICITY
 // Vorticity confinement: gives back the small swirls that the coarse grid and the advection smear out, by
-// pushing each cell around the nearby peak of vorticity, with strength "curl".
+// pushing each cell around the nearby peak of vorticity, with strength "curl". The vorticity of this cell and
+// its four neighbours is worked out here from the velocity around them, so no pass of its own writes it first.
 uniform sampler2D uVelocity;
-uniform sampler2D uCurl;
 uniform vec2 texelSize;
 uniform float curl;
 uniform float dt;
+uniform float _NoWalls;
+uniform float noWalls;
+#specialize _NoWalls noWalls
 
 // Where vorticity barely changes from cell to cell its direction is noise; below this the push fades out
 // instead of stirring that noise up into restless little eddies.
@@ -223,37 +211,36 @@ const float CALM = 1.0;
 // instead of boiling, and the top of the range still curls everything up.
 const float CURL_SCALE = 0.5;
 
+float vorticityAt(ivec2 cell, int edges)
+{
+    Neighbours v = neighbours(uVelocity, cell, edges, VELOCITY_FIELD);
+    return 0.5 * ((v.right.y - v.left.y) - (v.above.x - v.below.x));
+}
+
 void main()
 {
-    // Beyond the screen's edge the vorticity repeats the edge cell, whatever the borders.
+    int edges = edgeRule(_NoWalls, noWalls);
     ivec2 cell = thisCell();
-    Neighbours w = neighbours(uCurl, cell, EDGES_WALLS, PLAIN_FIELD);
-    float here = texelFetch(uCurl, cell, 0).x;
+    ivec2 size = textureSize(uVelocity, 0);
+    // Beyond the screen's edge the vorticity repeats the edge cell's, whatever the borders.
+    float here = vorticityAt(cell, edges);
+    float left = vorticityAt(clamp(cell - ivec2(1, 0), ivec2(0), size - 1), edges);
+    float right = vorticityAt(clamp(cell + ivec2(1, 0), ivec2(0), size - 1), edges);
+    float below = vorticityAt(clamp(cell - ivec2(0, 1), ivec2(0), size - 1), edges);
+    float above = vorticityAt(clamp(cell + ivec2(0, 1), ivec2(0), size - 1), edges);
     // Towards stronger vorticity, turned a quarter so the push runs around the peak instead of into it.
-    vec2 uphill = vec2(abs(w.above.x) - abs(w.below.x), abs(w.right.x) - abs(w.left.x));
+    vec2 uphill = vec2(abs(above) - abs(below), abs(right) - abs(left));
     vec2 force = uphill / (length(uphill) + CALM) * (curl * CURL_SCALE * here) * vec2(1.0, -1.0);
     vec2 v = texelFetch(uVelocity, cell, 0).xy + force * dt;
     fragColor = vec4(clamp(v, -FASTEST, FASTEST), 0.0, 1.0);
-}
-
-#pass DIVERGENCE
-// How much flow leaves each cell; the pressure solve removes it so the fluid neither gathers nor thins.
-uniform sampler2D uVelocity;
-uniform vec2 texelSize;
-uniform float _NoWalls;
-uniform float noWalls;
-#specialize _NoWalls noWalls
-
-void main()
-{
-    Neighbours v = neighbours(uVelocity, thisCell(), edgeRule(_NoWalls, noWalls), VELOCITY_FIELD);
-    fragColor = vec4(0.5 * (v.right.x - v.left.x + v.above.y - v.below.y), 0.0, 0.0, 1.0);
 }
 
 #pass BORDER
 // "Connected" ("noWalls" 0): near each edge the field blends with the opposite edge, so what leaves on one
 // side arrives on the other without a seam; the band is one velocity cell wide. "No walls" ("noWalls" 1,
 // velocity only): the outer ring of cells repeats the ring inside it, so the flow runs out freely.
+// Everything else passes through as it is: texels are read, not filtered, so the field is not blurred a
+// little more every frame.
 uniform sampler2D uSource;
 uniform vec2 texelSize;
 uniform float noWalls;
@@ -261,36 +248,97 @@ uniform float noWalls;
 
 void main()
 {
+    ivec2 cell = thisCell();
+    ivec2 size = textureSize(uSource, 0);
     if (noWalls > 0.5)
     {
-        fragColor = texture(uSource, clamp(vUv, 1.5 * texelSize, 1.0 - 1.5 * texelSize));
+        fragColor = texelFetch(uSource, clamp(cell, ivec2(1), size - 2), 0);
         return;
     }
-    vec4 here = texture(uSource, vUv);
+    vec4 here = texelFetch(uSource, cell, 0);
     // Half and half at the edge itself, nothing a velocity cell further in.
     vec2 edgeDistance = min(vUv, 1.0 - vUv);
     vec2 share = 0.5 * clamp(1.0 - edgeDistance / texelSize, 0.0, 1.0);
-    vec4 across = mix(here, texture(uSource, vec2(1.0 - vUv.x, vUv.y)), share.x);
-    fragColor = mix(across, texture(uSource, vec2(vUv.x, 1.0 - vUv.y)), share.y);
+    vec4 across = mix(here, texelFetch(uSource, ivec2(size.x - 1 - cell.x, cell.y), 0), share.x);
+    fragColor = mix(across, texelFetch(uSource, ivec2(cell.x, size.y - 1 - cell.y), 0), share.y);
 }
 
 #pass PRESSURE
-// One Jacobi iteration of the pressure equation. The first iteration of a frame scales what the last frame
-// left by "value", the rest see 1.
+// One sweep of the pressure equation (4 p − the four neighbours' p = − divergence), red-black and
+// over-relaxed: the cells of one colour of a checkerboard take their new value from their four neighbours,
+// then the cells of the other colour from those new values. Both halves run in this one pass: a second-colour
+// cell works out its four first-colour neighbours' new values itself, from the thirteen cells around it, so
+// every cell reads the same thirteen cells and nothing branches. A sweep removes several times the error of
+// a plain averaging pass.
+// The pressure target keeps the divergence in its second channel: the first sweep of a frame ("firstSweep" 1)
+// works it out from "uVelocity", after the border pass, and the later sweeps read it from "uPressure". The
+// first sweep also scales what the last frame left by "value"; the rest see 1.
 uniform sampler2D uPressure;
-uniform sampler2D uDivergence;
+uniform sampler2D uVelocity;
 uniform vec2 texelSize;
 uniform float value;
+uniform int firstSweep;
 uniform float _NoWalls;
 uniform float noWalls;
-#specialize _NoWalls noWalls
+#specialize _NoWalls noWalls firstSweep
+
+// Over-relaxation: each update goes this much further than the average asks. Up to about 1.8 the solve
+// converges fastest; from 1.9 on the half-float field oscillates and grows.
+const float OVER_RELAXATION = 1.8;
+
+// The thirteen cells a sweep reads: this one, the four beside it, the four diagonal and the four two away.
+const int C = 0, L = 1, R = 2, B = 3, A = 4, LL = 5, RR = 6, BB = 7, AA = 8, LB = 9, RB = 10, LA = 11, RA = 12;
+const ivec2 AROUND[13] = ivec2[13](ivec2(0, 0), ivec2(-1, 0), ivec2(1, 0), ivec2(0, -1), ivec2(0, 1), ivec2(-2, 0),
+    ivec2(2, 0), ivec2(0, -2), ivec2(0, 2), ivec2(-1, -1), ivec2(1, -1), ivec2(-1, 1), ivec2(1, 1));
+
+float relaxed(float old, float neighbourSum, float divergence)
+{
+    return mix(old, (neighbourSum - divergence) * 0.25, OVER_RELAXATION);
+}
 
 void main()
 {
+    int edges = edgeRule(_NoWalls, noWalls);
     ivec2 cell = thisCell();
-    Neighbours p = neighbours(uPressure, cell, edgeRule(_NoWalls, noWalls), PRESSURE_FIELD);
-    float divergence = texelFetch(uDivergence, cell, 0).x;
-    fragColor = vec4(((p.left.x + p.right.x + p.below.x + p.above.x) * value - divergence) * 0.25, 0.0, 0.0, 1.0);
+    ivec2 size = textureSize(uPressure, 0);
+    // Pressure (scaled by "value") and divergence of each of the thirteen; beyond the edge the pressure follows
+    // the borders' rule.
+    float p[13];
+    float d[13];
+    for (int i = 0; i < 13; i++)
+    {
+        vec2 here = fieldCell(uPressure, cell + AROUND[i], edges, PRESSURE_FIELD);
+        p[i] = here.x * value;
+        d[i] = here.y;
+    }
+    if (firstSweep == 1)
+    {
+        // The divergence of this cell and the four beside it, from the velocity of the thirteen.
+        vec2 v[13];
+        for (int i = 0; i < 13; i++) v[i] = fieldCell(uVelocity, cell + AROUND[i], edges, VELOCITY_FIELD);
+        d[C] = 0.5 * (v[R].x - v[L].x + v[A].y - v[B].y);
+        d[L] = 0.5 * (v[C].x - v[LL].x + v[LA].y - v[LB].y);
+        d[R] = 0.5 * (v[RR].x - v[C].x + v[RA].y - v[RB].y);
+        d[B] = 0.5 * (v[RB].x - v[LB].x + v[C].y - v[BB].y);
+        d[A] = 0.5 * (v[RA].x - v[LA].x + v[AA].y - v[C].y);
+    }
+    // The four neighbours' first-colour update. Beyond the edge there is no cell to update: a wall repeats
+    // this cell's pressure, an open edge holds zero, connected edges reach a real cell on the other side.
+    vec4 updated = vec4(
+        relaxed(p[L], p[LL] + p[C] + p[LB] + p[LA], d[L]),
+        relaxed(p[R], p[RR] + p[C] + p[RB] + p[RA], d[R]),
+        relaxed(p[B], p[BB] + p[C] + p[LB] + p[RB], d[B]),
+        relaxed(p[A], p[AA] + p[C] + p[LA] + p[RA], d[A]));
+    if (edges != EDGES_CONNECTED)
+    {
+        bvec4 beyond = bvec4(cell.x == 0, cell.x == size.x - 1, cell.y == 0, cell.y == size.y - 1);
+        updated = mix(updated, vec4(edges == EDGES_OPEN ? 0.0 : p[C]), vec4(beyond));
+    }
+    // First colour: cells whose coordinates add up to an even number.
+    float first = relaxed(p[C], p[L] + p[R] + p[B] + p[A], d[C]);
+    float second = relaxed(p[C], updated.x + updated.y + updated.z + updated.w, d[C]);
+    float isFirst = float(((cell.x + cell.y) & 1) == 0);
+    fragColor = vec4(mix(second, first, isFirst), d[C], 0.0, 1.0);
 }
 
 #pass GRADIENT_SUBTRACT
@@ -401,7 +449,8 @@ void main()
     vec4 field;
     if (splatsOnly == 1)
     {
-        field = texture(uSource, vUv);
+        // Read as it is, not filtered: a further draw must not blur the field.
+        field = texelFetch(uSource, ivec2(gl_FragCoord.xy), 0);
     }
     else
     {
@@ -455,7 +504,8 @@ void main()
 {
     vec2 size = vec2(textureSize(uSource, 0));
     vec3 picture = texture(_background, coverUv(vUv, size.x / max(size.y, 1.0), vec2(textureSize(_background, 0)))).rgb;
-    vec3 carried = texture(uSource, vUv).rgb;
+    // The carried picture as it is, texel for texel: a filtered read would blur it a little every frame.
+    vec3 carried = texelFetch(uSource, ivec2(gl_FragCoord.xy), 0).rgb;
     fragColor = vec4(mix(carried, picture, clamp(intImage, 0.0, 1.0)), 1.0);
 }
 
@@ -579,8 +629,11 @@ void main()
 }
 
 #pass BLOOM_BLUR_SHADER
-// One step of the bloom chain. Down: a box over a 4 × 4 texel patch of the larger level. Up: a tent over the
-// smaller level, added to the level of this size from the way down, so each size keeps its own glow.
+// One step of the bloom chain, a quarter of the size per step (a half where the chain must stop at a size a
+// quarter step would pass). Down: the light of the larger level averaged over a patch as wide as two halving
+// steps of a box over 4 × 4 texels would gather it. Up: a tent over the smaller level, with the gain of each
+// halving step it spans, added to the level of this size from the way down, which also stands in for the
+// half-size level a quarter step leaves out; so each size keeps its own glow.
 // The particles' glow runs here once, with "down" 0 and whatever "uBloom" the bloom left bound: it ignores
 // "uBloom" and blurs wider in its one pass.
 uniform sampler2D uTexture;
@@ -589,16 +642,38 @@ uniform int down;
 uniform int particleBloom;
 #specialize down particleBloom
 
+// A halving step up counts the smaller level this much more, so glow spreads into a soft haze around the fluid;
+// "Spotlight" stops the chain before the widest and keeps the light on the fluid.
+const float HALVING_GAIN = 1.3;
+
 void main()
 {
     vec2 t = 1.0 / vec2(textureSize(uTexture, 0));
     if (down == 1)
     {
-        vec3 c = texture(uTexture, vUv + t * vec2(-1.0, -1.0)).rgb
+        // Texels of the larger level per texel here: 4 for a quarter step, 2 for a halving one.
+        float ratio = float(textureSize(uTexture, 0).x) * dFdx(vUv.x);
+        vec3 c = vec3(0.0);
+        if (ratio > 3.0)
+        {
+            // Two halving boxes in one: taps on texel corners two texels apart, each averaging four texels,
+            // weighted 1 2 2 2 1 along each axis.
+            for (int j = -2; j <= 2; j++)
+                for (int i = -2; i <= 2; i++)
+                {
+                    float w = (abs(i) == 2 ? 1.0 : 2.0) * (abs(j) == 2 ? 1.0 : 2.0);
+                    c += texture(uTexture, vUv + t * vec2(float(i), float(j)) * 2.0).rgb * w;
+                }
+            c /= 64.0;
+        }
+        else
+        {
+            c = (texture(uTexture, vUv + t * vec2(-1.0, -1.0)).rgb
                + texture(uTexture, vUv + t * vec2(1.0, -1.0)).rgb
                + texture(uTexture, vUv + t * vec2(-1.0, 1.0)).rgb
-               + texture(uTexture, vUv + t * vec2(1.0, 1.0)).rgb;
-        fragColor = vec4(c * 0.25, 1.0);
+               + texture(uTexture, vUv + t * vec2(1.0, 1.0)).rgb) * 0.25;
+        }
+        fragColor = vec4(c, 1.0);
         return;
     }
     if (particleBloom == 1)
@@ -607,9 +682,11 @@ void main()
         fragColor = vec4(tent(uTexture, vUv, t * 2.0), 1.0);
         return;
     }
-    // The wider levels count a little more each step up, so glow spreads into a soft haze around the
-    // fluid; "Spotlight" stops the chain before the widest and keeps the light on the fluid.
-    fragColor = vec4(tent(uTexture, vUv, t) * 1.3 + texture(uBloom, vUv).rgb, 1.0);
+    bool quarter = float(textureSize(uBloom, 0).x) > 3.0 * float(textureSize(uTexture, 0).x);
+    // A quarter step is two halving steps: the gain twice, and this level for itself and the one between.
+    vec3 smaller = quarter ? tent(uTexture, vUv, t * 1.1) * (HALVING_GAIN * HALVING_GAIN) : tent(uTexture, vUv, t) * HALVING_GAIN;
+    vec3 level = texture(uBloom, vUv).rgb * (quarter ? 1.0 + HALVING_GAIN : 1.0);
+    fragColor = vec4(smaller + level, 1.0);
 }
 
 #pass BLOOM_FINAL_SHADER
@@ -625,6 +702,10 @@ uniform float _BloomRadial;
 uniform int particleBloom;
 #specialize particleBloom _BloomRadial
 
+// The chain's top level is a quarter of this size: this stands in for the halving step up to the half-size
+// level it leaves out, and that level's own light.
+const float TOP_GAIN = 1.41;
+
 void main()
 {
     vec2 t = 1.0 / vec2(textureSize(uTexture, 0));
@@ -633,7 +714,7 @@ void main()
         fragColor = vec4(tent(uTexture, vUv, t * 1.5) * _BloomIntensity * 4.0, 1.0);
         return;
     }
-    vec3 glow = tent(uTexture, vUv, t);
+    vec3 glow = tent(uTexture, vUv, t) * TOP_GAIN;
     vec2 patch = vec2(dFdx(vUv.x), dFdy(vUv.y));
     vec3 dye = max((texture(uBloom, vUv + patch * vec2(-0.25, -0.25)).rgb
                   + texture(uBloom, vUv + patch * vec2(0.25, 0.25)).rgb) * 0.5, vec3(0.0));
@@ -651,29 +732,29 @@ void main()
             streak += texture(uTexture, vUv + toMiddle * (float(i) * 0.045)).rgb * weight;
             total += weight;
         }
-        glow += streak / total * 1.5;
+        glow += streak / total * (1.5 * TOP_GAIN);
     }
     // The chain sums up to seven sizes of glow; this brings a lone bright spot back to about its own brightness.
     fragColor = vec4(glow * _BloomIntensity * 0.2, 1.0);
 }
 
 #pass SUNRAY_MASK
-// Keeps the dye as it is and adds, in alpha, how much light the fluid gives off here: its brightest parts
-// are the sources of the rays. The output replaces the dye, so the colour must pass through untouched.
+// How much light the fluid gives off, at the rays' size: the dye averaged over each texel's footprint, its
+// brightest parts the sources of the rays. The marcher then reads this small one-channel picture many times
+// per texel instead of the large dye.
 uniform sampler2D uTexture;
 
 void main()
 {
-    vec4 dye = texture(uTexture, vUv);
-    float light = smoothstep(0.15, 0.9, maxOf(max(dye.rgb, vec3(0.0))));
-    fragColor = vec4(dye.rgb, light * light);
+    float light = smoothstep(0.15, 0.9, maxOf(max(footprintAverage(uTexture, vUv).rgb, vec3(0.0))));
+    fragColor = vec4(light * light, 0.0, 0.0, 1.0);
 }
 
 #pass SUNRAY_SHADER
 // The light scattered toward the viewer at each point: what the glowing fluid nearer the middle of the screen
-// sends outward along the ray through this point, the nearer sources counting more. "Density" is how far back along the ray the
-// samples reach (negative: the rays point inward), "Iterations" the number of samples, "Weight" and
-// "Exposure" the strength of the light.
+// sends outward along the ray through this point, the nearer sources counting more. "Density" is how far back
+// along the ray the samples reach (negative: the rays point inward), "Iterations" the number of samples,
+// "Weight" and "Exposure" the strength of the light. "uTexture" is the mask of the light.
 uniform sampler2D uTexture;
 uniform float _SunraysDensity;
 uniform float _SunraysExposure;
@@ -691,7 +772,7 @@ void main()
     // Each texel starts at its own fraction of a step: the blur after this pass turns that into smooth rays,
     // where equal starts would show the samples as rings.
     vec2 uv = vUv + step * hash12(gl_FragCoord.xy);
-    vec2 maskSize = vec2(textureSize(uTexture, 0));
+    ivec2 maskSize = textureSize(uTexture, 0);
     float light = 0.0;
     float total = 0.0;
     float fade = 1.0;
@@ -699,7 +780,7 @@ void main()
     {
         if (float(i) >= iterations) break;
         uv -= step;
-        light += texelFetch(uTexture, ivec2(uv * maskSize), 0).a * fade;
+        light += texelFetch(uTexture, clamp(ivec2(uv * vec2(maskSize)), ivec2(0), maskSize - 1), 0).r * fade;
         total += fade;
         fade *= decay;
     }
@@ -707,18 +788,26 @@ void main()
 }
 
 #pass BLUR
-// A small blur of the rays: the centre and four diagonal taps, each of which averages four texels.
+// A small blur of the rays, in one pass what two passes of a centre-and-four-diagonals blur (0.36 and 0.16
+// each) give: the centre, the four diagonal texels, and the texels two away straight and diagonally. Texels
+// are read as they are, the edge texel standing in beyond the edge.
 uniform sampler2D uTexture;
 uniform vec2 texelSize;
 
+float rays(ivec2 cell, ivec2 size)
+{
+    return texelFetch(uTexture, clamp(cell, ivec2(0), size - 1), 0).r;
+}
+
 void main()
 {
-    float c = texture(uTexture, vUv).r * 0.36
-            + (texture(uTexture, vUv + texelSize * vec2(-1.0, -1.0)).r
-             + texture(uTexture, vUv + texelSize * vec2(1.0, -1.0)).r
-             + texture(uTexture, vUv + texelSize * vec2(-1.0, 1.0)).r
-             + texture(uTexture, vUv + texelSize * vec2(1.0, 1.0)).r) * 0.16;
-    fragColor = vec4(c, 0.0, 0.0, 1.0);
+    ivec2 c = thisCell();
+    ivec2 n = textureSize(uTexture, 0);
+    float diagonal = rays(c + ivec2(-1, -1), n) + rays(c + ivec2(1, -1), n) + rays(c + ivec2(-1, 1), n) + rays(c + ivec2(1, 1), n);
+    float straightTwo = rays(c + ivec2(-2, 0), n) + rays(c + ivec2(2, 0), n) + rays(c + ivec2(0, -2), n) + rays(c + ivec2(0, 2), n);
+    float diagonalTwo = rays(c + ivec2(-2, -2), n) + rays(c + ivec2(2, -2), n) + rays(c + ivec2(-2, 2), n) + rays(c + ivec2(2, 2), n);
+    float sum = rays(c, n) * 0.232 + diagonal * 0.1152 + straightTwo * 0.0512 + diagonalTwo * 0.0256;
+    fragColor = vec4(sum, 0.0, 0.0, 1.0);
 }
 
 #pass FLAREFINAL
