@@ -87,13 +87,15 @@ public class MicrophoneAnalysisTests
         analysis.CommitSamples(block);
         analysis.CommitSamples(block);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 50; i++) analysis.CommitSamples(block);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var blocks = 3;
+        Assert.Equal(0, SteadyAllocations.Of(() =>
+        {
+            analysis.CommitSamples(block);
+            blocks++;
+        }, steps: 50));
 
-        Assert.Equal(0, allocated);
-        // 53 blocks of 480 hold 24 transforms' worth, and nothing was left over beyond a transform.
-        Assert.Equal(24, analysis.Transforms);
+        // Blocks of 480 give a transform for every 1,024 samples, and nothing was left over beyond a transform.
+        Assert.Equal(blocks * 480 / 1024, analysis.Transforms);
     }
 
     [Fact]

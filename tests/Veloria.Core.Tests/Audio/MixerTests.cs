@@ -240,16 +240,8 @@ public class MixerTests
         var block = new float[MixerRig.DeviceBlock * 2];
         rig.Render(0.5);
 
-        long allocated = 0;
-        for (var i = 0; i < 200; i++)
-        {
-            rig.Engine.FeedStreams();
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            rig.Engine.Render(block);
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-
-        Assert.Equal(0, allocated);
+        // The streams are fed outside what is counted: that is the worker thread's work, not the audio thread's.
+        Assert.Equal(0, SteadyAllocations.Of(() => rig.Engine.Render(block), steps: 200, uncounted: rig.Engine.FeedStreams));
     }
 
     [Fact]

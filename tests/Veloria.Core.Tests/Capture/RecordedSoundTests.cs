@@ -57,12 +57,10 @@ public sealed class RecordedSoundTests
         var output = new float[960];
         sound.Commit(block, 2, 48000);
         sound.Read(output);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 1000; i++)
+        Assert.Equal(0, SteadyAllocations.Of(() =>
         {
             sound.Commit(block, 2, 48000);
             sound.Read(output);
-        }
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        }, steps: 1000));
     }
 }

@@ -164,14 +164,9 @@ public class SynthTests
         var block = new float[Block * 2];
         rig.Engine.Render(block);
 
-        long allocated = 0;
-        for (var i = 0; i < 200; i++)
-        {
-            if (i % 20 == 0) rig.Synth.SetParameter(0, i / 200f);
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            rig.Engine.Render(block);
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-        }
+        var i = 0;
+        var allocated = SteadyAllocations.Of(() => rig.Engine.Render(block), steps: 200,
+            uncounted: () => { if (i++ % 20 == 0) rig.Synth.SetParameter(0, i % 200 / 200f); });
 
         Assert.True(rig.Synth.ActiveVoices >= 2);
         Assert.Equal(0, allocated);
