@@ -64,7 +64,7 @@ sealed class ProfilingGpu(GlGpu gpu) : IGpu
     /// <summary>The steps of a frame as the simulation runs them; the particles' glow borrows the bloom passes.</summary>
     static string StepOf(string pass, Material material) => pass switch
     {
-        "VORTICITY" => "curl",
+        "VORTICITY" => "vorticity",
         "BORDER" => "border",
         "PRESSURE" => "pressure",
         "GRADIENT_SUBTRACT" => "gradient",
