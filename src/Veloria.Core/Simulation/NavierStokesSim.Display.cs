@@ -13,7 +13,9 @@ public sealed partial class NavierStokesSim
         var dye = density!;
         m.SetVector("texelSize", texelSize(dye.width, dye.height));
         var layered = chromaticAbberationsEnabledBool || pixelationEnabledBool;
-        m.SetTexture("uSource", layered ? effectLayer : dye.Read());
+        var source = layered ? effectLayer! : dye.Read();
+        m.SetTexture("uSource", source);
+        m.SetInt("sourceAtPixels", source.Width == result!.Width && source.Height == result.Height ? 1 : 0);
         m.SetTexture("uParticles", bloomPart);
         m.SetTexture("uParticles2", particlesAfter);
         if (bloomEnabledBool) m.SetTexture("uBloom", bloom);

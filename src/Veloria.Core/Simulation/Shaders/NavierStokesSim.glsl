@@ -932,9 +932,10 @@ uniform float _KaleidoscopeAngle;
 uniform float _clockGlyphs[8];
 uniform int _clockLength;
 uniform int _kaleidoscope;
+uniform int sourceAtPixels;
 // Each switch is compiled in: code that is off costs nothing, where a GPU running every branch would pay for all.
 #specialize _backgroundImg _useBackgroundColor _clock _Shading _Bloom _Sunrays motionOn _useParticles _blurredParticles
-#specialize neon neonOnly specularOn crtEnabled _isShake _kaleidoscope
+#specialize neon neonOnly specularOn crtEnabled _isShake _kaleidoscope sourceAtPixels
 
 // Where the light of shading and specular comes from: the top left, in front of the screen.
 const vec3 lightDirection = vec3(-0.42, 0.55, 0.72);
@@ -1131,7 +1132,10 @@ void main()
     if (_isShake == 1) uv += _shake * 3.0;
     if (_kaleidoscope == 1) uv = kaleidoscope(uv, aspect);
 
-    vec3 here = dyeAt(uv);
+    // Where the source has this target's size and nothing moves the reading point, each pixel reads its own
+    // texel: one unfiltered read gives what the filtered one would.
+    bool ownTexel = sourceAtPixels == 1 && crtEnabled != 1 && _isShake != 1 && _kaleidoscope != 1;
+    vec3 here = ownTexel ? max(texelFetch(uSource, ivec2(gl_FragCoord.xy), 0).rgb, vec3(0.0)) : dyeAt(uv);
     vec3 dye = withTrail(here, uv);
     // With shake the colours part along the jolt, as a camera shaken at the moment of the picture.
     if (_isShake == 1 && dot(_shake, _shake) > 1e-8)
