@@ -13,8 +13,9 @@ public sealed partial class NavierStokesSim
         var dye = density!;
         m.SetVector("texelSize", texelSize(dye.width, dye.height));
         var layered = chromaticAbberationsEnabledBool || pixelationEnabledBool;
-        m.SetTexture("uSource", layered ? effectLayer : dye.Read());
-        m.SetTexture("uParticles", bloomPart);
+        var source = layered ? effectLayer! : dye.Read();
+        m.SetTexture("uSource", source);
+        m.SetInt("sourceAtPixels", source.Width == result!.Width && source.Height == result.Height ? 1 : 0);
         m.SetTexture("uParticles2", particlesAfter);
         if (bloomEnabledBool) m.SetTexture("uBloom", bloom);
         if (sunraysEnabledBool) m.SetTexture("uSunrays", sunrays);
@@ -54,6 +55,8 @@ public sealed partial class NavierStokesSim
             m.SetInt("_useParticles", 1);
             m.SetInt("_blurredParticles", particlesBlurredBool ? 1 : 0);
             m.SetFloat("_particleDensity", particlesDensityFloat);
+            m.SetTexture("uParticles", particleGlow);
+            m.SetFloat("_particleGlow", ParticleGlowIntensity);
         }
         else m.SetInt("_useParticles", 0);
 
@@ -70,6 +73,7 @@ public sealed partial class NavierStokesSim
         if (layered) returnPooled(ref effectLayer);
         if (sunraysEnabledBool) returnPooled(ref sunrays);
         returnPooled(ref bloom);
+        returnPooled(ref particleGlow);
     }
 
     void returnPooled(ref Platform.IRenderTarget? target)

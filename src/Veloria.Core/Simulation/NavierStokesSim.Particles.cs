@@ -45,11 +45,9 @@ public sealed partial class NavierStokesSim
         m.SetFloat("_BloomThreshold", ParticleGlowThreshold);
         Gpu.Draw(m, bloomPrefilter, bloomPart);
         m.SetTexture("uTexture", bloomPart);
-        var blurred = GetTempRT(ParticleBlurSize, ParticleBlurSize, false, RenderTargetFormat.RGB111110Float);
-        Gpu.Draw(m, bloomBlur, blurred);
-        m.SetTexture("uTexture", blurred);
-        m.SetFloat("_BloomIntensity", ParticleGlowIntensity);
-        Gpu.Draw(m, bloomFinal, bloomPart);
-        ReturnTempRT(blurred);
+        // The display blurs this once more as it reads it (and gives it back to the pool).
+        returnPooled(ref particleGlow);
+        particleGlow = GetTempRT(ParticleBlurSize, ParticleBlurSize, false, RenderTargetFormat.RGB111110Float);
+        Gpu.Draw(m, bloomBlur, particleGlow);
     }
 }

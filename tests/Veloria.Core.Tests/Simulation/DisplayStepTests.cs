@@ -38,7 +38,7 @@ public sealed class DisplayStepTests
         Assert.Equal(new Vector2(1f / 32, 1f / 18), display.Uniform("dyeTexelSize").Vector);
         Assert.Same(sim.motion, display.Uniform("_motion").Texture);
         Assert.Equal((1, 1.7f), (display.Uniform("motionOn").Int, display.Uniform("motionInt").Float));
-        Assert.Same(sim.bloomPart, display.Uniform("uParticles").Texture);
+        Assert.Equal((512, 512), (display.Uniform("uParticles").Texture!.Width, display.Uniform("uParticles").Texture!.Height));
         Assert.Same(sim.particlesAfter, display.Uniform("uParticles2").Texture);
         Assert.Equal((1, 1, 0.8f, sim.aspectRatio), (display.Uniform("_useParticles").Int, display.Uniform("_blurredParticles").Int,
             display.Uniform("_particleDensity").Float, display.Uniform("aspectRatio").Float));

@@ -41,7 +41,7 @@ public sealed class EffectStepTests
         using var scene = SimScene.Build(sections: On(Switches)).Frame().Forget().Frame();
 
         Assert.Equal(
-            "MOTION PARTICLES PARTICLESAFTER BLOOM_PREFILTER_SHADER BLOOM_BLUR_SHADER BLOOM_FINAL_SHADER " +
+            "MOTION PARTICLES PARTICLESAFTER BLOOM_PREFILTER_SHADER BLOOM_BLUR_SHADER " +
             "BLOOM_PREFILTER_SHADER" + string.Concat(Enumerable.Repeat(" BLOOM_BLUR_SHADER", 5)) + " BLOOM_FINAL_SHADER " +
             "SUNRAY_MASK SUNRAY_SHADER BLUR FLAREFINAL DISPLAY",
             Passes(EffectDraws(scene)));
@@ -130,9 +130,9 @@ public sealed class EffectStepTests
         using var scene = SimScene.Build(sections: On("Particles/Enabled")).Frame(3).Forget().Frame();
         var sim = scene.Sim;
         var draws = EffectDraws(scene);
-        var (motion, move, dots, prefilter, blur, final) = (draws[0], draws[1], draws[2], draws[3], draws[4], draws[5]);
+        var (motion, move, dots, prefilter, blur, display) = (draws[0], draws[1], draws[2], draws[3], draws[4], draws[5]);
 
-        Assert.Equal("MOTION PARTICLES PARTICLESAFTER BLOOM_PREFILTER_SHADER BLOOM_BLUR_SHADER BLOOM_FINAL_SHADER DISPLAY", Passes(draws));
+        Assert.Equal("MOTION PARTICLES PARTICLESAFTER BLOOM_PREFILTER_SHADER BLOOM_BLUR_SHADER DISPLAY", Passes(draws));
         Assert.Equal((500, 281, RenderTargetFormat.RGBAHalf), (sim.particlesTex!.width, sim.particlesTex.height, sim.particlesTex.read.Format));
         Assert.StartsWith("particles", sim.particlesTex.read.Name);
         Assert.Equal((500, 281, RenderTargetFormat.RGB111110Float), (sim.particlesAfter!.Width, sim.particlesAfter.Height, sim.particlesAfter.Format));
@@ -146,9 +146,11 @@ public sealed class EffectStepTests
         Assert.Same(sim.particlesAfter, prefilter.Uniform("uTexture").Texture);
         Assert.Equal((512, 512), (blur.Target!.Width, blur.Target.Height));
         Assert.Equal(0, blur.Uniform("down").Int);
-        Assert.Equal(0.25f, final.Uniform("_BloomIntensity").Float);
-        Assert.Same(blur.Target, final.Uniform("uTexture").Texture);
-        Assert.Same(sim.bloomPart, final.Target);
+        Assert.Same(sim.bloomPart, prefilter.Target);
+        Assert.Same(sim.bloomPart, blur.Uniform("uTexture").Texture);
+        // The display gives the glow its last blur and its fixed strength as it reads it.
+        Assert.Equal(0.25f, display.Uniform("_particleGlow").Float);
+        Assert.Same(blur.Target, display.Uniform("uParticles").Texture);
         Assert.Same(motion.Target, sim.motion);
     }
 

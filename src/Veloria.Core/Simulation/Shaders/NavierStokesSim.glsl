@@ -12,7 +12,8 @@
 //   SETIMAGE                  imprintBackground (Loop)
 //   MOTION                    addMotionBlur (Motion)
 //   PARTICLES, PARTICLESAFTER addParticles (Particles)
-//   BLOOM_PREFILTER_SHADER,   addBloom (Bloom) and addParticles (Particles)
+//   BLOOM_PREFILTER_SHADER,   addBloom (Bloom); the prefilter and one blur also addParticles (Particles),
+//                             whose glow the display finishes
 //   BLOOM_BLUR_SHADER,
 //   BLOOM_FINAL_SHADER
 //   SUNRAY_MASK,              addSunraysEffect (Sunrays): the light at the rays' size, the rays, one blur
@@ -693,14 +694,12 @@ void main()
 // The bloom at its largest size: the chain brought up one last time, plus the dye's own bright parts at this
 // size (the prefilter's output here was used up by the way down). "Bloom radial" adds streaks of that glow
 // pointing away from the middle of the screen, as light does through a lens.
-// For the particles: their blurred grains, blurred once more on the way up to the glow's size.
 uniform sampler2D uTexture;
 uniform sampler2D uBloom;
 uniform float _BloomIntensity;
 uniform float _BloomThreshold;
 uniform float _BloomRadial;
-uniform int particleBloom;
-#specialize particleBloom _BloomRadial
+#specialize _BloomRadial
 
 // The chain's top level is a quarter of this size: this stands in for the halving step up to the half-size
 // level it leaves out, and that level's own light.
@@ -709,11 +708,6 @@ const float TOP_GAIN = 1.41;
 void main()
 {
     vec2 t = 1.0 / vec2(textureSize(uTexture, 0));
-    if (particleBloom == 1)
-    {
-        fragColor = vec4(tent(uTexture, vUv, t * 1.5) * _BloomIntensity * 4.0, 1.0);
-        return;
-    }
     vec3 glow = tent(uTexture, vUv, t) * TOP_GAIN;
     vec2 patch = vec2(dFdx(vUv.x), dFdy(vUv.y));
     vec3 dye = max((texture(uBloom, vUv + patch * vec2(-0.25, -0.25)).rgb
@@ -917,6 +911,7 @@ uniform float motionInt;
 uniform int _useParticles;
 uniform int _blurredParticles;
 uniform float _particleDensity;
+uniform float _particleGlow;
 uniform float aspectRatio;
 uniform int neon;
 uniform int neonOnly;
@@ -932,9 +927,10 @@ uniform float _KaleidoscopeAngle;
 uniform float _clockGlyphs[8];
 uniform int _clockLength;
 uniform int _kaleidoscope;
+uniform int sourceAtPixels;
 // Each switch is compiled in: code that is off costs nothing, where a GPU running every branch would pay for all.
 #specialize _backgroundImg _useBackgroundColor _clock _Shading _Bloom _Sunrays motionOn _useParticles _blurredParticles
-#specialize neon neonOnly specularOn crtEnabled _isShake _kaleidoscope
+#specialize neon neonOnly specularOn crtEnabled _isShake _kaleidoscope sourceAtPixels
 
 // Where the light of shading and specular comes from: the top left, in front of the screen.
 const vec3 lightDirection = vec3(-0.42, 0.55, 0.72);
@@ -1131,7 +1127,10 @@ void main()
     if (_isShake == 1) uv += _shake * 3.0;
     if (_kaleidoscope == 1) uv = kaleidoscope(uv, aspect);
 
-    vec3 here = dyeAt(uv);
+    // Where the source has this target's size and nothing moves the reading point, each pixel reads its own
+    // texel: one unfiltered read gives what the filtered one would.
+    bool ownTexel = sourceAtPixels == 1 && crtEnabled != 1 && _isShake != 1 && _kaleidoscope != 1;
+    vec3 here = ownTexel ? max(texelFetch(uSource, ivec2(gl_FragCoord.xy), 0).rgb, vec3(0.0)) : dyeAt(uv);
     vec3 dye = withTrail(here, uv);
     // With shake the colours part along the jolt, as a camera shaken at the moment of the picture.
     if (_isShake == 1 && dot(_shake, _shake) > 1e-8)
@@ -1249,7 +1248,10 @@ void main()
         float d = clamp(_particleDensity, 0.0, 1.0);
         vec3 sets = clamp(vec3(d / 0.25, (d - 0.25) / 0.3, (d - 0.55) / 0.45), 0.0, 1.0);
         float grains = dot(texture(uParticles2, uv).rgb, sets);
-        float halo = dot(texture(uParticles, uv).rgb, sets);
+        // The glow's last blur, a tent over the blurred grains' small target, is read here at the glow's full
+        // size, where a pass of its own would write a large target for this one read.
+        vec3 glowOfGrains = tent(uParticles, uv, 1.5 / vec2(textureSize(uParticles, 0))) * _particleGlow * 4.0;
+        float halo = dot(glowOfGrains, sets);
         // Dust in still fluid rests dim; where the flow runs it catches the light.
         vec2 flow = flowPerFrame(texture(uVelocity, uv).xy, uVelocity, 1.0 / 60.0) * vec2(aspectRatio, 1.0);
         float energy = 0.35 + 1.4 * smoothstep(0.0, 0.006, length(flow));
