@@ -20,8 +20,7 @@ public sealed partial class UIStateMachineFluid
     /// <summary>Stops the running wallpaper and takes it out of what starts at login.</summary>
     void removeWallpaper()
     {
-        Platform.Device.ClearAllWallpapers();
-        Platform.Device.ClearLiveWallpaper();
+        TessalyFunctions.ResetBackground(Platform);
         notify("Wallpaper removed", "The fluid wallpaper is stopped and no longer starts at login.");
     }
 }

@@ -71,6 +71,7 @@ public class WallpaperTests
         using var scene = Veloria.Tests.Menu.MenuScene.Start(prepare: fakes =>
         {
             device = fakes.Device;
+            fakes.Device.GrantedPermissions.Add(TessalyFunctions.StoragePermission);
             fakes.Preferences.SetString(MenuKeys.SelectedTab, "behaviour");
         });
         scene.Toggle.open();
