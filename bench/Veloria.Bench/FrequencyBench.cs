@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Veloria.Audio;
-using Veloria.Audio.Spectrum;
+using Veloria.Audio.Frequencies;
 
 namespace Veloria.Bench;
 
@@ -8,7 +8,7 @@ namespace Veloria.Bench;
 /// What the spectrum costs: the microphone analysis on the device thread per second of audio (48 kHz mono in
 /// blocks of 480, one transform per 1,024 samples), and the music spectrum of the main thread per frame.
 /// </summary>
-static class SpectrumBench
+static class FrequencyBench
 {
     const int Rate = 48000, Block = 480, Seconds = 60, Frames = 6000;
 
@@ -22,7 +22,7 @@ static class SpectrumBench
         for (var i = 0; i < Seconds * Rate / Block; i++) analysis.CommitSamples(block);
         var microphoneMs = watch.Elapsed.TotalMilliseconds / Seconds;
 
-        var played = new PlayedSpectrum();
+        var played = new PlayedFrequencies();
         var source = new SineSource();
         var spectrum = new float[SpectrumKernel.Length];
         for (var i = 0; i < 100; i++) played.Fill(source, spectrum);

@@ -19,7 +19,7 @@ using Veloria.Platform;
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 if (args.Contains("--spectrum"))
 {
-    SpectrumBench.Run();
+    FrequencyBench.Run();
     return;
 }
 var (width, height) = (DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight);

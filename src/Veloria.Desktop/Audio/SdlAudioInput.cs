@@ -79,12 +79,12 @@ public sealed unsafe class SdlAudioInput(ILog log) : IAudioInput, IDisposable
         int frames;
         // The device's own channels and rate: the blocks come as the device delivers them, only as floats.
         if (!SDL_GetAudioDeviceFormat(device, &native, &frames)) native = new SDL_AudioSpec { channels = 1, freq = 48000 };
-        var spec = new SDL_AudioSpec { format = SDL_AUDIO_F32, channels = Math.Max(1, native.channels), freq = native.freq > 0 ? native.freq : 48000 };
+        var deviceFormat = new SDL_AudioSpec { format = SDL_AUDIO_F32, channels = Math.Max(1, native.channels), freq = native.freq > 0 ? native.freq : 48000 };
         if (!self.IsAllocated) self = GCHandle.Alloc(this);
-        channels = spec.channels;
-        sampleRate = spec.freq;
+        channels = deviceFormat.channels;
+        sampleRate = deviceFormat.freq;
         failedInCallback = false;
-        stream = SDL_OpenAudioDeviceStream(device, &spec, &Arrived, GCHandle.ToIntPtr(self));
+        stream = SDL_OpenAudioDeviceStream(device, &deviceFormat, &Arrived, GCHandle.ToIntPtr(self));
         if (stream == null)
         {
             log.Error("The microphone could not be opened: " + SDL_GetError());

@@ -40,10 +40,10 @@ public sealed unsafe class SdlAudioOutput(ILog log) : IAudioOutput, IDisposable
         if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO)) return fallback;
         try
         {
-            SDL_AudioSpec spec;
+            SDL_AudioSpec deviceFormat;
             int frames;
-            var known = SDL_GetAudioDeviceFormat(SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &spec, &frames) && spec.freq is >= 8000 and <= 192000;
-            return known ? spec.freq : fallback;
+            var known = SDL_GetAudioDeviceFormat(SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &deviceFormat, &frames) && deviceFormat.freq is >= 8000 and <= 192000;
+            return known ? deviceFormat.freq : fallback;
         }
         finally
         {
@@ -86,8 +86,8 @@ public sealed unsafe class SdlAudioOutput(ILog log) : IAudioOutput, IDisposable
 
     void OpenStream()
     {
-        var spec = new SDL_AudioSpec { format = SDL_AUDIO_F32, channels = 2, freq = sampleRate };
-        stream = SDL_OpenAudioDeviceStream(SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &spec, &Fill, GCHandle.ToIntPtr(self));
+        var deviceFormat = new SDL_AudioSpec { format = SDL_AUDIO_F32, channels = 2, freq = sampleRate };
+        stream = SDL_OpenAudioDeviceStream(SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &deviceFormat, &Fill, GCHandle.ToIntPtr(self));
         if (stream == null)
         {
             GoSilent("No sound device could be opened: " + SDL_GetError());

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Veloria.Audio.Spectrum;
+using Veloria.Audio.Frequencies;
 
 namespace Veloria.Tests.Audio;
 

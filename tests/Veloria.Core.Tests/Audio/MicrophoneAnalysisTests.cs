@@ -1,4 +1,4 @@
-using Veloria.Audio.Spectrum;
+using Veloria.Audio.Frequencies;
 
 namespace Veloria.Tests.Audio;
 

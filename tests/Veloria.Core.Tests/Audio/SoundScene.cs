@@ -2,7 +2,7 @@ using Veloria.Audio.Levels;
 using Veloria.Audio.Library;
 using Veloria.Audio.Peer;
 using Veloria.Audio.Reactor;
-using Veloria.Audio.Spectrum;
+using Veloria.Audio.Frequencies;
 using Veloria.Engine;
 using Veloria.Json;
 using Veloria.Menu;

@@ -32,25 +32,25 @@ sealed class DiskAudio : IDisposable
     /// <summary>The format SDL gives a device of the disk driver; the files are raw samples in it.</summary>
     public static unsafe SDL_AudioSpec Format(SDL_AudioDeviceID device)
     {
-        SDL_AudioSpec spec;
+        SDL_AudioSpec deviceFormat;
         int frames;
-        if (!SDL_GetAudioDeviceFormat(device, &spec, &frames)) throw new InvalidOperationException(SDL_GetError());
-        return spec;
+        if (!SDL_GetAudioDeviceFormat(device, &deviceFormat, &frames)) throw new InvalidOperationException(SDL_GetError());
+        return deviceFormat;
     }
 
-    /// <summary>Raw samples of <paramref name="spec"/>'s format as floats.</summary>
-    public static float[] ReadSamples(byte[] raw, SDL_AudioSpec spec) => spec.format switch
+    /// <summary>Raw samples of <paramref name="deviceFormat"/>'s format as floats.</summary>
+    public static float[] ReadSamples(byte[] raw, SDL_AudioSpec deviceFormat) => deviceFormat.format switch
     {
         SDL_AudioFormat.SDL_AUDIO_F32LE => [.. System.Runtime.InteropServices.MemoryMarshal.Cast<byte, float>(raw)],
         SDL_AudioFormat.SDL_AUDIO_S16LE => [.. System.Runtime.InteropServices.MemoryMarshal.Cast<byte, short>(raw).ToArray().Select(s => s / 32768f)],
-        _ => throw new NotSupportedException("disk audio in " + spec.format),
+        _ => throw new NotSupportedException("disk audio in " + deviceFormat.format),
     };
 
-    public static byte[] WriteSamples(float[] samples, SDL_AudioSpec spec) => spec.format switch
+    public static byte[] WriteSamples(float[] samples, SDL_AudioSpec deviceFormat) => deviceFormat.format switch
     {
         SDL_AudioFormat.SDL_AUDIO_F32LE => System.Runtime.InteropServices.MemoryMarshal.AsBytes(samples.AsSpan()).ToArray(),
         SDL_AudioFormat.SDL_AUDIO_S16LE => System.Runtime.InteropServices.MemoryMarshal.AsBytes(samples.Select(s => (short)(s * 32767)).ToArray().AsSpan()).ToArray(),
-        _ => throw new NotSupportedException("disk audio in " + spec.format),
+        _ => throw new NotSupportedException("disk audio in " + deviceFormat.format),
     };
 
     public void Dispose()

@@ -40,17 +40,17 @@ public sealed class SdlAudioTests
 
         engine.Start(output);
         Assert.True(output.IsAudible, string.Join("\n", log.Lines));
-        var spec = DiskAudio.Format(output.Device);
-        var halfSecond = spec.freq / 2 * spec.channels * SDL_AUDIO_BYTESIZE(spec.format);
+        var deviceFormat = DiskAudio.Format(output.Device);
+        var halfSecond = deviceFormat.freq / 2 * deviceFormat.channels * SDL_AUDIO_BYTESIZE(deviceFormat.format);
         WaitFor(() => File.Exists(disk.OutputPath) && new FileInfo(disk.OutputPath).Length > halfSecond);
         output.Close();
 
-        var samples = DiskAudio.ReadSamples(File.ReadAllBytes(disk.OutputPath), spec);
-        var seconds = samples.Length / spec.channels / (double)spec.freq;
+        var samples = DiskAudio.ReadSamples(File.ReadAllBytes(disk.OutputPath), deviceFormat);
+        var seconds = samples.Length / deviceFormat.channels / (double)deviceFormat.freq;
         Assert.InRange(seconds, 0.3, 30);
         // The device may run at another rate than the mixer: SDL converts, the pitch must stay.
-        var steady = samples.AsSpan(samples.Length / 4 / spec.channels * spec.channels, samples.Length / 2 / spec.channels * spec.channels);
-        Assert.Equal(440, ToneMeter.Frequency(steady, spec.freq, spec.channels), 1.0);
+        var steady = samples.AsSpan(samples.Length / 4 / deviceFormat.channels * deviceFormat.channels, samples.Length / 2 / deviceFormat.channels * deviceFormat.channels);
+        Assert.Equal(440, ToneMeter.Frequency(steady, deviceFormat.freq, deviceFormat.channels), 1.0);
     }
 
     [Fact]
@@ -62,13 +62,13 @@ public sealed class SdlAudioTests
         Assert.NotEmpty(input.Devices);
         // The microphone is opened in floats at the device's own rate and channels; the disk device reads its
         // file in the format of whoever opens it first.
-        var spec = DiskAudio.Format(SDL_AUDIO_DEVICE_DEFAULT_RECORDING) with { format = SDL.SDL_AudioFormat.SDL_AUDIO_F32LE };
-        var frames = spec.freq * 2;
-        var tone = new float[frames * spec.channels];
-        for (var i = 0; i < tone.Length; i++) tone[i] = 0.5f * MathF.Sin(2 * MathF.PI * 1000 * (i / spec.channels) / spec.freq);
-        File.WriteAllBytes(disk.InputPath, DiskAudio.WriteSamples(tone, spec));
+        var deviceFormat = DiskAudio.Format(SDL_AUDIO_DEVICE_DEFAULT_RECORDING) with { format = SDL.SDL_AudioFormat.SDL_AUDIO_F32LE };
+        var frames = deviceFormat.freq * 2;
+        var tone = new float[frames * deviceFormat.channels];
+        for (var i = 0; i < tone.Length; i++) tone[i] = 0.5f * MathF.Sin(2 * MathF.PI * 1000 * (i / deviceFormat.channels) / deviceFormat.freq);
+        File.WriteAllBytes(disk.InputPath, DiskAudio.WriteSamples(tone, deviceFormat));
 
-        var heard = new float[frames * spec.channels];
+        var heard = new float[frames * deviceFormat.channels];
         var count = 0;
         int blocks = 0, channels = 0, rate = 0;
         Assert.True(input.Start(-1, (samples, c, r) =>
@@ -84,8 +84,8 @@ public sealed class SdlAudioTests
         input.Stop();
 
         Assert.True(blocks > 1, "blocks " + blocks);
-        Assert.Equal(spec.channels, channels);
-        Assert.Equal(spec.freq, rate);
+        Assert.Equal(deviceFormat.channels, channels);
+        Assert.Equal(deviceFormat.freq, rate);
         Assert.Equal(1000, ToneMeter.Frequency(heard.AsSpan(0, count / channels * channels), rate, channels), 1.0);
     }
 
@@ -103,13 +103,13 @@ public sealed class SdlAudioTests
         output.DeviceChanged(new SDL.SDL_AudioDeviceEvent { which = output.Device }, removed: true);
         Assert.True(output.IsAudible);
         // The new device starts its file anew, so what the file holds now was played after the loss.
-        var spec = DiskAudio.Format(output.Device);
+        var deviceFormat = DiskAudio.Format(output.Device);
         WaitFor(() => File.Exists(disk.OutputPath) && new FileInfo(disk.OutputPath).Length > 200_000);
         output.Close();
 
         Assert.Contains("Sound device removed; playing on the system's default device", log.Lines);
-        var samples = DiskAudio.ReadSamples(File.ReadAllBytes(disk.OutputPath), spec);
-        Assert.Equal(440, ToneMeter.Frequency(samples.AsSpan(samples.Length / 2 / spec.channels * spec.channels), spec.freq, spec.channels), 1.0);
+        var samples = DiskAudio.ReadSamples(File.ReadAllBytes(disk.OutputPath), deviceFormat);
+        Assert.Equal(440, ToneMeter.Frequency(samples.AsSpan(samples.Length / 2 / deviceFormat.channels * deviceFormat.channels), deviceFormat.freq, deviceFormat.channels), 1.0);
     }
 
     [Fact]
@@ -119,8 +119,8 @@ public sealed class SdlAudioTests
         var log = new MemoryLog();
         using var input = new SdlAudioInput(log);
         Assert.NotEmpty(input.Devices);
-        var spec = DiskAudio.Format(SDL_AUDIO_DEVICE_DEFAULT_RECORDING) with { format = SDL.SDL_AudioFormat.SDL_AUDIO_F32LE };
-        File.WriteAllBytes(disk.InputPath, DiskAudio.WriteSamples(new float[spec.freq * spec.channels], spec));
+        var deviceFormat = DiskAudio.Format(SDL_AUDIO_DEVICE_DEFAULT_RECORDING) with { format = SDL.SDL_AudioFormat.SDL_AUDIO_F32LE };
+        File.WriteAllBytes(disk.InputPath, DiskAudio.WriteSamples(new float[deviceFormat.freq * deviceFormat.channels], deviceFormat));
         var blocks = 0;
         Assert.True(input.Start(0, (_, _, _) => Interlocked.Increment(ref blocks)));
         WaitFor(() => Volatile.Read(ref blocks) > 2);

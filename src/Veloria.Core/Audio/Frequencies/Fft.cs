@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Veloria.Audio.Spectrum;
+namespace Veloria.Audio.Frequencies;
 
 /// <summary>
 /// Radix-2 decimation-in-frequency FFT of real samples with optional zero padding, scaled so that a bin holds

@@ -1,4 +1,4 @@
-namespace Veloria.Audio.Spectrum;
+namespace Veloria.Audio.Frequencies;
 
 /// <summary>
 /// Hands complete spectra from one writer thread to one reader thread without a lock and without allocating:
@@ -6,7 +6,7 @@ namespace Veloria.Audio.Spectrum;
 /// its filled array into the middle; the reader takes the middle only when something new is there. Neither
 /// ever sees an array the other is writing or reading.
 /// </summary>
-public sealed class SpectrumHandOff
+public sealed class FrequencyHandOff
 {
     const int FreshBit = 4;
 
@@ -16,7 +16,7 @@ public sealed class SpectrumHandOff
     /// <summary>The index of the array in between, with <see cref="FreshBit"/> set while the reader has not taken it.</summary>
     int middle = 2;
 
-    public SpectrumHandOff(int length) => buffers = [new double[length], new double[length], new double[length]];
+    public FrequencyHandOff(int length) => buffers = [new double[length], new double[length], new double[length]];
 
     /// <summary>True once a first spectrum has been published.</summary>
     public bool HasSpectrum { get; private set; }

@@ -1,4 +1,4 @@
-namespace Veloria.Audio.Spectrum;
+namespace Veloria.Audio.Frequencies;
 
 /// <summary>
 /// Turns microphone blocks into spectra on the device's thread: the samples are collected, and whenever 1,024
@@ -17,7 +17,7 @@ public sealed class MicrophoneAnalysis
     readonly double[] window = Window.Coefficients(WindowKind.BlackmanHarris, fftSize);
     readonly double[] windowed = new double[fftSize];
     readonly Fft fft = new(fftSize, 0);
-    readonly SpectrumHandOff spectra = new(fftSize);
+    readonly FrequencyHandOff spectra = new(fftSize);
 
     /// <summary>Where the next sample goes in the ring.</summary>
     int end;

@@ -1,6 +1,6 @@
 using Veloria.Audio;
 
-namespace Veloria.Audio.Spectrum;
+namespace Veloria.Audio.Frequencies;
 
 /// <summary>
 /// The spectrum of what a source really played: its newest 1,024 samples of channel 0, Blackman–Harris
@@ -9,7 +9,7 @@ namespace Veloria.Audio.Spectrum;
 /// its two mirrored halves): the instruments of a mix, a tenth of full scale each, then reach the drivers' least
 /// level. Main thread; its buffers are made once.
 /// </summary>
-public sealed class PlayedSpectrum
+public sealed class PlayedFrequencies
 {
     public const int Bins = 1024;
 

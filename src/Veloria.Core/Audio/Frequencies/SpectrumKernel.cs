@@ -1,6 +1,6 @@
 using Veloria.Engine;
 
-namespace Veloria.Audio.Spectrum;
+namespace Veloria.Audio.Frequencies;
 
 /// <summary>
 /// Holds the shared spectrum: 1,024 magnitudes of the current sound input, republished every frame by the audio

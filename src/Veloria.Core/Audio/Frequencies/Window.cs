@@ -1,4 +1,4 @@
-namespace Veloria.Audio.Spectrum;
+namespace Veloria.Audio.Frequencies;
 
 /// <summary>The window shapes the spectrum analysis uses before a transform.</summary>
 public enum WindowKind

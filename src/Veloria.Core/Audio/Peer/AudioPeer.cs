@@ -1,5 +1,5 @@
 using System.Collections;
-using Veloria.Audio.Spectrum;
+using Veloria.Audio.Frequencies;
 using Veloria.Engine;
 using Veloria.Menu;
 using Veloria.Menu.Toolkit;
@@ -48,10 +48,10 @@ public sealed class AudioPeer : Component, IRecordingAudio
     public bool audioDeviceRunning;
 
     readonly MicrophoneAnalysis microphone = new();
-    readonly PlayedSpectrum played = new();
+    readonly PlayedFrequencies played = new();
 
     // The music spectrum of this frame: both the shared buffer and the level driver read it, one transform serves.
-    readonly float[] musicSpectrum = new float[PlayedSpectrum.Bins];
+    readonly float[] musicSpectrum = new float[PlayedFrequencies.Bins];
     long musicSpectrumFrame = -1;
     readonly MicrophoneBlock onSamples;
     /// <summary>An input asked for while the object was switched off; it is applied when the object comes back.</summary>

@@ -1,4 +1,4 @@
-using Veloria.Audio.Spectrum;
+using Veloria.Audio.Frequencies;
 using Veloria.Engine;
 using Veloria.Settings;
 using Veloria.Simulation;
