@@ -4,7 +4,8 @@ namespace Veloria.Bench;
 
 /// <summary>
 /// A named change of the default settings document that a frame-time run measures, optionally with the scene's
-/// pressure sweeps changed ("defaults@pressure=10"), so a run can set one count against another.
+/// pressure sweeps changed ("defaults@pressure=10") or settings switched off ("all_effects@off=Motion.Enabled"),
+/// so a run can set one variant against another.
 /// </summary>
 /// <param name="Records">A video recording runs through the measured frames.</param>
 sealed record BenchConfig(string Name, Action<JsonNode> Sections, bool Records = false, int? PressureIterations = null)
@@ -49,9 +50,22 @@ sealed record BenchConfig(string Name, Action<JsonNode> Sections, bool Records =
         {
             if (option.Split('=') is ["pressure", var n] && int.TryParse(n, out var sweeps) && sweeps >= 0)
                 config = config with { Name = text, PressureIterations = sweeps };
-            else throw new ArgumentException($"\"{option}\" in \"{text}\": the one option is pressure=N (N ≥ 0)");
+            else if (option.Split('=') is ["off", var setting] && setting.Split('.') is [var section, var parameter])
+            {
+                var before = config.Sections;
+                config = config with { Name = text, Sections = s => { before(s); SwitchOff(s[section][parameter]); } };
+            }
+            else throw new ArgumentException($"\"{option}\" in \"{text}\": the options are pressure=N (N ≥ 0) and off=Section.Parameter");
         }
         return config;
+    }
+
+    /// <summary>A switch goes off, a number (such as the kaleidoscope's segments) to 0.</summary>
+    static void SwitchOff(JsonNode entry)
+    {
+        var current = entry["current"];
+        if (current.Kind == JsonKind.Missing) throw new ArgumentException("off=Section.Parameter names no setting with a \"current\" value");
+        entry["current"] = current.IsBool ? false : 0;
     }
 
     /// <summary>Every effect switch, the kaleidoscope included; "Spotlight" stays off, since it only shortens the bloom.</summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Veloria.Desktop.Gpu;
 using Veloria.Desktop.Sdl;
 using Veloria.TestSupport;
@@ -56,6 +57,7 @@ static class FrameBench
         readonly FloorReplay floorReplay;
         readonly List<double> floor = new(Frames);
         readonly List<int> passes = new(Frames);
+        readonly List<double> appTimes = new(Frames);
         long waits;
 
         public Variant(SdlWindow window, GlGpu glGpu, BenchConfig config, StepTimer timer)
@@ -78,6 +80,8 @@ static class FrameBench
             for (var i = 0; i < Warmup; i++) FloorFrame();
         }
 
+        double lastAppMs;
+
         public BenchConfig Config { get; }
         public List<double> Times { get; } = new(Frames);
         public double Median => Percentile(Times, 0.5);
@@ -86,7 +90,9 @@ static class FrameBench
         void Frame()
         {
             gpu.StartFrame();
+            var start = Stopwatch.GetTimestamp();
             scene.Frames();
+            lastAppMs = (Stopwatch.GetElapsedTime(start) - gpu.InsideGpuCalls).TotalMilliseconds;
             var timed = gpu.StepStarting != null;
             Present(timed ? timer : null);
             if (timed) timer.End();
@@ -108,6 +114,7 @@ static class FrameBench
             {
                 Frame();
                 passes.Add(gpu.Passes);
+                appTimes.Add(lastAppMs);
                 Times.Add(pacer.FrameQueued());
             }
             waits += glGpu.Waits - waitsBefore;
@@ -134,7 +141,8 @@ static class FrameBench
                 $"fps={1000 / Median:0.0} passes={Mode(passes)} empty_pass_ms={emptyPassMs:0.00} floor_ms={FloorMedian:0.0} gl_waits={waits / (double)Times.Count:0.##}");
             var (dye, velocity, result) = (scene.Sim.density!, scene.Sim.velocity!, scene.Sim.result!);
             Console.WriteLine($"bench config={name} frame_over_floor={Median / FloorMedian:0.00} dye={dye.width}x{dye.height} " +
-                $"velocity={velocity.width}x{velocity.height} result={result.Width}x{result.Height} window={window.PixelWidth}x{window.PixelHeight}");
+                $"velocity={velocity.width}x{velocity.height} result={result.Width}x{result.Height} window={window.PixelWidth}x{window.PixelHeight} " +
+                $"app_ms_median={Percentile(appTimes, 0.5):0.00}");
             foreach (var (step, ms) in steps)
                 Console.WriteLine($"bench config={name} step={step} gpu_ms={ms / TimedFrames:0.00}");
             if (profilePasses) PassProfile.Run(name, gpu, recorded, pacer, () => Present(null));

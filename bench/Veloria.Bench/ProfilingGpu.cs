@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Veloria.Desktop.Gpu;
 using Veloria.Graphics;
 using Veloria.Platform;
@@ -40,7 +41,12 @@ sealed class ProfilingGpu(GlGpu gpu) : IGpu
 
     public int MaxTextureSize => Inner.MaxTextureSize;
 
-    public void StartFrame() => Passes = 0;
+    /// <summary>Time spent inside the real GPU's draws, discards and clears since the frame started.</summary>
+    public TimeSpan InsideGpuCalls => Stopwatch.GetElapsedTime(0, insideTicks);
+
+    long insideTicks;
+
+    public void StartFrame() => (Passes, insideTicks) = (0, 0);
 
     public void Draw(Material material, int pass, IRenderTarget target)
     {
@@ -51,14 +57,18 @@ sealed class ProfilingGpu(GlGpu gpu) : IGpu
             [.. info.Uniforms.Where(material.Has).Select(n => (n, material.Get(n).Snapshot()))], step));
         Passes++;
         Drawing?.Invoke(info.Name, material);
+        var start = Stopwatch.GetTimestamp();
         Inner.Draw(material, pass, target);
+        insideTicks += Stopwatch.GetTimestamp() - start;
         Drawn?.Invoke(info.Name, target);
     }
 
     public void Discard(IRenderTarget target)
     {
         Recording?.Add(new Command(target, null, false));
+        var start = Stopwatch.GetTimestamp();
         Inner.Discard(target);
+        insideTicks += Stopwatch.GetTimestamp() - start;
     }
 
     /// <summary>The steps of a frame as the simulation runs them; the particles' glow borrows the bloom passes.</summary>
@@ -98,7 +108,12 @@ sealed class ProfilingGpu(GlGpu gpu) : IGpu
 
     public IRenderTarget CreateRenderTarget(string name, int width, int height, RenderTargetFormat format) => Inner.CreateRenderTarget(name, width, height, format);
     public ITexture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba8) => Inner.CreateTexture(width, height, rgba8);
-    public void Clear(IRenderTarget target, float r, float g, float b, float a) => Inner.Clear(target, r, g, b, a);
+    public void Clear(IRenderTarget target, float r, float g, float b, float a)
+    {
+        var start = Stopwatch.GetTimestamp();
+        Inner.Clear(target, r, g, b, a);
+        insideTicks += Stopwatch.GetTimestamp() - start;
+    }
     public byte[] ReadPixelsRgba8(IRenderTarget target) => Inner.ReadPixelsRgba8(target);
     public float[] ReadPixelsFloat(IRenderTarget target) => Inner.ReadPixelsFloat(target);
     public IReadBack CreateReadBack(int width, int height) => Inner.CreateReadBack(width, height);
