@@ -23,13 +23,20 @@ sealed class FloorReplay(ProfilingGpu gpu, IReadOnlyList<ProfilingGpu.Command> f
                 continue;
             }
             // A pass that reads nothing still gets one read, from whatever was drawn before it.
-            Draw(command.Source ?? previous, command.Target);
+            Draw(command.Source ?? previous, command);
             previous = command.Target;
         }
     }
 
     /// <summary>One copy of <paramref name="source"/> into <paramref name="target"/>.</summary>
     public void Draw(ITexture? source, IRenderTarget target) => gpu.Inner.DrawCopy(material, source, target);
+
+    /// <summary>One copy of <paramref name="source"/> in the place of the command: over its area where it was a blended draw.</summary>
+    public void Draw(ITexture? source, ProfilingGpu.Command command)
+    {
+        if (command.Area is not { } area) Draw(source, command.Target);
+        else gpu.Inner.DrawCopy(material, source, command.Target, area.Rect, area.Blend);
+    }
 
     public void Dispose() => material.Dispose();
 }

@@ -1,3 +1,5 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
 using Veloria.Graphics;
 using Veloria.Platform;
 
@@ -51,9 +53,9 @@ static class PassProfile
             else if (command.Step != copied)
             {
                 foreach (var (name, value) in command.Uniforms!) Restore(command.Material!, name, value);
-                gpu.Inner.Draw(command.Material!, command.Pass, command.Target);
+                command.DrawOn(gpu.Inner);
             }
-            else copy.Draw(command.Source ?? previous, command.Target);
+            else copy.Draw(command.Source ?? previous, command);
             if (command.IsDraw) previous = command.Target;
         }
     }
@@ -70,6 +72,8 @@ static class PassProfile
             case UniformKind.Color: material.SetColor(name, value.Color); break;
             case UniformKind.Texture: material.SetTexture(name, value.Texture); break;
             case UniformKind.FloatArray: material.SetFloatArray(name, value.ArrayValues); break;
+            case UniformKind.VectorArray: material.SetVectorArray(name, MemoryMarshal.Cast<float, Vector2>(value.ArrayValues)); break;
+            case UniformKind.ColorArray: material.SetColorArray(name, MemoryMarshal.Cast<float, Vector4>(value.ArrayValues)); break;
         }
     }
 }

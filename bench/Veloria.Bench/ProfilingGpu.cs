@@ -16,8 +16,18 @@ sealed class ProfilingGpu(GlGpu gpu) : IGpu
     /// One draw or discard of a recorded frame: the target, and for a draw the texture it read first, the pass
     /// and the values of the uniforms it declares as they were when it was drawn.
     /// </summary>
+    /// <param name="Area">For a blended draw, the part of the target it covers and how it blends.</param>
     public readonly record struct Command(IRenderTarget Target, ITexture? Source, bool IsDraw,
-        Material? Material = null, int Pass = -1, (string Name, UniformValue Value)[]? Uniforms = null, string? Step = null);
+        Material? Material = null, int Pass = -1, (string Name, UniformValue Value)[]? Uniforms = null, string? Step = null,
+        (PixelRect Rect, BlendMode Blend)? Area = null)
+    {
+        /// <summary>Draws the command as it was recorded, with the material's uniforms as they are now.</summary>
+        public void DrawOn(IGpu gpu)
+        {
+            if (Area is { } area) gpu.DrawBlended(Material!, Pass, Target, area.Rect, area.Blend);
+            else gpu.Draw(Material!, Pass, Target);
+        }
+    }
 
     public GlGpu Inner { get; } = gpu;
 
@@ -48,17 +58,24 @@ sealed class ProfilingGpu(GlGpu gpu) : IGpu
 
     public void StartFrame() => (Passes, insideTicks) = (0, 0);
 
-    public void Draw(Material material, int pass, IRenderTarget target)
+    public void Draw(Material material, int pass, IRenderTarget target) => Run(material, pass, target, null);
+
+    /// <summary>A blended draw goes into the target of the pass before it, so it counts as no pass of its own.</summary>
+    public void DrawBlended(Material material, int pass, IRenderTarget target, PixelRect area, BlendMode blend) =>
+        Run(material, pass, target, (area, blend));
+
+    void Run(Material material, int pass, IRenderTarget target, (PixelRect Rect, BlendMode Blend)? area)
     {
         var info = material.Program.Passes[pass];
         var step = StepsArePasses ? $"{info.Name}@{target.Width}x{target.Height}" : StepOf(info.Name, material);
         StepStarting?.Invoke(step);
-        Recording?.Add(new Command(target, FirstSource(info, material, target), true, material, pass,
-            [.. info.Uniforms.Where(material.Has).Select(n => (n, material.Get(n).Snapshot()))], step));
-        Passes++;
+        var command = new Command(target, FirstSource(info, material, target), true, material, pass,
+            [.. info.Uniforms.Where(material.Has).Select(n => (n, material.Get(n).Snapshot()))], step, area);
+        Recording?.Add(command);
+        if (area == null) Passes++;
         Drawing?.Invoke(info.Name, material);
         var start = Stopwatch.GetTimestamp();
-        Inner.Draw(material, pass, target);
+        command.DrawOn(Inner);
         insideTicks += Stopwatch.GetTimestamp() - start;
         Drawn?.Invoke(info.Name, target);
     }

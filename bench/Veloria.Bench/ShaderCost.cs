@@ -31,7 +31,7 @@ static class ShaderCost
                 shader.Add(Time(pacer, () =>
                 {
                     foreach (var (uniform, value) in command.Uniforms!) PassProfile.Restore(command.Material!, uniform, value);
-                    for (var i = 0; i < Repeats; i++) gpu.Inner.Draw(command.Material!, command.Pass, command.Target);
+                    for (var i = 0; i < Repeats; i++) command.DrawOn(gpu.Inner);
                 }));
                 copies.Add(Time(pacer, () =>
                 {

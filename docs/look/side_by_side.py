@@ -24,6 +24,13 @@ EXTRA = {
     "still-bloom": (DRAG, 120, STILL + [("Sunrays/Enabled", False)]),
     "still-bloom-spotlight": (DRAG, 120, STILL + [("Sunrays/Enabled", False), ("Bloom/Spotlight", True)]),
     "still-sunrays": (DRAG, 120, STILL + [("Bloom/Enabled", False)]),
+    # The splats alone: effects off, so the pictures differ only by how the splats are laid on.
+    "still-plain": (DRAG, 120, STILL + [("Bloom/Enabled", False), ("Sunrays/Enabled", False)]),
+    "still-additive": (DRAG, 120, STILL + [("Bloom/Enabled", False), ("Sunrays/Enabled", False),
+                                           ("Color/Color mixing", {"name": "Additive", "value": "Additive"})]),
+    "still-lighter": (DRAG, 120, STILL + [("Bloom/Enabled", False), ("Sunrays/Enabled", False),
+                                          ("Color/Color mixing", {"name": "Lighter Color", "value": "Lighter Color"})]),
+    "still-kaleidoscope": (DRAG, 120, STILL + [("Bloom/Enabled", False), ("Sunrays/Enabled", False), ("Kaleidoscope/Segments", 6)]),
 }
 
 

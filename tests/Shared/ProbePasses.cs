@@ -50,4 +50,11 @@ static class ProbePasses
         material.SetTexture("uSource", source);
         gpu.Draw(material, Copy, target);
     }
+
+    /// <summary>One read of <paramref name="source"/>, blended into <paramref name="area"/> of <paramref name="target"/>.</summary>
+    public static void DrawCopy(this IGpu gpu, Material material, ITexture? source, IRenderTarget target, PixelRect area, BlendMode blend)
+    {
+        material.SetTexture("uSource", source);
+        gpu.DrawBlended(material, Copy, target, area, blend);
+    }
 }

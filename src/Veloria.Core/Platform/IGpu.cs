@@ -19,6 +19,23 @@ public enum RenderTargetFormat
 
 public enum TextureFilter { Linear, Point }
 
+/// <summary>How a blended draw lays what its pass writes (s) on what the target holds (d), colour channels only.</summary>
+public enum BlendMode
+{
+    /// <summary>s + d: impulses that add up.</summary>
+    Add,
+    /// <summary>s × s.a + d × (1 − s.a): paint that covers by its alpha.</summary>
+    Over,
+    /// <summary>s + d × (1 − s): light that adds as a screen does, never beyond white.</summary>
+    Screen,
+}
+
+/// <summary>A rectangle of a target in pixels, from its bottom left corner, as texture coordinates run.</summary>
+public readonly record struct PixelRect(int X, int Y, int Width, int Height)
+{
+    public bool IsEmpty => Width <= 0 || Height <= 0;
+}
+
 public enum TextureWrap { Clamp, Repeat }
 
 /// <summary>A picture on the GPU (gradients, background photo, preset previews), or a render target read as one.</summary>
@@ -54,6 +71,12 @@ public interface IGpu
     /// A pass is compiled the first time it is drawn.
     /// </summary>
     void Draw(Material material, int pass, IRenderTarget target);
+
+    /// <summary>
+    /// Draws the pass over <paramref name="area"/> of the target only, blending what it writes with what the
+    /// target holds; the target's alpha stays. A pass drawn this way must not read its own target.
+    /// </summary>
+    void DrawBlended(Material material, int pass, IRenderTarget target, PixelRect area, BlendMode blend);
 
     /// <summary>Tells the GPU the target's contents are no longer needed (before it is drawn over); only a hint.</summary>
     void Discard(IRenderTarget target);

@@ -12,9 +12,10 @@ public sealed partial class NavierStokesSim
     public const string BordersConnected = "Connected", BordersNoWalls = "No walls";
 
     /// <summary>
-    /// Splats one advection draw takes, the length of the pass's splat arrays ("splatAmount", "splatRadius", "splatPoint").
-    /// A frame with more pending splats draws the rest in further passes that only add splats, so none is ever
-    /// lost; an explosion (ten) still fits in one.
+    /// Splats one advection draw takes with "Lighter Color", the length of the pass's splat arrays ("splatAmount",
+    /// "splatRadius", "splatPoint"). A frame with more pending splats draws the rest in further passes that only add
+    /// splats, so none is ever lost; an explosion (ten) still fits in one. The other mixings draw each splat as a
+    /// spot of its own.
     /// </summary>
     public const int MaxSplatsPerDraw = 16;
 
@@ -118,7 +119,6 @@ public sealed partial class NavierStokesSim
         m.SetInt("densitySplash", 0);
         if (splatDelta.Count > 0)
         {
-            m.SetInt("splat", 1);
             setSplatFrame(m);
             m.SetInt("colorUsed", 0);
             m.SetFloat("_SplatIntensity", fluidIntensityFloat);
@@ -142,7 +142,6 @@ public sealed partial class NavierStokesSim
         var count = splatColor.Count;
         if (count > 0)
         {
-            m.SetInt("splat", 1);
             m.SetInt("densitySplash", 1);
             setSplatFrame(m);
             m.SetInt("colorUsed", colorTypeString == "Pos. based gradient" ? 1 : 0);
@@ -171,35 +170,74 @@ public sealed partial class NavierStokesSim
     }
 
     /// <summary>
-    /// Advects the pair once with up to <see cref="MaxSplatsPerDraw"/> of the <paramref name="count"/> pending
-    /// splats; further draws of the same pass then add the rest without advecting again. "splatAmount" holds the
-    /// impulses for the velocity and the dye colours for the dye.
+    /// Advects the pair, then lays the <paramref name="count"/> pending splats on it: each as a blended spot over
+    /// the pixels it reaches, or with "Lighter Color", which must see the field it paints over, inside the
+    /// advection draw. "splatAmount" holds the impulses for the velocity and the dye colours for the dye.
     /// </summary>
     void advectWithSplats(RenderTextureDoubleBuffered pair, int count, bool velocitySplats)
     {
+        var blend = velocitySplats ? BlendMode.Add : DyeBlend(colorColorMixingString);
+        if (blend == null && count > 0) advectWithSplatsInside(pair, count, velocitySplats);
+        else
+        {
+            material.SetInt("splat", 0);
+            drawIntoPair(pair, passAdvection);
+            for (var i = 0; i < count; i++) drawSpot(pair, i, velocitySplats, blend!.Value);
+        }
+    }
+
+    /// <summary>How the dye's splats blend by "Color mixing"; none for "Lighter Color", which blending cannot express.</summary>
+    public static BlendMode? DyeBlend(string mixing) => mixing switch
+    {
+        "Additive" => BlendMode.Screen,
+        "Lighter Color" => null,
+        _ => BlendMode.Over,
+    };
+
+    void drawSpot(RenderTextureDoubleBuffered pair, int i, bool velocitySplats, BlendMode blend)
+    {
         var m = material;
+        var amount = velocitySplats ? new Vector4(splatDelta[i], 0, 0) : splatColor[i];
+        var area = SplatSpots.Area(targetPointAct[i], splatRadius[i], SplatSpots.Strength(amount, m.Get("_SplatIntensity").Float),
+            pair.width, pair.height, m.Get("_KaleidoscopeSegments").Float, m.Get("aspectRatio").Float, m.Get("landscape").Float > 0.5f);
+        if (area.IsEmpty) return;
+        impulses[0] = amount;
+        m.SetColorArray("splatAmount", impulses.AsSpan(0, 1));
+        m.SetFloatArray("splatRadius", CollectionsMarshal.AsSpan(splatRadius).Slice(i, 1));
+        m.SetVectorArray("splatPoint", CollectionsMarshal.AsSpan(targetPointAct).Slice(i, 1));
+        m.SetInt("splatCount", 1);
+        m.SetInt("splatsOnly", 2);
+        Gpu.DrawBlended(m, passAdvection, pair.Read(), area, blend);
+        m.SetInt("splatsOnly", 0);
+    }
+
+    /// <summary>
+    /// Advects the pair once with up to <see cref="MaxSplatsPerDraw"/> of the pending splats; further draws of the
+    /// same pass then add the rest without advecting again.
+    /// </summary>
+    void advectWithSplatsInside(RenderTextureDoubleBuffered pair, int count, bool velocitySplats)
+    {
+        var m = material;
+        m.SetInt("splat", 1);
         var first = 0;
         do
         {
             var n = Math.Min(count - first, MaxSplatsPerDraw);
-            if (n > 0)
+            m.SetInt("splatCount", n);
+            if (velocitySplats)
             {
-                m.SetInt("splatCount", n);
-                if (velocitySplats)
-                {
-                    for (var i = 0; i < n; i++) impulses[i] = new Vector4(splatDelta[first + i], 0, 0);
-                    m.SetColorArray("splatAmount", impulses.AsSpan(0, n));
-                }
-                else m.SetColorArray("splatAmount", CollectionsMarshal.AsSpan(splatColor).Slice(first, n));
-                m.SetFloatArray("splatRadius", CollectionsMarshal.AsSpan(splatRadius).Slice(first, n));
-                m.SetVectorArray("splatPoint", CollectionsMarshal.AsSpan(targetPointAct).Slice(first, n));
+                for (var i = 0; i < n; i++) impulses[i] = new Vector4(splatDelta[first + i], 0, 0);
+                m.SetColorArray("splatAmount", impulses.AsSpan(0, n));
             }
+            else m.SetColorArray("splatAmount", CollectionsMarshal.AsSpan(splatColor).Slice(first, n));
+            m.SetFloatArray("splatRadius", CollectionsMarshal.AsSpan(splatRadius).Slice(first, n));
+            m.SetVectorArray("splatPoint", CollectionsMarshal.AsSpan(targetPointAct).Slice(first, n));
             m.SetInt("splatsOnly", first > 0 ? 1 : 0);
             if (first > 0) m.SetTexture("uSource", pair.Read());
             drawIntoPair(pair, passAdvection);
             first += MaxSplatsPerDraw;
         }
         while (first < count);
-        if (count > MaxSplatsPerDraw) m.SetInt("splatsOnly", 0);
+        m.SetInt("splatsOnly", 0);
     }
 }

@@ -24,6 +24,34 @@ public sealed unsafe partial class GlGpu
         Gl.DrawArrays(PrimitiveType.Triangles, 0, 3);
     }
 
+    public void DrawBlended(Material material, int pass, IRenderTarget target, PixelRect area, BlendMode blend)
+    {
+        if (area.IsEmpty) return;
+        var t = Own(target);
+        var program = Programs(material).Get(pass, material);
+        State.PrepareDraw(EmptyVertexArray);
+        State.BindFramebuffer(t.Framebuffer);
+        State.Viewport(t.Width, t.Height);
+        State.UseProgram(program.Id);
+        program.Apply(material, State);
+        // The scissor keeps the rasteriser to the area: a software renderer then shades only the tiles it touches.
+        Gl.Enable(EnableCap.ScissorTest);
+        Gl.Scissor(area.X, area.Y, (uint)area.Width, (uint)area.Height);
+        Gl.Enable(EnableCap.Blend);
+        Gl.BlendEquation(BlendEquationModeEXT.FuncAdd);
+        var (source, destination) = blend switch
+        {
+            BlendMode.Add => (BlendingFactor.One, BlendingFactor.One),
+            BlendMode.Over => (BlendingFactor.SrcAlpha, BlendingFactor.OneMinusSrcAlpha),
+            _ => (BlendingFactor.One, BlendingFactor.OneMinusSrcColor),
+        };
+        Gl.BlendFuncSeparate(source, destination, BlendingFactor.Zero, BlendingFactor.One);
+        Gl.DrawArrays(PrimitiveType.Triangles, 0, 3);
+        // Every other pass draws with neither.
+        Gl.Disable(EnableCap.Blend);
+        Gl.Disable(EnableCap.ScissorTest);
+    }
+
     /// <summary>Compiles a pass now instead of at its first draw; throws the compiler's or linker's message.</summary>
     public void Compile(Material material, int pass) => Programs(material).Get(pass, material);
 

@@ -31,8 +31,7 @@ public class TouchAutoPilotTests
 
     static TouchAutoPilot Autopilot(SimScene scene) => scene.Host.MainCamera!.GetComponent<TouchAutoPilot>()!;
 
-    static int SplatsOfLastFrame(SimScene scene) =>
-        scene.Gpu.Draws.Last(d => d.Pass == "ADVECTION" && d.Uniform("isVel").Float == 1) is var v && v.Uniform("splat").Int == 1 ? v.Uniform("splatCount").Int : 0;
+    static int SplatsOfLastFrame(SimScene scene) => scene.Gpu.Draws.LastSplats(velocity: true).Count;
 
     [Fact]
     public void The_settings_start_it_with_their_fingers_and_speed_and_it_waits_before_moving()

@@ -9,8 +9,9 @@ public enum FakeGpuCommandKind { Create, Clear, Draw, Discard, Dispose }
 /// One call the GPU received. A draw keeps the pass, the target and the values of exactly the uniforms the
 /// pass declares, as they were when it was drawn.
 /// </summary>
+/// <param name="Area">For a blended draw, the part of the target it covers; null for a draw over the whole target.</param>
 public sealed record FakeGpuCommand(FakeGpuCommandKind Kind, FakeRenderTarget? Target, string? Pass = null,
-    IReadOnlyDictionary<string, UniformValue>? Uniforms = null)
+    IReadOnlyDictionary<string, UniformValue>? Uniforms = null, PixelRect? Area = null, BlendMode? Blend = null)
 {
     /// <summary>The value the pass saw; <see cref="UniformKind.Unset"/> when nothing had set it.</summary>
     public UniformValue Uniform(string name) =>
@@ -64,14 +65,24 @@ public sealed class FakeGpu : IGpu
 
     public void Clear(IRenderTarget target, float r, float g, float b, float a) => Commands.Add(new(FakeGpuCommandKind.Clear, Own(target)));
 
-    public void Draw(Material material, int pass, IRenderTarget target)
+    public void Draw(Material material, int pass, IRenderTarget target) => Record(material, pass, target, null, null);
+
+    public void DrawBlended(Material material, int pass, IRenderTarget target, PixelRect area, BlendMode blend)
+    {
+        var t = Own(target);
+        if (area.X < 0 || area.Y < 0 || area.X + area.Width > t.Width || area.Y + area.Height > t.Height)
+            throw new ArgumentOutOfRangeException(nameof(area), $"{area} lies outside {t}");
+        if (!area.IsEmpty) Record(material, pass, target, area, blend);
+    }
+
+    void Record(Material material, int pass, IRenderTarget target, PixelRect? area, BlendMode? blend)
     {
         var passes = material.Program.Passes;
         if (pass < 0 || pass >= passes.Count) throw new ArgumentOutOfRangeException(nameof(pass), $"{material.Program.Name} has no pass {pass}");
         var seen = new Dictionary<string, UniformValue>(StringComparer.Ordinal);
         foreach (var name in passes[pass].Uniforms)
             if (material.Has(name)) seen[name] = material.Get(name).Snapshot();
-        Commands.Add(new(FakeGpuCommandKind.Draw, Own(target), passes[pass].Name, seen));
+        Commands.Add(new(FakeGpuCommandKind.Draw, Own(target), passes[pass].Name, seen, area, blend));
     }
 
     public void Discard(IRenderTarget target) => Commands.Add(new(FakeGpuCommandKind.Discard, Own(target)));

@@ -82,24 +82,29 @@ public sealed class SolverStepTests
 
         scene.Forget().Frame(1, Move(0, 196, 100), Move(1, 500, 354), Move(2, 960, 540));
 
-        var draws = SolverDraws(scene);
-        var (velocity, dye) = (draws[^2], draws[^1]);
-        Assert.All(new[] { velocity, dye }, a => Assert.Equal((1, 3), (a.Uniform("splat").Int, a.Uniform("splatCount").Int)));
+        var velocity = scene.Gpu.Draws.LastSplats(velocity: true);
+        var dye = scene.Gpu.Draws.LastSplats(velocity: false);
+        Assert.Equal((3, 3), (velocity.Count, dye.Count));
+        // Each splat is a spot over the pixels it reaches, blended on the field its advection just wrote.
+        Assert.All(velocity, s => Assert.Equal((BlendMode.Add, 2, scene.Sim.velocity!.Read()), (s.Draw.Blend, s.Draw.Uniform("splatsOnly").Int, (IRenderTarget)s.Draw.Target!)));
+        Assert.All(dye, s => Assert.Equal((BlendMode.Over, 2, scene.Sim.density!.Read()), (s.Draw.Blend, s.Draw.Uniform("splatsOnly").Int, (IRenderTarget)s.Draw.Target!)));
         // 96 px of 1920 to the right, 54 px of 1080 downwards (up in the fluid), with "Splat Force" 120.
-        Assert.Equal(new Vector2(96f / 1920 * 120 * -50, 0), velocity.Impulse(0));
-        Assert.Equal(new Vector2(0, -54f / 1080 * 120 * -50), velocity.Impulse(1));
-        Assert.Equal(Vector2.Zero, velocity.Impulse(2));
-        Assert.Equal((0, 1f, 0, 0), (velocity.Uniform("densitySplash").Int, velocity.Uniform("_SplatIntensity").Float, velocity.Uniform("colorUsed").Int, velocity.Uniform("brightColor").Int));
-        Assert.Equal(new Vector2(0.5f, 0.5f), dye.TargetPoint(2));
-        Assert.Equal(new Vector2(196f / 1920, 980f / 1080), dye.TargetPoint(0));
-        Assert.Equal(0.4f / 100, dye.Radius(1), 6);
-        Assert.Equal(velocity.Uniform("splatPoint").ArrayValues.ToArray(), dye.Uniform("splatPoint").ArrayValues.ToArray());
+        Assert.Equal(new Vector2(96f / 1920 * 120 * -50, 0), velocity[0].Impulse);
+        Assert.Equal(new Vector2(0, -54f / 1080 * 120 * -50), velocity[1].Impulse);
+        Assert.Equal(Vector2.Zero, velocity[2].Impulse);
+        var v = velocity[0].Draw;
+        Assert.Equal((0, 1f, 0, 0), (v.Uniform("densitySplash").Int, v.Uniform("_SplatIntensity").Float, v.Uniform("colorUsed").Int, v.Uniform("brightColor").Int));
+        Assert.Equal(new Vector2(0.5f, 0.5f), dye[2].TargetPoint);
+        Assert.Equal(new Vector2(196f / 1920, 980f / 1080), dye[0].TargetPoint);
+        Assert.Equal(0.4f / 100, dye[1].Radius, 6);
+        Assert.Equal(velocity.Select(s => s.TargetPoint), dye.Select(s => s.TargetPoint));
         HtmlColor.TryParse("#00E5FF", out var first);
         HtmlColor.TryParse("#FF2E88", out var second);
-        Assert.Equal([second, first, second], new[] { dye.Color(0), dye.Color(1), dye.Color(2) });
-        Assert.Equal(1, dye.Uniform("densitySplash").Int);
-        Assert.Equal(1, dye.Uniform("landscape").Float);
-        Assert.Equal(1920f / 1080, dye.Uniform("aspectRatio").Float, 5);
+        Assert.Equal([second, first, second], dye.Select(s => s.Color));
+        var d = dye[0].Draw;
+        Assert.Equal(1, d.Uniform("densitySplash").Int);
+        Assert.Equal(1, d.Uniform("landscape").Float);
+        Assert.Equal(1920f / 1080, d.Uniform("aspectRatio").Float, 5);
         Assert.Empty(scene.Sim.targetPointAct);
         Assert.Empty(scene.Sim.splatColor);
     }
@@ -119,30 +124,32 @@ public sealed class SolverStepTests
     }
 
     [Fact]
-    public void More_splats_than_one_draw_takes_go_into_further_draws_that_only_add_them()
+    public void With_lighter_color_more_splats_than_one_draw_takes_go_into_further_draws_that_only_add_them()
     {
-        using var scene = SimScene.Build().Frame();
+        using var scene = SimScene.Build(sections: s => s["Color"]["Color mixing"]["current"] = new JsonObject { ["name"] = "Lighter Color", ["value"] = "Lighter Color" }).Frame();
         var sim = scene.Sim;
         for (var i = 0; i < 20; i++)
         {
-            sim.targetPointAct.Add(new Vector2(i, 0));
+            sim.targetPointAct.Add(new Vector2(i / 20f, 0.5f));
             sim.splatDelta.Add(new Vector2(0, i));
-            sim.splatRadius.Add(i);
+            sim.splatRadius.Add(i / 1000f);
             sim.splatColor.Add(new Vector4(i));
         }
 
         scene.Forget().Frame();
 
         var advections = SolverDraws(scene).Where(d => d.Pass == "ADVECTION").ToList();
-        Assert.Equal([(16, 0), (4, 1), (16, 0), (4, 1)], advections.Select(a => (a.Uniform("splatCount").Int, a.Uniform("splatsOnly").Int)));
-        Assert.Equal(new Vector2(0, 19), advections[1].Impulse(3));
-        Assert.Equal(4, advections[1].Entries());
-        Assert.Equal(new Vector2(16, 0), advections[3].TargetPoint(0));
-        Assert.Equal(new Vector4(19), advections[3].Color(3));
-        Assert.Equal(15, advections[2].Radius(15));
+        // The velocity's splats are spots; only the dye's need to see the field they brighten.
+        Assert.Equal(20, advections.Count(a => a.Blend == BlendMode.Add));
+        var dye = advections.Where(a => a.Uniform("isVel").Float == 0).ToList();
+        Assert.Equal([(16, 0), (4, 1)], dye.Select(a => (a.Uniform("splatCount").Int, a.Uniform("splatsOnly").Int)));
+        Assert.Equal(4, dye[1].Entries());
+        Assert.Equal(new Vector2(16 / 20f, 0.5f), dye[1].TargetPoint(0));
+        Assert.Equal(new Vector4(19), dye[1].Color(3));
+        Assert.Equal(0.015f, dye[0].Radius(15));
         // A further draw reads what the draw before it wrote.
-        Assert.Same(advections[2].Target, advections[3].Uniform("uSource").Texture);
-        Assert.Same(advections[1].Target, advections[2].Uniform("uVelocity").Texture);
+        Assert.Same(dye[0].Target, dye[1].Uniform("uSource").Texture);
+        Assert.Equal(20, scene.Gpu.Draws.LastSplats(velocity: false).Count);
         Assert.Empty(sim.splatRadius);
     }
 
@@ -226,8 +233,10 @@ public sealed class SolverStepTests
         }).Frame().Forget();
         scene.Frame(1, Down(0, 10, 10));
 
-        var advections = scene.Gpu.Draws.Where(d => d.Pass == "ADVECTION").ToList();
+        // The splat's spots lie on the velocity and the dye, not on the background.
+        var advections = scene.Gpu.Draws.Where(d => d.Pass == "ADVECTION" && d.Area == null).ToList();
         Assert.Equal(3, advections.Count);
+        Assert.DoesNotContain(scene.Gpu.Draws, d => d.Area != null && d.Target!.Name.StartsWith("background"));
         var background = advections[2];
         Assert.Equal("background", background.Target!.Name[..^1]);
         Assert.Equal(1, background.Uniform("isBackground").Float);

@@ -12,10 +12,6 @@ public sealed class SplatTests
     static InputEvent Move(int id, float x, float y, float pressure = 1) => new(InputEventType.Move, id, x, y, pressure, PointerKind.Touch);
     static InputEvent Up(int id, float x, float y) => new(InputEventType.Up, id, x, y, 0, PointerKind.Touch);
 
-    static FakeGpuCommand LastDyeAdvection(SimScene scene) => scene.Gpu.Draws.Last(d => d.Pass == "ADVECTION" && d.Uniform("isVel").Float == 0);
-
-    static FakeGpuCommand LastVelocityAdvection(SimScene scene) => scene.Gpu.Draws.Last(d => d.Pass == "ADVECTION" && d.Uniform("isVel").Float == 1);
-
     [Theory]
     [InlineData(6f, 1f)]
     [InlineData(0.3f, 0.2f)]
@@ -81,17 +77,17 @@ public sealed class SplatTests
 
         scene.Forget().Frame(1, Down(0, 500, 500), Up(0, 500, 500));
 
-        var velocity = LastVelocityAdvection(scene);
-        Assert.Equal(1, velocity.Uniform("splatCount").Int);
+        var velocity = scene.Gpu.Draws.LastSplats(velocity: true);
+        Assert.Single(velocity);
         // The throw is the random offset's reverse, scaled as a drag would be.
-        var impulse = velocity.Impulse(0);
+        var impulse = velocity[0].Impulse;
         var offset = new Vector2(impulse.X / (120 * -50) * 1920, impulse.Y / (120 * -50) * 1080) * -1;
         Assert.InRange(offset.X, -192, 191.5f);
         Assert.InRange(offset.Y, -108, 107.5f);
-        Assert.Equal(new Vector2(500f / 1920, 580f / 1080), velocity.TargetPoint(0));
+        Assert.Equal(new Vector2(500f / 1920, 580f / 1080), velocity[0].TargetPoint);
 
         scene.Forget().Frame();
-        Assert.Equal(0, LastVelocityAdvection(scene).Uniform("splat").Int);
+        Assert.Empty(scene.Gpu.Draws.LastSplats(velocity: true));
     }
 
     [Fact]
@@ -102,7 +98,7 @@ public sealed class SplatTests
         void TapFrame()
         {
             scene.Frame(1, Down(0, 500, 500), Up(0, 500, 500));
-            splats.Add(LastDyeAdvection(scene).Uniform("splat").Int == 1 ? LastDyeAdvection(scene).Uniform("splatCount").Int : 0);
+            splats.Add(scene.Gpu.Draws.LastSplats(velocity: false).Count);
             scene.Frame(6);
         }
 
@@ -171,8 +167,7 @@ public sealed class SplatTests
         for (var i = 0; i < 4; i++)
         {
             scene.Frame();
-            var velocity = LastVelocityAdvection(scene);
-            perFrame.Add(velocity.Uniform("splat").Int == 1 ? velocity.Uniform("splatCount").Int : 0);
+            perFrame.Add(scene.Gpu.Draws.LastSplats(velocity: true).Count);
         }
 
         // Thrown back along the direction: the last position lies 50 px to the right.
@@ -236,12 +231,12 @@ public sealed class SplatTests
         scene.Forget().Frame(1, Down(0, 100, 100)).Frame(1, Move(0, 150, 100));
         scene.Seconds(2);
 
-        Assert.Equal(0, LastVelocityAdvection(scene).Uniform("splat").Int);
+        Assert.Empty(scene.Gpu.Draws.LastSplats(velocity: true));
         Assert.True(scene.MenuButton.ActiveSelf);
 
         // Another finger on the fluid while the first stays on the menu: it stirs, the button stays.
         scene.Frame(1, Down(1, 900, 100));
-        Assert.Equal(1, LastVelocityAdvection(scene).Uniform("splatCount").Int);
+        Assert.Single(scene.Gpu.Draws.LastSplats(velocity: true));
         scene.Frame(3);
         Assert.True(scene.MenuButton.ActiveSelf);
 

@@ -97,6 +97,68 @@ public sealed class SolverOnGlTests(GlContext gl)
         Assert.Equal(Enumerable.Range(0, count), lit);
     }
 
+    /// <summary>Mixing, splat colour → what a pixel at spot weight w shows over a field of colour f.</summary>
+    public static TheoryData<string, Vector3> Mixings => new()
+    {
+        { "Normal", new Vector3(0.9f, 0.8f, 0.5f) },
+        { "Additive", new Vector3(0.9f, 0.8f, 0.5f) },
+        // Brighter than the field: painted as plain mixing paints; darker: the field stays.
+        { "Lighter Color", new Vector3(0.9f, 0.8f, 0.5f) },
+        { "Lighter Color", new Vector3(0.3f, 0.05f, 0.1f) },
+    };
+
+    static Vector3 Mixed(string mixing, Vector3 f, Vector3 c, float w)
+    {
+        var cover = Math.Clamp(w * 2, 0, 1);
+        var painted = Vector3.Lerp(f, c, cover);
+        static float Luminance(Vector3 v) => Vector3.Dot(v, new Vector3(0.2126f, 0.7152f, 0.0722f));
+        return mixing switch
+        {
+            "Additive" => Vector3.One - (Vector3.One - f) * (Vector3.One - c * Math.Clamp(w * 0.5f, 0, 1)),
+            "Lighter Color" => Luminance(painted) < Luminance(f) ? f : painted,
+            _ => painted,
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(Mixings))]
+    public void A_splat_lays_its_colour_on_the_dye_by_the_colour_mixing(string mixing, Vector3 colour)
+    {
+        const float radius = 0.002f;
+        var field = new Vector3(0.2f, 0.4f, 0.1f);
+        var (dye, intensity, errors) = gl.Run((_, gpu) =>
+        {
+            using var scene = HeadlessGame.On(gpu, Width, Height, Plain(s =>
+                s["Color"]["Color mixing"]["current"] = new JsonObject { ["name"] = mixing, ["value"] = mixing })).Frames(2);
+            var sim = scene.Sim;
+            // Still fluid over an even colour: the advection keeps every texel where it is and only fades it.
+            gpu.Clear(sim.density!.Read(), field.X, field.Y, field.Z, 1);
+            sim.targetPointAct.Add(new Vector2(0.5f, 0.5f));
+            sim.splatDelta.Add(Vector2.Zero);
+            sim.splatRadius.Add(radius);
+            sim.splatColor.Add(new Vector4(colour, 1));
+            scene.Frames(1);
+            return (gpu.ReadPixelsFloat(sim.density.Read()), sim.fluidIntensityFloat, scene.Log.Errors.ToList());
+        });
+
+        Assert.Empty(errors);
+        Vector3 At(int x, int y) => new(dye[(y * Width + x) * 4], dye[(y * Width + x) * 4 + 1], dye[(y * Width + x) * 4 + 2]);
+        // A corner lies far beyond the spot: there the field only faded.
+        var faded = At(0, 0);
+        Assert.InRange(faded.Y, 0.3f, 0.4f);
+        var worst = 0f;
+        for (var y = 0; y < Height; y++)
+            for (var x = 0; x < Width; x++)
+            {
+                // Distance in screen heights from the middle, as the spot measures it on a landscape screen.
+                var d = new Vector2(((x + 0.5f) / Width - 0.5f) * Width / Height, (y + 0.5f) / Height - 0.5f);
+                var w = MathF.Exp(-d.LengthSquared() / radius) * intensity;
+                worst = MathF.Max(worst, (At(x, y) - Mixed(mixing, faded, colour, w)).Length());
+            }
+        // Half floats hold three digits.
+        Assert.True(worst < 4e-3f, $"{mixing}: a pixel is {worst} off");
+    }
+
     [Theory]
     [InlineData(1f)]
     [InlineData(3.3f)]

@@ -363,7 +363,11 @@ void main()
 // One semi-Lagrangian step: every pixel takes what the flow brings from upstream, fading by "dissipation"
 // per second, then the frame's splats are laid on top. The same pass carries the velocity ("isVel" 1), the
 // dye and the reactive background ("isBackground" 1: neither fading nor splats, the picture only moves).
-// "splatsOnly" 1 is a further draw of a frame with more splats than one draw takes: it adds them and moves nothing.
+// Splats: each is drawn after the advection as a spot of its own, over only the pixels it reaches, with
+// "splatsOnly" 2 and the blending that lays it on the field (NavierStokesSim.SplatBlend). "Lighter Color" keeps
+// a colour only where it brightens what lies beneath, which blending cannot decide: its splats are laid on inside
+// the advection draw ("splat" 1), and "splatsOnly" 1 is a further draw of a frame with more of them than one draw
+// takes, which adds them and moves nothing.
 uniform sampler2D uVelocity;
 uniform sampler2D uSource;
 uniform sampler2D _colorTex;
@@ -432,21 +436,34 @@ float luminance(vec3 c)
     return dot(c, vec3(0.2126, 0.7152, 0.0722));
 }
 
-vec4 addSplat(vec4 field, vec4 amount, vec2 point, float size)
+// One splat as the blending lays it on: an impulse to add for the velocity; for the dye the light it adds in the
+// way of a screen blend (additive mixing: colours sum where they are faint and meet white at most), or a colour
+// and how much it covers (plain mixing paints over what is there, as wet paint does, so colours stay pure where
+// splats meet).
+vec4 spotOf(vec4 amount, vec2 point, float size)
 {
     float w = spot(point, size);
-    if (densitySplash == 0) return vec4(field.xy + dir * amount.xy * w, field.zw);
+    if (densitySplash == 0) return vec4(dir * amount.xy * w, 0.0, 0.0);
     vec3 c = colorUsed == 1 ? texture(_colorTex, splatCentre(point)).rgb : amount.rgb;
-    // Additive mixing adds light as a screen does: colours sum where they are faint and meet white at most.
-    if (brightColor == 1) return vec4(1.0 - (1.0 - clamp(field.rgb, 0.0, 1.0)) * (1.0 - c * clamp(w * ADDITIVE_GAIN, 0.0, 1.0)), field.a);
-    // Plain mixing paints over what is there, as wet paint does, so colours stay pure where splats meet.
-    vec3 painted = mix(field.rgb, c, clamp(w * SOLID_CORE, 0.0, 1.0));
-    if (brightColor == 2 && luminance(painted) < luminance(field.rgb)) return field;
-    return vec4(painted, field.a);
+    if (brightColor == 1) return vec4(c * clamp(w * ADDITIVE_GAIN, 0.0, 1.0), 0.0);
+    return vec4(c, clamp(w * SOLID_CORE, 0.0, 1.0));
+}
+
+// "Lighter Color": plain mixing, kept only where it brightens the field.
+vec4 lighterSplat(vec4 field, vec4 amount, vec2 point, float size)
+{
+    vec4 paint = spotOf(amount, point, size);
+    vec3 painted = mix(field.rgb, paint.rgb, paint.a);
+    return luminance(painted) < luminance(field.rgb) ? field : vec4(painted, field.a);
 }
 
 void main()
 {
+    if (splatsOnly == 2)
+    {
+        fragColor = spotOf(splatAmount[0], splatPoint[0], splatRadius[0]);
+        return;
+    }
     vec4 field;
     if (splatsOnly == 1)
     {
@@ -466,7 +483,7 @@ void main()
     if (splat == 1 && isBackground < 0.5)
     {
         int count = min(splatCount, MAX_SPLATS);
-        for (int i = 0; i < count; i++) field = addSplat(field, splatAmount[i], splatPoint[i], splatRadius[i]);
+        for (int i = 0; i < count; i++) field = lighterSplat(field, splatAmount[i], splatPoint[i], splatRadius[i]);
     }
     fragColor = isVel > 0.5 ? vec4(clamp(field.xy, -FASTEST, FASTEST), 0.0, 1.0) : vec4(max(field.rgb, vec3(0.0)), 1.0);
 }
