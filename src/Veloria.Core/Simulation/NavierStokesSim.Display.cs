@@ -16,7 +16,6 @@ public sealed partial class NavierStokesSim
         var source = layered ? effectLayer! : dye.Read();
         m.SetTexture("uSource", source);
         m.SetInt("sourceAtPixels", source.Width == result!.Width && source.Height == result.Height ? 1 : 0);
-        m.SetTexture("uParticles2", particlesAfter);
         if (bloomEnabledBool) m.SetTexture("uBloom", bloom);
         if (sunraysEnabledBool) m.SetTexture("uSunrays", sunrays);
 
@@ -53,10 +52,9 @@ public sealed partial class NavierStokesSim
         {
             m.SetFloat("aspectRatio", aspectRatio);
             m.SetInt("_useParticles", 1);
-            m.SetInt("_blurredParticles", particlesBlurredBool ? 1 : 0);
             m.SetFloat("_particleDensity", particlesDensityFloat);
-            m.SetTexture("uParticles", particleGlow);
-            m.SetFloat("_particleGlow", ParticleGlowIntensity);
+            // The grains and their glow, mixed by the particle step ("Blurred" chose how).
+            m.SetTexture("uParticles", bloomPart);
         }
         else m.SetInt("_useParticles", 0);
 
@@ -73,7 +71,6 @@ public sealed partial class NavierStokesSim
         if (layered) returnPooled(ref effectLayer);
         if (sunraysEnabledBool) returnPooled(ref sunrays);
         returnPooled(ref bloom);
-        returnPooled(ref particleGlow);
     }
 
     void returnPooled(ref Platform.IRenderTarget? target)

@@ -11,12 +11,11 @@ public sealed partial class NavierStokesSim
     /// <summary>The particle state. Remade after every rebuild; freed when motion and particles are both off.</summary>
     public RenderTextureDoubleBuffered? particlesTex;
 
-    /// <summary>The particles as drawn dots, and the bright part of them that glows; both are kept once made.</summary>
+    /// <summary>The particles as drawn dots, and those dots with their glow as the display shows them; remade with the particle pair.</summary>
     public IRenderTarget? particlesAfter, bloomPart;
 
     /// <summary>Pooled: taken by its step and given back at the end of the display step of the same frame.</summary>
-    /// <summary>particleGlow: the particles' glow, blurred once; the display blurs it again as it reads it.</summary>
-    public IRenderTarget? bloom, sunrays, sunraysTemp, effectLayer, particleGlow;
+    public IRenderTarget? bloom, sunrays, sunraysTemp, effectLayer;
 
     /// <summary>The bloom levels on their way down, smallest on top.</summary>
     public Stack<IRenderTarget> bloomFBO = new();
@@ -74,7 +73,7 @@ public sealed partial class NavierStokesSim
         foreach (var target in new[] { motion, particlesAfter, bloomPart }) target?.Dispose();
         motion = particlesAfter = bloomPart = null;
         // Pooled targets go with the pool.
-        bloom = sunrays = sunraysTemp = effectLayer = particleGlow = null;
+        bloom = sunrays = sunraysTemp = effectLayer = null;
         bloomFBO.Clear();
     }
 }

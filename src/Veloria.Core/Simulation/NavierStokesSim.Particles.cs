@@ -5,7 +5,7 @@ namespace Veloria.Simulation;
 // The particle step: dust carried by the flow, drawn as dots, and the glow around them.
 public sealed partial class NavierStokesSim
 {
-    public const int ParticlesWidth = 500, ParticleGlowWidth = 1024, ParticleBlurSize = 512;
+    public const int ParticlesWidth = 500;
 
     /// <summary>The glow's brightness cut and strength: fixed, so the particles look the same whatever the bloom settings.</summary>
     public const float ParticleGlowThreshold = 0.25f, ParticleGlowIntensity = 0.25f;
@@ -18,11 +18,13 @@ public sealed partial class NavierStokesSim
             var (w, h) = checkedSize(ScreenSizes.Scaled(ParticlesWidth), "particles");
             particlesTex = new RenderTextureDoubleBuffered(Gpu, w, h, 0, RenderTargetFormat.RGBAHalf, "particles");
         }
-        if (particlesAfter == null || createNewParticleTexture)
+        if (particlesAfter == null || bloomPart == null || createNewParticleTexture)
         {
             particlesAfter?.Dispose();
+            bloomPart?.Dispose();
             createNewParticleTexture = false;
             particlesAfter = Gpu.CreateRenderTarget("particlesAfter", particlesTex.width, particlesTex.height, RenderTargetFormat.RGB111110Float);
+            bloomPart = Gpu.CreateRenderTarget("bloomPart", particlesTex.width, particlesTex.height, RenderTargetFormat.RGB111110Float);
         }
 
         var m = material;
@@ -35,19 +37,19 @@ public sealed partial class NavierStokesSim
         m.SetTexture("uParticles", particlesTex.Read());
         Gpu.Draw(m, particlesAfterPass, particlesAfter);
 
-        if (bloomPart == null)
-        {
-            var (w, h) = checkedSize((ParticleGlowWidth, (int)(ParticleGlowWidth / aspectRatio)), "bloomPart");
-            bloomPart = Gpu.CreateRenderTarget("bloomPart", w, h, RenderTargetFormat.RGB111110Float);
-        }
+        // The glow: the blur cuts the dust's bright part as it reads it, so no pass of its own writes a large
+        // target for that; the final mixes the dust and its glow at the dust's size for the display's one read.
         m.SetInt("particleBloom", 1);
         m.SetTexture("uTexture", particlesAfter);
         m.SetFloat("_BloomThreshold", ParticleGlowThreshold);
-        Gpu.Draw(m, bloomPrefilter, bloomPart);
-        m.SetTexture("uTexture", bloomPart);
-        // The display blurs this once more as it reads it (and gives it back to the pool).
-        returnPooled(ref particleGlow);
-        particleGlow = GetTempRT(ParticleBlurSize, ParticleBlurSize, false, RenderTargetFormat.RGB111110Float);
-        Gpu.Draw(m, bloomBlur, particleGlow);
+        // At the dust's size and shape: the glow stays round on a wide screen, and its texels meet the dust's.
+        var glow = GetTempRT(particlesAfter.Width, particlesAfter.Height, false, RenderTargetFormat.RGB111110Float);
+        Gpu.Draw(m, bloomBlur, glow);
+        m.SetTexture("uTexture", glow);
+        m.SetTexture("uBloom", particlesAfter);
+        m.SetInt("_blurredParticles", particlesBlurredBool ? 1 : 0);
+        m.SetFloat("_particleGlow", ParticleGlowIntensity);
+        Gpu.Draw(m, bloomFinal, bloomPart);
+        ReturnTempRT(glow);
     }
 }

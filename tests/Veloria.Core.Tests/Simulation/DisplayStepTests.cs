@@ -38,10 +38,10 @@ public sealed class DisplayStepTests
         Assert.Equal(new Vector2(1f / 32, 1f / 18), display.Uniform("dyeTexelSize").Vector);
         Assert.Same(sim.motion, display.Uniform("_motion").Texture);
         Assert.Equal((1, 1.7f), (display.Uniform("motionOn").Int, display.Uniform("motionInt").Float));
-        Assert.Equal((512, 512), (display.Uniform("uParticles").Texture!.Width, display.Uniform("uParticles").Texture!.Height));
-        Assert.Same(sim.particlesAfter, display.Uniform("uParticles2").Texture);
-        Assert.Equal((1, 1, 0.8f, sim.aspectRatio), (display.Uniform("_useParticles").Int, display.Uniform("_blurredParticles").Int,
-            display.Uniform("_particleDensity").Float, display.Uniform("aspectRatio").Float));
+        // The grains and their glow in one picture, which the particle step mixed as "Blurred" asks.
+        Assert.Same(sim.bloomPart, display.Uniform("uParticles").Texture);
+        Assert.Equal(1, scene.Gpu.Draws.Last(d => d.Pass == "BLOOM_FINAL_SHADER" && d.Target == sim.bloomPart).Uniform("_blurredParticles").Int);
+        Assert.Equal((1, 0.8f, sim.aspectRatio), (display.Uniform("_useParticles").Int, display.Uniform("_particleDensity").Float, display.Uniform("aspectRatio").Float));
         Assert.Same(sim.velocity!.Read(), display.Uniform("uVelocity").Texture);
         Assert.Equal((1, 1), (display.Uniform("neon").Int, display.Uniform("neonOnly").Int));
         Assert.Equal((1, 4f), (display.Uniform("specularOn").Int, display.Uniform("specInt").Float));

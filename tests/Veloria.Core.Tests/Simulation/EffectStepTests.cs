@@ -41,7 +41,7 @@ public sealed class EffectStepTests
         using var scene = SimScene.Build(sections: On(Switches)).Frame().Forget().Frame();
 
         Assert.Equal(
-            "MOTION PARTICLES PARTICLESAFTER BLOOM_PREFILTER_SHADER BLOOM_BLUR_SHADER " +
+            "MOTION PARTICLES PARTICLESAFTER BLOOM_BLUR_SHADER BLOOM_FINAL_SHADER " +
             "BLOOM_PREFILTER_SHADER" + string.Concat(Enumerable.Repeat(" BLOOM_BLUR_SHADER", 5)) + " BLOOM_FINAL_SHADER " +
             "SUNRAY_MASK SUNRAY_SHADER BLUR FLAREFINAL DISPLAY",
             Passes(EffectDraws(scene)));
@@ -130,42 +130,43 @@ public sealed class EffectStepTests
         using var scene = SimScene.Build(sections: On("Particles/Enabled")).Frame(3).Forget().Frame();
         var sim = scene.Sim;
         var draws = EffectDraws(scene);
-        var (motion, move, dots, prefilter, blur, display) = (draws[0], draws[1], draws[2], draws[3], draws[4], draws[5]);
+        var (motion, move, dots, blur, final, display) = (draws[0], draws[1], draws[2], draws[3], draws[4], draws[5]);
 
-        Assert.Equal("MOTION PARTICLES PARTICLESAFTER BLOOM_PREFILTER_SHADER BLOOM_BLUR_SHADER DISPLAY", Passes(draws));
+        Assert.Equal("MOTION PARTICLES PARTICLESAFTER BLOOM_BLUR_SHADER BLOOM_FINAL_SHADER DISPLAY", Passes(draws));
         Assert.Equal((500, 281, RenderTargetFormat.RGBAHalf), (sim.particlesTex!.width, sim.particlesTex.height, sim.particlesTex.read.Format));
         Assert.StartsWith("particles", sim.particlesTex.read.Name);
         Assert.Equal((500, 281, RenderTargetFormat.RGB111110Float), (sim.particlesAfter!.Width, sim.particlesAfter.Height, sim.particlesAfter.Format));
-        Assert.Equal((1024, 576, RenderTargetFormat.RGB111110Float), (sim.bloomPart!.Width, sim.bloomPart.Height, sim.bloomPart.Format));
+        Assert.Equal((500, 281, RenderTargetFormat.RGB111110Float), (sim.bloomPart!.Width, sim.bloomPart.Height, sim.bloomPart.Format));
         Assert.Equal(sim.frame, move.Uniform("frame").Int);
         Assert.Equal(new Vector2(1f / 500, 1f / 281), move.Uniform("texelSize").Vector);
         Assert.Same(sim.velocity!.Read(), move.Uniform("uVelocity").Texture);
         Assert.Same(move.Target, dots.Uniform("uParticles").Texture);
         Assert.Same(sim.particlesAfter, dots.Target);
-        Assert.Equal((1, 0.25f), (prefilter.Uniform("particleBloom").Int, prefilter.Uniform("_BloomThreshold").Float));
-        Assert.Same(sim.particlesAfter, prefilter.Uniform("uTexture").Texture);
-        Assert.Equal((512, 512), (blur.Target!.Width, blur.Target.Height));
-        Assert.Equal(0, blur.Uniform("down").Int);
-        Assert.Same(sim.bloomPart, prefilter.Target);
-        Assert.Same(sim.bloomPart, blur.Uniform("uTexture").Texture);
-        // The display gives the glow its last blur and its fixed strength as it reads it.
-        Assert.Equal(0.25f, display.Uniform("_particleGlow").Float);
-        Assert.Same(blur.Target, display.Uniform("uParticles").Texture);
+        // The blur cuts the dust's bright part as it reads it, into a target of the dust's shape.
+        Assert.Equal((1, 0.25f, 0), (blur.Uniform("particleBloom").Int, blur.Uniform("_BloomThreshold").Float, blur.Uniform("down").Int));
+        Assert.Same(sim.particlesAfter, blur.Uniform("uTexture").Texture);
+        Assert.Equal((500, 281), (blur.Target!.Width, blur.Target.Height));
+        // The final mixes dust and glow, with its fixed strength, for the display's one read.
+        Assert.Equal((1, 0.25f, 0), (final.Uniform("particleBloom").Int, final.Uniform("_particleGlow").Float, final.Uniform("_blurredParticles").Int));
+        Assert.Same(blur.Target, final.Uniform("uTexture").Texture);
+        Assert.Same(sim.particlesAfter, final.Uniform("uBloom").Texture);
+        Assert.Same(sim.bloomPart, final.Target);
+        Assert.Same(sim.bloomPart, display.Uniform("uParticles").Texture);
         Assert.Same(motion.Target, sim.motion);
     }
 
     [Fact]
-    public void A_rebuild_makes_the_particle_targets_anew_and_keeps_the_glow_and_motion_targets()
+    public void A_rebuild_makes_the_particle_targets_anew_and_keeps_the_motion_target()
     {
         using var scene = SimScene.Build(sections: On("Particles/Enabled")).Frame(2);
-        var (pair, after, glow, motion) = (scene.Sim.particlesTex!, scene.Sim.particlesAfter!, scene.Sim.bloomPart, scene.Sim.motion);
+        var (pair, after, glow, motion) = (scene.Sim.particlesTex!, scene.Sim.particlesAfter!, scene.Sim.bloomPart!, scene.Sim.motion);
 
         scene.Sim.resChanged();
         scene.Frame();
 
-        Assert.False(pair.read.IsCreated || pair.write.IsCreated || after.IsCreated);
+        Assert.False(pair.read.IsCreated || pair.write.IsCreated || after.IsCreated || glow.IsCreated);
         Assert.NotSame(pair, scene.Sim.particlesTex);
-        Assert.Same(glow, scene.Sim.bloomPart);
+        Assert.Equal((after.Width, after.Height), (scene.Sim.bloomPart!.Width, scene.Sim.bloomPart.Height));
         Assert.Same(motion, scene.Sim.motion);
         Assert.False(scene.Sim.createNewParticleTexture);
     }
@@ -207,10 +208,10 @@ public sealed class EffectStepTests
     }
 
     [Theory]
-    [InlineData(1920, 1080, 1024, "1024x576", "128x72", "256x144", "32x18", "1024x576", "500x281")]
-    [InlineData(1080, 1920, 1024, "576x1024", "72x128", "144x256", "32x18", "1024x576", "281x500")]
-    [InlineData(1920, 1080, 2048, "1536x864", "128x72", "256x144", "32x18", "1024x576", "500x281")]
-    public void Effect_targets_follow_the_screen_and_turn_in_portrait_except_the_motion_and_the_glow(int width, int height, int resolution,
+    [InlineData(1920, 1080, 1024, "1024x576", "128x72", "256x144", "32x18", "500x281", "500x281")]
+    [InlineData(1080, 1920, 1024, "576x1024", "72x128", "144x256", "32x18", "281x500", "281x500")]
+    [InlineData(1920, 1080, 2048, "1536x864", "128x72", "256x144", "32x18", "500x281", "500x281")]
+    public void Effect_targets_follow_the_screen_and_turn_in_portrait_except_the_motion(int width, int height, int resolution,
         string effectLayer, string bloom, string sunrays, string motion, string bloomPart, string particles)
     {
         using var scene = SimScene.Build(width, height, s =>
@@ -222,10 +223,10 @@ public sealed class EffectStepTests
         string Of(string pass, int index = 0) => Sizes([draws.Where(d => d.Pass == pass).ElementAt(index)]);
 
         Assert.Equal(effectLayer, Of("FLAREFINAL"));
-        Assert.Equal(bloom, Of("BLOOM_PREFILTER_SHADER", 1));
+        Assert.Equal(bloom, Of("BLOOM_PREFILTER_SHADER"));
         Assert.Equal(sunrays, Of("SUNRAY_SHADER"));
         Assert.Equal(motion, Of("MOTION"));
-        Assert.Equal(bloomPart, Of("BLOOM_PREFILTER_SHADER"));
+        Assert.Equal(bloomPart, Of("BLOOM_FINAL_SHADER"));
         Assert.Equal(particles, Of("PARTICLES"));
     }
 

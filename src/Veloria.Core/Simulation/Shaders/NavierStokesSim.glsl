@@ -12,8 +12,8 @@
 //   SETIMAGE                  imprintBackground (Loop)
 //   MOTION                    addMotionBlur (Motion)
 //   PARTICLES, PARTICLESAFTER addParticles (Particles)
-//   BLOOM_PREFILTER_SHADER,   addBloom (Bloom); the prefilter and one blur also addParticles (Particles),
-//                             whose glow the display finishes
+//   BLOOM_PREFILTER_SHADER,   addBloom (Bloom); one blur and the final also addParticles (Particles), whose
+//                             blur cuts the dust's bright part itself
 //   BLOOM_BLUR_SHADER,
 //   BLOOM_FINAL_SHADER
 //   SUNRAY_MASK,              addSunraysEffect (Sunrays): the light at the rays' size, the rays, one blur
@@ -653,12 +653,20 @@ void main()
 // halving step it spans, added to the level of this size from the way down, which also stands in for the
 // half-size level a quarter step leaves out; so each size keeps its own glow.
 // The particles' glow runs here once, with "down" 0 and whatever "uBloom" the bloom left bound: it ignores
-// "uBloom" and blurs wider in its one pass.
+// "uBloom", reads the dust itself and keeps its bright part as it blurs, wider, in its one pass.
 uniform sampler2D uTexture;
 uniform sampler2D uBloom;
 uniform int down;
 uniform int particleBloom;
 #specialize down particleBloom
+
+uniform float _BloomThreshold;
+
+// What of the dust at uv glows: above the threshold, each channel (a set of grains) on its own.
+vec3 grainsGlow(vec2 uv)
+{
+    return max(texture(uTexture, uv).rgb - _BloomThreshold, 0.0) / max(1.0 - _BloomThreshold, 0.05);
+}
 
 // A halving step up counts the smaller level this much more, so glow spreads into a soft haze around the fluid;
 // "Spotlight" stops the chain before the widest and keeps the light on the fluid.
@@ -696,8 +704,10 @@ void main()
     }
     if (particleBloom == 1)
     {
-        // Taps two texels apart: each grain spreads over about four texels of this half-size target.
-        fragColor = vec4(tent(uTexture, vUv, t * 2.0), 1.0);
+        // The dust's bright part, each channel cut on its own as the prefilter cuts it, at four taps a texel apart.
+        vec2 h = t * 0.5;
+        fragColor = vec4((grainsGlow(vUv + vec2(-h.x, -h.y)) + grainsGlow(vUv + vec2(h.x, -h.y))
+                        + grainsGlow(vUv + vec2(-h.x, h.y)) + grainsGlow(vUv + vec2(h.x, h.y))) * 0.25, 1.0);
         return;
     }
     bool quarter = float(textureSize(uBloom, 0).x) > 3.0 * float(textureSize(uTexture, 0).x);
@@ -716,7 +726,10 @@ uniform sampler2D uBloom;
 uniform float _BloomIntensity;
 uniform float _BloomThreshold;
 uniform float _BloomRadial;
-#specialize _BloomRadial
+uniform int particleBloom;
+uniform int _blurredParticles;
+uniform float _particleGlow;
+#specialize _BloomRadial particleBloom _blurredParticles
 
 // The chain's top level is a quarter of this size: this stands in for the halving step up to the half-size
 // level it leaves out, and that level's own light.
@@ -725,6 +738,15 @@ const float TOP_GAIN = 1.41;
 void main()
 {
     vec2 t = 1.0 / vec2(textureSize(uTexture, 0));
+    if (particleBloom == 1)
+    {
+        // The particles' light at the dust's size: the dust ("uBloom") and its glow ("uTexture", blurred once
+        // more here), mixed per set of grains as "Blurred" asks, so the display reads them in one tap.
+        vec3 grains = texture(uBloom, vUv).rgb;
+        vec3 halo = tent(uTexture, vUv, 1.5 * t) * _particleGlow * 4.0;
+        fragColor = vec4(_blurredParticles == 1 ? grains * 0.3 + halo * 5.0 : grains + halo, 1.0);
+        return;
+    }
     vec3 glow = tent(uTexture, vUv, t) * TOP_GAIN;
     vec2 patch = vec2(dFdx(vUv.x), dFdy(vUv.y));
     vec3 dye = max((texture(uBloom, vUv + patch * vec2(-0.25, -0.25)).rgb
@@ -910,7 +932,6 @@ uniform sampler2D uBloom;
 uniform sampler2D uSunrays;
 uniform sampler2D _motion;
 uniform sampler2D uParticles;
-uniform sampler2D uParticles2;
 uniform sampler2D uVelocity;
 uniform vec2 texelSize;
 uniform vec2 dyeTexelSize;
@@ -926,9 +947,7 @@ uniform float _SunraysDensity;
 uniform int motionOn;
 uniform float motionInt;
 uniform int _useParticles;
-uniform int _blurredParticles;
 uniform float _particleDensity;
-uniform float _particleGlow;
 uniform float aspectRatio;
 uniform int neon;
 uniform int neonOnly;
@@ -946,7 +965,7 @@ uniform int _clockLength;
 uniform int _kaleidoscope;
 uniform int sourceAtPixels;
 // Each switch is compiled in: code that is off costs nothing, where a GPU running every branch would pay for all.
-#specialize _backgroundImg _useBackgroundColor _clock _Shading _Bloom _Sunrays motionOn _useParticles _blurredParticles
+#specialize _backgroundImg _useBackgroundColor _clock _Shading _Bloom _Sunrays motionOn _useParticles
 #specialize neon neonOnly specularOn crtEnabled _isShake _kaleidoscope sourceAtPixels
 
 // Where the light of shading and specular comes from: the top left, in front of the screen.
@@ -1264,16 +1283,12 @@ void main()
         // The density picks how many of the three sets of grains show.
         float d = clamp(_particleDensity, 0.0, 1.0);
         vec3 sets = clamp(vec3(d / 0.25, (d - 0.25) / 0.3, (d - 0.55) / 0.45), 0.0, 1.0);
-        float grains = dot(texture(uParticles2, uv).rgb, sets);
-        // The glow's last blur, a tent over the blurred grains' small target, is read here at the glow's full
-        // size, where a pass of its own would write a large target for this one read.
-        vec3 glowOfGrains = tent(uParticles, uv, 1.5 / vec2(textureSize(uParticles, 0))) * _particleGlow * 4.0;
-        float halo = dot(glowOfGrains, sets);
+        // The grains and their glow, mixed per set by the particle step.
+        float amount = dot(texture(uParticles, uv).rgb, sets);
         // Dust in still fluid rests dim; where the flow runs it catches the light.
         vec2 flow = flowPerFrame(texture(uVelocity, uv).xy, uVelocity, 1.0 / 60.0) * vec2(aspectRatio, 1.0);
         float energy = 0.35 + 1.4 * smoothstep(0.0, 0.006, length(flow));
         vec3 tint = mix(vec3(1.0, 0.96, 0.9), normalize(dye + 1e-3) * 1.5, smoothstep(0.05, 0.4, height) * 0.7);
-        float amount = _blurredParticles == 1 ? grains * 0.3 + halo * 5.0 : grains + halo * 1.0;
         colour += tint * amount * energy;
     }
 
