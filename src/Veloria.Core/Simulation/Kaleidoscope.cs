@@ -27,24 +27,45 @@ public static class Kaleidoscope
         var x = p.X - 0.5f;
         var y = p.Y - 0.5f;
         y = landscape ? y / aspect : y * aspect;
-
-        var step = Math.Clamp(HalfTurn / segments, 0, HalfTurn);
-        var theta = FirstMirror;
-        var passes = Math.Max(1, (int)MathF.Ceiling(segments));
-        for (var i = 0; i < passes; i++)
-        {
-            Mirror(ref x, ref y, theta);
-            theta += step;
-        }
-        theta += step * (segments - passes);
-        Mirror(ref x, ref y, theta);
+        Span<Vector2> mirrors = stackalloc Vector2[MostMirrors];
+        var count = Mirrors(segments, mirrors);
+        for (var i = 0; i < count; i++) Mirror(ref x, ref y, mirrors[i]);
         return new Vector2(x, y);
     }
 
-    // Reflects across the vertical axis, then across the line at angle theta.
-    static void Mirror(ref float x, ref float y, float theta)
+    /// <summary>The most mirrors a fold takes: 64 segments and the last partial one.</summary>
+    public const int MostMirrors = 65;
+
+    /// <summary>
+    /// The mirrors of a fold in their order, each as (cos, sin) of its angle, into <paramref name="mirrors"/>; returns
+    /// how many. The display folds every pixel across the same lines, so it takes them from here once per change.
+    /// </summary>
+    public static int Mirrors(float segments, Span<Vector2> mirrors)
+    {
+        if (!(segments > 0)) return 0;
+        var step = Math.Clamp(HalfTurn / segments, 0, HalfTurn);
+        var theta = FirstMirror;
+        var passes = Math.Clamp((int)MathF.Ceiling(segments), 1, MostMirrors - 1);
+        for (var i = 0; i < passes; i++)
+        {
+            mirrors[i] = Turn(theta);
+            theta += step;
+        }
+        theta += step * (segments - passes);
+        mirrors[passes] = Turn(theta);
+        return passes + 1;
+    }
+
+    static Vector2 Turn(float theta)
     {
         var (sin, cos) = MathF.SinCos(theta);
+        return new Vector2(cos, sin);
+    }
+
+    // Reflects across the vertical axis, then across the line whose angle has this cosine and sine.
+    static void Mirror(ref float x, ref float y, Vector2 turn)
+    {
+        var (cos, sin) = (turn.X, turn.Y);
         x = MathF.Abs(x);
         var rx = x * cos + y * sin;
         var ry = -x * sin + y * cos;

@@ -58,6 +58,8 @@ public sealed partial class NavierStokesSim
         passDisplay = m.FindPass("DISPLAY");
     }
 
+    readonly Vector2[] kaleidoscopeMirrors = new System.Numerics.Vector2[Kaleidoscope.MostMirrors];
+
     /// <summary>Applies the uniforms that change only with the settings; after every rebuild and every saved change.</summary>
     public void setShaderParams()
     {
@@ -72,6 +74,9 @@ public sealed partial class NavierStokesSim
             m.SetFloat("_SunraysExposure", sunraysExposureFloat);
             m.SetFloat("_SunraysIterations", sunraysIterationsFloat);
             m.SetFloat("_KaleidoscopeSegments", kaleidoscopeSegmentsFloat);
+            var mirrors = Kaleidoscope.Mirrors(kaleidoscopeSegmentsFloat, kaleidoscopeMirrors);
+            m.SetInt("_kaleidoscopeMirrorCount", mirrors);
+            if (mirrors > 0) m.SetVectorArray("_kaleidoscopeMirrors", kaleidoscopeMirrors.AsSpan(0, mirrors));
             m.SetFloat("aspectRatio", aspectRatio);
             m.SetFloat("_KaleidoscopeAngle", 0);
             m.SetFloat("_SunraysWeight", sunraysWeightFloat);

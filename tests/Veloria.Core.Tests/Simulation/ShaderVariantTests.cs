@@ -66,9 +66,9 @@ public sealed class ShaderVariantTests
     {
         var display = ShaderProgram.FromResource("NavierStokesSim.glsl").Passes.Single(p => p.Name == "DISPLAY");
         var switches = System.Text.RegularExpressions.Regex.Matches(display.FragmentSource, @"^uniform int (\w+);", System.Text.RegularExpressions.RegexOptions.Multiline)
-            .Select(m => m.Groups[1].Value).Where(name => name != "_clockLength");
+            .Select(m => m.Groups[1].Value).Where(name => name is not ("_clockLength" or "_kaleidoscopeMirrorCount"));
 
-        // A switch left as a uniform would make every frame pay for its code, on or off.
+        // A switch left as a uniform would make every frame pay for its code, on or off; the counts are no switches.
         Assert.Equal(switches.Order(), display.Specialized.Order());
     }
 }

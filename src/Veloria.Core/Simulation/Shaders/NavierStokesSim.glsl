@@ -963,6 +963,10 @@ uniform float _KaleidoscopeAngle;
 uniform float _clockGlyphs[8];
 uniform int _clockLength;
 uniform int _kaleidoscope;
+// Kaleidoscope.MostMirrors.
+const int MOST_MIRRORS = 65;
+uniform vec2 _kaleidoscopeMirrors[MOST_MIRRORS];
+uniform int _kaleidoscopeMirrorCount;
 uniform int sourceAtPixels;
 // Each switch is compiled in: code that is off costs nothing, where a GPU running every branch would pay for all.
 #specialize _backgroundImg _useBackgroundColor _clock _Shading _Bloom _Sunrays motionOn _useParticles
@@ -982,10 +986,10 @@ vec3 clockBackdrop(vec2 uv, float aspect)
 }
 
 // One reflection across the vertical axis and one across the line at angle theta.
-vec2 mirror(vec2 p, float theta)
+vec2 mirror(vec2 p, vec2 turn)
 {
-    float c = cos(theta);
-    float s = sin(theta);
+    float c = turn.x;
+    float s = turn.y;
     p.x = abs(p.x);
     vec2 r = vec2(p.x * c + p.y * s, -p.x * s + p.y * c);
     r.x = abs(r.x);
@@ -993,11 +997,11 @@ vec2 mirror(vec2 p, float theta)
 }
 
 // The kaleidoscope reads every segment from the first one, where the touches' splats were folded to: the same
-// folding, in the same centred frame measured in screen widths, then back to texture coordinates.
+// folding, in the same centred frame measured in screen widths, then back to texture coordinates. The mirrors'
+// lines are the same for every pixel: "_kaleidoscopeMirrors" holds the cosine and sine of each, in their order.
 vec2 kaleidoscope(vec2 uv, float aspect)
 {
-    float segments = _KaleidoscopeSegments;
-    if (!(segments > 0.0)) return uv;
+    if (_kaleidoscopeMirrorCount <= 0) return uv;
     bool landscape = aspect > 1.0;
     float longOverShort = landscape ? aspect : 1.0 / aspect;
     vec2 p = uv - 0.5;
@@ -1005,17 +1009,11 @@ vec2 kaleidoscope(vec2 uv, float aspect)
     float ca = cos(_KaleidoscopeAngle);
     float sa = sin(_KaleidoscopeAngle);
     p = vec2(p.x * ca - p.y * sa, p.x * sa + p.y * ca);
-    float step = clamp(3.1415 / segments, 0.0, 3.1415);
-    float theta = 5.0;
-    int passes = max(int(ceil(segments)), 1);
-    for (int i = 0; i < 64; i++)
+    for (int i = 0; i < MOST_MIRRORS; i++)
     {
-        if (i >= passes) break;
-        p = mirror(p, theta);
-        theta += step;
+        if (i >= _kaleidoscopeMirrorCount) break;
+        p = mirror(p, _kaleidoscopeMirrors[i]);
     }
-    theta += step * (segments - float(passes));
-    p = mirror(p, theta);
     p.y = landscape ? p.y * longOverShort : p.y / longOverShort;
     // With few segments the folded corners of the screen reach beyond the dye's edges; mirrored back inside they
     // show fluid, where reading past the edge would draw its last texels out into flat stripes.
