@@ -1033,6 +1033,23 @@ vec3 dyeAt(vec2 uv)
     return max(texture(uSource, uv).rgb, vec3(0.0));
 }
 
+// The dye a whole number of texels beside this pixel's reading point. Where that point is the pixel's own texel
+// centre ("ownTexel"), a filtered read there gives exactly the texel, so an unfiltered read does.
+vec3 dyeBeside(vec2 uv, ivec2 texels, bool ownTexel)
+{
+    if (!ownTexel) return dyeAt(uv + vec2(texels) * texelSize);
+    ivec2 size = textureSize(uSource, 0);
+    return max(texelFetch(uSource, clamp(ivec2(gl_FragCoord.xy) + texels, ivec2(0), size - 1), 0).rgb, vec3(0.0));
+}
+
+// The dye texel under uv, unfiltered: for the many reads of a smear, where no one sees a fraction of a texel and
+// an unfiltered read costs a fraction of a filtered one.
+vec3 dyeTexelAt(vec2 uv)
+{
+    ivec2 size = textureSize(uSource, 0);
+    return max(texelFetch(uSource, clamp(ivec2(uv * vec2(size)), ivec2(0), size - 1), 0).rgb, vec3(0.0));
+}
+
 const int MOST_TRAIL_SAMPLES = 10;
 
 // The fluid with its motion trail: the dye that moved through this point in the last frames, fading with age,
@@ -1054,7 +1071,7 @@ vec3 withTrail(vec3 c, vec2 uv)
     {
         if (i >= samples) break;
         float age = (float(i) + start) / float(samples);
-        c = max(c, dyeAt(uv - trail * age) * (1.0 - age * 0.85));
+        c = max(c, dyeTexelAt(uv - trail * age) * (1.0 - age * 0.85));
     }
     return c;
 }
@@ -1184,7 +1201,7 @@ void main()
     if (needSlopes)
     {
         // Forward differences: two reads instead of four, half a texel off, which nobody sees.
-        slope = vec2(maxOf(dyeAt(uv + vec2(texelSize.x, 0.0))) - surface, maxOf(dyeAt(uv + vec2(0.0, texelSize.y))) - surface);
+        slope = vec2(maxOf(dyeBeside(uv, ivec2(1, 0), ownTexel)) - surface, maxOf(dyeBeside(uv, ivec2(0, 1), ownTexel)) - surface);
         normal = normalize(vec3(-slope * 9.0, 1.0));
     }
 
@@ -1206,8 +1223,7 @@ void main()
         // A wet surface: the light's reflection on the broad swells of the fluid, seen from the slopes over a few
         // texels (the fine ones would only catch the edges), strongest on the brightest fluid. Forward differences
         // over four texels, doubled, stand for the central ones over eight: two reads instead of four.
-        vec2 reach = texelSize * 4.0;
-        vec2 swell = 2.0 * vec2(maxOf(dyeAt(uv + vec2(reach.x, 0.0))) - surface, maxOf(dyeAt(uv + vec2(0.0, reach.y))) - surface);
+        vec2 swell = 2.0 * vec2(maxOf(dyeBeside(uv, ivec2(4, 0), ownTexel)) - surface, maxOf(dyeBeside(uv, ivec2(0, 4), ownTexel)) - surface);
         vec3 surfaceNormal = normalize(vec3(-swell * 3.0, 1.0));
         vec3 halfway = normalize(lamp + vec3(0.0, 0.0, 1.0));
         float shine = pow(max(dot(surfaceNormal, halfway), 0.0), 28.0);
