@@ -50,8 +50,10 @@ sealed record BenchConfig(string Name, Action<JsonNode> Sections, bool Records =
         {
             if (option.Split('=') is ["pressure", var n] && int.TryParse(n, out var sweeps) && sweeps >= 0)
                 config = config with { Name = text, PressureIterations = sweeps };
-            else if (option.Split('=') is ["off", var setting] && setting.Split('.') is [var section, var parameter])
+            // Section names may hold a dot ("Chromatic Abb."); parameter names hold none.
+            else if (option.Split('=') is ["off", var setting] && setting.LastIndexOf('.') is > 0 and var dot)
             {
+                var (section, parameter) = (setting[..dot], setting[(dot + 1)..]);
                 var before = config.Sections;
                 config = config with { Name = text, Sections = s => { before(s); SwitchOff(s[section][parameter]); } };
             }
