@@ -14,26 +14,14 @@ public sealed unsafe partial class GlGpu
 
     public void Draw(Material material, int pass, IRenderTarget target)
     {
-        var t = Own(target);
-        var program = Programs(material).Get(pass, material);
-        State.PrepareDraw(EmptyVertexArray);
-        State.BindFramebuffer(t.Framebuffer);
-        State.Viewport(t.Width, t.Height);
-        State.UseProgram(program.Id);
-        program.Apply(material, State);
+        Prepare(material, pass, target);
         Gl.DrawArrays(PrimitiveType.Triangles, 0, 3);
     }
 
     public void DrawBlended(Material material, int pass, IRenderTarget target, PixelRect area, BlendMode blend)
     {
         if (area.IsEmpty) return;
-        var t = Own(target);
-        var program = Programs(material).Get(pass, material);
-        State.PrepareDraw(EmptyVertexArray);
-        State.BindFramebuffer(t.Framebuffer);
-        State.Viewport(t.Width, t.Height);
-        State.UseProgram(program.Id);
-        program.Apply(material, State);
+        Prepare(material, pass, target);
         // The scissor keeps the rasteriser to the area: a software renderer then shades only the tiles it touches.
         Gl.Enable(EnableCap.ScissorTest);
         Gl.Scissor(area.X, area.Y, (uint)area.Width, (uint)area.Height);
@@ -50,6 +38,18 @@ public sealed unsafe partial class GlGpu
         // Every other pass draws with neither.
         Gl.Disable(EnableCap.Blend);
         Gl.Disable(EnableCap.ScissorTest);
+    }
+
+    /// <summary>The target bound, the pass's program in use with the material's values.</summary>
+    void Prepare(Material material, int pass, IRenderTarget target)
+    {
+        var t = Own(target);
+        var program = Programs(material).Get(pass, material);
+        State.PrepareDraw(EmptyVertexArray);
+        State.BindFramebuffer(t.Framebuffer);
+        State.Viewport(t.Width, t.Height);
+        State.UseProgram(program.Id);
+        program.Apply(material, State);
     }
 
     /// <summary>Compiles a pass now instead of at its first draw; throws the compiler's or linker's message.</summary>
