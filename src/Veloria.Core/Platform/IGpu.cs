@@ -22,8 +22,6 @@ public enum TextureFilter { Linear, Point }
 /// <summary>How a blended draw lays what its pass writes (s) on what the target holds (d), colour channels only.</summary>
 public enum BlendMode
 {
-    /// <summary>s + d: impulses that add up.</summary>
-    Add,
     /// <summary>s × s.a + d × (1 − s.a): paint that covers by its alpha.</summary>
     Over,
     /// <summary>s + d × (1 − s): light that adds as a screen does, never beyond white.</summary>

@@ -12,10 +12,10 @@ public sealed partial class NavierStokesSim
     public const string BordersConnected = "Connected", BordersNoWalls = "No walls";
 
     /// <summary>
-    /// Splats one advection draw takes with "Lighter Color", the length of the pass's splat arrays ("splatAmount",
-    /// "splatRadius", "splatPoint"). A frame with more pending splats draws the rest in further passes that only add
-    /// splats, so none is ever lost; an explosion (ten) still fits in one. The other mixings draw each splat as a
-    /// spot of its own.
+    /// Splats one advection draw takes where they are laid on inside it (the velocity's, and the dye's with "Lighter
+    /// Color"), the length of the pass's splat arrays ("splatAmount", "splatRadius", "splatPoint"). A frame with more
+    /// pending splats draws the rest in further passes that only add splats, so none is ever lost; an explosion (ten)
+    /// still fits in one. The dye's other mixings draw each splat as a spot of its own.
     /// </summary>
     public const int MaxSplatsPerDraw = 16;
 
@@ -170,19 +170,22 @@ public sealed partial class NavierStokesSim
     }
 
     /// <summary>
-    /// Advects the pair, then lays the <paramref name="count"/> pending splats on it: each as a blended spot over
-    /// the pixels it reaches, or with "Lighter Color", which must see the field it paints over, inside the
-    /// advection draw. "splatAmount" holds the impulses for the velocity and the dye colours for the dye.
+    /// Advects the pair and lays the <paramref name="count"/> pending splats on it. The dye's are blended spots over
+    /// the pixels each reaches, drawn after the advection; the velocity's are added inside the advection draw, on
+    /// a grid so small that a loop over them costs nothing, where their sum is held within the fastest velocity
+    /// before it is stored (blended impulses could pile up beyond what a half float holds, and one infinite cell
+    /// would spoil the whole field), and so are the dye's with "Lighter Color", which must see the field it
+    /// paints over. "splatAmount" holds the impulses for the velocity and the dye colours for the dye.
     /// </summary>
     void advectWithSplats(RenderTextureDoubleBuffered pair, int count, bool velocitySplats)
     {
-        var blend = velocitySplats ? BlendMode.Add : DyeBlend(colorColorMixingString);
+        var blend = velocitySplats ? null : DyeBlend(colorColorMixingString);
         if (blend == null && count > 0) advectWithSplatsInside(pair, count, velocitySplats);
         else
         {
             material.SetInt("splat", 0);
             drawIntoPair(pair, passAdvection);
-            for (var i = 0; i < count; i++) drawSpot(pair, i, velocitySplats, blend!.Value);
+            for (var i = 0; i < count; i++) drawSpot(pair, i, blend!.Value);
         }
     }
 
@@ -194,10 +197,10 @@ public sealed partial class NavierStokesSim
         _ => BlendMode.Over,
     };
 
-    void drawSpot(RenderTextureDoubleBuffered pair, int i, bool velocitySplats, BlendMode blend)
+    void drawSpot(RenderTextureDoubleBuffered pair, int i, BlendMode blend)
     {
         var m = material;
-        var amount = velocitySplats ? new Vector4(splatDelta[i], 0, 0) : splatColor[i];
+        var amount = splatColor[i];
         var area = SplatSpots.Area(targetPointAct[i], splatRadius[i], SplatSpots.Strength(amount, m.Get("_SplatIntensity").Float),
             pair.width, pair.height, m.Get("_KaleidoscopeSegments").Float, m.Get("aspectRatio").Float, m.Get("landscape").Float > 0.5f);
         if (area.IsEmpty) return;

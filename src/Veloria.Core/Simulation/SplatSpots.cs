@@ -10,14 +10,14 @@ namespace Veloria.Simulation;
 /// </summary>
 public static class SplatSpots
 {
-    /// <summary>What a spot may leave out at its rim: a 1/1024 share of a colour, a 1/1024 cell per second of velocity.</summary>
+    /// <summary>What a spot may leave out at its rim: a 1/1024 share of a colour, a quarter of an 8-bit step.</summary>
     public const float Faintest = 1f / 1024;
 
     /// <summary>
     /// Where the spot of a splat at <paramref name="point"/> (screen fractions, or a kaleidoscope-folded point)
     /// reaches on a target of <paramref name="width"/> × <paramref name="height"/>; empty when it reaches nothing.
     /// </summary>
-    /// <param name="strength">The spot's largest effect: "Intensity" times the largest of the splat's amounts, at least 2.</param>
+    /// <param name="strength">The spot's largest effect (<see cref="Strength"/>).</param>
     /// <param name="aspect">The screen's long side ÷ its short side.</param>
     public static PixelRect Area(Vector2 point, float radius, float strength, int width, int height,
         float kaleidoscopeSegments, float aspect, bool landscape)
@@ -42,7 +42,10 @@ public static class SplatSpots
         return new Vector2(0.5f, 0.5f) + (landscape ? new Vector2(point.X, point.Y * aspect) : new Vector2(point.X, point.Y / aspect));
     }
 
-    /// <summary>The largest effect of a splat of <paramref name="amount"/> (an impulse or a colour) at "Intensity" <paramref name="intensity"/>.</summary>
+    /// <summary>
+    /// The largest effect of a splat of colour <paramref name="amount"/> at "Intensity" <paramref name="intensity"/>:
+    /// plain mixing covers twice the spot's weight, so at least 2 per unit of intensity.
+    /// </summary>
     public static float Strength(Vector4 amount, float intensity)
     {
         var largest = MathF.Max(MathF.Max(MathF.Abs(amount.X), MathF.Abs(amount.Y)), MathF.Max(MathF.Abs(amount.Z), MathF.Abs(amount.W)));

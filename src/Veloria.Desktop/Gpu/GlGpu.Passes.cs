@@ -29,7 +29,6 @@ public sealed unsafe partial class GlGpu
         Gl.BlendEquation(BlendEquationModeEXT.FuncAdd);
         var (source, destination) = blend switch
         {
-            BlendMode.Add => (BlendingFactor.One, BlendingFactor.One),
             BlendMode.Over => (BlendingFactor.SrcAlpha, BlendingFactor.OneMinusSrcAlpha),
             _ => (BlendingFactor.One, BlendingFactor.OneMinusSrcColor),
         };

@@ -85,8 +85,9 @@ public sealed class SolverStepTests
         var velocity = scene.Gpu.Draws.LastSplats(velocity: true);
         var dye = scene.Gpu.Draws.LastSplats(velocity: false);
         Assert.Equal((3, 3), (velocity.Count, dye.Count));
-        // Each splat is a spot over the pixels it reaches, blended on the field its advection just wrote.
-        Assert.All(velocity, s => Assert.Equal((BlendMode.Add, 2, scene.Sim.velocity!.Read()), (s.Draw.Blend, s.Draw.Uniform("splatsOnly").Int, (IRenderTarget)s.Draw.Target!)));
+        // The velocity's splats are added inside its advection; each of the dye's is a spot over the pixels it
+        // reaches, blended on the dye its advection just wrote.
+        Assert.All(velocity, s => Assert.Equal((null, 1, 3), (s.Draw.Blend, s.Draw.Uniform("splat").Int, s.Draw.Uniform("splatCount").Int)));
         Assert.All(dye, s => Assert.Equal((BlendMode.Over, 2, scene.Sim.density!.Read()), (s.Draw.Blend, s.Draw.Uniform("splatsOnly").Int, (IRenderTarget)s.Draw.Target!)));
         // 96 px of 1920 to the right, 54 px of 1080 downwards (up in the fluid), with "Splat Force" 120.
         Assert.Equal(new Vector2(96f / 1920 * 120 * -50, 0), velocity[0].Impulse);
@@ -124,7 +125,7 @@ public sealed class SolverStepTests
     }
 
     [Fact]
-    public void With_lighter_color_more_splats_than_one_draw_takes_go_into_further_draws_that_only_add_them()
+    public void Velocity_splats_and_lighter_color_ones_beyond_one_draws_share_go_into_further_draws_that_only_add_them()
     {
         using var scene = SimScene.Build(sections: s => s["Color"]["Color mixing"]["current"] = new JsonObject { ["name"] = "Lighter Color", ["value"] = "Lighter Color" }).Frame();
         var sim = scene.Sim;
@@ -139,10 +140,10 @@ public sealed class SolverStepTests
         scene.Forget().Frame();
 
         var advections = SolverDraws(scene).Where(d => d.Pass == "ADVECTION").ToList();
-        // The velocity's splats are spots; only the dye's need to see the field they brighten.
-        Assert.Equal(20, advections.Count(a => a.Blend == BlendMode.Add));
+        Assert.Equal([(16, 0), (4, 1), (16, 0), (4, 1)], advections.Select(a => (a.Uniform("splatCount").Int, a.Uniform("splatsOnly").Int)));
+        Assert.Equal(new Vector2(0, 19), advections[1].Impulse(3));
+        Assert.Same(advections[1].Target, advections[2].Uniform("uVelocity").Texture);
         var dye = advections.Where(a => a.Uniform("isVel").Float == 0).ToList();
-        Assert.Equal([(16, 0), (4, 1)], dye.Select(a => (a.Uniform("splatCount").Int, a.Uniform("splatsOnly").Int)));
         Assert.Equal(4, dye[1].Entries());
         Assert.Equal(new Vector2(16 / 20f, 0.5f), dye[1].TargetPoint(0));
         Assert.Equal(new Vector4(19), dye[1].Color(3));

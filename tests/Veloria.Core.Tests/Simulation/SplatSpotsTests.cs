@@ -16,7 +16,7 @@ public sealed class SplatSpotsTests
         { new Vector2(0.3f, 0.6f), 0.01f, 2, (576, 1024), 0, 16f / 9, false },
         // A kaleidoscope-folded point, in screen widths from the middle.
         { new Vector2(0.1f, -0.05f), 0.004f, 2, (1024, 576), 6, 16f / 9, true },
-        // The velocity grid: a few cells.
+        // A small spot on a small dye: a few texels.
         { new Vector2(0.5f, 0.5f), 0.0005f, 40, (128, 72), 0, 16f / 9, true },
     };
 
@@ -58,8 +58,8 @@ public sealed class SplatSpotsTests
     }
 
     [Fact]
-    public void A_reversed_intensity_or_impulse_reaches_as_far()
+    public void A_reversed_intensity_reaches_as_far()
     {
-        Assert.Equal(SplatSpots.Strength(new Vector4(-30, 5, 0, 0), 1.5f), SplatSpots.Strength(new Vector4(30, 5, 0, 0), -1.5f));
+        Assert.Equal(SplatSpots.Strength(new Vector4(3, 0.5f, 0, 1), 1.5f), SplatSpots.Strength(new Vector4(3, 0.5f, 0, 1), -1.5f));
     }
 }

@@ -97,6 +97,36 @@ public sealed class SolverOnGlTests(GlContext gl)
         Assert.Equal(Enumerable.Range(0, count), lit);
     }
 
+    [Fact]
+    public void A_pile_of_the_strongest_splats_on_one_spot_leaves_a_finite_bounded_velocity()
+    {
+        var (velocity, errors) = gl.Run((_, gpu) =>
+        {
+            using var scene = HeadlessGame.On(gpu, Width, Height, Plain(s =>
+            {
+                s["Fluid"]["Intensity"]["current"] = 3;
+                s["Fluid"]["Splat Force"]["current"] = 300;
+            })).Frames(2);
+            var sim = scene.Sim;
+            // Forty flings across the whole screen in one frame, all through the middle: far more than a half float holds summed.
+            for (var i = 0; i < 40; i++)
+            {
+                sim.targetPointAct.Add(new Vector2(0.5f, 0.5f));
+                sim.splatDelta.Add(new Vector2(300 * 50, 0));
+                sim.splatRadius.Add(0.004f);
+                sim.splatColor.Add(new Vector4(1, 1, 1, 1));
+            }
+            scene.Frames(1);
+            var after = gpu.ReadPixelsFloat(sim.velocity!.Read());
+            scene.Frames(5);
+            return (after.Concat(gpu.ReadPixelsFloat(sim.velocity!.Read())).ToArray(), scene.Log.Errors.ToList());
+        });
+
+        Assert.Empty(errors);
+        Assert.All(velocity, v => Assert.True(float.IsFinite(v) && Math.Abs(v) <= 4000, $"velocity {v}"));
+        Assert.Contains(velocity, v => Math.Abs(v) > 1000);
+    }
+
     /// <summary>Mixing, splat colour → what a pixel at spot weight w shows over a field of colour f.</summary>
     public static TheoryData<string, Vector3> Mixings => new()
     {

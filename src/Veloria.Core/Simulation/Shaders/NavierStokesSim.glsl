@@ -363,11 +363,12 @@ void main()
 // One semi-Lagrangian step: every pixel takes what the flow brings from upstream, fading by "dissipation"
 // per second, then the frame's splats are laid on top. The same pass carries the velocity ("isVel" 1), the
 // dye and the reactive background ("isBackground" 1: neither fading nor splats, the picture only moves).
-// Splats: each is drawn after the advection as a spot of its own, over only the pixels it reaches, with
-// "splatsOnly" 2 and the blending that lays it on the field (NavierStokesSim.SplatBlend). "Lighter Color" keeps
-// a colour only where it brightens what lies beneath, which blending cannot decide: its splats are laid on inside
-// the advection draw ("splat" 1), and "splatsOnly" 1 is a further draw of a frame with more of them than one draw
-// takes, which adds them and moves nothing.
+// Splats: the dye's are each drawn after the advection as a spot of its own, over only the pixels it reaches,
+// with "splatsOnly" 2 and the blending that lays it on the field (NavierStokesSim.DyeBlend). The velocity's are
+// added inside its advection draw ("splat" 1), where their sum is held within FASTEST before it is stored (blended
+// impulses could pile up beyond what a half float holds), and so are the dye's with "Lighter Color", which keeps a
+// colour only where it brightens what lies beneath, which blending cannot decide. "splatsOnly" 1 is a further draw
+// of a frame with more splats than one draw takes: it adds them and moves nothing.
 uniform sampler2D uVelocity;
 uniform sampler2D uSource;
 uniform sampler2D _colorTex;
@@ -483,7 +484,9 @@ void main()
     if (splat == 1 && isBackground < 0.5)
     {
         int count = min(splatCount, MAX_SPLATS);
-        for (int i = 0; i < count; i++) field = lighterSplat(field, splatAmount[i], splatPoint[i], splatRadius[i]);
+        for (int i = 0; i < count; i++)
+            field = isVel > 0.5 ? vec4(field.xy + spotOf(splatAmount[i], splatPoint[i], splatRadius[i]).xy, field.zw)
+                                : lighterSplat(field, splatAmount[i], splatPoint[i], splatRadius[i]);
     }
     fragColor = isVel > 0.5 ? vec4(clamp(field.xy, -FASTEST, FASTEST), 0.0, 1.0) : vec4(max(field.rgb, vec3(0.0)), 1.0);
 }
