@@ -19,8 +19,8 @@ public sealed partial class NavierStokesSim
     /// </summary>
     public const int MaxSplatsPerDraw = 16;
 
-    // The impulses go to the pass as four floats each, like the colours they share the array with.
-    readonly Vector4[] impulses = new Vector4[MaxSplatsPerDraw];
+    // "splatAmount" as it goes to the pass: impulses as four floats each, like the colours they share the array with.
+    readonly Vector4[] amounts = new Vector4[MaxSplatsPerDraw];
 
     /// <summary>Runs after the frame's splats are queued and the tilt is drawn; the effects follow.</summary>
     void solverStep()
@@ -180,13 +180,15 @@ public sealed partial class NavierStokesSim
     void advectWithSplats(RenderTextureDoubleBuffered pair, int count, bool velocitySplats)
     {
         var blend = velocitySplats ? null : DyeBlend(colorColorMixingString);
-        if (blend == null && count > 0) advectWithSplatsInside(pair, count, velocitySplats);
-        else
+        if (count > 0 && blend == null)
         {
-            material.SetInt("splat", 0);
-            drawIntoPair(pair, passAdvection);
-            for (var i = 0; i < count; i++) drawSpot(pair, i, blend!.Value);
+            advectWithSplatsInside(pair, count, velocitySplats);
+            return;
         }
+        material.SetInt("splat", 0);
+        drawIntoPair(pair, passAdvection);
+        if (blend is { } spots)
+            for (var i = 0; i < count; i++) drawSpot(pair, i, spots);
     }
 
     /// <summary>How the dye's splats blend by "Color mixing"; none for "Lighter Color", which blending cannot express.</summary>
@@ -204,8 +206,8 @@ public sealed partial class NavierStokesSim
         var area = SplatSpots.Area(targetPointAct[i], splatRadius[i], SplatSpots.Strength(amount, m.Get("_SplatIntensity").Float),
             pair.width, pair.height, m.Get("_KaleidoscopeSegments").Float, m.Get("aspectRatio").Float, m.Get("landscape").Float > 0.5f);
         if (area.IsEmpty) return;
-        impulses[0] = amount;
-        m.SetColorArray("splatAmount", impulses.AsSpan(0, 1));
+        amounts[0] = amount;
+        m.SetColorArray("splatAmount", amounts.AsSpan(0, 1));
         m.SetFloatArray("splatRadius", CollectionsMarshal.AsSpan(splatRadius).Slice(i, 1));
         m.SetVectorArray("splatPoint", CollectionsMarshal.AsSpan(targetPointAct).Slice(i, 1));
         m.SetInt("splatCount", 1);
@@ -229,8 +231,8 @@ public sealed partial class NavierStokesSim
             m.SetInt("splatCount", n);
             if (velocitySplats)
             {
-                for (var i = 0; i < n; i++) impulses[i] = new Vector4(splatDelta[first + i], 0, 0);
-                m.SetColorArray("splatAmount", impulses.AsSpan(0, n));
+                for (var i = 0; i < n; i++) amounts[i] = new Vector4(splatDelta[first + i], 0, 0);
+                m.SetColorArray("splatAmount", amounts.AsSpan(0, n));
             }
             else m.SetColorArray("splatAmount", CollectionsMarshal.AsSpan(splatColor).Slice(first, n));
             m.SetFloatArray("splatRadius", CollectionsMarshal.AsSpan(splatRadius).Slice(first, n));

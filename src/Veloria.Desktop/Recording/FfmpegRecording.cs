@@ -149,7 +149,7 @@ sealed class FfmpegRecording : IVideoRecording
         }
         catch (IOException e)
         {
-            Fail(e.Message);
+            FailWhenFfmpegHasSpoken(e.Message);
         }
         finally
         {
@@ -194,7 +194,7 @@ sealed class FfmpegRecording : IVideoRecording
         }
         catch (IOException e)
         {
-            Fail(e.Message);
+            FailWhenFfmpegHasSpoken(e.Message);
         }
         finally
         {
@@ -213,6 +213,17 @@ sealed class FfmpegRecording : IVideoRecording
         process.WaitForExit();
         Fail(errors.Text("ffmpeg stopped during the recording with exit code " + process.ExitCode));
         picturesWaiting.Release();
+    }
+
+    /// <summary>
+    /// A pipe to ffmpeg broke: ffmpeg is ending, and the reason (a full disk, say) is in the lines it writes as it
+    /// goes, which arrive after the broken pipe. Waits for its end and all its lines (on a writer thread, never the
+    /// frame's) before the failure is put into words, where "Broken pipe" alone would hide the reason.
+    /// </summary>
+    void FailWhenFfmpegHasSpoken(string message)
+    {
+        if (process.WaitForExit(ExitWait)) process.WaitForExit();
+        Fail(message);
     }
 
     void Fail(string message)
