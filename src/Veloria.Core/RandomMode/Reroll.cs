@@ -1,4 +1,5 @@
 using Veloria.Json;
+using Veloria.Settings;
 using static Veloria.RandomMode.RandomValues;
 
 namespace Veloria.RandomMode;
@@ -112,12 +113,14 @@ public static class Reroll
         assignRandomFloat(fluid["Size"], random);
         assignRandomFloat(fluid["Vorticity"], random);
         assignRandomFloat(fluid["Speed"], random);
-        assignFloatBetween(fluid["Intensity"], 0.5f, fluid["Intensity"]["to"].AsFloat, random);
-        var force = fluid["Splat Force"];
-        assignFloatBetween(force, force["from"].AsFloat + 60, force["to"].AsFloat, random);
-        var durability = fluid["Force durability"];
-        assignFloatBetween(durability, durability["from"].AsFloat, 2 * durability["to"].AsFloat, random);
-        if (durability.IsObject) durability["current"] = Math.Clamp(durability["current"].AsFloat, 0f, 1f);
+        // The spans the stored document keeps too, so a drawn value survives the next start.
+        foreach (var (parameter, draw) in StoredRange.FluidDraws)
+        {
+            var entry = fluid[parameter];
+            var (from, to) = draw(entry["from"].AsFloat, entry["to"].AsFloat);
+            assignFloatBetween(entry, from, to, random);
+            if (entry.IsObject) entry["current"] = StoredRange.KeptDraw(parameter, entry["current"].AsFloat);
+        }
         assignRandomFloat(fluid["Movement durability"], random);
         assignRandomFloat(fluid["Durability"], random);
     }
