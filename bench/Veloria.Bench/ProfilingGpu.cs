@@ -69,13 +69,14 @@ sealed class ProfilingGpu(GlGpu gpu) : IGpu
         var info = material.Program.Passes[pass];
         var step = StepsArePasses ? $"{info.Name}@{target.Width}x{target.Height}" : StepOf(info.Name, material);
         StepStarting?.Invoke(step);
-        var command = new Command(target, FirstSource(info, material, target), true, material, pass,
-            [.. info.Uniforms.Where(material.Has).Select(n => (n, material.Get(n).Snapshot()))], step, area);
-        Recording?.Add(command);
+        // Only a recorded frame pays for the snapshot: the measured frames must carry no work of the bench's own.
+        Recording?.Add(new Command(target, FirstSource(info, material, target), true, material, pass,
+            [.. info.Uniforms.Where(material.Has).Select(n => (n, material.Get(n).Snapshot()))], step, area));
         if (area == null) Passes++;
         Drawing?.Invoke(info.Name, material);
         var start = Stopwatch.GetTimestamp();
-        command.DrawOn(Inner);
+        if (area is { } blended) Inner.DrawBlended(material, pass, target, blended.Rect, blended.Blend);
+        else Inner.Draw(material, pass, target);
         insideTicks += Stopwatch.GetTimestamp() - start;
         Drawn?.Invoke(info.Name, target);
     }
