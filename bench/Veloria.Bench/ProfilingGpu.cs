@@ -22,11 +22,14 @@ sealed class ProfilingGpu(GlGpu gpu) : IGpu
         (PixelRect Rect, BlendMode Blend)? Area = null)
     {
         /// <summary>Draws the command as it was recorded, with the material's uniforms as they are now.</summary>
-        public void DrawOn(IGpu gpu)
-        {
-            if (Area is { } area) gpu.DrawBlended(Material!, Pass, Target, area.Rect, area.Blend);
-            else gpu.Draw(Material!, Pass, Target);
-        }
+        public void DrawOn(IGpu gpu) => DrawWith(gpu, Material!, Pass, Target, Area);
+    }
+
+    /// <summary>A plain draw, or a blended one over <paramref name="area"/>.</summary>
+    static void DrawWith(IGpu gpu, Material material, int pass, IRenderTarget target, (PixelRect Rect, BlendMode Blend)? area)
+    {
+        if (area is { } blended) gpu.DrawBlended(material, pass, target, blended.Rect, blended.Blend);
+        else gpu.Draw(material, pass, target);
     }
 
     public GlGpu Inner { get; } = gpu;
@@ -75,8 +78,7 @@ sealed class ProfilingGpu(GlGpu gpu) : IGpu
         if (area == null) Passes++;
         Drawing?.Invoke(info.Name, material);
         var start = Stopwatch.GetTimestamp();
-        if (area is { } blended) Inner.DrawBlended(material, pass, target, blended.Rect, blended.Blend);
-        else Inner.Draw(material, pass, target);
+        DrawWith(Inner, material, pass, target, area);
         insideTicks += Stopwatch.GetTimestamp() - start;
         Drawn?.Invoke(info.Name, target);
     }

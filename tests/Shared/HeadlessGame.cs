@@ -58,6 +58,20 @@ sealed class HeadlessGame : IDisposable
         return this;
     }
 
+    /// <summary>Runs frames with <paramref name="events"/> in the fake input of the first of them only.</summary>
+    public HeadlessGame Frames(int count, params InputEvent[] events)
+    {
+        var input = Platform.Input.Events;
+        for (var i = 0; i < count; i++)
+        {
+            input.Clear();
+            if (i == 0) input.AddRange(events);
+            Frames();
+        }
+        input.Clear();
+        return this;
+    }
+
     /// <summary>Runs frames until <paramref name="seconds"/> of frame time have passed.</summary>
     public HeadlessGame Seconds(double seconds) => Frames(FramesIn(seconds));
 

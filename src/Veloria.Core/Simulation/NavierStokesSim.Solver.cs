@@ -192,7 +192,7 @@ public sealed partial class NavierStokesSim
     }
 
     /// <summary>How the dye's splats blend by "Color mixing"; none for "Lighter Color", which blending cannot express.</summary>
-    public static BlendMode? DyeBlend(string mixing) => mixing switch
+    static BlendMode? DyeBlend(string mixing) => mixing switch
     {
         "Additive" => BlendMode.Screen,
         "Lighter Color" => null,

@@ -63,13 +63,7 @@ internal sealed class SimScene : IDisposable
     /// <summary>Runs frames; <paramref name="events"/> happen in the first of them.</summary>
     public SimScene Frame(int count = 1, params InputEvent[] events)
     {
-        for (var i = 0; i < count; i++)
-        {
-            Input.Events.Clear();
-            if (i == 0) Input.Events.AddRange(events);
-            game.Frames(1);
-        }
-        Input.Events.Clear();
+        game.Frames(count, events);
         return this;
     }
 

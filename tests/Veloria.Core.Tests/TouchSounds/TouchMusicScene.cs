@@ -42,13 +42,7 @@ sealed class TouchMusicScene : IDisposable
 
     public TouchMusicScene Frames(int count, params InputEvent[] events)
     {
-        for (var i = 0; i < count; i++)
-        {
-            Input.Events.Clear();
-            if (i == 0) Input.Events.AddRange(events);
-            game.Frames(1);
-        }
-        Input.Events.Clear();
+        game.Frames(count, events);
         return this;
     }
 

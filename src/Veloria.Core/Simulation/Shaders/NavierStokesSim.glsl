@@ -628,21 +628,12 @@ void main()
 
 #pass BLOOM_PREFILTER_SHADER
 // The light that blooms: what is brighter than the threshold, with a soft knee so the glow grows smoothly
-// from the threshold instead of switching on. For the particles' glow every channel is cut on its own, since
-// the channels are sets of grains, not colours.
+// from the threshold instead of switching on. (The particles' glow cuts its own bright part in its blur.)
 uniform sampler2D uTexture;
 uniform float _BloomThreshold;
-uniform int particleBloom;
-#specialize particleBloom
 
 void main()
 {
-    if (particleBloom == 1)
-    {
-        vec3 grains = texture(uTexture, vUv).rgb;
-        fragColor = vec4(max(grains - _BloomThreshold, 0.0) / max(1.0 - _BloomThreshold, 0.05), 1.0);
-        return;
-    }
     // The dye is far larger than this target: four taps over each texel's footprint keep small bright
     // spots from flickering in and out of the glow as they move.
     vec3 c = max(footprintAverage(uTexture, vUv).rgb, vec3(0.0));
@@ -665,7 +656,8 @@ uniform int particleBloom;
 
 uniform float _BloomThreshold;
 
-// What of the dust at uv glows: above the threshold, each channel (a set of grains) on its own.
+// What of the dust at uv glows: above the threshold, each channel cut on its own, since the channels are sets of
+// grains, not colours.
 vec3 grainsGlow(vec2 uv)
 {
     return max(texture(uTexture, uv).rgb - _BloomThreshold, 0.0) / max(1.0 - _BloomThreshold, 0.05);
@@ -707,7 +699,7 @@ void main()
     }
     if (particleBloom == 1)
     {
-        // The dust's bright part, each channel cut on its own as the prefilter cuts it, at four taps a texel apart.
+        // The dust's bright part at four taps a texel apart.
         vec2 h = t * 0.5;
         fragColor = vec4((grainsGlow(vUv + vec2(-h.x, -h.y)) + grainsGlow(vUv + vec2(h.x, -h.y))
                         + grainsGlow(vUv + vec2(-h.x, h.y)) + grainsGlow(vUv + vec2(h.x, h.y))) * 0.25, 1.0);
@@ -1036,21 +1028,25 @@ vec3 dyeAt(vec2 uv)
     return max(texture(uSource, uv).rgb, vec3(0.0));
 }
 
+// One texel of the dye, unfiltered; beyond the edge the edge texel, as a filtered read clamps.
+vec3 dyeTexel(ivec2 texel)
+{
+    ivec2 size = textureSize(uSource, 0);
+    return max(texelFetch(uSource, clamp(texel, ivec2(0), size - 1), 0).rgb, vec3(0.0));
+}
+
 // The dye a whole number of texels beside this pixel's reading point. Where that point is the pixel's own texel
 // centre ("ownTexel"), a filtered read there gives exactly the texel, so an unfiltered read does.
 vec3 dyeBeside(vec2 uv, ivec2 texels, bool ownTexel)
 {
-    if (!ownTexel) return dyeAt(uv + vec2(texels) * texelSize);
-    ivec2 size = textureSize(uSource, 0);
-    return max(texelFetch(uSource, clamp(ivec2(gl_FragCoord.xy) + texels, ivec2(0), size - 1), 0).rgb, vec3(0.0));
+    return ownTexel ? dyeTexel(ivec2(gl_FragCoord.xy) + texels) : dyeAt(uv + vec2(texels) * texelSize);
 }
 
 // The dye texel under uv, unfiltered: for the many reads of a smear, where no one sees a fraction of a texel and
 // an unfiltered read costs a fraction of a filtered one.
 vec3 dyeTexelAt(vec2 uv)
 {
-    ivec2 size = textureSize(uSource, 0);
-    return max(texelFetch(uSource, clamp(ivec2(uv * vec2(size)), ivec2(0), size - 1), 0).rgb, vec3(0.0));
+    return dyeTexel(ivec2(uv * vec2(textureSize(uSource, 0))));
 }
 
 const int MOST_TRAIL_SAMPLES = 10;
@@ -1184,7 +1180,7 @@ void main()
     // Where the source has this target's size and nothing moves the reading point, each pixel reads its own
     // texel: one unfiltered read gives what the filtered one would.
     bool ownTexel = sourceAtPixels == 1 && crtEnabled != 1 && _isShake != 1 && _kaleidoscope != 1;
-    vec3 here = ownTexel ? max(texelFetch(uSource, ivec2(gl_FragCoord.xy), 0).rgb, vec3(0.0)) : dyeAt(uv);
+    vec3 here = ownTexel ? dyeTexel(ivec2(gl_FragCoord.xy)) : dyeAt(uv);
     vec3 dye = withTrail(here, uv);
     // With shake the colours part along the jolt, as a camera shaken at the moment of the picture.
     if (_isShake == 1 && dot(_shake, _shake) > 1e-8)
