@@ -1,18 +1,12 @@
 namespace Veloria.Tests;
 
-/// <summary>Finds the shared test data beside the repository, wherever the repository was cloned.</summary>
+/// <summary>Test data kept in the repository (with its licence), copied beside the test assembly by the build.</summary>
 static class TestData
 {
     public static string Folder(string relative)
     {
-        var configured = Environment.GetEnvironmentVariable("VELORIA_TESTDATA");
-        if (!string.IsNullOrEmpty(configured) && Directory.Exists(Path.Combine(configured, relative)))
-            return Path.Combine(configured, relative);
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "shared", "testdata", relative);
-            if (Directory.Exists(candidate)) return candidate;
-        }
-        throw new DirectoryNotFoundException("Test data folder shared/testdata/" + relative + " not found above " + AppContext.BaseDirectory + "; set VELORIA_TESTDATA to the testdata folder");
+        var folder = Path.Combine(AppContext.BaseDirectory, "TestData", relative);
+        if (!Directory.Exists(folder)) throw new DirectoryNotFoundException("Test data folder " + folder + " is missing: the build copies tests/Veloria.Core.Tests/TestData there");
+        return folder;
     }
 }
