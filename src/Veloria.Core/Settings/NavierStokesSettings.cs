@@ -2,6 +2,7 @@ using Veloria.Autopilot;
 using Veloria.Engine;
 using Veloria.Json;
 using Veloria.Platform;
+using Veloria.Settings.Parameters;
 using Veloria.Simulation;
 
 namespace Veloria.Settings;
@@ -15,6 +16,14 @@ public sealed class NavierStokesSettings : Component
 {
     /// <summary>The settings document: "sections", "Presets", the random section flags and the section expansion flags.</summary>
     public JsonNode settingsObj = new JsonObject();
+
+    SettingsParameters? parameters;
+
+    /// <summary>
+    /// Typed entries of <see cref="settingsObj"/> with change events, raised by <see cref="saveSettings"/>: new
+    /// features bind here rather than reading string paths in the menu's handlers.
+    /// </summary>
+    public SettingsParameters Parameters => parameters ??= new SettingsParameters(() => settingsObj);
 
     /// <summary>The simulation that saves update; the main camera's when the scene sets none.</summary>
     public NavierStokesSim? sim;
@@ -78,6 +87,7 @@ public sealed class NavierStokesSettings : Component
         // Before the first rebuild there is no material yet; the rebuild applies the parameters itself.
         if (simulation?.smat != null) simulation.setShaderParams();
         simulation?.applyAutopilot(false);
+        parameters?.RaiseChanges();
     }
 
     /// <summary>Upgrades <paramref name="settings"/> (always this component's own document), mends what no reader could use, and saves.</summary>
