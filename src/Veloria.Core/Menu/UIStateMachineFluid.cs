@@ -58,6 +58,9 @@ public sealed partial class UIStateMachineFluid : Component
     public SceneObject? screenshotButton, recordButton, randomButton;
     public SceneObject? feedback, appAd, loadingIcon;
 
+    /// <summary>The card of keys and gestures.</summary>
+    public SceneObject? shortcuts;
+
     /// <summary>The tutorial panels the tutorial row starts, and the tooltip its help button toggles.</summary>
     public Tutorial? tutorial;
     public TooltipAnimation? tooltip;
@@ -144,7 +147,8 @@ public sealed partial class UIStateMachineFluid : Component
         {
             if (PlayerShouldShow() && selectedTab == MenuTabs.Sound) updatePlayerProgress();
 
-            if (Preferences.GetInt(MenuKeys.ShowedAdBefore) == 1) return;
+            // Without other apps to show there is no panel to count towards.
+            if (Preferences.GetInt(MenuKeys.ShowedAdBefore) == 1 || !links.OfferedApps.Any()) return;
             timePlayed += Time.DeltaTime;
             if (timePlayed > AdAfterSeconds)
             {
@@ -168,7 +172,7 @@ public sealed partial class UIStateMachineFluid : Component
 
     protected internal override void OnApplicationQuit()
     {
-        if (Preferences.GetInt(MenuKeys.ShowedAdBefore) != 1) storeTimePlayed();
+        if (Preferences.GetInt(MenuKeys.ShowedAdBefore) != 1 && links.OfferedApps.Any()) storeTimePlayed();
     }
 
     void storeTimePlayed()
@@ -191,11 +195,15 @@ public sealed partial class UIStateMachineFluid : Component
 
     public void quitApplication() => Host.RequestQuit();
 
-    /// <summary>Kept for scene controls that are bound to it; it does nothing.</summary>
-    public void showShortcuts() { }
+    /// <summary>The tutorial row's "?": the card of keys and gestures.</summary>
+    public void showShortcuts() => ShortcutsCard.Show(shortcuts);
 
-    /// <summary>Kept for scene controls that are bound to it; it does nothing.</summary>
-    public void closeTutOpenShortcuts() { }
+    /// <summary>The tour's last step offers the keys and gestures: that step makes way for their card.</summary>
+    public void closeTutOpenShortcuts()
+    {
+        if (tutorial?.tut5 is { } last) MenuOverlays.Hide(last);
+        showShortcuts();
+    }
 
     /// <summary>Shows a notification through the host on the object "Notification".</summary>
     public void notify(string title, string text) => UINotificationManager.Find(Host)?.Notify("", title, text);
