@@ -146,7 +146,7 @@ public sealed partial class MenuDrawer
         painter.List.PathStroke(ImGui.ColorConvertFloat4ToU32(MenuTheme.Accent), ImDrawFlags.None, U(3));
     }
 
-    void DrawToast(NotificationManager? toasts)
+    void DrawToast(NotificationManager? toasts, string id = "##toast")
     {
         if (toasts?.Current is not { } toast || toasts.Slide <= 0) return;
         var width = Math.Min(U(MenuTheme.ToastWidth), screen.X - 2 * U(MenuTheme.Margin));
@@ -165,7 +165,7 @@ public sealed partial class MenuDrawer
         ImGui.SetNextWindowPos(min - new Vector2(U(24)));
         ImGui.SetNextWindowSize(max - min + new Vector2(U(48)));
         // In front of the menu window: ImGui puts a new window that may not come to the front behind all others.
-        ImGui.Begin("##toast", (Plain & ~ImGuiWindowFlags.NoBringToFrontOnFocus) | ImGuiWindowFlags.NoInputs);
+        ImGui.Begin(id, (Plain & ~ImGuiWindowFlags.NoBringToFrontOnFocus) | ImGuiWindowFlags.NoInputs);
         var painter = new MenuPainter(ImGui.GetWindowDrawList(), slid);
         var rounding = U(16);
         painter.SoftShadow(min, max, rounding, U(14));
