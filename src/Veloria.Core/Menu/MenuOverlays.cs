@@ -15,7 +15,7 @@ public static class MenuOverlays
     public const string TutorialName = "Tutorial", TooltipName = "Tooltip", RatePromptName = "Feedback", AppAdName = "AppAd";
     public const string VisualizerFeatureName = "VisualizerFeature";
     public const string NoMicrophoneName = "NoMicDetected";
-    public const string ButtonsName = "Buttons", MessagesName = "Messages";
+    public const string ButtonsName = "Buttons", MessagesName = "Messages", CloseName = "Close";
     public const string RandomSectionsName = "RandomSections", SwitchesName = "Switches";
 
     /// <summary>The objects whose cards carry buttons a scripted run can press.</summary>
@@ -128,7 +128,7 @@ public static class MenuOverlays
             var key = app.Key;
             Button(panel, app.Key, app.Name, () => host.openApp(key));
         }
-        Button(panel, "Close", "Close", () => Hide(panel));
+        Button(panel, CloseName, "Close", () => Hide(panel));
         return panel;
     }
 

@@ -147,10 +147,10 @@ public sealed partial class UIStateMachineFluid : Component
         {
             if (PlayerShouldShow() && selectedTab == MenuTabs.Sound) updatePlayerProgress();
 
-            // Without other apps to show there is no panel to count towards.
-            if (Preferences.GetInt(MenuKeys.ShowedAdBefore) == 1 || !links.OfferedApps.Any()) return;
+            if (Preferences.GetInt(MenuKeys.ShowedAdBefore) == 1) return;
             timePlayed += Time.DeltaTime;
-            if (timePlayed > AdAfterSeconds)
+            // A build without other apps has no panel to show; the time counts on, for one that has.
+            if (timePlayed > AdAfterSeconds && hasOtherApps)
             {
                 Preferences.SetInt(MenuKeys.ShowedAdBefore, 1);
                 timePlayed = 0;
@@ -170,9 +170,11 @@ public sealed partial class UIStateMachineFluid : Component
     const float TimePlayedStoreStep = 10f;
     float storedTimePlayed;
 
+    bool hasOtherApps => appAd?.FindChild(MenuOverlays.ButtonsName)?.Children.Any(b => b.Name != MenuOverlays.CloseName) ?? false;
+
     protected internal override void OnApplicationQuit()
     {
-        if (Preferences.GetInt(MenuKeys.ShowedAdBefore) != 1 && links.OfferedApps.Any()) storeTimePlayed();
+        if (Preferences.GetInt(MenuKeys.ShowedAdBefore) != 1) storeTimePlayed();
     }
 
     void storeTimePlayed()

@@ -13,7 +13,7 @@ namespace Veloria.Desktop.Ui;
 public sealed partial class MenuDrawer
 {
     const float CardWidth = 400, IllustrationHeight = 132, TooltipFade = 0.16f;
-    const string CloseButtonName = "Close";
+    const string CloseButtonName = MenuOverlays.CloseName;
 
     void DrawCards(UIStateMachineFluid host)
     {

@@ -93,7 +93,7 @@ public class MenuLayoutTests
     }
 
     [Fact]
-    public void A_build_without_other_apps_never_shows_their_panel_nor_counts_towards_it()
+    public void A_build_without_other_apps_never_shows_their_panel_and_keeps_the_time_for_one_that_has()
     {
         using var scene = MenuScene.Start(prepare: fakes => fakes.Preferences.SetFloat(MenuKeys.TimePlayed, 299.9f));
 
@@ -101,7 +101,8 @@ public class MenuLayoutTests
         scene.Host.Shutdown();
 
         Assert.False(scene.Menu.appAd!.ActiveSelf);
-        Assert.Equal((0, 299.9f), (scene.Preferences.Int(MenuKeys.ShowedAdBefore), scene.Preferences.Float(MenuKeys.TimePlayed)));
+        Assert.Equal(0, scene.Preferences.Int(MenuKeys.ShowedAdBefore));
+        Assert.InRange(scene.Preferences.Float(MenuKeys.TimePlayed), 300.3f, 300.5f);
     }
 
     [Fact]
