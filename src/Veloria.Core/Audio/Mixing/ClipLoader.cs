@@ -1,4 +1,5 @@
 using Veloria.Platform;
+using Veloria.Storage;
 
 namespace Veloria.Audio.Mixing;
 
@@ -19,7 +20,7 @@ sealed class ClipLoader(IAudioDecoder? decoder, IResources? resources, StreamFee
             error = "\"" + name + "\" was not found";
             return null;
         }
-        return Open(name, () => new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read), out error);
+        return Open(name, () => RegularFile.OpenRead(path, IAudioClipLoader.MaxFileBytes), out error);
     }
 
     public IAudioClip? OpenResource(string name, out string? error)
