@@ -13,8 +13,19 @@ public static class OwnerOnly
     /// <summary>Makes the folder and any missing parents, private to the user; an existing folder keeps its mode.</summary>
     public static void CreateFolder(string path)
     {
-        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(path);
-        else Directory.CreateDirectory(path, FolderMode);
+        if (OperatingSystem.IsWindows())
+        {
+            Directory.CreateDirectory(path);
+            return;
+        }
+        // The runtime gives the mode to the last folder only; each missing parent is made here, outermost first.
+        var missing = new Stack<string>();
+        for (var folder = Path.GetFullPath(path); !Directory.Exists(folder); folder = Path.GetDirectoryName(folder)!)
+        {
+            missing.Push(folder);
+            if (Path.GetDirectoryName(folder) == null) break;
+        }
+        foreach (var folder in missing) Directory.CreateDirectory(folder, FolderMode);
     }
 
     /// <summary>A new file only the user can read and write, opened for writing; fails when the name is taken.</summary>

@@ -15,7 +15,8 @@ sealed class ClipLoader(IAudioDecoder? decoder, IResources? resources, StreamFee
     public IAudioClip? OpenFile(string path, out string? error)
     {
         var name = Path.GetFileName(path);
-        if (!File.Exists(path))
+        // A folder is no missing file: the opener says what it is.
+        if (!File.Exists(path) && !Directory.Exists(path))
         {
             error = "\"" + name + "\" was not found";
             return null;
