@@ -14,6 +14,9 @@ public sealed record FileOfferNotices(Action<(string Title, string Text)> Show, 
 /// <summary>Offers a file the app wrote through the save dialog, and copies it where the person chose.</summary>
 public static class FileOffer
 {
+    /// <summary>The files offered are the app's own (an exchange file, the backup): far smaller than this.</summary>
+    public const long MaxFileBytes = 16L << 20;
+
     /// <param name="failureLine">The log line of a failure, followed by what went wrong.</param>
     public static void Offer(EngineHost host, string source, string suggestedName, string title, string failureLine, FileOfferNotices notices)
     {
@@ -36,7 +39,7 @@ public static class FileOffer
             if (chosen == null) return;
             try
             {
-                AtomicFile.Copy(source, chosen);
+                AtomicFile.Copy(source, chosen, MaxFileBytes);
                 log.Info("File written to" + chosen);
                 notices.Show(notices.Written(Path.GetFileName(chosen)));
             }

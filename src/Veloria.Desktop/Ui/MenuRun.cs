@@ -11,15 +11,6 @@ namespace Veloria.Desktop.Ui;
 /// <summary>The menu's part of a scripted run: its events from the input file, and the dump after the last frame.</summary>
 public static class MenuRun
 {
-    /// <summary>The menu and boot events of the input file; none without one.</summary>
-    public static (IReadOnlyList<TimedMenuEvent> Menu, IReadOnlyList<TimedBootEvent> Boot) ReadScript(string? inputPath)
-    {
-        if (inputPath == null) return ([], []);
-        // The program checked the whole file before the window opened; reading it again cannot fail on its content.
-        var text = File.ReadAllText(inputPath);
-        return (ScriptedInput.ParseMenu(text), ScriptedInput.ParseBoot(text));
-    }
-
     /// <summary>Gives the menu events to the canvas, which plays them as the run's clock reaches them; false while there is no canvas yet.</summary>
     public static bool Attach(EngineHost host, IReadOnlyList<TimedMenuEvent> events)
     {

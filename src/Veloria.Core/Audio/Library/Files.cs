@@ -107,7 +107,7 @@ public sealed class Files : Component
             yield break;
         }
         // The copy runs beside the frames; a large file never stalls them.
-        var copy = Task.Run(() => AtomicFile.Copy(path, target));
+        var copy = Task.Run(() => AtomicFile.Copy(path, target, IAudioClipLoader.MaxFileBytes));
         yield return new WaitUntil(() => copy.IsCompleted);
         if (copy.Exception?.InnerException is { } failure)
         {
