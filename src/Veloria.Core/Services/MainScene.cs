@@ -44,7 +44,11 @@ public static class MainScene
         sim.outputImage = new OutputImage();
         sim.myGradients = [.. ShippedGradients.All];
         camera.AddComponent<RandomModeLoop>();
-        if (!reduced) camera.AddComponent<PickImage>();
+        if (!reduced)
+        {
+            camera.AddComponent<PickImage>();
+            camera.AddComponent<LeftoverSweep>();
+        }
         var settings = camera.AddComponent<NavierStokesSettings>();
         settings.PressureIterations = PressureIterations;
         sim.Settings = settings;

@@ -69,6 +69,7 @@ public sealed class NavierStokesSettings : Component
 
         // As a wallpaper the document is never stored, so the presets stay in it until the full app moves them.
         if (!wallpaper && Preferences.GetInt(SettingsKeys.PresetsMoved) != 1) MovePresetsOnce(recovered);
+        if (!wallpaper && UnlistedPresets.AddBack(settingsObj, new PresetFiles(Platform.Folders, Log), Log)) saveSettings();
 
         refreshAutopilot();
         MainSimulation?.setValues();

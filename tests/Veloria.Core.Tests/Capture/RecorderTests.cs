@@ -180,7 +180,7 @@ public sealed class RecorderTests
         scene.FramesUntil(() => !recorder.isRecording);
 
         Assert.All(Shown(), alpha => Assert.Equal(1f, alpha));
-        Assert.False(recorder.recBtn.isBlinking);
+        Assert.False(recorder.recBtn!.isBlinking);
         Assert.Equal("Recording not saved!", scene.LastToast.Title);
         Assert.Contains(scene.Scene.Log.Errors, l => l.Contains("Recording not saved: ffmpeg was killed by SIGKILL"));
 
