@@ -72,8 +72,9 @@ public sealed class FfmpegRecorderTests : IDisposable
     /// so each kind runs a few times: whichever sees it first, the failure names the signal.
     /// </summary>
     [Theory]
-    [InlineData("KILL", "ffmpeg was killed by SIGKILL")]
-    [InlineData("TERM", "ffmpeg was stopped by a signal")]
+    [InlineData("KILL", "^ffmpeg was killed by SIGKILL")]
+    // ffmpeg ends itself on SIGTERM once its handler is set; a SIGTERM before that ends it as SIGKILL would.
+    [InlineData("TERM", @"^ffmpeg was (stopped by a signal \(it ended with exit code 255|killed by SIGTERM)")]
     public void A_killed_ffmpeg_is_reported_as_killed_every_time(string signal, string expected)
     {
         var wrapper = Path.Combine(folder, "ffmpeg-killed");
@@ -92,8 +93,8 @@ public sealed class FfmpegRecorderTests : IDisposable
                 Thread.Sleep(10);
             }
             var failure = Assert.Throws<AggregateException>(() => recording.FinishAsync().Wait(TimeSpan.FromSeconds(60)));
-            Assert.StartsWith(expected, failure.InnerException!.Message);
-            Assert.StartsWith(expected, recording.Failure);
+            Assert.Matches(expected, failure.InnerException!.Message);
+            Assert.Matches(expected, recording.Failure);
             Assert.False(File.Exists(path));
         }
     }
