@@ -1198,8 +1198,8 @@ namespace Songs
                 if (In(bar, (Drop1, PartB), (Drop2, Outro)))
                 {
                     // The drop's bass: held notes that a filter wobbles in eighths, jumping up in the last beat.
-                    song.Add(bass, b0, Voices.Wobble(Notes.Hz(root + 12), song.Seconds(3), 1, song.Bpm / 60 * 2), 0, 1);
-                    song.Add(bass, b0 + 3, Voices.Wobble(Notes.Hz(root + 24), song.Seconds(0.95), 0.9, song.Bpm / 60 * 4), 0, 1);
+                    song.Add(bass, b0, Voices.Wobble(Notes.Hz(root + 12), song.Seconds(3), 1, song.Bpm / 60 * 2), 0, 0.8f);
+                    song.Add(bass, b0 + 3, Voices.Wobble(Notes.Hz(root + 24), song.Seconds(0.95), 0.9, song.Bpm / 60 * 4), 0, 0.8f);
                 }
                 if (In(bar, (PartA2, Break), (Drop1, Bridge), (Drop2, Outro)))
                 {
