@@ -1,6 +1,7 @@
 using Veloria.Audio;
 using Veloria.Autopilot;
 using Veloria.Background;
+using Veloria.Drops;
 using Veloria.Engine;
 using Veloria.Menu;
 using Veloria.Ndi;
@@ -47,6 +48,7 @@ public static class MainScene
         if (!reduced)
         {
             camera.AddComponent<PickImage>();
+            camera.AddComponent<FileDrops>();
             camera.AddComponent<LeftoverSweep>();
         }
         var settings = camera.AddComponent<NavierStokesSettings>();
