@@ -45,6 +45,10 @@ public sealed class FakeClip(string name, double lengthSeconds) : IAudioClip
     public int SampleRate => 44100;
     public int Channels => 2;
     public double LengthSeconds { get; } = lengthSeconds;
+    public float Gain { get; set; } = 1;
+    public double? ReplayGainDecibels { get; init; }
+    // Nothing to measure: a fake clip has no sound.
+    public IAudioStream? OpenStream() => null;
     public bool Disposed { get; private set; }
     public void Dispose() => Disposed = true;
 }

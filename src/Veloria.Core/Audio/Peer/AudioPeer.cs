@@ -1,5 +1,6 @@
 using System.Collections;
 using Veloria.Audio.Frequencies;
+using Veloria.Audio.Loudness;
 using Veloria.Engine;
 using Veloria.Menu;
 using Veloria.Menu.Toolkit;
@@ -29,8 +30,8 @@ public sealed class AudioPeer : Component, IRecordingAudio
     /// <summary>The clip to play as music; the scene's default song until a loader replaces it.</summary>
     public IAudioClip? _audioClip;
 
-    /// <summary>The resource of the scene's default song, opened when music is first wanted and no loader gave a clip.</summary>
-    public string defaultClip = BuiltInSongs.ResourceName(BuiltInSongs.Tropical);
+    /// <summary>The scene's default song, opened when music is first wanted and no loader gave a clip.</summary>
+    public string defaultClip = BuiltInSongs.Tropical;
 
     public bool _useMicrophone;
 
@@ -362,7 +363,7 @@ public sealed class AudioPeer : Component, IRecordingAudio
     IAudioClip? OpenDefaultClip()
     {
         if (Host.Audio is not { } audio) return null;
-        var clip = audio.Clips.OpenResource(defaultClip, out var error);
+        var clip = MusicLoudness.OpenSong(audio, Platform.Resources, defaultClip, Log, out var error);
         if (clip == null) Log.Error("The default song \"" + defaultClip + "\" could not be opened: " + error);
         return clip;
     }
