@@ -178,3 +178,15 @@ public sealed class FakeAudioInput : IAudioInput
 
     public void Deliver(float[] block) => callback?.Invoke(block, 1, 44100);
 }
+
+/// <summary>Playback devices by name; keeps every device the app asked to play on (null: the system's default).</summary>
+public sealed class FakeAudioOutput : IAudioOutput
+{
+    public List<string> Names { get; } = [];
+    public List<string?> Used { get; } = [];
+    public bool IsAudible => true;
+    public IReadOnlyList<string> Devices => Names;
+    public void Open(int sampleRate, AudioRender render) { }
+    public void UseDevice(string? name) => Used.Add(name);
+    public void Close() { }
+}
