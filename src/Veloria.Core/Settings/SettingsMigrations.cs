@@ -45,6 +45,7 @@ internal sealed partial class SettingsMigrations
         RenewEffectSections();
         UpgradeLateParameters();
         AddOutputSection();
+        AddSongChoice();
         AddSoundControls();
     }
 

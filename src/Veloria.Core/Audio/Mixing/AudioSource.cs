@@ -102,6 +102,8 @@ sealed class AudioSource : IAudioSource
 
     public bool IsPlaying => order is { Playing: true, Paused: false } && !Ended;
 
+    public bool HasEnded => order.Playing && Ended;
+
     public double Time
     {
         get
