@@ -265,7 +265,7 @@ public class MigrationTests
         var music = upgraded.Document["sections"]["Music"];
 
         Assert.Equal(chosen, music["Song"]["current"]["name"].Value);
-        Assert.Equal(["Visualizer", "Source", "Song", "Load file"], music.Keys.Skip(6).Take(4));
+        Assert.Equal(["Visualizer", "Source", "Song", "Load file"], music.Keys.SkipWhile(k => k != "Visualizer").Take(4));
         var expected = Parse("musicSong");
         expected["current"] = music["Song"]["current"].Clone();
         AssertJson(expected.ToString(), music["Song"]);
