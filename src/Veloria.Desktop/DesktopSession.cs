@@ -207,7 +207,7 @@ public sealed class DesktopSession : IDisposable
             ui.Render(presenter.Framebuffer);
             Capture(options.ScreenshotPath);
         }
-        if (options.MenuDumpPath != null) MenuRun.WriteDump(Host, options.MenuDumpPath, log);
+        if (options.MenuDumpPath != null) MenuRun.WriteDump(Host, options.MenuDumpPath, log, ui.Drawn);
         log.Info($"Stopped after {framesDone} frames ({watch.Elapsed.TotalSeconds:0.00} s)");
         return DesktopApp.ExitOk;
     }

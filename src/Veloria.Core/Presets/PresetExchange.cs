@@ -56,7 +56,7 @@ public sealed class PresetExchange : Component
             var cached = Path.Combine(Platform.Folders.CachePath, fileName);
             AtomicFile.WriteAllText(cached, Encrypt(preset.ToString()));
             Log.Info("File written to" + cached);
-            FileOffer.Offer(Host, cached, fileName, "Export preset", "Export failed");
+            FileOffer.Offer(Host, cached, fileName, "Export preset", "Export failed", PresetNotices.ExportNotices(Host));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
