@@ -1,4 +1,5 @@
 using Veloria.Audio;
+using Veloria.Audio.Output;
 using Veloria.Autopilot;
 using Veloria.Background;
 using Veloria.Drops;
@@ -49,6 +50,7 @@ public static class MainScene
         {
             camera.AddComponent<PickImage>();
             camera.AddComponent<FileDrops>();
+            camera.AddComponent<LeftoverSweep>();
         }
         var settings = camera.AddComponent<NavierStokesSettings>();
         settings.PressureIterations = PressureIterations;
@@ -77,6 +79,8 @@ public static class MainScene
         camera.SetActive(true);
         if (menu == null) return scene;
         TouchSoundScene.Build(scene, sim);
+        // The volume and the devices: before the sound input, which opens the chosen microphone.
+        SoundOutput.Build(scene, settings);
         // The sound input reads the settings as it is built: after they woke.
         var peer = AudioScene.Build(scene, sim, settings);
         peer.noMicDetected = menu.NoMicrophone;
