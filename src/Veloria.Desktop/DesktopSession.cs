@@ -99,6 +99,7 @@ public sealed class DesktopSession : IDisposable
     public AudioEngine? Audio { get; private set; }
     public SdlAudioOutput? AudioOutput { get; private set; }
     public SdlAudioInput? AudioInput { get; private set; }
+    public PulseMonitor? DesktopSound { get; private set; }
     public FileDecoder? AudioDecoder { get; private set; }
 
     void OpenAudio(ILog log)
@@ -108,6 +109,7 @@ public sealed class DesktopSession : IDisposable
         Audio = new AudioEngine(AudioDecoder, new Storage.EmbeddedResources(), log, SdlAudioOutput.PreferredSampleRate(AudioEngine.DefaultSampleRate));
         AudioOutput = new SdlAudioOutput(log);
         AudioInput = new SdlAudioInput(log);
+        DesktopSound = new PulseMonitor();
         Audio.Start(AudioOutput);
         Input.AudioDeviceChanged = (e, removed) =>
         {
@@ -266,6 +268,7 @@ public sealed class DesktopSession : IDisposable
         Audio?.Dispose();
         AudioOutput?.Dispose();
         AudioInput?.Dispose();
+        DesktopSound?.Dispose();
         Haptics.Dispose();
         window.Dispose();
     }

@@ -99,6 +99,40 @@ internal sealed partial class SettingsMigrations
 
         if (Missing(Section("Music")["Sync freq."]) && Fragment("syncFreq") is { } sync)
             Section("Music")["Sync freq."] = sync;
+
+        AddDesktopSource();
+        AddBeatSync();
+    }
+
+    // The visualizer learnt to listen to what the system plays.
+    void AddDesktopSource()
+    {
+        var choices = Section("Music")["Source"]["all"];
+        if (!choices.IsArray) return;
+        foreach (var choice in choices)
+            if (choice["name"].Matches("Desktop")) return;
+        choices.Add(Choice("Desktop", "Desktop"));
+    }
+
+    // The drivers learnt to fire on beats. Stored documents get the switch on as the shipped one has it: presets
+    // pass through here when loaded, and one made before would otherwise switch beats off for whoever loads it.
+    void AddBeatSync()
+    {
+        var music = Section("Music");
+        if (!Missing(music["Beat sync"]) || Missing(music["Visual mode"])) return;
+        var entry = BoolEntry(true);
+        entry["showIfName"] = "Visualizer";
+        entry["showIfValue"] = true;
+        InsertAfter(music, "Visual mode", "Beat sync", entry);
+    }
+
+    /// <summary>Adds <paramref name="key"/> right after <paramref name="after"/>, so the menu shows it there.</summary>
+    static void InsertAfter(JsonNode section, string after, string key, JsonNode value)
+    {
+        var following = section.Members.SkipWhile(m => m.Key != after).Skip(1).ToList();
+        foreach (var member in following) section.Remove(member.Key);
+        section[key] = value;
+        foreach (var member in following) section[member.Key] = member.Value;
     }
 
     static JsonNode Choice(string name, JsonNode value)
