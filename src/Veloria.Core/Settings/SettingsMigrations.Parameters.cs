@@ -120,9 +120,7 @@ internal sealed partial class SettingsMigrations
     {
         var music = Section("Music");
         if (!Missing(music["Beat sync"]) || Missing(music["Visual mode"])) return;
-        var entry = BoolEntry(true);
-        entry["showIfName"] = "Visualizer";
-        entry["showIfValue"] = true;
+        var entry = new JsonObject { ["type"] = "bool", ["current"] = true, ["showIfName"] = "Visualizer", ["showIfValue"] = true };
         InsertAfter(music, "Visual mode", "Beat sync", entry);
     }
 
