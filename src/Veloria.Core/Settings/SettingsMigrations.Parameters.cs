@@ -86,8 +86,9 @@ internal sealed partial class SettingsMigrations
         if (Missing(Section("Color")["Color mixing"]) && Fragment("colorColorMixing") is { } mixing)
             Section("Color")["Color mixing"] = mixing;
 
-        // Older documents let the splat size go past 1, where a single touch floods the screen with dye.
-        Section("Fluid")["Size"]["to"] = 1;
+        // Older documents let the splat size go past 1, where a single touch floods the screen with dye. Only into
+        // an entry that is there: written into an absent one it would make a typeless entry in place of the default's.
+        if (Section("Fluid")["Size"].IsObject) Section("Fluid")["Size"]["to"] = 1;
 
         if (Missing(Section("Lightning")["Specular intensity"]))
         {
@@ -99,38 +100,6 @@ internal sealed partial class SettingsMigrations
 
         if (Missing(Section("Music")["Sync freq."]) && Fragment("syncFreq") is { } sync)
             Section("Music")["Sync freq."] = sync;
-
-        AddDesktopSource();
-        AddBeatSync();
-    }
-
-    // The visualizer learnt to listen to what the system plays.
-    void AddDesktopSource()
-    {
-        var choices = Section("Music")["Source"]["all"];
-        if (!choices.IsArray) return;
-        foreach (var choice in choices)
-            if (choice["name"].Matches("Desktop")) return;
-        choices.Add(Choice("Desktop", "Desktop"));
-    }
-
-    // The drivers learnt to fire on beats. Stored documents get the switch on as the shipped one has it: presets
-    // pass through here when loaded, and one made before would otherwise switch beats off for whoever loads it.
-    void AddBeatSync()
-    {
-        var music = Section("Music");
-        if (!Missing(music["Beat sync"]) || Missing(music["Visual mode"])) return;
-        var entry = new JsonObject { ["type"] = "bool", ["current"] = true, ["showIfName"] = "Visualizer", ["showIfValue"] = true };
-        InsertAfter(music, "Visual mode", "Beat sync", entry);
-    }
-
-    /// <summary>Adds <paramref name="key"/> right after <paramref name="after"/>, so the menu shows it there.</summary>
-    static void InsertAfter(JsonNode section, string after, string key, JsonNode value)
-    {
-        var following = section.Members.SkipWhile(m => m.Key != after).Skip(1).ToList();
-        foreach (var member in following) section.Remove(member.Key);
-        section[key] = value;
-        foreach (var member in following) section[member.Key] = member.Value;
     }
 
     static JsonNode Choice(string name, JsonNode value)

@@ -45,6 +45,10 @@ internal sealed partial class SettingsMigrations
         RenewEffectSections();
         UpgradeLateParameters();
         AddOutputSection();
+        AddSongChoice();
+        AddSoundControls();
+        AddDesktopSource();
+        AddBeatSync();
     }
 
     // Paths are read anew at every use, so each upgrade sees the sections that earlier ones replaced whole.
