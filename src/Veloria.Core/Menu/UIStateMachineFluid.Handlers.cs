@@ -35,7 +35,6 @@ public sealed partial class UIStateMachineFluid
             case "Record button": ShowOrHideAnimated(recordButton, state); break;
             case "Random button": ShowOrHideAnimated(randomButton, state); break;
         }
-        if (paramName == "Enabled" && sectionName == "Music") SetOutputVolume(state ? 1 : 0);
         if (paramName == "Enabled" && sectionName == "Autopilot")
         {
             enableAutopilot(state);

@@ -46,6 +46,7 @@ internal sealed partial class SettingsMigrations
         UpgradeLateParameters();
         AddOutputSection();
         AddSongChoice();
+        AddSoundControls();
     }
 
     // Paths are read anew at every use, so each upgrade sees the sections that earlier ones replaced whole.

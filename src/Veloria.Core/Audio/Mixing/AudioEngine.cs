@@ -137,6 +137,10 @@ public sealed class AudioEngine : IAudioEngine, ISoundEffects, IDisposable
             log.Error("Sound \"" + name + "\" not loaded: " + error);
             return null;
         }
+        // Interface sounds sit quietly on top of the music, whatever level they were made at.
+        var peak = 0f;
+        foreach (var v in clip.Stereo) peak = Math.Max(peak, Math.Abs(v));
+        clip.Gain = Loudness.SoundLevels.InterfaceGain(peak);
         var source = CreateSource(name);
         source.Clip = clip;
         return new SoundEffect(source);
