@@ -9,6 +9,13 @@ and the .NET runtime's crash report), so a crash leaves what it needs to be unde
 end cleanly is kept with its log, its output and a gdb backtrace of its core.
 
     python3 scripts/gallery-trial.py [--runs 500] [--jobs 5] [--first-seed 1] [--size 640x360] [--keep DIR]
+        [--pulse] [--env NAME=VALUE ...]
+
+Sound goes to SDL's dummy driver unless SDL_AUDIO_DRIVER says otherwise; --pulse starts a PulseAudio server of
+the trial's own (its own runtime folder, one null sink) and plays to it, as on a desktop. --env adds variables
+to every run, for example MALLOC_PERTURB_=165 (freed memory overwritten, so a use after free shows at once) or
+DOTNET_GCgen0size=0x40000 (a collection every few hundred kilobytes, so a buffer or callback the collector may
+move or free shows at once).
 
 Ends with one line "gallery trial: N runs, N clean, N failed" (exit status 1 when any failed).
 """
@@ -84,6 +91,7 @@ def run(seed, args, keep):
                    SDL_AUDIO_DRIVER=os.environ.get("SDL_AUDIO_DRIVER", "dummy"),
                    DOTNET_DbgEnableMiniDump="1", DOTNET_DbgMiniDumpType="2", DOTNET_EnableCrashReport="1",
                    DOTNET_DbgMiniDumpName=os.path.join(folder, "dotnet-%p.dmp"))
+        env.update(args.extra_env)
         with open(os.path.join(folder, "output.log"), "w", encoding="utf-8") as out:
             try:
                 code = subprocess.run(command, cwd=folder, env=env, stdout=out, stderr=subprocess.STDOUT,
@@ -118,6 +126,24 @@ def run(seed, args, keep):
         shutil.rmtree(folder, ignore_errors=True)
 
 
+def start_pulse():
+    """A PulseAudio server of the trial's own with one null sink; the variables that lead a run to it."""
+    runtime = tempfile.mkdtemp(prefix="gallery-trial-pulse.")
+    env = dict(os.environ, XDG_RUNTIME_DIR=runtime, HOME=runtime)
+    subprocess.run(["pulseaudio", "--daemonize=yes", "--exit-idle-time=-1", "--disallow-exit", "-n",
+                    "--load=module-native-protocol-unix", "--load=module-null-sink sink_name=trial",
+                    f"--log-target=file:{runtime}/pulse.log"], env=env, check=True)
+    socket = os.path.join(runtime, "pulse/native")
+    subprocess.run(["pactl", "info"], env=env, check=True, capture_output=True)
+    return runtime, {"XDG_RUNTIME_DIR": runtime, "PULSE_SERVER": "unix:" + socket, "SDL_AUDIO_DRIVER": "pulseaudio"}
+
+
+def stop_pulse(runtime):
+    with open(os.path.join(runtime, "pulse/pid"), encoding="ascii") as f:
+        os.kill(int(f.read().strip()), 15)
+    shutil.rmtree(runtime, ignore_errors=True)
+
+
 def main():
     parser = argparse.ArgumentParser(description=__doc__, formatter_class=argparse.RawDescriptionHelpFormatter)
     parser.add_argument("--runs", type=int, default=500)
@@ -127,8 +153,15 @@ def main():
     parser.add_argument("--timeout", type=float, default=600)
     parser.add_argument("--keep", help="where failed runs are kept (default: a new temporary folder)")
     parser.add_argument("--no-build", action="store_true")
+    parser.add_argument("--pulse", action="store_true", help="play to a PulseAudio server of the trial's own")
+    parser.add_argument("--env", action="append", default=[], metavar="NAME=VALUE", help="a variable for every run")
     args = parser.parse_args()
     args.width, args.height = (int(v) for v in args.size.split("x"))
+    args.extra_env = dict(e.split("=", 1) for e in args.env)
+    pulse = None
+    if args.pulse:
+        pulse, variables = start_pulse()
+        args.extra_env = {**variables, **args.extra_env}
     if not args.no_build:
         subprocess.run(["dotnet", "build", os.path.join(ROOT, "src/Veloria.Desktop/Veloria.Desktop.csproj"), "-c", "Release",
                         "-nologo", "-v", "quiet"], check=True)
@@ -143,6 +176,8 @@ def main():
                 print(f"seed {seed}: {problem}", flush=True)
             if done % 25 == 0:
                 print(f"# {done} runs, {failed} failed", flush=True)
+    if pulse:
+        stop_pulse(pulse)
     print(f"gallery trial: {args.runs} runs, {args.runs - failed} clean, {failed} failed" + (f" (kept in {keep})" if failed else ""))
     if not failed:
         shutil.rmtree(keep, ignore_errors=True)
