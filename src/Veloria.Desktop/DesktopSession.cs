@@ -35,16 +35,16 @@ public sealed class DesktopSession : IDisposable
     long framesDone;
     bool captured;
 
-    DesktopSession(DesktopOptions options, IReadOnlyList<TimedInputEvent> script, ILog log, StorageFolders folders, IPreferences? preferences,
+    DesktopSession(DesktopOptions options, ScriptedRun script, ILog log, StorageFolders folders, IPreferences? preferences,
         DesktopFileAssociation opened, QuitSignals? signals, SdlWindow window)
     {
         FileAssociation = opened;
         // A script that answers dialogs answers all of them; one that doesn't meets the desktop's real dialogs.
         Ndi = DesktopNdi.Load(log);
-        Media = new DesktopMediaLibrary(UserFolders.FromEnvironment(), log, scripted: script.Any(e => e.Event.Type == InputEventType.FileChosen));
+        Media = new DesktopMediaLibrary(UserFolders.FromEnvironment(), log, scripted: script.Input.Any(e => e.Event.Type == InputEventType.FileChosen));
         this.signals = signals;
         this.options = options;
-        this.script = new ScriptedEventQueue(script);
+        this.script = new ScriptedEventQueue(script.Input);
         this.log = log;
         this.window = window;
         Input = new SdlInput(window) { Tilt = new SdlTilt(log) };
@@ -59,7 +59,11 @@ public sealed class DesktopSession : IDisposable
         Device = DesktopDeviceBridge.For(options.Wallpaper, folders, log);
         Haptics = new SdlHaptics(log);
         // The wallpaper is silent: it runs beside the app, which has the sound.
-        if (!options.Wallpaper) OpenAudio(log);
+        if (!options.Wallpaper)
+        {
+            OpenAudio(log);
+            FollowAudioDevices();
+        }
         presenter = new WindowPresenter(window, Gpu, options.Headless);
         Platform = DesktopPlatform.Create(this, log, folders,
             preferences ?? (options.Wallpaper ? DesktopPlatform.WallpaperPreferences(folders, log) : null), options);
@@ -74,9 +78,8 @@ public sealed class DesktopSession : IDisposable
         if (options.NoIntro) boot.loading();
         ui = new DesktopUi(window, MenuInput, Platform.Resources, log);
         ui.Attach(Host);
-        var events = MenuRun.ReadScript(options.InputPath);
-        if (events.Boot.Count > 0) boot.GameObject.AddComponent(new BootScriptPlayer(events.Boot));
-        menuScript = events.Menu;
+        if (script.Boot.Count > 0) boot.GameObject.AddComponent(new BootScriptPlayer(script.Boot));
+        menuScript = script.Menu;
     }
 
     // The wallpaper on X11 learns from the window manager when nobody can see it.
@@ -101,18 +104,32 @@ public sealed class DesktopSession : IDisposable
     public SdlAudioInput? AudioInput { get; private set; }
     public FileDecoder? AudioDecoder { get; private set; }
 
+    /// <summary>The sound of a run mixed in step with its fixed clock (--sound-file); null when a device plays.</summary>
+    SteppedSoundFile? SteppedSound { get; set; }
+
     void OpenAudio(ILog log)
     {
         AudioDecoder = new FileDecoder();
         if (!options.Verbose) AlsaErrorSilencer.Install();
+        AudioInput = new SdlAudioInput(log);
+        if (options.SoundFilePath is { } soundFile)
+        {
+            Audio = new AudioEngine(AudioDecoder, new Storage.EmbeddedResources(), log, AudioEngine.DefaultSampleRate, streamsOnWorker: false);
+            SteppedSound = new SteppedSoundFile(soundFile, Audio);
+            Audio.Start(SteppedSound);
+            return;
+        }
         Audio = new AudioEngine(AudioDecoder, new Storage.EmbeddedResources(), log, SdlAudioOutput.PreferredSampleRate(AudioEngine.DefaultSampleRate));
         AudioOutput = new SdlAudioOutput(log);
-        AudioInput = new SdlAudioInput(log);
         Audio.Start(AudioOutput);
+    }
+
+    void FollowAudioDevices()
+    {
         Input.AudioDeviceChanged = (e, removed) =>
         {
-            AudioOutput.DeviceChanged(e, removed);
-            AudioInput.DeviceChanged(e, removed);
+            AudioOutput?.DeviceChanged(e, removed);
+            AudioInput?.DeviceChanged(e, removed);
         };
     }
     public DesktopMediaLibrary Media { get; }
@@ -126,7 +143,7 @@ public sealed class DesktopSession : IDisposable
 
     /// <param name="preferences">The store of this run; null gives preferences that live only in memory.</param>
     /// <param name="opened">Files opened with the program; null when none can arrive.</param>
-    public static DesktopSession Open(DesktopOptions options, IReadOnlyList<TimedInputEvent> script, ILog log, StorageFolders folders, IPreferences? preferences,
+    public static DesktopSession Open(DesktopOptions options, ScriptedRun script, ILog log, StorageFolders folders, IPreferences? preferences,
         DesktopFileAssociation? opened = null, QuitSignals? signals = null)
     {
         var window = SdlWindow.Open(Title, options.Width, options.Height, options.Headless, log, desktopBackground: options.Wallpaper);
@@ -171,7 +188,9 @@ public sealed class DesktopSession : IDisposable
                 Screen.Settle();
                 MenuInput.Route();
                 // The time spent in the background is no time for the fluid: it goes on where it was.
-                Host.Frame(wasPaused ? 1.0 / SdlScreen.DefaultFrameRate : delta);
+                var frameSeconds = wasPaused ? 1.0 / SdlScreen.DefaultFrameRate : delta;
+                Host.Frame(frameSeconds);
+                SteppedSound?.Advance(frameSeconds);
             }
             else pausedFrames++;
             framesDone++;
@@ -188,7 +207,7 @@ public sealed class DesktopSession : IDisposable
             ui.Render(presenter.Framebuffer);
             Capture(options.ScreenshotPath);
         }
-        if (options.MenuDumpPath != null) MenuRun.WriteDump(Host, options.MenuDumpPath, log);
+        if (options.MenuDumpPath != null) MenuRun.WriteDump(Host, options.MenuDumpPath, log, ui.Drawn);
         log.Info($"Stopped after {framesDone} frames ({watch.Elapsed.TotalSeconds:0.00} s)");
         return DesktopApp.ExitOk;
     }
@@ -263,6 +282,7 @@ public sealed class DesktopSession : IDisposable
         ui.Dispose();
         presenter.Dispose();
         Input.Tilt?.Dispose();
+        SteppedSound?.Dispose();
         Audio?.Dispose();
         AudioOutput?.Dispose();
         AudioInput?.Dispose();

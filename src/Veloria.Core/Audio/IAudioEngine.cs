@@ -35,11 +35,27 @@ public interface IAudioClip : IDisposable
     int SampleRate { get; }
     int Channels { get; }
     double LengthSeconds { get; }
+
+    /// <summary>
+    /// The level the clip plays at, linear, on top of a source's volume: its loudness normalisation; 1 until set.
+    /// Main thread; a change glides in like a volume change.
+    /// </summary>
+    float Gain { get; set; }
+
+    /// <summary>The file's ReplayGain track gain in dB, where it carries one.</summary>
+    double? ReplayGainDecibels { get; }
+
+    /// <summary>A decoder of its own over the clip's sound from the start, for analysis on another thread; the caller disposes it.</summary>
+    Platform.IAudioStream? OpenStream();
 }
 
 /// <summary>Opens clips. A file or resource that is not playable audio gives null and an error text.</summary>
 public interface IAudioClipLoader
 {
+    /// <summary>Music files above this are refused unread: hours of uncompressed sound, far beyond a song.</summary>
+    public const long MaxFileBytes = 2L << 30;
+
+    /// <summary>A regular file of at most <see cref="MaxFileBytes"/>; anything else gives null and why.</summary>
     IAudioClip? OpenFile(string path, out string? error);
 
     /// <summary>A shipped sound or song by resource name ("Songs/Tropical"), without extension.</summary>
@@ -73,6 +89,9 @@ public interface IAudioSource
 
     /// <summary>True while the clip plays and is not paused.</summary>
     bool IsPlaying { get; }
+
+    /// <summary>True once a clip that does not loop has played to its end, until the next play, stop or clip.</summary>
+    bool HasEnded => false;
 
     /// <summary>Seconds into the clip; setting it seeks.</summary>
     double Time { get; set; }

@@ -35,7 +35,6 @@ public sealed partial class UIStateMachineFluid
             case "Record button": ShowOrHideAnimated(recordButton, state); break;
             case "Random button": ShowOrHideAnimated(randomButton, state); break;
         }
-        if (paramName == "Enabled" && sectionName == "Music") SetOutputVolume(state ? 1 : 0);
         if (paramName == "Enabled" && sectionName == "Autopilot")
         {
             enableAutopilot(state);
@@ -87,7 +86,7 @@ public sealed partial class UIStateMachineFluid
                     if (mic == 1) initializeAudioSourceFile();
                 }
                 else if (mic == 0) chooseAudioSourceMicAndApply();
-                if (title == "Preset") loadPresetMusic("PhaseThree");
+                if (title == "Preset") playChosenSong();
                 Choose(entry, title);
             }
         }

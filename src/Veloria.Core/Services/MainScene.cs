@@ -1,6 +1,8 @@
 using Veloria.Audio;
+using Veloria.Audio.Output;
 using Veloria.Autopilot;
 using Veloria.Background;
+using Veloria.Drops;
 using Veloria.Engine;
 using Veloria.Menu;
 using Veloria.Ndi;
@@ -44,7 +46,12 @@ public static class MainScene
         sim.outputImage = new OutputImage();
         sim.myGradients = [.. ShippedGradients.All];
         camera.AddComponent<RandomModeLoop>();
-        if (!reduced) camera.AddComponent<PickImage>();
+        if (!reduced)
+        {
+            camera.AddComponent<PickImage>();
+            camera.AddComponent<FileDrops>();
+            camera.AddComponent<LeftoverSweep>();
+        }
         var settings = camera.AddComponent<NavierStokesSettings>();
         settings.PressureIterations = PressureIterations;
         sim.Settings = settings;
@@ -72,6 +79,8 @@ public static class MainScene
         camera.SetActive(true);
         if (menu == null) return scene;
         TouchSoundScene.Build(scene, sim);
+        // The volume and the devices: before the sound input, which opens the chosen microphone.
+        SoundOutput.Build(scene, settings);
         // The sound input reads the settings as it is built: after they woke.
         var peer = AudioScene.Build(scene, sim, settings);
         peer.noMicDetected = menu.NoMicrophone;

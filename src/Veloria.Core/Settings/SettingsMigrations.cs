@@ -45,6 +45,8 @@ internal sealed partial class SettingsMigrations
         RenewEffectSections();
         UpgradeLateParameters();
         AddOutputSection();
+        AddSongChoice();
+        AddSoundControls();
     }
 
     // Paths are read anew at every use, so each upgrade sees the sections that earlier ones replaced whole.

@@ -35,7 +35,8 @@ public sealed class UserFolders(string pictures, string videos, string documents
         if (!File.Exists(file)) return result;
         try
         {
-            foreach (var line in File.ReadLines(file))
+            // A few lines; anything longer or other than a plain file is not the folder list.
+            foreach (var line in RegularFile.ReadAllText(file, 64 << 10).Split('\n'))
             {
                 var eq = line.IndexOf('=');
                 if (line.StartsWith('#') || eq < 0) continue;

@@ -45,6 +45,10 @@ public sealed class FakeClip(string name, double lengthSeconds) : IAudioClip
     public int SampleRate => 44100;
     public int Channels => 2;
     public double LengthSeconds { get; } = lengthSeconds;
+    public float Gain { get; set; } = 1;
+    public double? ReplayGainDecibels { get; init; }
+    // Nothing to measure: a fake clip has no sound.
+    public IAudioStream? OpenStream() => null;
     public bool Disposed { get; private set; }
     public void Dispose() => Disposed = true;
 }
@@ -91,7 +95,8 @@ public sealed class FakeAudioSource(string name, FakeAudioEngine engine) : IAudi
     public bool Loop { get; set; }
     public bool Paused { get; private set; }
     public bool Started { get; private set; }
-    public bool IsPlaying => Started && !Paused;
+    public bool IsPlaying => Started && !Paused && !HasEnded;
+    public bool HasEnded { get; private set; }
     public double Time { get; set; }
     public int Plays { get; private set; }
 
@@ -116,6 +121,7 @@ public sealed class FakeAudioSource(string name, FakeAudioEngine engine) : IAudi
         if (clip == null) return;
         Started = true;
         Paused = false;
+        HasEnded = false;
         Time = 0;
         Plays++;
     }
@@ -124,7 +130,16 @@ public sealed class FakeAudioSource(string name, FakeAudioEngine engine) : IAudi
     {
         Started = false;
         Paused = false;
+        HasEnded = false;
         Time = 0;
+    }
+
+    /// <summary>The clip plays to its end: a looping source starts it again, any other stops there.</summary>
+    public void PlayToEnd()
+    {
+        if (!IsPlaying) return;
+        if (Loop) Time = 0;
+        else HasEnded = true;
     }
 
     public void Pause()
@@ -173,4 +188,16 @@ public sealed class FakeAudioInput : IAudioInput
     }
 
     public void Deliver(float[] block) => callback?.Invoke(block, 1, 44100);
+}
+
+/// <summary>Playback devices by name; keeps every device the app asked to play on (null: the system's default).</summary>
+public sealed class FakeAudioOutput : IAudioOutput
+{
+    public List<string> Names { get; } = [];
+    public List<string?> Used { get; } = [];
+    public bool IsAudible => true;
+    public IReadOnlyList<string> Devices => Names;
+    public void Open(int sampleRate, AudioRender render) { }
+    public void UseDevice(string? name) => Used.Add(name);
+    public void Close() { }
 }

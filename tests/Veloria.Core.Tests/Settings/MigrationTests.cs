@@ -141,6 +141,28 @@ public class MigrationTests
         Assert.Equal(["2nd instrument", "1st instrument", "Size", "Threshold", "Tempo", "Octave shift", "Sync freq."], music.Keys.TakeLast(7));
     }
 
+    [Fact]
+    public void A_document_without_the_sound_controls_gains_them_beside_their_rows_and_keeps_what_it_has()
+    {
+        var stored = Default();
+        var music = stored["sections"]["Music"];
+        music.Remove("Output device");
+        music.Remove("Microphone");
+        // A volume the user already set stays as it is.
+        music["Volume"]["current"] = 0.3;
+        var volume = music["Volume"].ToString();
+
+        var upgraded = Run(stored.ToString()).Document["sections"]["Music"];
+
+        var keys = upgraded.Keys.ToList();
+        Assert.Equal(["Enabled", "Volume", "Output device"], keys.Take(3));
+        Assert.Equal(keys.IndexOf("Load file") + 1, keys.IndexOf("Microphone"));
+        AssertJson(volume, upgraded["Volume"]);
+        AssertJson(Parse("soundControls")["Output device"].ToString(), upgraded["Output device"]);
+        var again = Run(Run(stored.ToString()).Document.ToString()).Document["sections"]["Music"];
+        Assert.Equal(upgraded.ToString(), again.ToString());
+    }
+
     [Theory]
     [InlineData(10, 150)]
     [InlineData(40, 150)]
@@ -225,5 +247,28 @@ public class MigrationTests
         Assert.True(upgraded.Document["sections"].HasKey("Random"));
         Assert.Equal("Others", SectionNames(upgraded.Document).Last());
         Assert.Equal(2, upgraded.Log.Errors.Count());
+    }
+
+    [Theory]
+    [InlineData("", "All songs")]
+    [InlineData("PhaseThree", "PhaseThree")]
+    [InlineData("Tropical", "Tropical")]
+    [InlineData("/song.mp3", "All songs")]
+    public void A_document_without_the_song_choice_gains_it_behind_the_source_naming_the_song_that_plays(string clipPath, string chosen)
+    {
+        var document = Default();
+        document["sections"]["Music"].Remove("Song");
+        var preferences = new MemoryPreferences();
+        preferences.SetString("clipPath", clipPath);
+
+        var upgraded = Run(document.ToString(), preferences: preferences);
+        var music = upgraded.Document["sections"]["Music"];
+
+        Assert.Equal(chosen, music["Song"]["current"]["name"].Value);
+        Assert.Equal(["Visualizer", "Source", "Song", "Load file"], music.Keys.SkipWhile(k => k != "Visualizer").Take(4));
+        var expected = Parse("musicSong");
+        expected["current"] = music["Song"]["current"].Clone();
+        AssertJson(expected.ToString(), music["Song"]);
+        Assert.Equal(upgraded.Document.ToString(), Run(upgraded.Document.ToString(), preferences: preferences).Document.ToString());
     }
 }

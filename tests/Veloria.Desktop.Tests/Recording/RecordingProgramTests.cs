@@ -95,9 +95,7 @@ public sealed class RecordingProgramTests : IDisposable
     [Fact]
     public void A_failing_ffmpeg_ends_the_recording_with_its_own_words_in_the_log_and_leaves_no_file()
     {
-        var ffmpeg = Path.Combine(home, "ffmpeg");
-        File.WriteAllText(ffmpeg, "#!/bin/sh\necho \"Unknown encoder 'libx264'\" >&2\nexit 1\n");
-        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(ffmpeg, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var ffmpeg = FakeFfmpeg("echo \"Unknown encoder 'libx264'\" >&2\nexit 1\n");
         var input = Script("[" + ShowButtons + """
             {"t": 0.5, "type": "menu", "action": "record"}]
             """);
@@ -107,6 +105,82 @@ public sealed class RecordingProgramTests : IDisposable
         Assert.True(run.ExitCode == 0, run.Output + run.Errors);
         Assert.Contains("Recording not saved: ffmpeg: Unknown encoder 'libx264'", run.Errors);
         Assert.Empty(Directory.GetFiles(Path.Combine(home, "Videos"), "*", SearchOption.AllDirectories));
+    }
+
+    /// <summary>
+    /// The real ffmpeg, killed a second into the first recording: the log says it was killed, the button is back at
+    /// idle, and the next press starts a recording that is saved (the quit finishes it).
+    /// </summary>
+    [Fact]
+    public void After_ffmpeg_is_killed_the_log_says_so_and_the_next_press_records_anew()
+    {
+        var ffmpeg = FakeFfmpeg("if [ ! -e \"$0.once\" ]; then : > \"$0.once\"; (sleep 1; kill -KILL $$) & fi\nexec ffmpeg \"$@\"\n");
+        var input = Script("[" + ShowButtons + """
+            {"t": 0.3, "type": "menu", "action": "close"},
+            {"t": 0.5, "type": "menu", "action": "record"},
+            {"t": 3.0, "type": "menu", "action": "record"}]
+            """);
+
+        var run = ProgramRun.StartIn(home, "--headless", "--size", "320x180", "--frames", "270", "--input", input, "--verbose", "--ffmpeg", ffmpeg);
+
+        Assert.True(run.ExitCode == 0, run.Output + run.Errors);
+        Assert.Single(run.Errors.Split('\n'), l => l.Contains("Recording not saved: ffmpeg was killed by SIGKILL"));
+        Assert.Equal(2, run.Output.Split('\n').Count(l => l.StartsWith("Recording with ", StringComparison.Ordinal)));
+        var video = Assert.Single(Directory.GetFiles(Path.Combine(home, "Videos"), "*", SearchOption.AllDirectories));
+        Assert.Matches(@"Veloria [^/]*\.mp4$", video);
+    }
+
+    /// <summary>
+    /// The app killed outright while recording: its ffmpeg sees the input end and finishes the hidden file, and the
+    /// next start saves that video under its own name instead of removing it with the other leftovers.
+    /// </summary>
+    [Fact]
+    public void A_recording_whose_app_was_killed_is_saved_at_the_next_start()
+    {
+        var input = Script("[" + ShowButtons + """
+            {"t": 0.3, "type": "menu", "action": "close"},
+            {"t": 0.4, "type": "down", "id": -1, "x": 100, "y": 100},
+            {"t": 0.5, "type": "menu", "action": "record"},
+            {"t": 1.5, "type": "move", "id": -1, "x": 500, "y": 300}]
+            """);
+        var videos = Path.Combine(home, "Videos");
+        using (var app = ProgramRun.Launch(new Dictionary<string, string> { ["VELORIA_HOME"] = home }, "--headless", "--size", "320x180", "--frames", "100000", "--input", input))
+        {
+            var deadline = DateTime.UtcNow.AddSeconds(60);
+            while (!(Directory.Exists(videos) && Directory.GetFiles(videos).Any(f => new FileInfo(f).Length > 200_000)) && DateTime.UtcNow < deadline) Thread.Sleep(100);
+            app.Kill();
+            app.WaitForExit();
+        }
+        var part = Assert.Single(Directory.GetFiles(videos));
+        Assert.EndsWith(".part", part);
+        var finished = DateTime.UtcNow.AddSeconds(30);
+        while (!IsFinished(part) && DateTime.UtcNow < finished) Thread.Sleep(100);
+        // As a later start finds it, not one that a run beside it may still be writing.
+        File.SetLastWriteTimeUtc(part, DateTime.UtcNow.AddMinutes(-5));
+
+        var run = ProgramRun.StartIn(home, "--headless", "--size", "320x180", "--frames", "20", "--fixed-dt", "0.0166667", "--verbose");
+
+        Assert.True(run.ExitCode == 0, run.Output + run.Errors);
+        var video = Assert.Single(Directory.GetFiles(videos));
+        Assert.Equal(Path.GetFileName(part)[1..^".0f3a9c21.part".Length], Path.GetFileName(video));
+        Assert.Contains("Saved a recording that an interrupted run left (its encoder had finished it): " + video, run.Output);
+        var picture = Probe(video).Single(s => s.GetProperty("codec_type").GetString() == "video");
+        Assert.True(double.Parse(picture.GetProperty("duration").GetString()!, System.Globalization.CultureInfo.InvariantCulture) > 0.5);
+    }
+
+    static bool IsFinished(string path)
+    {
+        using var stream = File.OpenRead(path);
+        return Veloria.Recording.Mp4Boxes.IsFinished(stream);
+    }
+
+    // A shell script in ffmpeg's place, given with --ffmpeg.
+    string FakeFfmpeg(string body)
+    {
+        var ffmpeg = Path.Combine(home, "ffmpeg");
+        File.WriteAllText(ffmpeg, "#!/bin/sh\n" + body);
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(ffmpeg, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        return ffmpeg;
     }
 
     static List<JsonElement> Probe(string video)

@@ -8,7 +8,8 @@ namespace Veloria.Audio.Mixing;
 sealed class AudioSource : IAudioSource
 {
     readonly AudioEngine engine;
-    PlayableClip? clip;
+    // Read by the audio thread too, for the clip's gain.
+    volatile PlayableClip? clip;
     long seekEpoch;
     double startSeconds;
 
@@ -24,7 +25,7 @@ sealed class AudioSource : IAudioSource
     {
         this.engine = engine;
         Name = name;
-        Voice = new Voice(this, engine.SampleRate);
+        Voice = new Voice(this);
     }
 
     public string Name { get; }
@@ -38,7 +39,8 @@ sealed class AudioSource : IAudioSource
         {
             if (mute) return (0, 0);
             var (left, right) = Gain.Pan(pan);
-            return (left * volume, right * volume);
+            var level = volume * (clip?.Gain ?? 1);
+            return (left * level, right * level);
         }
     }
 
@@ -54,7 +56,8 @@ sealed class AudioSource : IAudioSource
             var old = order.Cursor;
             clip = playable;
             startSeconds = 0;
-            order = new VoiceOrder(playable?.CreateCursor(() => loop), false, false, ++seekEpoch, 0);
+            var kernel = playable == null ? null : ResamplingKernel.Between(playable.SampleRate, engine.SampleRate);
+            order = new VoiceOrder(playable?.CreateCursor(() => loop), kernel, false, false, ++seekEpoch, 0);
             // The audio thread may finish its block on the old cursor: it only reads memory the cursor keeps.
             old?.Dispose();
         }
@@ -98,6 +101,8 @@ sealed class AudioSource : IAudioSource
     bool Ended => Volatile.Read(ref endedEpoch) == order.SeekEpoch;
 
     public bool IsPlaying => order is { Playing: true, Paused: false } && !Ended;
+
+    public bool HasEnded => order.Playing && Ended;
 
     public double Time
     {

@@ -1,11 +1,14 @@
 using System.Collections;
 using Veloria.Audio.Frequencies;
+using Veloria.Audio.Loudness;
+using Veloria.Audio.Output;
 using Veloria.Engine;
 using Veloria.Menu;
 using Veloria.Menu.Toolkit;
 using Veloria.Platform;
 using Veloria.Recording;
 using Veloria.Settings;
+using Veloria.Settings.Parameters;
 
 namespace Veloria.Audio.Peer;
 
@@ -29,8 +32,8 @@ public sealed class AudioPeer : Component, IRecordingAudio
     /// <summary>The clip to play as music; the scene's default song until a loader replaces it.</summary>
     public IAudioClip? _audioClip;
 
-    /// <summary>The resource of the scene's default song, opened when music is first wanted and no loader gave a clip.</summary>
-    public string defaultClip = BuiltInSongs.ResourceName(BuiltInSongs.Tropical);
+    /// <summary>The scene's default song, opened when music is first wanted and no loader gave a clip.</summary>
+    public string defaultClip = BuiltInSongs.Tropical;
 
     public bool _useMicrophone;
 
@@ -76,12 +79,18 @@ public sealed class AudioPeer : Component, IRecordingAudio
         settings ??= Host.MainCamera?.GetComponent<NavierStokesSettings>();
         if (Host.Audio is { } audio)
         {
-            // A song that ends starts again: the visualizer never falls silent by itself.
+            // A song that ends starts again, so the visualizer never falls silent by itself; only the built-in
+            // songs played in turn run to their end (SongChoice).
             _audioSource ??= audio.CreateSource(ObjectName);
             _audioSource.Loop = true;
             _mixerGroupMicrophone ??= audio.Group(MicrophoneGroupName);
             _mixerGroupMicrophone.Mute = true;
         }
+        // Another microphone chosen while one listens: listen to that one from now on.
+        if (MicrophoneChoice is { } row) row.Changed += () =>
+        {
+            if (audioDeviceRunning) initializeAudioSource();
+        };
     }
 
     // The visualizer back on: the input starts again, the music from its start and the microphone reopened, so
@@ -320,19 +329,27 @@ public sealed class AudioPeer : Component, IRecordingAudio
         yield return null;
     }
 
-    // The first device whose name says it is built in; where none does, the system's default device.
+    // The microphone chosen in "Music" › "Microphone" while it is there; otherwise the first device whose name says
+    // it is built in, and where none does, the system's default device.
     void OpenMicrophone(IAudioInput input)
     {
         var devices = input.Devices;
-        var index = 0;
-        var lastRead = "";
-        for (var step = 0; step < devices.Count; step++)
+        var chosen = MicrophoneChoice is { } row ? SoundOutput.DeviceName(row) : null;
+        var index = chosen == null ? -1 : IndexOf(devices, chosen);
+        if (index >= 0) Log.Info("Chosen microphone " + chosen);
+        else
         {
-            lastRead = devices[index].ToLowerInvariant();
-            Log.Info("Mic name" + lastRead);
-            if (!lastRead.Contains("builtin", StringComparison.Ordinal)) index++;
+            if (chosen != null) Log.Info("Chosen microphone " + chosen + " is not there");
+            index = 0;
+            var lastRead = "";
+            for (var step = 0; step < devices.Count; step++)
+            {
+                lastRead = devices[index].ToLowerInvariant();
+                Log.Info("Mic name" + lastRead);
+                if (!lastRead.Contains("builtin", StringComparison.Ordinal)) index++;
+            }
+            Log.Info("Selected device after resetting " + lastRead);
         }
-        Log.Info("Selected device after resetting " + lastRead);
         audioDevice = index < devices.Count ? index : -1;
         if (!input.Start(audioDevice, onSamples))
         {
@@ -342,6 +359,15 @@ public sealed class AudioPeer : Component, IRecordingAudio
         }
         audioDeviceRunning = true;
         Log.Info("Running mic");
+    }
+
+    ChoiceParameter? MicrophoneChoice => settings?.Parameters.Choice(SoundOutput.Section, SoundOutput.MicrophoneName);
+
+    static int IndexOf(IReadOnlyList<string> devices, string name)
+    {
+        for (var i = 0; i < devices.Count; i++)
+            if (devices[i] == name) return i;
+        return -1;
     }
 
     void StopDevice()
@@ -362,7 +388,7 @@ public sealed class AudioPeer : Component, IRecordingAudio
     IAudioClip? OpenDefaultClip()
     {
         if (Host.Audio is not { } audio) return null;
-        var clip = audio.Clips.OpenResource(defaultClip, out var error);
+        var clip = MusicLoudness.OpenSong(audio, Platform.Resources, defaultClip, Log, out var error);
         if (clip == null) Log.Error("The default song \"" + defaultClip + "\" could not be opened: " + error);
         return clip;
     }
