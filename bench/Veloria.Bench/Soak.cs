@@ -31,7 +31,7 @@ static class Soak
             var options = DesktopOptions.Parse(["--headless", "--no-intro", "--size", $"{width}x{height}"]);
             using var signals = new QuitSignals();
             using var preferences = DesktopPlatform.OpenPreferences(folders, wallpaper: false, log);
-            using var session = DesktopSession.Open(options, [], log, folders, preferences, signals: signals);
+            using var session = DesktopSession.Open(options, Veloria.Services.ScriptedRun.None, log, folders, preferences, signals: signals);
             Console.WriteLine($"# soak minutes={minutes} loop_s={loopSeconds} size={width}x{height} home={home.FullName}");
             using var reporter = new Timer(_ => Report(session, log, minutes), null, TimeSpan.FromSeconds(reportSeconds), TimeSpan.FromSeconds(reportSeconds));
             started = Stopwatch.StartNew();
