@@ -129,7 +129,7 @@ public sealed class DesktopSession : IDisposable
     public static DesktopSession Open(DesktopOptions options, IReadOnlyList<TimedInputEvent> script, ILog log, StorageFolders folders, IPreferences? preferences,
         DesktopFileAssociation? opened = null, QuitSignals? signals = null)
     {
-        var window = SdlWindow.Open(Title, options.Width, options.Height, options.Headless, log, desktopBackground: options.Wallpaper);
+        var window = SdlWindow.Open(Title, options.Width, options.Height, options.Headless, log, desktopBackground: options.Wallpaper, sizeGiven: options.SizeGiven);
         try
         {
             return new DesktopSession(options, script, log, folders, preferences, opened ?? new DesktopFileAssociation(log), signals, window);
@@ -159,7 +159,9 @@ public sealed class DesktopSession : IDisposable
             coverWatch?.Check();
             var wasPaused = Host.Paused;
             Media.Deliver();
-            if (FileAssociation.Deliver() > 0) window.Raise();
+            var raise = FileAssociation.TakeRaise();
+            if (raise) log.Info("A later start asked for this window: it comes to the front");
+            if (FileAssociation.Deliver() > 0 | raise) window.Raise();
             ForwardPause();
             if (signals?.Requested == true && !Host.QuitRequested) Input.Inject(new InputEvent(InputEventType.Quit));
             if (Input.QuitThisFrame) Host.RequestQuit();
