@@ -6,6 +6,7 @@ using Veloria.Desktop.Files;
 using Veloria.Desktop.Gpu;
 using Veloria.Desktop.Haptics;
 using Veloria.Desktop.Presentation;
+using Veloria.Desktop.Recording;
 using Veloria.Desktop.Sdl;
 using Veloria.Desktop.Ui;
 using Veloria.Desktop.Wallpaper;
@@ -61,6 +62,8 @@ public sealed class DesktopSession : IDisposable
         // The wallpaper is silent: it runs beside the app, which has the sound.
         if (!options.Wallpaper) OpenAudio(log);
         presenter = new WindowPresenter(window, Gpu, options.Headless);
+        Recorder = new WatchedRecorder(new FfmpegRecorder(options.FfmpegPath, log));
+        screenSaver = new ScreenSaver(options.Wallpaper, log);
         Platform = DesktopPlatform.Create(this, log, folders,
             preferences ?? (options.Wallpaper ? DesktopPlatform.WallpaperPreferences(folders, log) : null), options);
         Host = new EngineHost(Platform) { Audio = Audio };
@@ -117,6 +120,10 @@ public sealed class DesktopSession : IDisposable
     }
     public DesktopMediaLibrary Media { get; }
 
+    /// <summary>Videos through ffmpeg; whether one records now decides the screen saver too.</summary>
+    public WatchedRecorder Recorder { get; }
+    readonly ScreenSaver screenSaver;
+
     /// <summary>NDI over the runtime installed on this machine, if any.</summary>
     public DesktopNdi Ndi { get; }
     public DesktopFileAssociation FileAssociation { get; }
@@ -164,6 +171,7 @@ public sealed class DesktopSession : IDisposable
             if (FileAssociation.Deliver() > 0 | raise) window.Raise();
             ForwardPause();
             if (signals?.Requested == true && !Host.QuitRequested) Input.Inject(new InputEvent(InputEventType.Quit));
+            screenSaver.Follow(!Screen.AllowSleep, Screen.FullScreen, window.InFront, Recorder.Recording);
             if (Input.QuitThisFrame) Host.RequestQuit();
 
             // A paused app runs no frame at all: nothing is simulated, drawn or queued, and what happened

@@ -109,7 +109,6 @@ public static class FileTypeRegistration
         "Terminal=false\n" +
         "StartupNotify=true\n" +
         "StartupWMClass=" + AppIdentity.Id + "\n" +
-        "SingleMainWindow=true\n" +
         "Categories=Graphics;2DGraphics;\n" +
         "Keywords=fluid;paint;art;wallpaper;visualizer;\n";
 

@@ -63,22 +63,8 @@ public sealed unsafe class SdlScreen(SdlWindow window, ILog log) : IScreen
     /// <summary>The loop's frame cap when it follows the real clock; 0 or less runs uncapped.</summary>
     public int TargetFrameRate { get; set; } = DefaultFrameRate;
 
-    public bool AllowSleep
-    {
-        get => SDL_ScreenSaverEnabled();
-        set
-        {
-            var ok = value ? SDL_EnableScreenSaver() : SDL_DisableScreenSaver();
-            // Offscreen and some X servers have no screen saver to control: worth one line, not an error each time.
-            if (!ok && !sleepControlMissingLogged)
-            {
-                sleepControlMissingLogged = true;
-                log.Info("Screen saver control not available: " + SDL_GetError());
-            }
-        }
-    }
-
-    bool sleepControlMissingLogged;
+    /// <summary>The app's wish; <see cref="ScreenSaver"/> decides when it is honoured on a desktop.</summary>
+    public bool AllowSleep { get; set; } = true;
 
     public bool FullScreen
     {

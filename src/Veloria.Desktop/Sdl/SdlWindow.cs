@@ -94,6 +94,8 @@ public sealed unsafe class SdlWindow : IWindowMetrics, IDisposable
         // (StartupWMClass) and its icon, the same under ./run.sh ("dotnet") as from the installed bundle.
         SDL_SetAppMetadata(AppIdentity.Name, AppIdentity.Version, AppIdentity.Id);
         SDL_SetHint(SDL_HINT_APP_ID, AppIdentity.Id);
+        // SDL would hold the screen saver off from the start; ScreenSaver holds it off only while someone watches.
+        SDL_SetHint(SDL_HINT_VIDEO_ALLOW_SCREENSAVER, "1");
         // SdlInput reports every finger and pen once, as itself; SDL's copies of them as mouse or touch
         // events would be read as a second pointer.
         SDL_SetHint(SDL_HINT_TOUCH_MOUSE_EVENTS, "0");
@@ -164,7 +166,11 @@ public sealed unsafe class SdlWindow : IWindowMetrics, IDisposable
             var opened = new SdlWindow(window, context, gl, vsync);
             current = opened;
             var (shownWidth, shownHeight) = opened.Size();
-            log.Info($"Window {shownWidth}x{shownHeight}{(area is { } place ? $" in the display's usable {place.w}x{place.h} at {place.x},{place.y}" : "")} on video driver \"{opened.VideoDriver}\": OpenGL {gl.GetStringS(StringName.Version)}, {gl.GetStringS(StringName.Renderer)}");
+            int shownX, shownY;
+            var where = area is { } place && SDL_GetWindowPosition(window, &shownX, &shownY)
+                ? $" at {shownX},{shownY} in the display's usable {place.w}x{place.h} at {place.x},{place.y}"
+                : "";
+            log.Info($"Window {shownWidth}x{shownHeight}{where} on video driver \"{opened.VideoDriver}\": OpenGL {gl.GetStringS(StringName.Version)}, {gl.GetStringS(StringName.Renderer)}");
             return opened;
         }
         catch
@@ -215,6 +221,10 @@ public sealed unsafe class SdlWindow : IWindowMetrics, IDisposable
     public static Version GlVersion(GL gl) => new(gl.GetInteger(GetPName.MajorVersion), gl.GetInteger(GetPName.MinorVersion));
 
     public void SwapBuffers() => SDL_GL_SwapWindow(Handle);
+
+    /// <summary>Whether the window has the keyboard and is shown: the one the person works with.</summary>
+    public bool InFront => (SDL_GetWindowFlags(Handle) & (SDL_WindowFlags.SDL_WINDOW_INPUT_FOCUS | SDL_WindowFlags.SDL_WINDOW_MINIMIZED | SDL_WindowFlags.SDL_WINDOW_HIDDEN | SDL_WindowFlags.SDL_WINDOW_OCCLUDED))
+        == SDL_WindowFlags.SDL_WINDOW_INPUT_FOCUS;
 
     /// <summary>Brings the window in front of the others, as after a file was opened with it.</summary>
     public void Raise()
