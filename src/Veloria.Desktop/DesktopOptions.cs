@@ -39,6 +39,12 @@ public sealed record DesktopOptions
     /// <summary>Every log line on the console, not only the errors.</summary>
     public bool Verbose { get; init; }
 
+    /// <summary>
+    /// Where a run with a fixed clock keeps its sound as a WAV file, mixed in step with that clock instead of at a
+    /// device's pace, so the same run sounds the same every time; null plays to the device.
+    /// </summary>
+    public string? SoundFilePath { get; init; }
+
     /// <summary>The ffmpeg program that records videos; null looks for "ffmpeg" on PATH.</summary>
     public string? FfmpegPath { get; init; }
     public bool ShowHelp { get; init; }
@@ -66,6 +72,7 @@ public sealed record DesktopOptions
           --screenshot PATH  after the last frame, write the window's image to PATH as PNG
           --input FILE       replay the timed input events of FILE (JSON)
           --dump-menu FILE   after the last frame, write the menu's tab and rows to FILE (JSON)
+          --sound-file PATH  with --fixed-dt: mix the sound in step with the run's clock into PATH (WAV) instead of a device
           --headless         render without a display (offscreen video driver)
           --wallpaper        run as the desktop wallpaper
           --no-intro         start on the fluid at once: no splash, no first splash, no first-start card
@@ -130,6 +137,9 @@ public sealed record DesktopOptions
                 case "--dump-menu":
                     options = options with { MenuDumpPath = WritablePath(name, Value()) };
                     break;
+                case "--sound-file":
+                    options = options with { SoundFilePath = WritablePath(name, Value()) };
+                    break;
                 case "--headless":
                     NoValue();
                     options = options with { Headless = true };
@@ -172,6 +182,10 @@ public sealed record DesktopOptions
                     break;
             }
         }
+        if (options.SoundFilePath != null && options.FixedDeltaSeconds == null)
+            throw new DesktopOptionsException("--sound-file needs --fixed-dt: sound mixed in step follows a fixed clock");
+        if (options.SoundFilePath != null && options.Wallpaper)
+            throw new DesktopOptionsException("--sound-file does not go with --wallpaper, which plays no sound");
         return options;
     }
 

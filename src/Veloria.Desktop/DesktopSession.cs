@@ -60,7 +60,11 @@ public sealed class DesktopSession : IDisposable
         Device = DesktopDeviceBridge.For(options.Wallpaper, folders, log);
         Haptics = new SdlHaptics(log);
         // The wallpaper is silent: it runs beside the app, which has the sound.
-        if (!options.Wallpaper) OpenAudio(log);
+        if (!options.Wallpaper)
+        {
+            OpenAudio(log);
+            FollowAudioDevices();
+        }
         presenter = new WindowPresenter(window, Gpu, options.Headless);
         Recorder = new WatchedRecorder(new FfmpegRecorder(options.FfmpegPath, log));
         screenSaver = new ScreenSaver(options.Wallpaper, log);
@@ -104,18 +108,32 @@ public sealed class DesktopSession : IDisposable
     public SdlAudioInput? AudioInput { get; private set; }
     public FileDecoder? AudioDecoder { get; private set; }
 
+    /// <summary>The sound of a run mixed in step with its fixed clock (--sound-file); null when a device plays.</summary>
+    SteppedSoundFile? SteppedSound { get; set; }
+
     void OpenAudio(ILog log)
     {
         AudioDecoder = new FileDecoder();
         if (!options.Verbose) AlsaErrorSilencer.Install();
+        AudioInput = new SdlAudioInput(log);
+        if (options.SoundFilePath is { } soundFile)
+        {
+            Audio = new AudioEngine(AudioDecoder, new Storage.EmbeddedResources(), log, AudioEngine.DefaultSampleRate, streamsOnWorker: false);
+            SteppedSound = new SteppedSoundFile(soundFile, Audio);
+            Audio.Start(SteppedSound);
+            return;
+        }
         Audio = new AudioEngine(AudioDecoder, new Storage.EmbeddedResources(), log, SdlAudioOutput.PreferredSampleRate(AudioEngine.DefaultSampleRate));
         AudioOutput = new SdlAudioOutput(log);
-        AudioInput = new SdlAudioInput(log);
         Audio.Start(AudioOutput);
+    }
+
+    void FollowAudioDevices()
+    {
         Input.AudioDeviceChanged = (e, removed) =>
         {
-            AudioOutput.DeviceChanged(e, removed);
-            AudioInput.DeviceChanged(e, removed);
+            AudioOutput?.DeviceChanged(e, removed);
+            AudioInput?.DeviceChanged(e, removed);
         };
     }
     public DesktopMediaLibrary Media { get; }
@@ -181,7 +199,9 @@ public sealed class DesktopSession : IDisposable
                 Screen.Settle();
                 MenuInput.Route();
                 // The time spent in the background is no time for the fluid: it goes on where it was.
-                Host.Frame(wasPaused ? 1.0 / SdlScreen.DefaultFrameRate : delta);
+                var frameSeconds = wasPaused ? 1.0 / SdlScreen.DefaultFrameRate : delta;
+                Host.Frame(frameSeconds);
+                SteppedSound?.Advance(frameSeconds);
             }
             else pausedFrames++;
             framesDone++;
@@ -273,6 +293,7 @@ public sealed class DesktopSession : IDisposable
         ui.Dispose();
         presenter.Dispose();
         Input.Tilt?.Dispose();
+        SteppedSound?.Dispose();
         Audio?.Dispose();
         AudioOutput?.Dispose();
         AudioInput?.Dispose();

@@ -70,6 +70,8 @@ public sealed class DesktopOptionsTests
         { ["frames"], "unknown argument \"frames\"" },
         { ["/no/such/Sunset.veloria"], "preset file \"/no/such/Sunset.veloria\" does not exist" },
         { ["--install-file-type=yes"], "takes no value" },
+        { ["--sound-file", "/tmp/x.wav"], "--sound-file needs --fixed-dt" },
+        { ["--fixed-dt", "0.02", "--wallpaper", "--sound-file", "/tmp/x.wav"], "--wallpaper" },
     };
 
     [Theory]

@@ -20,8 +20,22 @@ public static class BuiltInSongs
 
     public static readonly string[] Names = [Tropical, Trance, PhaseThree];
 
-    /// <summary>The song the "Preset" source plays.</summary>
-    public const string Preset = PhaseThree;
+    /// <summary>The choice of "Music" › "Song" that plays the songs in turn, in the order of <see cref="Names"/>.</summary>
+    public const string AllSongs = "All songs";
+
+    /// <summary>The entry of the "Music" section that chooses what the source "Preset" plays.</summary>
+    public const string Section = "Music", ChoiceName = "Song";
 
     public static string ResourceName(string song) => "Songs/" + song;
+
+    /// <summary>The song a clip of that resource name holds, or null for anything else (a copied file).</summary>
+    public static string? OfClip(string? clipName)
+    {
+        foreach (var song in Names)
+            if (clipName == ResourceName(song)) return song;
+        return null;
+    }
+
+    /// <summary>The song after <paramref name="song"/>, the first after the last.</summary>
+    public static string After(string song) => Names[(Array.IndexOf(Names, song) + 1) % Names.Length];
 }

@@ -36,6 +36,7 @@ public static class AudioScene
         var music = camera.AddComponent<iOSMusic>();
         var files = camera.AddComponent<Files>();
         camera.AddComponent<iOSMusicGUI>();
+        camera.AddComponent(new SongChoice { music = music });
         music.files = files;
         files.music = music;
     }

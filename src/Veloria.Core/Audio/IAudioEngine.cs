@@ -74,6 +74,9 @@ public interface IAudioSource
     /// <summary>True while the clip plays and is not paused.</summary>
     bool IsPlaying { get; }
 
+    /// <summary>True once a clip that does not loop has played to its end, until the next play, stop or clip.</summary>
+    bool HasEnded => false;
+
     /// <summary>Seconds into the clip; setting it seeks.</summary>
     double Time { get; set; }
 

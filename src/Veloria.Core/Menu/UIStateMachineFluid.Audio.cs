@@ -17,7 +17,7 @@ public sealed partial class UIStateMachineFluid
 
     partial void chooseAudioSourceMicAndApply() => Peer?.chooseAudioSourceMicAndApply();
 
-    partial void loadPresetMusic(string track) => Host.MainCamera?.GetComponent<iOSMusic>()?.loadPresetMusic(track);
+    partial void playChosenSong() => Host.MainCamera?.GetComponent<SongChoice>()?.playChosenSong();
 
     partial void loadFileFromFiles() => Host.MainCamera?.GetComponent<Files>()?.loadFileFromFiles();
 

@@ -17,7 +17,7 @@ public sealed partial class UIStateMachineFluid
     partial void muteSequencers(bool muted);
     partial void initializeAudioSourceFile();
     partial void chooseAudioSourceMicAndApply();
-    partial void loadPresetMusic(string track);
+    partial void playChosenSong();
     partial void loadFileFromFiles();
     partial void loadAudioClipFromItunes();
     partial void pauseMusic();

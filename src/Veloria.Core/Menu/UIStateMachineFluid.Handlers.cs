@@ -87,7 +87,7 @@ public sealed partial class UIStateMachineFluid
                     if (mic == 1) initializeAudioSourceFile();
                 }
                 else if (mic == 0) chooseAudioSourceMicAndApply();
-                if (title == "Preset") loadPresetMusic("PhaseThree");
+                if (title == "Preset") playChosenSong();
                 Choose(entry, title);
             }
         }

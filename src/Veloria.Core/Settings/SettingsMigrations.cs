@@ -45,6 +45,7 @@ internal sealed partial class SettingsMigrations
         RenewEffectSections();
         UpgradeLateParameters();
         AddOutputSection();
+        AddSongChoice();
     }
 
     // Paths are read anew at every use, so each upgrade sees the sections that earlier ones replaced whole.

@@ -12,9 +12,9 @@ sealed class MixerRig : IDisposable
 
     readonly Dictionary<string, byte[]> sounds = [];
 
-    public MixerRig(bool streamsOnWorker = false)
+    public MixerRig(bool streamsOnWorker = false, int rate = Rate)
     {
-        Engine = new AudioEngine(Decoder, new Sounds(sounds), Log, Rate, streamsOnWorker);
+        Engine = new AudioEngine(Decoder, new Sounds(sounds), Log, rate, streamsOnWorker);
     }
 
     public GeneratedAudio Decoder { get; } = new();
@@ -35,7 +35,7 @@ sealed class MixerRig : IDisposable
     /// <summary>Renders <paramref name="seconds"/> of the mix in device blocks, decoding streams before each block.</summary>
     public float[] Render(double seconds)
     {
-        var output = new float[(int)(seconds * Rate) * 2];
+        var output = new float[(int)(seconds * Engine.SampleRate) * 2];
         for (var at = 0; at < output.Length; at += DeviceBlock * 2)
         {
             Engine.FeedStreams();

@@ -52,9 +52,13 @@ public class SourceChoiceTests
     }
 
     [Fact]
-    public void Choosing_preset_from_the_microphone_restarts_the_music_and_loads_the_song_twice()
+    public void Choosing_preset_from_the_microphone_restarts_the_music_and_loads_the_chosen_song_twice()
     {
-        using var scene = OnSoundTab(SoundScene.Build(m => m["Source"]["current"] = new Veloria.Json.JsonObject { ["name"] = "Mic.", ["value"] = "Mic." },
+        using var scene = OnSoundTab(SoundScene.Build(m =>
+            {
+                m["Source"]["current"] = new Veloria.Json.JsonObject { ["name"] = "Mic.", ["value"] = "Mic." };
+                m["Song"]["current"] = new Veloria.Json.JsonObject { ["name"] = "PhaseThree", ["value"] = "PhaseThree" };
+            },
             s =>
             {
                 s.Preferences.SetInt(AudioKeys.Mic, 1);

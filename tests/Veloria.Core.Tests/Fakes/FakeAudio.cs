@@ -91,7 +91,8 @@ public sealed class FakeAudioSource(string name, FakeAudioEngine engine) : IAudi
     public bool Loop { get; set; }
     public bool Paused { get; private set; }
     public bool Started { get; private set; }
-    public bool IsPlaying => Started && !Paused;
+    public bool IsPlaying => Started && !Paused && !HasEnded;
+    public bool HasEnded { get; private set; }
     public double Time { get; set; }
     public int Plays { get; private set; }
 
@@ -116,6 +117,7 @@ public sealed class FakeAudioSource(string name, FakeAudioEngine engine) : IAudi
         if (clip == null) return;
         Started = true;
         Paused = false;
+        HasEnded = false;
         Time = 0;
         Plays++;
     }
@@ -124,7 +126,16 @@ public sealed class FakeAudioSource(string name, FakeAudioEngine engine) : IAudi
     {
         Started = false;
         Paused = false;
+        HasEnded = false;
         Time = 0;
+    }
+
+    /// <summary>The clip plays to its end: a looping source starts it again, any other stops there.</summary>
+    public void PlayToEnd()
+    {
+        if (!IsPlaying) return;
+        if (Loop) Time = 0;
+        else HasEnded = true;
     }
 
     public void Pause()

@@ -67,7 +67,7 @@ public partial class DefaultDocumentTests
             ("Random", "bool", ["Loop", "Random button"]),
             ("Random", "float", ["Loop time"]),
             ("Music", "bool", ["Enabled", "Visualizer", "Waves only"]),
-            ("Music", "list", ["Source", "1st instrument", "2nd instrument", "Octave shift", "Visual mode", "Sync frequencies", "Sync freq."]),
+            ("Music", "list", ["Source", "Song", "1st instrument", "2nd instrument", "Octave shift", "Visual mode", "Sync frequencies", "Sync freq."]),
             ("Music", "float", ["Tempo", "Size", "Threshold", "Audio sensitivity", "Mic sensitivity"]),
             ("Output", "bool", ["NDI"]),
             ("Live Wallpaper", "button", ["Set LWP", "Stop LWP"]),
@@ -93,6 +93,7 @@ public partial class DefaultDocumentTests
     [InlineData("Color/Color mixing", "value", "Additive", "Lighter Color")]
     [InlineData("Background/Type", "name", "Black", "Image", "Color", "Clock", "NDI")]
     [InlineData("Music/Source", "name", "Preset", "Files", "iTunes", "Mic.")]
+    [InlineData("Music/Song", "value", "Tropical", "Trance", "PhaseThree", "All songs")]
     [InlineData("Music/Visual mode", "value", "1", "2", "3", "4", "5", "6")]
     [InlineData("Music/Sync frequencies", "value", "1", "2", "3")]
     [InlineData("Music/Sync freq.", "value", "1", "2", "3")]

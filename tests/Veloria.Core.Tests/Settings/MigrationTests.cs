@@ -226,4 +226,27 @@ public class MigrationTests
         Assert.Equal("Others", SectionNames(upgraded.Document).Last());
         Assert.Equal(2, upgraded.Log.Errors.Count());
     }
+
+    [Theory]
+    [InlineData("", "All songs")]
+    [InlineData("PhaseThree", "PhaseThree")]
+    [InlineData("Tropical", "Tropical")]
+    [InlineData("/song.mp3", "All songs")]
+    public void A_document_without_the_song_choice_gains_it_behind_the_source_naming_the_song_that_plays(string clipPath, string chosen)
+    {
+        var document = Default();
+        document["sections"]["Music"].Remove("Song");
+        var preferences = new MemoryPreferences();
+        preferences.SetString("clipPath", clipPath);
+
+        var upgraded = Run(document.ToString(), preferences: preferences);
+        var music = upgraded.Document["sections"]["Music"];
+
+        Assert.Equal(chosen, music["Song"]["current"]["name"].Value);
+        Assert.Equal(["Visualizer", "Source", "Song", "Load file"], music.Keys.Skip(6).Take(4));
+        var expected = Parse("musicSong");
+        expected["current"] = music["Song"]["current"].Clone();
+        AssertJson(expected.ToString(), music["Song"]);
+        Assert.Equal(upgraded.Document.ToString(), Run(upgraded.Document.ToString(), preferences: preferences).Document.ToString());
+    }
 }

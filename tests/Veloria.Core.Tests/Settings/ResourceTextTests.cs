@@ -27,6 +27,7 @@ public class ResourceTextTests
     [InlineData("octaveShift", "Music/Octave shift", "all")]
     [InlineData("colorColorMixing", "Color/Color mixing", "all")]
     [InlineData("syncFreq", "Music/Sync freq.", "all")]
+    [InlineData("musicSong", "Music/Song", "all")]
     [InlineData("ndi", "Output", "NDI")]
     public void Upgrade_fragments_install_what_a_fresh_install_has(string resource, string place, string member)
     {

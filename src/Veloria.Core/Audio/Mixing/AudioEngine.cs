@@ -31,8 +31,11 @@ public sealed class AudioEngine : IAudioEngine, ISoundEffects, IDisposable
     public AudioEngine(IAudioDecoder? decoder, IResources? resources, ILog log, int sampleRate = DefaultSampleRate)
         : this(decoder, resources, log, sampleRate, streamsOnWorker: true) { }
 
-    /// <param name="streamsOnWorker">False for tests that decode streams themselves with <see cref="FeedStreams"/>, block by block.</param>
-    internal AudioEngine(IAudioDecoder? decoder, IResources? resources, ILog log, int sampleRate, bool streamsOnWorker)
+    /// <param name="streamsOnWorker">
+    /// False where the caller decodes streams itself with <see cref="FeedStreams"/> before each render: runs that
+    /// mix in step with a fixed clock, and tests that must be exact.
+    /// </param>
+    public AudioEngine(IAudioDecoder? decoder, IResources? resources, ILog log, int sampleRate, bool streamsOnWorker)
     {
         SampleRate = sampleRate;
         this.log = log;
@@ -59,7 +62,8 @@ public sealed class AudioEngine : IAudioEngine, ISoundEffects, IDisposable
     /// <summary>Decoders still open for streamed clips.</summary>
     public int OpenStreams => feeder.OpenStreams;
 
-    internal void FeedStreams() => feeder.FeedOnce();
+    /// <summary>One round of decoding for every streamed clip, for a mixer made without its stream worker.</summary>
+    public void FeedStreams() => feeder.FeedOnce();
 
     public IAudioSource CreateSource(string name)
     {

@@ -24,7 +24,7 @@ sealed class AudioSource : IAudioSource
     {
         this.engine = engine;
         Name = name;
-        Voice = new Voice(this, engine.SampleRate);
+        Voice = new Voice(this);
     }
 
     public string Name { get; }
@@ -54,7 +54,8 @@ sealed class AudioSource : IAudioSource
             var old = order.Cursor;
             clip = playable;
             startSeconds = 0;
-            order = new VoiceOrder(playable?.CreateCursor(() => loop), false, false, ++seekEpoch, 0);
+            var kernel = playable == null ? null : ResamplingKernel.Between(playable.SampleRate, engine.SampleRate);
+            order = new VoiceOrder(playable?.CreateCursor(() => loop), kernel, false, false, ++seekEpoch, 0);
             // The audio thread may finish its block on the old cursor: it only reads memory the cursor keeps.
             old?.Dispose();
         }
@@ -98,6 +99,8 @@ sealed class AudioSource : IAudioSource
     bool Ended => Volatile.Read(ref endedEpoch) == order.SeekEpoch;
 
     public bool IsPlaying => order is { Playing: true, Paused: false } && !Ended;
+
+    public bool HasEnded => order.Playing && Ended;
 
     public double Time
     {

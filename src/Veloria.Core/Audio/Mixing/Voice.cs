@@ -4,7 +4,7 @@ namespace Veloria.Audio.Mixing;
 /// The audio thread's side of one source: applies the newest order, resamples the clip to the mixer's rate,
 /// keeps what it played for the analysis and adds it, panned and scaled, to the source's bus.
 /// </summary>
-sealed class Voice(AudioSource source, int sampleRate)
+sealed class Voice(AudioSource source)
 {
     readonly float[] scratch = new float[AudioEngine.BlockFrames * 2];
     readonly Resampler resampler = new();
@@ -21,7 +21,7 @@ sealed class Voice(AudioSource source, int sampleRate)
         if (cursor == null || !o.Playing || o.Paused || ended) return;
 
         var block = scratch.AsSpan(0, frames * 2);
-        var made = cursor.RendersAtMixerRate ? cursor.Read(block) : resampler.Render(cursor, cursor.SampleRate / (double)sampleRate, block);
+        var made = cursor.RendersAtMixerRate ? cursor.Read(block) : resampler.Render(cursor, block);
         source.Played.WriteLeft(block[..(made * 2)]);
         if (made < frames)
         {
@@ -52,7 +52,7 @@ sealed class Voice(AudioSource source, int sampleRate)
         if (!ReferenceEquals(o.Cursor, cursor))
         {
             cursor = o.Cursor;
-            resampler.Reset();
+            resampler.Use(o.Kernel);
         }
         if (o.SeekEpoch != appliedEpoch)
         {

@@ -76,7 +76,8 @@ public sealed class AudioPeer : Component, IRecordingAudio
         settings ??= Host.MainCamera?.GetComponent<NavierStokesSettings>();
         if (Host.Audio is { } audio)
         {
-            // A song that ends starts again: the visualizer never falls silent by itself.
+            // A song that ends starts again, so the visualizer never falls silent by itself; only the built-in
+            // songs played in turn run to their end (SongChoice).
             _audioSource ??= audio.CreateSource(ObjectName);
             _audioSource.Loop = true;
             _mixerGroupMicrophone ??= audio.Group(MicrophoneGroupName);
