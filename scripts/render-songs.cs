@@ -29,11 +29,17 @@ foreach (var name in wanted)
     Wav.Write(wav, left, right, Song.Rate);
     var ogg = Path.Combine(Folder, name + ".ogg");
     var ffmpeg = Process.Start(new ProcessStartInfo("ffmpeg", ["-nostdin", "-hide_banner", "-loglevel", "error", "-y", "-i", wav,
-        "-c:a", "libvorbis", "-q:a", "1.5", "-map_metadata", "-1", "-fflags", "+bitexact", "-flags:a", "+bitexact", ogg]))!;
+        "-c:a", "libvorbis", "-q:a", "5", "-map_metadata", "-1", "-fflags", "+bitexact", "-flags:a", "+bitexact", ogg]))!;
     ffmpeg.WaitForExit();
     File.Delete(wav);
     if (ffmpeg.ExitCode != 0) return 1;
-    Console.WriteLine($"{name}: {left.Length / (double)Song.Rate:0.0} s, {new FileInfo(ogg).Length / 1024} KiB, rendered in {watch.Elapsed.TotalSeconds:0.0} s");
+    Console.WriteLine($"{name}: {left.Length / (double)Song.Rate:0.0} s, {new FileInfo(ogg).Length / 1024} KiB, rendered in {watch.Elapsed.TotalSeconds:0.0} s, " +
+        $"{Meter.Lufs(left, right):0.0} LUFS before encoding");
+    foreach (var (from, to) in song.FullSections)
+    {
+        var (low, high) = Meter.BandShares(left, right, song.Seconds(from * 4), song.Seconds(to * 4));
+        Console.WriteLine($"  bars {from}-{to} ({song.Seconds(from * 4):0.0}-{song.Seconds(to * 4):0.0} s): below 250 Hz {low:P1}, above 4 kHz {high:P1}");
+    }
 }
 return 0;
 
@@ -108,9 +114,14 @@ namespace Songs
                 left[i] += delayLeft[i] + wetLeft[i];
                 right[i] += delayRight[i] + wetRight[i];
             }
-            Effects.HighPass(left, 25);
-            Effects.HighPass(right, 25);
-            Loudness(left, right);
+            // The master's tilt: a little less of the lowest bass, more air, so the sum sounds open at any volume.
+            foreach (var side in new[] { left, right })
+            {
+                Effects.HighPass(side, 25);
+                Effects.Shelf(side, 120, LowShelfDb, high: false);
+                Effects.Shelf(side, 6000, HighShelfDb, high: true);
+            }
+            Finish(left, right);
             return (left, right);
         }
 
@@ -131,16 +142,22 @@ namespace Songs
             return duck;
         }
 
-        static void Loudness(float[] left, float[] right)
+        // Mastering: a gain to the target loudness, then a look-ahead limiter under the ceiling; the limiter takes
+        // a little loudness away, so the gain is measured again on the limited sound and applied once more.
+        void Finish(float[] left, float[] right)
         {
-            double sum = 0;
-            for (var i = 0; i < left.Length; i++) sum += left[i] * left[i] + right[i] * right[i];
-            var rms = Math.Sqrt(sum / (2 * left.Length));
-            var gain = (float)(0.2 / rms);
-            for (var i = 0; i < left.Length; i++)
+            var dryLeft = (float[])left.Clone();
+            var dryRight = (float[])right.Clone();
+            var gain = Math.Pow(10, (TargetLufs - Meter.Lufs(left, right)) / 20);
+            for (var pass = 0; pass < 3; pass++)
             {
-                left[i] = 0.97f * MathF.Tanh(left[i] * gain);
-                right[i] = 0.97f * MathF.Tanh(right[i] * gain);
+                for (var i = 0; i < Length; i++)
+                {
+                    left[i] = (float)(dryLeft[i] * gain);
+                    right[i] = (float)(dryRight[i] * gain);
+                }
+                Effects.Limit(left, right, Ceiling);
+                gain *= Math.Pow(10, (TargetLufs - Meter.Lufs(left, right)) / 20);
             }
             // Fade the last second so the song ends in silence, not in a cut reverb tail.
             for (var i = 0; i < Rate; i++)
@@ -150,6 +167,19 @@ namespace Songs
                 right[^(i + 1)] *= f;
             }
         }
+
+        const double LowShelfDb = -3, HighShelfDb = 3;
+
+        /// <summary>Integrated loudness the songs are mastered to (the encoder moves it by a few tenths).</summary>
+        public const double TargetLufs = -14;
+
+        /// <summary>The limiter's ceiling on samples, low enough that the decoded song stays under −1 dBTP.</summary>
+        public static readonly float Ceiling = (float)Math.Pow(10, -2.5 / 20);
+
+        /// <summary>Bars where the whole arrangement plays, where the song's spectrum is measured.</summary>
+        public readonly List<(int From, int To)> FullSections = [];
+
+        public void Full(params (int From, int To)[] sections) => FullSections.AddRange(sections);
     }
 
     sealed class Bus(int length, float gain, float reverb, float delay, float duck, float phaser)
@@ -281,7 +311,7 @@ namespace Songs
                 var dt = hz / Rate;
                 phase = (phase + dt) % 1;
                 sub = (sub + dt / 2) % 1;
-                var raw = 0.6 * Saw(phase, dt) + 0.9 * Math.Sin(2 * Math.PI * sub);
+                var raw = 0.6 * Saw(phase, dt) + 0.5 * Math.Sin(2 * Math.PI * sub);
                 var fc = cutoff * (1 + bite * Math.Exp(-t / 0.07));
                 output[i] = (float)(filter.Low(raw, fc, 1.1) * Envelope(t, held, 0.003, 0.1, 0.85, 0.06) * velocity * 0.7);
             }
@@ -300,7 +330,7 @@ namespace Songs
                 var dt = hz / Rate;
                 phase = (phase + dt) % 1;
                 sub = (sub + dt / 2) % 1;
-                var raw = 0.5 * Saw(phase, dt) + 0.4 * Square((phase + 0.25) % 1, dt) + 0.8 * Math.Sin(2 * Math.PI * sub);
+                var raw = 0.5 * Saw(phase, dt) + 0.4 * Square((phase + 0.25) % 1, dt) + 0.45 * Math.Sin(2 * Math.PI * sub);
                 var lfo = 0.5 - 0.5 * Math.Cos(2 * Math.PI * lfoHz * t);
                 var fc = 120 + 2400 * lfo * lfo;
                 output[i] = (float)(filter.Low(raw, fc, 2.2) * Envelope(t, held, 0.004, 0.05, 1, 0.04) * velocity * 0.75);
@@ -463,7 +493,7 @@ namespace Songs
         public double High(double x, double cutoff, double q) => Step(x, cutoff, q).High;
     }
 
-    static class Effects
+    static partial class Effects
     {
         const int Rate = Song.Rate;
 
@@ -549,6 +579,228 @@ namespace Songs
         }
     }
 
+    static partial class Effects
+    {
+        /// <summary>A shelving filter (the audio EQ cookbook's, slope 1): <paramref name="db"/> above or below <paramref name="hz"/>.</summary>
+        public static void Shelf(float[] samples, double hz, double db, bool high)
+        {
+            var a = Math.Pow(10, db / 40);
+            var w = 2 * Math.PI * hz / Rate;
+            var cos = Math.Cos(w);
+            var alpha = Math.Sin(w) / 2 * Math.Sqrt(2);
+            var root = 2 * Math.Sqrt(a) * alpha;
+            var sign = high ? -1 : 1;
+            var b0 = a * ((a + 1) - sign * (a - 1) * cos + root);
+            var b1 = sign * 2 * a * ((a - 1) - sign * (a + 1) * cos);
+            var b2 = a * ((a + 1) - sign * (a - 1) * cos - root);
+            var a0 = (a + 1) + sign * (a - 1) * cos + root;
+            var a1 = -sign * 2 * ((a - 1) + sign * (a + 1) * cos);
+            var a2 = (a + 1) + sign * (a - 1) * cos - root;
+            double x1 = 0, x2 = 0, y1 = 0, y2 = 0;
+            for (var i = 0; i < samples.Length; i++)
+            {
+                double x = samples[i];
+                var y = (b0 * x + b1 * x1 + b2 * x2 - a1 * y1 - a2 * y2) / a0;
+                (x2, x1, y2, y1) = (x1, x, y1, y);
+                samples[i] = (float)y;
+            }
+        }
+
+        /// <summary>
+        /// A look-ahead limiter: the gain each sample needs to stay under the ceiling, held over the next 3 ms and
+        /// recovering over 120 ms, then averaged over the 3 ms before each sample, so it has reached its depth when the
+        /// peak arrives and never steps.
+        /// </summary>
+        public static void Limit(float[] left, float[] right, float ceiling)
+        {
+            var n = left.Length;
+            var ahead = (int)(0.003 * Rate);
+            var need = new float[n];
+            var peaks = TruePeaks(left);
+            var peaksRight = TruePeaks(right);
+            for (var i = 0; i < n; i++)
+            {
+                var peak = Math.Max(peaks[i], peaksRight[i]);
+                need[i] = peak > ceiling ? ceiling / peak : 1;
+            }
+            // The smallest need of the window ahead, by a queue of rising values.
+            var held = new float[n];
+            var queue = new int[n];
+            int head = 0, tail = 0;
+            for (int i = n - 1; i >= 0; i--)
+            {
+                while (tail > head && need[queue[tail - 1]] >= need[i]) tail--;
+                queue[tail++] = i;
+                while (queue[head] > i + ahead) head++;
+                held[i] = need[queue[head]];
+            }
+            var recover = 1 - Math.Exp(-1 / (0.12 * Rate));
+            double gain = 1, sum = 0;
+            var recent = new double[ahead + 1];
+            for (var i = 0; i < n; i++)
+            {
+                gain = Math.Min(held[i], gain + (1 - gain) * recover);
+                sum += gain - recent[i % recent.Length];
+                recent[i % recent.Length] = gain;
+                var g = (float)(sum / Math.Min(i + 1, recent.Length));
+                left[i] *= g;
+                right[i] *= g;
+            }
+        }
+    }
+
+    static partial class Effects
+    {
+        const int Taps = 8;
+
+        // Windowed-sinc taps for the three points between samples (a quarter, a half and three quarters on).
+        static readonly double[][] Between = [.. new[] { 0.25, 0.5, 0.75 }.Select(offset =>
+        {
+            var taps = new double[2 * Taps];
+            for (var k = 0; k < taps.Length; k++)
+            {
+                var x = k - (Taps - 1) - offset;
+                var window = 0.5 + 0.5 * Math.Cos(Math.PI * x / (Taps + 0.5));
+                taps[k] = (x == 0 ? 1 : Math.Sin(Math.PI * x) / (Math.PI * x)) * window;
+            }
+            return taps;
+        })];
+
+        /// <summary>Each sample's peak including the three points after it, as a meter of true peak sees them.</summary>
+        static float[] TruePeaks(float[] samples)
+        {
+            var peaks = new float[samples.Length];
+            for (var i = 0; i < samples.Length; i++)
+            {
+                var peak = Math.Abs(samples[i]);
+                if (i >= Taps - 1 && i + Taps < samples.Length)
+                    foreach (var taps in Between)
+                    {
+                        double v = 0;
+                        for (var k = 0; k < taps.Length; k++) v += taps[k] * samples[i - (Taps - 1) + k];
+                        peak = Math.Max(peak, (float)Math.Abs(v));
+                    }
+                peaks[i] = peak;
+            }
+            return peaks;
+        }
+    }
+
+    /// <summary>Measures of a rendered song: loudness as ffmpeg's ebur128 reports it, and where its energy lies.</summary>
+    static class Meter
+    {
+        const int Rate = Song.Rate;
+
+        /// <summary>Integrated loudness (ITU-R BS.1770: K-weighting, 400 ms blocks, absolute and relative gates), in LUFS.</summary>
+        public static double Lufs(float[] left, float[] right)
+        {
+            var blockPower = new List<double>();
+            var weightedLeft = KWeighted(left);
+            var weightedRight = KWeighted(right);
+            int block = (int)(0.4 * Rate), hop = block / 4;
+            for (var start = 0; start + block <= left.Length; start += hop)
+            {
+                double sum = 0;
+                for (var i = start; i < start + block; i++) sum += weightedLeft[i] * weightedLeft[i] + weightedRight[i] * weightedRight[i];
+                blockPower.Add(sum / block);
+            }
+            static double Loudness(double power) => -0.691 + 10 * Math.Log10(power);
+            var aboveAbsolute = blockPower.Where(p => Loudness(p) > -70).ToList();
+            if (aboveAbsolute.Count == 0) return -70;
+            var relative = Loudness(aboveAbsolute.Average()) - 10;
+            var gated = aboveAbsolute.Where(p => Loudness(p) > relative).ToList();
+            return Loudness(gated.Average());
+        }
+
+        static double[] KWeighted(float[] samples)
+        {
+            // The standard's shelf and high-pass, designed for this rate as libebur128 designs them.
+            var k = Math.Tan(Math.PI * 1681.974450955533 / Rate);
+            var vh = Math.Pow(10, 3.999843853973347 / 20);
+            var vb = Math.Pow(vh, 0.4996667741545416);
+            var q = 0.7071752369554196;
+            var a0 = 1 + k / q + k * k;
+            double[] shelfB = [(vh + vb * k / q + k * k) / a0, 2 * (k * k - vh) / a0, (vh - vb * k / q + k * k) / a0];
+            double[] shelfA = [2 * (k * k - 1) / a0, (1 - k / q + k * k) / a0];
+            k = Math.Tan(Math.PI * 38.13547087602444 / Rate);
+            q = 0.5003270373238773;
+            a0 = 1 + k / q + k * k;
+            double[] highB = [1, -2, 1];
+            double[] highA = [2 * (k * k - 1) / a0, (1 - k / q + k * k) / a0];
+            var output = new double[samples.Length];
+            for (var i = 0; i < samples.Length; i++) output[i] = samples[i];
+            Biquad(output, shelfB, shelfA);
+            Biquad(output, highB, highA);
+            return output;
+        }
+
+        static void Biquad(double[] x, double[] b, double[] a)
+        {
+            double x1 = 0, x2 = 0, y1 = 0, y2 = 0;
+            for (var i = 0; i < x.Length; i++)
+            {
+                var y = b[0] * x[i] + b[1] * x1 + b[2] * x2 - a[0] * y1 - a[1] * y2;
+                (x2, x1, y2, y1) = (x1, x[i], y1, y);
+                x[i] = y;
+            }
+        }
+
+        /// <summary>
+        /// Shares of the energy below 250 Hz and above 4 kHz between two times: the mid signal in Hann windows of
+        /// 4,096 samples, half overlapping, summed by band. The same measure as the shipped songs' test.
+        /// </summary>
+        public static (double Low, double High) BandShares(float[] left, float[] right, double from, double to)
+        {
+            const int N = 4096;
+            double low = 0, high = 0, total = 0;
+            var re = new double[N];
+            var im = new double[N];
+            for (var start = (int)(from * Rate); start + N <= Math.Min(left.Length, (int)(to * Rate)); start += N / 2)
+            {
+                for (var i = 0; i < N; i++)
+                {
+                    re[i] = (left[start + i] + right[start + i]) * 0.5 * (0.5 - 0.5 * Math.Cos(2 * Math.PI * i / N));
+                    im[i] = 0;
+                }
+                Fft(re, im);
+                for (var bin = 1; bin < N / 2; bin++)
+                {
+                    var power = re[bin] * re[bin] + im[bin] * im[bin];
+                    var hz = bin * (double)Rate / N;
+                    total += power;
+                    if (hz < 250) low += power;
+                    else if (hz > 4000) high += power;
+                }
+            }
+            return (low / total, high / total);
+        }
+
+        static void Fft(double[] re, double[] im)
+        {
+            var n = re.Length;
+            for (int i = 1, j = 0; i < n; i++)
+            {
+                var bit = n >> 1;
+                for (; (j & bit) != 0; bit >>= 1) j ^= bit;
+                j ^= bit;
+                if (i < j) { (re[i], re[j]) = (re[j], re[i]); (im[i], im[j]) = (im[j], im[i]); }
+            }
+            for (var size = 2; size <= n; size <<= 1)
+            {
+                var angle = -2 * Math.PI / size;
+                for (var start = 0; start < n; start += size)
+                    for (var k = 0; k < size / 2; k++)
+                    {
+                        double wr = Math.Cos(angle * k), wi = Math.Sin(angle * k);
+                        int a = start + k, b = a + size / 2;
+                        double tr = re[b] * wr - im[b] * wi, ti = re[b] * wi + im[b] * wr;
+                        re[b] = re[a] - tr; im[b] = im[a] - ti;
+                        re[a] += tr; im[a] += ti;
+                    }
+            }
+        }
+    }
+
     static class Wav
     {
         public static void Write(string path, float[] left, float[] right, int rate)
@@ -598,59 +850,92 @@ namespace Songs
 
         static float Humanize(Song song) => 0.85f + 0.15f * (float)song.Random.NextDouble();
 
+        /// <summary>Four bars of chords and the bass notes under them.</summary>
+        sealed record Harmony(int[][] Chords, string[] Roots)
+        {
+            public int[] Chord(int bar) => Chords[bar % 4];
+
+            public int Root(int bar) => Notes.Midi(Roots[bar % 4]);
+        }
+
         public static Song Tropical()
         {
-            var song = new Song(bpm: 100, bars: 40, seed: 1);
-            var drums = song.Bus("drums", 0.9f, reverb: 0.08f);
-            var perc = song.Bus("percussion", 0.9f, reverb: 0.1f);
-            var bass = song.Bus("bass", 0.9f, duck: 0.5f);
+            // The form in bars: intro, verse, hook, break, a verse on the second progression, the hook varied, a bridge
+            // on a rising progression, its build, two last hooks (the second on the second progression), tag, outro.
+            const int Verse1 = 4, Hook1 = 12, Break = 20, Verse2 = 24, Hook2 = 32, Bridge = 40, Build = 48, Hook3 = 52, Hook4 = 60, Tag = 68, Outro = 72, End = 80;
+            var song = new Song(bpm: 100, bars: End, seed: 1);
+            song.Full((Hook1, Break), (Hook2, Bridge), (Hook3, Tag));
+            var drums = song.Bus("drums", 0.8f, reverb: 0.08f);
+            var perc = song.Bus("percussion", 1.1f, reverb: 0.1f);
+            var bass = song.Bus("bass", 0.8f, duck: 0.5f);
             var pad = song.Bus("pad", 0.35f, reverb: 0.4f, duck: 0.6f);
-            var mallet = song.Bus("mallet", 0.55f, reverb: 0.25f, delay: 0.25f, duck: 0.3f);
-            var flute = song.Bus("flute", 0.5f, reverb: 0.35f, delay: 0.3f);
-            int[][] chords = [Notes.Chord("A3", Notes.Minor), Notes.Chord("F3", Notes.Major), Notes.Chord("G3", 0, 5, 9), Notes.Chord("G3", Notes.Major)];
-            string[] roots = ["A1", "F1", "C2", "G1"];
+            var mallet = song.Bus("mallet", 0.6f, reverb: 0.25f, delay: 0.25f, duck: 0.3f);
+            var flute = song.Bus("flute", 0.55f, reverb: 0.35f, delay: 0.3f);
+            var first = new Harmony([Notes.Chord("A3", Notes.Minor), Notes.Chord("F3", Notes.Major), Notes.Chord("G3", 0, 5, 9), Notes.Chord("G3", Notes.Major)], ["A1", "F1", "C2", "G1"]);
+            var second = new Harmony([Notes.Chord("F3", Notes.Major), Notes.Chord("G3", Notes.Major), Notes.Chord("E3", Notes.Minor), Notes.Chord("A3", Notes.Minor)], ["F1", "G1", "E1", "A1"]);
+            var rising = new Harmony([Notes.Chord("D3", Notes.Minor), Notes.Chord("E3", Notes.Minor), Notes.Chord("F3", Notes.Major), Notes.Chord("G3", Notes.Major)], ["D2", "E2", "F2", "G2"]);
             var crash = Drums.Crash();
-            var (clap, hat, shaker) = (Drums.Clap(), Drums.Hat(0.09, 7000), Drums.Shaker());
+            var (clap, hat, tick, shaker) = (Drums.Clap(), Drums.Hat(0.09, 7000), Drums.Hat(0.025, 9000), Drums.Shaker());
 
-            for (var bar = 0; bar < song.Bars; bar++)
+            for (var bar = 0; bar < End; bar++)
             {
-                var chord = chords[bar % 4];
+                var onSecond = In(bar, (Verse2, Hook2), (Hook4, Tag));
+                var bridge = In(bar, (Bridge, Hook3));
+                var harmony = onSecond ? second : bridge ? rising : first;
+                var chord = harmony.Chord(bar);
+                var root = harmony.Root(bar);
                 var b0 = bar * 4;
-                var full = In(bar, (4, 20), (24, 36));
-                var outro = bar >= 36;
-                foreach (var n in chord) song.Add(pad, b0, Voices.Pad(Notes.Hz(n), song.Seconds(outro && bar == 39 ? 8 : 3.9), 0.8, outro ? 900 : 1500), 0, 0.7f);
+                var outro = bar >= Outro;
+                foreach (var n in chord) song.Add(pad, b0, Voices.Pad(Notes.Hz(n), song.Seconds(bar == End - 1 ? 8 : 3.9), 0.8, outro ? 900 : bridge ? 2400 : 1500), 0, 0.7f);
 
-                // Mallets bounce on a syncopated grid over the chord, up an octave.
-                int[] steps = [0, 3, 6, 8, 10, 12, 14];
-                for (var i = 0; i < steps.Length && bar < 39; i++)
+                // Mallets bounce on a syncopated grid over the chord, up an octave; the second progression has a grid
+                // of its own, and the bridge opens on plain quarters.
+                int[] steps = onSecond ? [0, 2, 5, 8, 10, 13] : In(bar, (Bridge, Bridge + 4)) ? [0, 4, 8, 12] : [0, 3, 6, 8, 10, 12, 14];
+                for (var i = 0; i < steps.Length && bar < End - 1; i++)
                 {
                     var note = chord[i % chord.Length] + 12 + (i == 3 ? 12 : 0);
-                    song.Add(mallet, b0 + steps[i] / 4.0, Voices.Mallet(Notes.Hz(note), song.Seconds(0.5), Humanize(song)), i % 2 == 0 ? -0.35f : 0.35f);
+                    song.Add(mallet, b0 + steps[i] / 4.0, Voices.Mallet(Notes.Hz(note), song.Seconds(0.5), Humanize(song)), i % 2 == 0 ? -0.35f : 0.35f, bridge ? 0.75f : 1);
                 }
-                if (bar >= 2 && bar < 39)
+                // The shaker runs in sixteenths from the third bar, on the offbeats only while the bridge opens.
+                if (bar >= 2 && bar < End - 1)
                     for (var step = 0; step < 16; step++)
+                    {
+                        if (In(bar, (Bridge, Bridge + 4)) && step % 2 == 0) continue;
                         song.Add(perc, b0 + step / 4.0, shaker, 0.4f, (step % 2 == 1 ? 1f : 0.55f) * Humanize(song) * (outro ? 0.6f : 1));
+                    }
 
-                if (full)
+                if (In(bar, (Verse1, Break), (Verse2, Bridge), (Build, Outro + 4)))
                 {
-                    for (var beat = 0; beat < 4; beat++) song.Kick(drums, b0 + beat);
+                    for (var beat = 0; beat < 4; beat++) song.Kick(drums, b0 + beat, 0.85f);
                     song.Add(drums, b0 + 1, clap, 0, 0.7f);
                     song.Add(drums, b0 + 3, clap, 0, 0.7f);
                 }
-                if (In(bar, (12, 20), (24, 36)))
+                else if (In(bar, (Bridge + 4, Build)))
+                {
+                    // Half time while the bridge climbs: the kick on one and three, the clap on three.
+                    song.Kick(drums, b0, 0.85f);
+                    song.Kick(drums, b0 + 2, 0.85f);
+                    song.Add(drums, b0 + 2, clap, 0, 0.7f);
+                }
+                if (In(bar, (Hook1, Break), (Verse2, Bridge), (Build, Tag)))
                     for (var beat = 0; beat < 4; beat++) song.Add(perc, b0 + beat + 0.5, hat, -0.3f, 0.8f);
-                if (In(bar, (4, 20), (24, 38)))
+                if (In(bar, (Hook1, Break), (Hook2, Bridge), (Hook3, Tag)))
+                    for (var step = 0; step < 16; step++) song.Add(perc, b0 + step / 4.0, tick, 0.3f, (step % 4 == 2 ? 0.8f : 0.45f) * Humanize(song));
+                if (In(bar, (Verse1, Break), (Verse2, Bridge), (Bridge + 4, Outro + 6)))
                 {
                     // The bass bounces: long root, pushed notes, the octave on the last sixteenth pair.
                     (int Step, int Length, int Octave)[] groove = [(0, 3, 0), (3, 2, 0), (6, 2, 12), (8, 3, 0), (11, 2, 0), (14, 2, 12)];
                     foreach (var (step, length, octave) in groove)
-                        song.Add(bass, b0 + step / 4.0, Voices.Bass(Notes.Hz(Notes.Midi(roots[bar % 4]) + 12 + octave), song.Seconds(length / 4.0 - 0.05), 0.9, 380, 3));
+                        song.Add(bass, b0 + step / 4.0, Voices.Bass(Notes.Hz(root + 12 + octave), song.Seconds(length / 4.0 - 0.05), 0.9, 380, 3));
                 }
-                if (bar is 4 or 12 or 24) song.Add(perc, b0, crash, 0, 0.8f);
-                if (bar is 19 or 35)
+                else if (In(bar, (Bridge, Bridge + 4)))
+                    song.Add(bass, b0, Voices.Bass(Notes.Hz(root + 12), song.Seconds(3.8), 0.8, 300, 1), 0, 0.9f);
+                if (bar is Verse1 or Hook1 or Verse2 or Hook2 or Build or Hook3 or Hook4 or Tag) song.Add(perc, b0, crash, 0, 0.8f);
+                if (bar is Break - 1 or Hook2 - 1 or Bridge - 1 or Hook3 - 1 or Tag - 1)
                     for (var i = 0; i < 4; i++) song.Add(drums, b0 + 3 + i / 4.0, Drums.Tom(140 - 20 * i), i % 2 == 0 ? -0.3f : 0.3f, 0.8f);
             }
-            song.Add(perc, 22 * 4, Drums.Riser(song.Seconds(8)), 0, 0.8f);
+            song.Add(perc, (Break + 2) * 4, Drums.Riser(song.Seconds(8)), 0, 0.8f);
+            song.Add(perc, Build * 4, Drums.Riser(song.Seconds(16)), 0, 0.7f);
 
             var hook = new[]
             {
@@ -664,42 +949,92 @@ namespace Songs
                 hook[0], hook[1], hook[2],
                 Phrase((0, 1, "D5"), (1, 0.5, "E5"), (1.5, 0.5, "D5"), (2, 2, "C5")),
             };
+            // The hook again with the gaps filled in and a turn at the top.
+            var varied = new[]
+            {
+                Phrase((0, 0.5, "E5"), (0.5, 0.5, "G5"), (1, 0.5, "E5"), (1.5, 0.5, "D5"), (2, 1, "C5"), (3, 0.5, "A4"), (3.5, 0.5, "C5")),
+                Phrase((0, 0.5, "A4"), (0.5, 0.5, "C5"), (1, 0.5, "F5"), (1.5, 0.5, "E5"), (2, 0.5, "D5"), (2.5, 0.5, "C5"), (3, 1, "A4")),
+                Phrase((0, 0.5, "G4"), (0.5, 0.5, "C5"), (1, 1, "E5"), (2, 0.5, "G5"), (2.5, 0.5, "A5"), (3, 1, "G5")),
+                Phrase((0, 1, "D5"), (1, 0.5, "G5"), (1.5, 0.5, "F5"), (2, 1, "D5"), (3, 0.5, "B4"), (3.5, 0.5, "D5")),
+            };
+            // The hook's rhythm over the second progression.
+            var overSecond = new[]
+            {
+                Phrase((0, 1, "C5"), (1, 0.5, "A4"), (1.5, 0.5, "C5"), (2, 1.5, "F5"), (3.5, 0.5, "E5")),
+                Phrase((0, 1, "D5"), (1, 0.5, "B4"), (1.5, 0.5, "D5"), (2, 1.5, "G5"), (3.5, 0.5, "E5")),
+                Phrase((0, 1, "E5"), (1, 0.5, "G5"), (1.5, 0.5, "E5"), (2, 1.5, "B4"), (3.5, 0.5, "D5")),
+                Phrase((0, 1.5, "C5"), (1.5, 0.5, "B4"), (2, 2, "A4")),
+            };
+            // The bridge: long notes climbing with the chords.
+            var climb = new[]
+            {
+                Phrase((0, 2, "F5"), (2, 1, "E5"), (3, 1, "D5")),
+                Phrase((0, 2, "G5"), (2, 1, "E5"), (3, 1, "B4")),
+                Phrase((0, 2, "A5"), (2, 1, "G5"), (3, 1, "F5")),
+                Phrase((0, 3, "G5"), (3, 0.5, "D5"), (3.5, 0.5, "B4")),
+            };
             Func<double, double, float[]> flutePlay = (hz, seconds) => Voices.Flute(hz, seconds, 0.9, song.Random);
-            foreach (var bar in new[] { 12, 28 }) { Play(song, flute, bar, hook, flutePlay, 0.1f); Play(song, flute, bar + 4, answer, flutePlay, 0.1f); }
-            Play(song, flute, 20, hook, flutePlay, -0.1f, 0.7f, -12);
-            Play(song, mallet, 32, answer, (hz, seconds) => Voices.Mallet(hz * 2, seconds, 0.8), -0.5f, 0.5f);
+            Func<double, double, float[]> malletHigh = (hz, seconds) => Voices.Mallet(hz * 2, seconds, 0.8);
+            Play(song, flute, Hook1, hook, flutePlay, 0.1f);
+            Play(song, flute, Hook1 + 4, answer, flutePlay, 0.1f);
+            Play(song, flute, Break, hook, flutePlay, -0.1f, 0.7f, -12);
+            Play(song, flute, Hook2, varied, flutePlay, 0.1f);
+            Play(song, flute, Hook2 + 4, answer, flutePlay, 0.1f);
+            Play(song, flute, Bridge, climb, flutePlay, 0, 0.8f, -12);
+            Play(song, flute, Bridge + 4, climb, flutePlay, 0.1f);
+            Play(song, mallet, Bridge + 4, climb, malletHigh, -0.5f, 0.4f);
+            Play(song, flute, Hook3, hook, flutePlay, 0.1f);
+            Play(song, flute, Hook3 + 4, answer, flutePlay, 0.1f);
+            Play(song, mallet, Hook3 + 4, answer, malletHigh, -0.5f, 0.5f);
+            Play(song, flute, Hook4, overSecond, flutePlay, 0.1f);
+            Play(song, flute, Hook4 + 4, overSecond, flutePlay, 0.1f);
+            Play(song, mallet, Hook4 + 4, overSecond, malletHigh, -0.5f, 0.45f);
+            Play(song, mallet, Tag, answer, malletHigh, -0.5f, 0.5f);
+            Play(song, flute, Outro, hook, flutePlay, -0.1f, 0.6f, -12);
             return song;
         }
 
         public static Song Trance()
         {
-            var song = new Song(bpm: 138, bars: 56, seed: 2);
-            var drums = song.Bus("drums", 0.9f, reverb: 0.05f);
-            var hats = song.Bus("hats", 0.5f, reverb: 0.1f);
-            var bass = song.Bus("bass", 0.85f, duck: 0.8f);
-            var arp = song.Bus("arp", 0.45f, reverb: 0.3f, delay: 0.35f, duck: 0.5f);
+            // The form in bars: intro, rise, main, a first breakdown on the second progression, the first drop, a
+            // second part on the second progression, the bridge with its build, the second drop, the final, outro.
+            const int Rise = 8, Main = 16, Break1 = 32, Drop1 = 40, PartB = 56, Bridge = 72, Drop2 = 80, Final = 96, Outro = 104, End = 112;
+            var song = new Song(bpm: 138, bars: End, seed: 2);
+            song.Full((Drop1, PartB), (Drop2, Outro));
+            var drums = song.Bus("drums", 0.8f, reverb: 0.05f);
+            var hats = song.Bus("hats", 0.75f, reverb: 0.1f);
+            var bass = song.Bus("bass", 0.75f, duck: 0.8f);
+            var arp = song.Bus("arp", 0.5f, reverb: 0.3f, delay: 0.35f, duck: 0.5f);
             var pad = song.Bus("pad", 0.3f, reverb: 0.5f, duck: 0.5f);
-            var lead = song.Bus("lead", 0.42f, reverb: 0.45f, delay: 0.3f, duck: 0.2f);
-            int[][] chords = [Notes.Chord("A3", Notes.Minor), Notes.Chord("F3", Notes.Major), Notes.Chord("C4", Notes.Major), Notes.Chord("G3", Notes.Major)];
-            string[] roots = ["A1", "F1", "C2", "G1"];
+            var lead = song.Bus("lead", 0.45f, reverb: 0.45f, delay: 0.3f, duck: 0.2f);
+            var first = new Harmony([Notes.Chord("A3", Notes.Minor), Notes.Chord("F3", Notes.Major), Notes.Chord("C4", Notes.Major), Notes.Chord("G3", Notes.Major)], ["A1", "F1", "C2", "G1"]);
+            var second = new Harmony([Notes.Chord("D4", Notes.Minor), Notes.Chord("A3", Notes.Minor), Notes.Chord("E3", Notes.Minor), Notes.Chord("F3", Notes.Major)], ["D2", "A1", "E1", "F1"]);
+            var lifting = new Harmony([Notes.Chord("F3", Notes.Major), Notes.Chord("G3", Notes.Major), Notes.Chord("E3", Notes.Minor), Notes.Chord("A3", Notes.Minor)], ["F1", "G1", "E1", "A1"]);
             var (clap, open, closed, crash) = (Drums.Clap(), Drums.Hat(0.11, 6500), Drums.Hat(0.025, 9000), Drums.Crash());
 
-            for (var bar = 0; bar < song.Bars; bar++)
+            for (var bar = 0; bar < End; bar++)
             {
-                var chord = chords[bar % 4];
+                var onSecond = In(bar, (Break1, Drop1), (PartB, Bridge), (Final, Outro));
+                var bridge = In(bar, (Bridge, Drop2));
+                var harmony = onSecond ? second : bridge ? lifting : first;
+                var chord = harmony.Chord(bar);
+                var root = harmony.Root(bar);
                 var b0 = bar * 4;
-                var beat = In(bar, (0, 24), (32, 52));
-                var groove = In(bar, (4, 24), (32, 52));
-                var busy = In(bar, (8, 24), (32, 52));
-                if (beat) for (var i = 0; i < 4; i++) song.Kick(drums, b0 + i);
+                var beat = In(bar, (0, Break1), (Drop1, Bridge), (Drop2, End));
+                var groove = In(bar, (4, Break1), (Drop1, Bridge), (Drop2, End - 4));
+                var busy = In(bar, (Rise, Break1), (Drop1, Bridge), (Drop2, End - 2));
+                if (beat) for (var i = 0; i < 4; i++) song.Kick(drums, b0 + i, 0.85f);
                 if (bar is >= 2 and < 4) for (var i = 0; i < 4; i++) song.Add(hats, b0 + i + 0.5, open, 0.2f, 0.3f * (bar - 1));
                 if (groove)
                     for (var i = 0; i < 4; i++)
                     {
                         song.Add(hats, b0 + i + 0.5, open, 0.2f, 0.8f);
-                        // The rolling bass: three sixteenths after every kick.
+                        // The rolling bass: three sixteenths after every kick; the second part jumps the octave on the last.
                         for (var s = 1; s < 4; s++)
-                            song.Add(bass, b0 + i + s / 4.0, Voices.Bass(Notes.Hz(Notes.Midi(roots[bar % 4]) + 12), song.Seconds(0.2), s == 1 ? 1 : 0.85, 300 + 25 * Math.Min(bar, 16), 2.5));
+                        {
+                            var octave = In(bar, (PartB, Bridge), (Final, Outro)) && s == 3 ? 12 : 0;
+                            song.Add(bass, b0 + i + s / 4.0, Voices.Bass(Notes.Hz(root + 12 + octave), song.Seconds(0.2), s == 1 ? 1 : 0.85, 300 + 25 * Math.Min(bar, 16), 2.5));
+                        }
                     }
                 if (busy)
                 {
@@ -707,11 +1042,12 @@ namespace Songs
                     song.Add(drums, b0 + 3, clap, 0, 0.75f);
                     for (var s = 0; s < 16; s++) song.Add(hats, b0 + s / 4.0, closed, -0.35f, (s % 4 == 2 ? 0.9f : 0.5f) * Humanize(song));
                 }
-                if (In(bar, (8, 24), (32, 56)))
+                if (In(bar, (Rise, Break1), (Drop1, Bridge), (Drop2, End)))
                 {
-                    // A sixteenth arpeggio walking up and down the chord over two octaves.
-                    int[] walk = [0, 1, 2, 3, 4, 3, 2, 1];
-                    var fade = bar >= 52 ? (56 - bar) / 4f : 1;
+                    // A sixteenth arpeggio over the chord across two octaves: walking up and down, in the second part
+                    // leaping between the octaves.
+                    int[] walk = onSecond ? [0, 3, 1, 4, 2, 5, 1, 4] : [0, 1, 2, 3, 4, 3, 2, 1];
+                    var fade = bar >= End - 4 ? (End - bar) / 4f : 1;
                     var cutoff = 700 + 90 * Math.Min(bar % 16, 12);
                     for (var s = 0; s < 16; s++)
                     {
@@ -720,23 +1056,26 @@ namespace Songs
                         song.Add(arp, b0 + s / 4.0, Voices.SuperSaw(Notes.Hz(note + 12), song.Seconds(0.2), 0.9, 0.002, 0.12, cutoff, 3, 3), s % 2 == 0 ? -0.4f : 0.4f, fade);
                     }
                 }
-                if (bar >= 16)
+                if (bar >= Main)
                 {
-                    var breakdown = In(bar, (24, 32));
-                    foreach (var n in chord) song.Add(pad, b0, Voices.Pad(Notes.Hz(n), song.Seconds(3.9), 0.8, breakdown ? 2400 : 1200), 0, breakdown ? 1.4f : 0.8f);
-                    if (breakdown) song.Add(pad, b0, Voices.Pad(Notes.Hz(Notes.Midi(roots[bar % 4]) + 24), song.Seconds(3.9), 0.8, 900), 0, 1.2f);
+                    var breakdown = In(bar, (Break1, Drop1), (Bridge, Drop2));
+                    foreach (var n in chord) song.Add(pad, b0, Voices.Pad(Notes.Hz(n), song.Seconds(3.9), 0.8, breakdown ? 2600 : 1400), 0, breakdown ? 1.4f : 0.8f);
+                    if (breakdown) song.Add(pad, b0, Voices.Pad(Notes.Hz(root + 24), song.Seconds(3.9), 0.8, 900), 0, 1.2f);
                 }
-                if (bar is 8 or 16 or 32 or 40 or 48) song.Add(hats, b0, crash, 0, 0.9f);
+                if (bar is Rise or Main or Drop1 or Drop1 + 8 or PartB or Drop2 or Drop2 + 8 or Final) song.Add(hats, b0, crash, 0, 0.9f);
             }
 
-            // The build: a snare roll that doubles every bar, under a rising sweep.
+            // The builds: a snare roll that doubles every bar, under a rising sweep.
             var snare = Drums.Snare(210, 0.09);
-            for (var bar = 28; bar < 32; bar++)
+            foreach (var start in new[] { Drop1 - 4, Drop2 - 4 })
             {
-                var per = 1 << (bar - 28);
-                for (var i = 0; i < 4 * per; i++) song.Add(drums, bar * 4 + i / (double)per, snare, 0, 0.3f + 0.6f * ((bar - 28) * 4 * per + i) / (16f * per));
+                for (var bar = start; bar < start + 4; bar++)
+                {
+                    var per = 1 << (bar - start);
+                    for (var i = 0; i < 4 * per; i++) song.Add(drums, bar * 4 + i / (double)per, snare, 0, 0.3f + 0.6f * ((bar - start) * 4 * per + i) / (16f * per));
+                }
+                song.Add(hats, start * 4, Drums.Riser(song.Seconds(16)), 0, 0.6f);
             }
-            song.Add(hats, 28 * 4, Drums.Riser(song.Seconds(16)), 0, 0.5f);
 
             var theme = new[]
             {
@@ -746,83 +1085,141 @@ namespace Songs
                 Phrase((0, 0.75, "D5"), (0.75, 0.75, "G5"), (1.5, 1, "B4"), (2.5, 0.5, "D5"), (3, 1, "E5")),
             };
             var ending = new[] { theme[0], theme[1], theme[2], Phrase((0, 0.75, "D5"), (0.75, 0.75, "B4"), (1.5, 2.5, "A4")) };
+            // The theme in eighths that climb to the top of each chord.
+            var varied = new[]
+            {
+                Phrase((0, 0.5, "A4"), (0.5, 0.5, "C5"), (1, 0.5, "E5"), (1.5, 1, "A5"), (2.5, 0.5, "G5"), (3, 1, "E5")),
+                Phrase((0, 0.5, "A4"), (0.5, 0.5, "C5"), (1, 0.5, "F5"), (1.5, 1, "A5"), (2.5, 0.5, "G5"), (3, 1, "F5")),
+                Phrase((0, 0.5, "G4"), (0.5, 0.5, "C5"), (1, 0.5, "E5"), (1.5, 1, "G5"), (2.5, 0.5, "C6"), (3, 1, "G5")),
+                Phrase((0, 0.5, "D5"), (0.5, 0.5, "G5"), (1, 0.5, "B5"), (1.5, 1, "G5"), (2.5, 0.5, "D5"), (3, 1, "E5")),
+            };
+            // A second theme, over the second progression.
+            var themeB = new[]
+            {
+                Phrase((0, 0.75, "D5"), (0.75, 0.75, "F5"), (1.5, 1, "A5"), (2.5, 0.5, "G5"), (3, 1, "F5")),
+                Phrase((0, 0.75, "E5"), (0.75, 0.75, "C5"), (1.5, 1, "A4"), (2.5, 0.5, "B4"), (3, 1, "C5")),
+                Phrase((0, 0.75, "B4"), (0.75, 0.75, "E5"), (1.5, 1, "G5"), (2.5, 0.5, "E5"), (3, 1, "D5")),
+                Phrase((0, 0.75, "C5"), (0.75, 0.75, "F5"), (1.5, 1.5, "A5"), (3, 1, "G5")),
+            };
+            var lifted = new[]
+            {
+                Phrase((0, 2, "C5"), (2, 2, "A4")),
+                Phrase((0, 2, "D5"), (2, 2, "B4")),
+                Phrase((0, 2, "E5"), (2, 1, "G5"), (3, 1, "E5")),
+                Phrase((0, 3, "E5"), (3, 1, "C5")),
+            };
             Func<double, double, float[]> leadPlay = (hz, seconds) => Voices.Lead(hz, seconds, 1, 3400);
-            Play(song, lead, 24, theme, (hz, seconds) => Voices.Lead(hz, seconds, 0.8, 1800), 0, 0.8f);
-            Play(song, lead, 28, ending, (hz, seconds) => Voices.Lead(hz, seconds, 0.8, 2200), 0, 0.9f);
-            for (var bar = 32; bar < 48; bar += 8)
+            Func<double, double, float[]> softLead = (hz, seconds) => Voices.Lead(hz, seconds, 0.8, 2000);
+            Play(song, lead, Main + 8, theme, (hz, seconds) => Voices.Lead(hz, seconds, 0.8, 1800), 0, 0.8f);
+            Play(song, lead, Main + 12, ending, softLead, 0, 0.9f);
+            Play(song, lead, Break1, themeB, softLead, 0, 0.8f);
+            Play(song, lead, Break1 + 4, themeB, softLead, 0, 0.9f);
+            foreach (var bar in new[] { Drop1, Drop1 + 8 })
             {
                 Play(song, lead, bar, theme, leadPlay);
                 Play(song, lead, bar + 4, ending, leadPlay);
             }
+            foreach (var bar in new[] { PartB + 4, PartB + 12 }) Play(song, lead, bar, themeB, leadPlay, 0, 0.9f);
+            Play(song, lead, Bridge, lifted, softLead, 0, 0.8f);
+            Play(song, lead, Bridge + 4, lifted, softLead, 0, 0.9f, 12);
+            Play(song, lead, Drop2, varied, leadPlay);
+            Play(song, lead, Drop2 + 4, ending, leadPlay);
+            Play(song, lead, Drop2 + 8, theme, leadPlay);
+            Play(song, lead, Drop2 + 8, theme, leadPlay, 0.3f, 0.4f, 12);
+            Play(song, lead, Drop2 + 12, ending, leadPlay);
+            foreach (var bar in new[] { Final, Final + 4 }) Play(song, lead, bar, themeB, leadPlay);
             return song;
         }
 
         public static Song PhaseThree()
         {
-            var song = new Song(bpm: 124, bars: 50, seed: 3);
-            var drums = song.Bus("drums", 0.9f, reverb: 0.06f);
-            var hats = song.Bus("hats", 0.45f, reverb: 0.08f);
-            var bass = song.Bus("bass", 0.85f, duck: 0.45f);
+            // The form in bars: intro, part A, A with the melody, a break, the first drop, part B on the second
+            // progression, the bridge with its build, the second drop, the final on the second progression, outro.
+            const int PartA = 4, PartA2 = 12, Break = 20, Drop1 = 28, PartB = 44, Bridge = 60, Drop2 = 68, Final = 84, Outro = 92, End = 100;
+            var song = new Song(bpm: 124, bars: End, seed: 3);
+            song.Full((Drop1, PartB), (Drop2, Outro));
+            var drums = song.Bus("drums", 0.8f, reverb: 0.06f);
+            var hats = song.Bus("hats", 0.7f, reverb: 0.08f);
+            var bass = song.Bus("bass", 0.6f, duck: 0.45f);
             var pad = song.Bus("pad", 0.32f, reverb: 0.45f, duck: 0.4f, phaser: 0.9f);
-            var stabs = song.Bus("stabs", 0.3f, reverb: 0.25f, delay: 0.2f, duck: 0.3f, phaser: 0.6f);
-            var bells = song.Bus("bells", 0.45f, reverb: 0.35f, delay: 0.3f);
-            var lead = song.Bus("lead", 0.36f, reverb: 0.35f, delay: 0.25f);
-            int[][] chords = [Notes.Chord("D4", Notes.Minor), Notes.Chord("G3", Notes.Minor), Notes.Chord("Bb3", Notes.Major), Notes.Chord("A3", Notes.Major)];
-            string[] roots = ["D2", "G1", "Bb1", "A1"];
+            var stabs = song.Bus("stabs", 0.35f, reverb: 0.25f, delay: 0.2f, duck: 0.3f, phaser: 0.6f);
+            var bells = song.Bus("bells", 0.5f, reverb: 0.35f, delay: 0.3f);
+            var lead = song.Bus("lead", 0.4f, reverb: 0.35f, delay: 0.25f);
+            var first = new Harmony([Notes.Chord("D4", Notes.Minor), Notes.Chord("G3", Notes.Minor), Notes.Chord("Bb3", Notes.Major), Notes.Chord("A3", Notes.Major)], ["D2", "G1", "Bb1", "A1"]);
+            var second = new Harmony([Notes.Chord("Bb3", Notes.Major), Notes.Chord("F3", Notes.Major), Notes.Chord("C4", Notes.Major), Notes.Chord("A3", Notes.Major)], ["Bb1", "F1", "C2", "A1"]);
+            var rising = new Harmony([Notes.Chord("G3", Notes.Minor), Notes.Chord("A3", Notes.Minor), Notes.Chord("Bb3", Notes.Major), Notes.Chord("A3", Notes.Major)], ["G1", "A1", "Bb1", "A1"]);
             var (snare, closed, open, crash) = (Drums.Snare(180, 0.16), Drums.Hat(0.03, 8500), Drums.Hat(0.12, 6000), Drums.Crash());
 
-            for (var bar = 0; bar < song.Bars; bar++)
+            for (var bar = 0; bar < End; bar++)
             {
-                var chord = chords[bar % 4];
+                var onSecond = In(bar, (PartB, Bridge), (Final, Outro));
+                var bridge = In(bar, (Bridge, Drop2));
+                var harmony = onSecond ? second : bridge ? rising : first;
+                var chord = harmony.Chord(bar);
+                var root = harmony.Root(bar);
                 var b0 = bar * 4;
-                var root = Notes.Midi(roots[bar % 4]);
-                var kick = In(bar, (4, 20), (28, 46));
-                var drop = In(bar, (28, 46));
-                foreach (var n in chord) song.Add(pad, b0, Voices.Pad(Notes.Hz(n - 12), song.Seconds(bar == 49 ? 6 : 3.9), 0.8, In(bar, (20, 28)) ? 2200 : 1100), 0, 0.8f);
+                var kick = In(bar, (PartA, Break), (Drop1, Bridge), (Drop2, Outro + 4));
+                var drop = In(bar, (Drop1, PartB), (Drop2, Outro));
+                var bright = In(bar, (Break, Drop1), (Bridge, Drop2));
+                foreach (var n in chord) song.Add(pad, b0, Voices.Pad(Notes.Hz(n - 12), song.Seconds(bar == End - 1 ? 6 : 3.9), 0.8, bright ? 2400 : 1100), 0, 0.8f);
 
-                // Bells ring an eighth-note arpeggio over the chord an octave up, softer while the drop plays.
-                int[] order = [0, 1, 2, 1, 2, 0, 1, 2];
-                if (!drop && bar < 48)
+                // Bells ring an eighth-note arpeggio over the chord an octave up, away while a drop plays.
+                int[] order = onSecond ? [0, 2, 1, 2, 0, 2, 1, 2] : [0, 1, 2, 1, 2, 0, 1, 2];
+                if (!drop && bar < End - 2)
                     for (var i = 0; i < 8; i++)
                         song.Add(bells, b0 + i / 2.0, Voices.Bell(Notes.Hz(chord[order[i]] + 12 + (i >= 4 ? 12 : 0)), song.Seconds(0.4), Humanize(song)), i % 2 == 0 ? -0.5f : 0.5f, 0.45f);
 
                 if (kick)
                 {
-                    for (var i = 0; i < 4; i++) song.Kick(drums, b0 + i);
-                    if (bar % 2 == 1) song.Kick(drums, b0 + 3.5f, 0.8f);
+                    for (var i = 0; i < 4; i++) song.Kick(drums, b0 + i, 0.75f);
+                    if (bar % 2 == 1) song.Kick(drums, b0 + 3.5f, 0.6f);
                 }
-                if (In(bar, (12, 20), (20, 28), (28, 46)))
+                if (In(bar, (PartA2, Outro)))
                 {
                     song.Add(drums, b0 + 1, snare, 0, 0.7f);
                     song.Add(drums, b0 + 3, snare, 0, 0.7f);
                 }
-                if (In(bar, (4, 46)))
+                if (In(bar, (PartA, Outro + 4)))
                     for (var s = 0; s < 16; s++)
                     {
-                        if (In(bar, (20, 28)) && s % 2 == 1) continue;
+                        if (bright && s % 2 == 1) continue;
                         var accent = s % 4 == 2 ? 1f : s % 2 == 1 ? 0.45f : 0.65f;
-                        song.Add(hats, b0 + s / 4.0, s % 8 == 6 && drop ? open : closed, 0.3f, accent * Humanize(song));
+                        song.Add(hats, b0 + s / 4.0, s % 8 == 6 && (drop || onSecond) ? open : closed, 0.3f, accent * Humanize(song));
                     }
-                if (In(bar, (4, 20)))
+                if (In(bar, (PartA, Break), (PartB, Bridge)))
                     for (var i = 0; i < 8; i++)
-                        song.Add(bass, b0 + i / 2.0, Voices.Bass(Notes.Hz(root + 12 + (i % 4 == 3 ? 12 : 0)), song.Seconds(0.4), 0.9, 300, 4));
-                if (In(bar, (20, 28)))
+                    {
+                        // Eighths on the root; part B answers with the octave on the offbeats.
+                        var octave = onSecond ? (i % 2 == 1 ? 12 : 0) : i % 4 == 3 ? 12 : 0;
+                        song.Add(bass, b0 + i / 2.0, Voices.Bass(Notes.Hz(root + 12 + octave), song.Seconds(0.4), 0.9, 300, 4));
+                    }
+                if (In(bar, (Break, Drop1), (Bridge, Drop2)))
                     song.Add(bass, b0, Voices.Bass(Notes.Hz(root + 12), song.Seconds(3.8), 0.7, 160, 0.5), 0, 0.9f);
-                if (drop)
+                if (In(bar, (Drop1, PartB), (Drop2, Outro)))
                 {
                     // The drop's bass: held notes that a filter wobbles in eighths, jumping up in the last beat.
-                    song.Add(bass, b0, Voices.Wobble(Notes.Hz(root + 12), song.Seconds(3), 1, song.Bpm / 60 * 2), 0, 1);
-                    song.Add(bass, b0 + 3, Voices.Wobble(Notes.Hz(root + 24), song.Seconds(0.95), 0.9, song.Bpm / 60 * 4), 0, 1);
+                    song.Add(bass, b0, Voices.Wobble(Notes.Hz(root + 12), song.Seconds(3), 1, song.Bpm / 60 * 2), 0, 0.8f);
+                    song.Add(bass, b0 + 3, Voices.Wobble(Notes.Hz(root + 24), song.Seconds(0.95), 0.9, song.Bpm / 60 * 4), 0, 0.8f);
                 }
-                if (In(bar, (12, 20), (28, 46)))
-                    foreach (var at in new[] { 0.5, 1.5, 2.75, 3.5 })
+                if (In(bar, (PartA2, Break), (Drop1, Bridge), (Drop2, Outro)))
+                {
+                    double[] hits = onSecond ? [0.75, 1.5, 2.5, 3.25] : [0.5, 1.5, 2.75, 3.5];
+                    foreach (var at in hits)
                         foreach (var n in chord)
-                            song.Add(stabs, b0 + at, Voices.SuperSaw(Notes.Hz(n), song.Seconds(0.15), 0.8, 0.002, 0.15, 1600, 2.5, 3), 0, 0.6f);
-                if (bar is 4 or 12 or 28 or 36) song.Add(hats, b0, crash, 0, 0.9f);
-                if (bar is 19 or 45)
+                            song.Add(stabs, b0 + at, Voices.SuperSaw(Notes.Hz(n), song.Seconds(0.15), 0.8, 0.002, 0.15, 2200, 2.5, 3), 0, 0.6f);
+                }
+                if (bar is PartA or PartA2 or Drop1 or Drop1 + 8 or PartB or Drop2 or Drop2 + 8 or Final) song.Add(hats, b0, crash, 0, 0.9f);
+                if (bar is Break - 1 or PartB - 1 or Final - 1 or Outro - 1)
                     for (var i = 0; i < 6; i++) song.Add(drums, b0 + 2.5 + i / 4.0, Drums.Tom(160 - 18 * i), i % 2 == 0 ? -0.4f : 0.4f, 0.7f);
             }
-            song.Add(hats, 26 * 4, Drums.Riser(song.Seconds(8)), 0, 0.9f);
+            song.Add(hats, (Break + 6) * 4, Drums.Riser(song.Seconds(8)), 0, 0.9f);
+            // The bridge's build: a snare roll doubling every bar under a sweep.
+            for (var bar = Drop2 - 4; bar < Drop2; bar++)
+            {
+                var per = 1 << (bar - (Drop2 - 4));
+                for (var i = 0; i < 4 * per; i++) song.Add(drums, bar * 4 + i / (double)per, snare, 0, 0.25f + 0.5f * ((bar - Drop2 + 4) * 4 * per + i) / (16f * per));
+            }
+            song.Add(hats, (Drop2 - 4) * 4, Drums.Riser(song.Seconds(16)), 0, 0.8f);
 
             var melody = new[]
             {
@@ -831,10 +1228,48 @@ namespace Songs
                 Phrase((0, 0.5, "D5"), (0.5, 0.5, "F5"), (1, 1.5, "Bb5"), (2.5, 0.5, "A5"), (3, 1, "F5")),
                 Phrase((0, 0.5, "E5"), (0.5, 0.5, "A4"), (1, 1, "C#5"), (2, 1, "E5"), (3, 1, "A5")),
             };
+            // The melody with a run to the top of each chord.
+            var varied = new[]
+            {
+                Phrase((0, 0.5, "D5"), (0.5, 0.5, "F5"), (1, 0.5, "A5"), (1.5, 0.5, "D6"), (2, 0.5, "C6"), (2.5, 0.5, "A5"), (3, 1, "F5")),
+                Phrase((0, 0.5, "D5"), (0.5, 0.5, "G5"), (1, 0.5, "Bb5"), (1.5, 0.5, "D6"), (2, 0.5, "C6"), (2.5, 0.5, "Bb5"), (3, 1, "G5")),
+                Phrase((0, 0.5, "F5"), (0.5, 0.5, "Bb5"), (1, 1, "D6"), (2, 0.5, "C6"), (2.5, 0.5, "Bb5"), (3, 1, "F5")),
+                Phrase((0, 0.5, "E5"), (0.5, 0.5, "A5"), (1, 1, "C#6"), (2, 1, "A5"), (3, 1, "E5")),
+            };
+            // A second melody, over the second progression.
+            var melodyB = new[]
+            {
+                Phrase((0, 0.5, "D5"), (0.5, 0.5, "F5"), (1, 1, "Bb5"), (2, 0.5, "A5"), (2.5, 0.5, "F5"), (3, 1, "D5")),
+                Phrase((0, 0.5, "C5"), (0.5, 0.5, "F5"), (1, 1, "A5"), (2, 0.5, "G5"), (2.5, 0.5, "F5"), (3, 1, "C5")),
+                Phrase((0, 0.5, "C5"), (0.5, 0.5, "E5"), (1, 1, "G5"), (2, 0.5, "F5"), (2.5, 0.5, "E5"), (3, 1, "C5")),
+                Phrase((0, 0.5, "C#5"), (0.5, 0.5, "E5"), (1, 1, "A5"), (2, 1, "G5"), (3, 1, "E5")),
+            };
+            var climb = new[]
+            {
+                Phrase((0, 2, "Bb5"), (2, 2, "G5")),
+                Phrase((0, 2, "C6"), (2, 2, "A5")),
+                Phrase((0, 2, "D6"), (2, 2, "F5")),
+                Phrase((0, 3, "E5"), (3, 1, "C#5")),
+            };
             Func<double, double, float[]> bell = (hz, seconds) => Voices.Bell(hz, seconds, 1);
-            foreach (var bar in new[] { 12, 16, 20, 24, 28, 32 }) Play(song, bells, bar, melody, bell, 0.1f, bar is 20 or 24 ? 0.8f : 1);
-            foreach (var bar in new[] { 36, 40 }) Play(song, lead, bar, melody, (hz, seconds) => Voices.Lead(hz, seconds, 1, 2800), 0, 1, -12);
-            Play(song, bells, 46, melody, bell, 0, 0.7f);
+            Func<double, double, float[]> leadPlay = (hz, seconds) => Voices.Lead(hz, seconds, 1, 2800);
+            foreach (var bar in new[] { PartA2, PartA2 + 4, Break, Break + 4, Drop1, Drop1 + 4 }) Play(song, bells, bar, melody, bell, 0.1f, bar >= Break && bar < Drop1 ? 0.8f : 1);
+            foreach (var bar in new[] { Drop1 + 8, Drop1 + 12 }) Play(song, lead, bar, melody, leadPlay, 0, 1, -12);
+            foreach (var bar in new[] { PartB + 4, PartB + 8 }) Play(song, lead, bar, melodyB, leadPlay, 0, 0.9f, -12);
+            Play(song, bells, PartB + 12, melodyB, bell, 0.1f);
+            Play(song, bells, Bridge, climb, bell, 0.1f, 0.8f);
+            Play(song, lead, Bridge + 4, climb, leadPlay, 0, 0.7f, -12);
+            Play(song, lead, Drop2, melody, leadPlay, 0, 1, -12);
+            Play(song, bells, Drop2 + 4, melody, bell, 0.1f);
+            Play(song, lead, Drop2 + 8, varied, leadPlay, 0, 1, -12);
+            Play(song, bells, Drop2 + 12, varied, bell, 0.1f, 0.8f);
+            Play(song, lead, Drop2 + 12, varied, leadPlay, 0, 0.8f, -12);
+            foreach (var bar in new[] { Final, Final + 4 })
+            {
+                Play(song, lead, bar, melodyB, leadPlay, 0, 1, -12);
+                Play(song, bells, bar, melodyB, bell, 0.2f, 0.6f);
+            }
+            Play(song, bells, Outro, melody, bell, 0, 0.7f);
             return song;
         }
     }

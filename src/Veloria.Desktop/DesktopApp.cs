@@ -17,6 +17,8 @@ public static class DesktopApp
 
     public static int Start(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
     {
+        // Before any file is read: every outside file is opened only when it is a regular one.
+        Files.UnixRegularFileOpener.Install();
         DesktopOptions options;
         try
         {
@@ -44,7 +46,7 @@ public static class DesktopApp
 
     public static int Run(DesktopOptions options, TextWriter output, TextWriter errors)
     {
-        IReadOnlyList<TimedInputEvent> script;
+        ScriptedRun script;
         try
         {
             script = LoadScript(options.InputPath);
@@ -132,6 +134,14 @@ public static class DesktopApp
         }
     }
 
-    static IReadOnlyList<TimedInputEvent> LoadScript(string? path) =>
-        path == null ? [] : ScriptedInput.Parse(File.ReadAllText(path));
+    /// <summary>Far above any script; a larger input is refused rather than read on without end.</summary>
+    public const long MaxInputFileBytes = 16L << 20;
+
+    // Read once and whole: the input may be a pipe (a shell's process substitution), which gives its text once.
+    static ScriptedRun LoadScript(string? path)
+    {
+        if (path == null) return ScriptedRun.None;
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+        return ScriptedInput.ParseRun(System.Text.Encoding.UTF8.GetString(StoredText.WithoutByteOrderMark(RegularFile.ReadAll(stream, MaxInputFileBytes, path))));
+    }
 }

@@ -240,6 +240,7 @@ public sealed record DesktopOptions
     static string ExistingFile(string name, string text)
     {
         var full = Path.GetFullPath(text);
+        if (Directory.Exists(full)) throw new DesktopOptionsException($"{name} file \"{text}\" is a folder, not a file");
         if (!File.Exists(full)) throw new DesktopOptionsException($"{name} file \"{text}\" does not exist");
         return full;
     }

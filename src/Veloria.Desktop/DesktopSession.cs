@@ -36,16 +36,16 @@ public sealed class DesktopSession : IDisposable
     long framesDone;
     bool captured;
 
-    DesktopSession(DesktopOptions options, IReadOnlyList<TimedInputEvent> script, ILog log, StorageFolders folders, IPreferences? preferences,
+    DesktopSession(DesktopOptions options, ScriptedRun script, ILog log, StorageFolders folders, IPreferences? preferences,
         DesktopFileAssociation opened, QuitSignals? signals, SdlWindow window)
     {
         FileAssociation = opened;
         // A script that answers dialogs answers all of them; one that doesn't meets the desktop's real dialogs.
         Ndi = DesktopNdi.Load(log);
-        Media = new DesktopMediaLibrary(UserFolders.FromEnvironment(), log, scripted: script.Any(e => e.Event.Type == InputEventType.FileChosen));
+        Media = new DesktopMediaLibrary(UserFolders.FromEnvironment(), log, scripted: script.Input.Any(e => e.Event.Type == InputEventType.FileChosen));
         this.signals = signals;
         this.options = options;
-        this.script = new ScriptedEventQueue(script);
+        this.script = new ScriptedEventQueue(script.Input);
         this.log = log;
         this.window = window;
         Input = new SdlInput(window) { Tilt = new SdlTilt(log) };
@@ -81,9 +81,8 @@ public sealed class DesktopSession : IDisposable
         if (options.NoIntro) boot.loading();
         ui = new DesktopUi(window, MenuInput, Platform.Resources, log);
         ui.Attach(Host);
-        var events = MenuRun.ReadScript(options.InputPath);
-        if (events.Boot.Count > 0) boot.GameObject.AddComponent(new BootScriptPlayer(events.Boot));
-        menuScript = events.Menu;
+        if (script.Boot.Count > 0) boot.GameObject.AddComponent(new BootScriptPlayer(script.Boot));
+        menuScript = script.Menu;
     }
 
     // The wallpaper on X11 learns from the window manager when nobody can see it.
@@ -151,7 +150,7 @@ public sealed class DesktopSession : IDisposable
 
     /// <param name="preferences">The store of this run; null gives preferences that live only in memory.</param>
     /// <param name="opened">Files opened with the program; null when none can arrive.</param>
-    public static DesktopSession Open(DesktopOptions options, IReadOnlyList<TimedInputEvent> script, ILog log, StorageFolders folders, IPreferences? preferences,
+    public static DesktopSession Open(DesktopOptions options, ScriptedRun script, ILog log, StorageFolders folders, IPreferences? preferences,
         DesktopFileAssociation? opened = null, QuitSignals? signals = null)
     {
         var window = SdlWindow.Open(Title, options.Width, options.Height, options.Headless, log, desktopBackground: options.Wallpaper, sizeGiven: options.SizeGiven);
@@ -218,7 +217,7 @@ public sealed class DesktopSession : IDisposable
             ui.Render(presenter.Framebuffer);
             Capture(options.ScreenshotPath);
         }
-        if (options.MenuDumpPath != null) MenuRun.WriteDump(Host, options.MenuDumpPath, log);
+        if (options.MenuDumpPath != null) MenuRun.WriteDump(Host, options.MenuDumpPath, log, ui.Drawn);
         log.Info($"Stopped after {framesDone} frames ({watch.Elapsed.TotalSeconds:0.00} s)");
         return DesktopApp.ExitOk;
     }

@@ -23,9 +23,15 @@ static class ProgramRun
         Run(args, signal: null, home: null, TimeSpan.Zero, environment);
 
     /// <summary>The program's process, started but not waited for; its output is read and dropped.</summary>
-    public static Process Launch(IReadOnlyDictionary<string, string> environment, params string[] args)
+    public static Process Launch(IReadOnlyDictionary<string, string> environment, params string[] args) => Launch(environment, _ => { }, args);
+
+    /// <summary>The program's process, started but not waited for; each line it writes goes to <paramref name="line"/>.</summary>
+    public static Process Launch(IReadOnlyDictionary<string, string> environment, Action<string> line, params string[] args)
     {
-        var process = Process.Start(Info(args, home: null, environment))!;
+        var process = new Process { StartInfo = Info(args, home: null, environment) };
+        process.OutputDataReceived += (_, e) => { if (e.Data != null) line(e.Data); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data != null) line(e.Data); };
+        process.Start();
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         return process;

@@ -40,6 +40,10 @@ public interface IAudioClip : IDisposable
 /// <summary>Opens clips. A file or resource that is not playable audio gives null and an error text.</summary>
 public interface IAudioClipLoader
 {
+    /// <summary>Music files above this are refused unread: hours of uncompressed sound, far beyond a song.</summary>
+    public const long MaxFileBytes = 2L << 30;
+
+    /// <summary>A regular file of at most <see cref="MaxFileBytes"/>; anything else gives null and why.</summary>
     IAudioClip? OpenFile(string path, out string? error);
 
     /// <summary>A shipped sound or song by resource name ("Songs/Tropical"), without extension.</summary>

@@ -41,14 +41,24 @@ public sealed class PickImage : Component
         }
         media.PickFile(PickerTitle, PictureExtensions, picked =>
         {
-            Log.Info("Image path: " + (picked ?? ""));
-            if (picked != null && IsLive) StartRoutine(Load(picked));
+            if (picked == null) Log.Info("Image path: ");
+            else if (IsLive) loadImageFile(picked);
         });
         // Desktop dialogs need no permission; the line keeps the log the same on every platform.
         Log.Info("Permission result: Granted");
     }
 
-    IEnumerator Load(string path)
+    /// <summary>
+    /// The picture at <paramref name="path"/> becomes the background, as a picked one does; <paramref name="shown"/>
+    /// runs once it shows. A file that is no picture this app reads is refused with a notification.
+    /// </summary>
+    public void loadImageFile(string path, Action? shown = null)
+    {
+        Log.Info("Image path: " + path);
+        StartRoutine(Load(path, shown));
+    }
+
+    IEnumerator Load(string path, Action? shown)
     {
         var maxSide = Math.Max(1, Platform.Screen.Width);
         string? problem = null;
@@ -64,6 +74,7 @@ public sealed class PickImage : Component
         }
         Sim?.setBackgroundImage(Pictures.Upload(gpu, picture.Rgba, picture.Width, picture.Height));
         StartRoutine(SaveTexture(picture));
+        shown?.Invoke();
     }
 
     /// <summary>Keeps the picture as the background file: encoded, written whole and renamed over the old one.</summary>

@@ -1,17 +1,12 @@
 using StbImageSharp;
 using StbImageWriteSharp;
+using Veloria.Storage;
 
 namespace Veloria.Background;
 
 /// <summary>Reading a picture the person picked, and encoding the one that is kept.</summary>
 public static class PictureFile
 {
-    /// <summary>
-    /// Pictures beyond this many pixels are refused before decoding: 64 million pixels already take 256 MB
-    /// decoded, and a header may claim far more than the file holds.
-    /// </summary>
-    public const long MaxPixels = 64L * 1024 * 1024;
-
     /// <summary>Files beyond this size are refused before they are read.</summary>
     public const long MaxFileBytes = 256L * 1024 * 1024;
 
@@ -27,13 +22,7 @@ public static class PictureFile
         byte[] bytes;
         try
         {
-            var length = new FileInfo(path).Length;
-            if (length > MaxFileBytes)
-            {
-                problem = "the file is larger than " + MaxFileBytes / (1024 * 1024) + " MB";
-                return null;
-            }
-            bytes = File.ReadAllBytes(path);
+            bytes = RegularFile.ReadAllBytes(path, MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -45,14 +34,9 @@ public static class PictureFile
 
     public static DecodedPicture? Decode(byte[] bytes, int maxSide, out string? problem)
     {
-        if (PictureHeader.Size(bytes) is not { } header)
+        if (PictureBounds.Refusal(bytes) is { } refusal)
         {
-            problem = "not a picture (PNG, JPEG, BMP, GIF, TGA or PSD)";
-            return null;
-        }
-        if ((long)header.Width * header.Height > MaxPixels)
-        {
-            problem = "the picture has " + header.Width + " × " + header.Height + " pixels, more than " + MaxPixels + " in all";
+            problem = refusal;
             return null;
         }
         ImageResult image;

@@ -11,6 +11,9 @@ public sealed class FileDialogNotice : Component
 
     IMediaLibrary? subscribed;
 
+    /// <summary>Where to tell; without one, the scene's notification panel found by its name.</summary>
+    public UINotificationManager? notices;
+
     protected internal override void Start()
     {
         subscribed = Platform.Media;
@@ -26,6 +29,6 @@ public sealed class FileDialogNotice : Component
     void Show(string why)
     {
         Log.Error("File dialog not shown: " + why);
-        UINotificationManager.Find(Host)?.Notify("", Title, Text);
+        (notices ?? UINotificationManager.Find(Host))?.Notify("", Title, Text);
     }
 }

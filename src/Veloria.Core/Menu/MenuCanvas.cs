@@ -93,6 +93,7 @@ public static class MenuCanvas
             randomButton = randomButton,
             loadingIcon = loadingIcon,
         });
+        host.links = Links(scene.Host);
         canvas.AddComponent(new UIFeedback { configManager = settings });
         host.presetStore = canvas.AddComponent(new PresetStore { Settings = settings, rebuildMenu = host.createMenuItems });
         host.presetExchange = canvas.AddComponent(new PresetExchange { store = host.presetStore });
@@ -100,7 +101,8 @@ public static class MenuCanvas
         canvas.AddComponent(new FileDialogNotice());
         host.feedback = MenuOverlays.BuildRatePrompt(canvas, host);
         host.appAd = MenuOverlays.BuildAppAd(canvas, host);
-        host.tutorial = MenuOverlays.BuildTutorial(canvas);
+        host.tutorial = MenuOverlays.BuildTutorial(canvas, host);
+        host.shortcuts = ShortcutsCard.Build(canvas);
         host.tooltip = MenuOverlays.BuildTooltip(canvas);
         var noMicrophone = MenuOverlays.BuildNoMicrophone(canvas);
         host.randomizeConfigure = MenuOverlays.BuildRandomSections(canvas, settings);
@@ -120,6 +122,15 @@ public static class MenuCanvas
         var toggle = canvas.AddComponent(new MenuWindowToggle { menuWindow = window, menuButton = menuButton });
         canvas.SetActive(true);
         return new Parts(canvas, host, toggle, menuButton, noMicrophone);
+    }
+
+    // The cards built below offer only the links this build has targets for.
+    static LinkTargets Links(EngineHost host)
+    {
+        if (host.Platform is not { } platform) return new LinkTargets();
+        var links = LinkTargets.From(platform.Resources, out var problem);
+        if (problem != null) host.Log.Error("No links offered: " + problem);
+        return links;
     }
 
     static SceneObject BuildWindow(SceneObject canvas, out SceneObject content, out SceneObject scroll, out SceneObject[] tabs)

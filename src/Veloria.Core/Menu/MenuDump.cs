@@ -51,7 +51,7 @@ public static class MenuDump
             case RowKind.Player: return ("player", row.ChildText("ParamValue"));
             case RowKind.Gallery: return ("gallery", "");
             case RowKind.Links:
-                var labels = row.Children.Select(c => c.GetComponent<ButtonManager>()?.buttonText).OfType<string>();
+                var labels = row.Children.Where(c => c.ActiveSelf).Select(c => c.GetComponent<ButtonManager>()?.buttonText).OfType<string>();
                 return (row.Name == "TutorialRow" ? "tutorial" : "contact", string.Join(", ", labels));
         }
         if (row.Child<UiSlider>("Slider") != null) return ("slider", row.ChildText("ParamValue"));

@@ -15,11 +15,11 @@ public static class MenuOverlays
     public const string TutorialName = "Tutorial", TooltipName = "Tooltip", RatePromptName = "Feedback", AppAdName = "AppAd";
     public const string VisualizerFeatureName = "VisualizerFeature";
     public const string NoMicrophoneName = "NoMicDetected";
-    public const string ButtonsName = "Buttons", MessagesName = "Messages";
+    public const string ButtonsName = "Buttons", MessagesName = "Messages", CloseName = "Close";
     public const string RandomSectionsName = "RandomSections", SwitchesName = "Switches";
 
     /// <summary>The objects whose cards carry buttons a scripted run can press.</summary>
-    public static readonly string[] Cards = [TutorialName, RatePromptName, AppAdName, RandomSectionsName, NoMicrophoneName, VisualizerFeatureName];
+    public static readonly string[] Cards = [TutorialName, RatePromptName, AppAdName, RandomSectionsName, NoMicrophoneName, VisualizerFeatureName, ShortcutsCard.Name];
 
     public const string TooltipText = "Drag to stir, tap to splash, triple-tap to explode.";
 
@@ -41,7 +41,7 @@ public static class MenuOverlays
         "Thank you for painting with Veloria.",
     ];
 
-    public static Tutorial BuildTutorial(SceneObject canvas)
+    public static Tutorial BuildTutorial(SceneObject canvas, UIStateMachineFluid host)
     {
         var holder = canvas.CreateChild(TutorialName);
         var tutorial = holder.AddComponent(new Tutorial());
@@ -54,6 +54,7 @@ public static class MenuOverlays
             var step = i + 1;
             var last = step == Steps.Length;
             if (!last) Button(panel, "Skip", "Skip", () => Hide(panel));
+            else Button(panel, "Keys", "Keys and gestures", host.closeTutOpenShortcuts);
             Button(panel, last ? "Done" : "Next", last ? "Done" : "Next", () =>
             {
                 Hide(panel);
@@ -90,16 +91,18 @@ public static class MenuOverlays
         }
         panel.AddComponent(new RandomMessage { messages = messages });
         Button(panel, "Later", "Later", () => Hide(panel));
-        Button(panel, "Mail", "Send feedback", () =>
-        {
-            Hide(panel);
-            host.sendMail();
-        });
-        Button(panel, "Rate", "Rate Veloria", () =>
-        {
-            Hide(panel);
-            host.openAppstore();
-        }, primary: true);
+        if (LinkTargets.IsSet(host.links.supportMail))
+            Button(panel, "Mail", "Send feedback", () =>
+            {
+                Hide(panel);
+                host.sendMail();
+            });
+        if (LinkTargets.IsSet(host.links.storePage))
+            Button(panel, "Rate", "Rate Veloria", () =>
+            {
+                Hide(panel);
+                host.openAppstore();
+            }, primary: true);
         return panel;
     }
 
@@ -119,13 +122,13 @@ public static class MenuOverlays
 
     public static SceneObject BuildAppAd(SceneObject canvas, UIStateMachineFluid host)
     {
-        var panel = Card(canvas, AppAdName, "More from the makers of Veloria", "Five more small worlds of light and motion.");
-        foreach (var app in host.links.otherApps)
+        var panel = Card(canvas, AppAdName, "More from the makers of Veloria", "More small worlds of light and motion.");
+        foreach (var app in host.links.OfferedApps)
         {
             var key = app.Key;
             Button(panel, app.Key, app.Name, () => host.openApp(key));
         }
-        Button(panel, "Close", "Close", () => Hide(panel));
+        Button(panel, CloseName, "Close", () => Hide(panel));
         return panel;
     }
 

@@ -189,7 +189,7 @@ public sealed class MenuScriptPlayer : Component
         Rows.FirstOrDefault(r => r.GetComponent<SectionName>()?.sectionName == section && LabelledButton(r, label) != null);
 
     static UiButton? LabelledButton(SceneObject parent, string label) =>
-        parent.Children.FirstOrDefault(c => c.GetComponent<ButtonManager>()?.buttonText == label)?.GetComponent<UiButton>();
+        parent.Children.FirstOrDefault(c => c.ActiveSelf && c.GetComponent<ButtonManager>()?.buttonText == label)?.GetComponent<UiButton>();
 
     // A card is on screen while its object is active; the tutorial's cards sit below one holder.
     UiButton? CardButton(string card, string label)

@@ -27,11 +27,11 @@ public sealed class ModalDialogues : UiComponent
             "IGNORE", "GOT IT", onCancel: () => Platform.Preferences.SetInt(MenuKeys.AnimateButStoppedHint, 1));
 
     public void musicFormatHint() =>
-        showDialog("File formats", "The following file formats are supported: \n- On iOS: mp3, m4a \n- On Android: mp3, wav, ogg", "CANCEL", "GOT IT");
+        showDialog("File formats", "The following file formats are supported: \n- mp3, ogg, wav", "CANCEL", "GOT IT");
 
     public void micPermissons() =>
         showDialog("Microphone permission",
-            "In order to use the microphone as audio source, please allow Veloria to use the microphone. This can be done in the your phone settings.",
+            "In order to use the microphone as audio source, please allow Veloria to use the microphone. This can be done in your system's sound or privacy settings.",
             "CANCEL", "GOT IT");
 
     public void lwpLowQuality() =>
@@ -46,7 +46,7 @@ public sealed class ModalDialogues : UiComponent
 
     public void authHintMusic() =>
         showDialog("Check permissions!",
-            "Veloria is not allowed to use your media files. Go to iOS settings, choose Veloria and allow Media & Apple Music usage please. Then restart the app.",
+            "Veloria is not allowed to read this file. Check that your user may read it, or choose another one.",
             "CANCEL", "GOT IT");
 
     /// <summary>

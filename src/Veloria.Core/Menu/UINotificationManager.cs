@@ -11,6 +11,8 @@ public sealed class UINotificationManager : UiComponent
     /// <summary>Shows a toast with <paramref name="title"/> and <paramref name="description"/>; the icon is not used. Never fails towards the caller.</summary>
     public void Notify(string icon, string title, string description)
     {
+        // A toast is gone after a few seconds; the log keeps what the person was told.
+        Log.Info("Notification \"" + title + "\": " + description);
         var toast = GetComponent<NotificationManager>();
         if (toast == null)
         {

@@ -19,7 +19,7 @@ public sealed partial class UIStateMachineFluid
     /// <summary>Opens the store page of the other app with this key; an unknown key does nothing.</summary>
     public void openApp(string key)
     {
-        if (links.otherApps.FirstOrDefault(app => app.Key == key) is { } app) openLink(app.Address);
+        if (links.OfferedApps.FirstOrDefault(app => app.Key == key) is { } app) openLink(app.Address);
     }
 
     void openLink(string address)

@@ -35,6 +35,8 @@ public sealed partial class UIStateMachineFluid
         SetStartDate();
         var days = double.Parse(GetDaysPassed(), NumberStyles.Float, CultureInfo.CurrentCulture);
         if (days <= RatePromptAfterDays || Preferences.GetInt(MenuKeys.AskedForRate) != 0) return;
+        // A build without a store page or a support mail has nothing to ask for; a later one still may.
+        if (!LinkTargets.IsSet(links.storePage) && !LinkTargets.IsSet(links.supportMail)) return;
         Preferences.SetInt(MenuKeys.AskedForRate, 1);
         if (feedback == null) return;
         feedback.SetActive(true);

@@ -195,27 +195,38 @@ public sealed partial class UIStateMachineFluid
         connectPresetInput(Required(row.Child<UiInputField>("InputField")));
     }
 
+    /// <summary>
+    /// The tutorial row and the contact row of the "Others" panel. A link button whose target this build
+    /// leaves empty is not shown, and the contact row not at all when none of its links has one.
+    /// </summary>
     public void createContact()
     {
         var tutorialRow = AddRow(Required(tutorialObj), Panel, "");
-        OnClick(tutorialRow, "Help", control => tooltip?.toggle(control));
-        OnClick(tutorialRow, "Video", _ => openTutorial());
+        OnClick(tutorialRow, "Help", _ => showShortcuts());
+        OnLink(tutorialRow, "Video", links.tutorialVideo, openTutorial);
         // The tutorial is about touching the fluid, so the window makes room for it.
         OnClick(tutorialRow, "Start", _ =>
         {
             GetComponent<MenuWindowToggle>()?.close();
             tutorial?.StartTut();
         });
+        if (!new[] { links.supportMail, links.communityChat, links.storePage }.Any(LinkTargets.IsSet)) return;
         var contactRow = AddRow(Required(contactObj), Panel, "");
-        OnClick(contactRow, "Mail", _ => sendMail());
-        OnClick(contactRow, "Community", _ => openFacebook());
-        OnClick(contactRow, "Rate", _ => openAppstore());
+        OnLink(contactRow, "Mail", links.supportMail, sendMail);
+        OnLink(contactRow, "Community", links.communityChat, openFacebook);
+        OnLink(contactRow, "Rate", links.storePage, openAppstore);
     }
 
     static void OnClick(SceneObject row, string button, Action<SceneObject> action)
     {
         var control = Required(row.FindChild(button));
         Required(control.GetComponent<UiButton>()).onClick.AddListener(() => action(control));
+    }
+
+    static void OnLink(SceneObject row, string button, string target, Action open)
+    {
+        if (LinkTargets.IsSet(target)) OnClick(row, button, _ => open());
+        else Required(row.FindChild(button)).SetActive(false);
     }
 
     void createPlayer()

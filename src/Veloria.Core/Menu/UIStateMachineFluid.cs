@@ -58,6 +58,9 @@ public sealed partial class UIStateMachineFluid : Component
     public SceneObject? screenshotButton, recordButton, randomButton;
     public SceneObject? feedback, appAd, loadingIcon;
 
+    /// <summary>The card of keys and gestures.</summary>
+    public SceneObject? shortcuts;
+
     /// <summary>The tutorial panels the tutorial row starts, and the tooltip its help button toggles.</summary>
     public Tutorial? tutorial;
     public TooltipAnimation? tooltip;
@@ -146,7 +149,8 @@ public sealed partial class UIStateMachineFluid : Component
 
             if (Preferences.GetInt(MenuKeys.ShowedAdBefore) == 1) return;
             timePlayed += Time.DeltaTime;
-            if (timePlayed > AdAfterSeconds)
+            // A build without other apps has no panel to show; the time counts on, for one that has.
+            if (timePlayed > AdAfterSeconds && hasOtherApps)
             {
                 Preferences.SetInt(MenuKeys.ShowedAdBefore, 1);
                 timePlayed = 0;
@@ -165,6 +169,8 @@ public sealed partial class UIStateMachineFluid : Component
     // seconds of use more or less towards the panel do not matter.
     const float TimePlayedStoreStep = 10f;
     float storedTimePlayed;
+
+    bool hasOtherApps => appAd?.FindChild(MenuOverlays.ButtonsName)?.Children.Any(b => b.Name != MenuOverlays.CloseName) ?? false;
 
     protected internal override void OnApplicationQuit()
     {
@@ -191,11 +197,15 @@ public sealed partial class UIStateMachineFluid : Component
 
     public void quitApplication() => Host.RequestQuit();
 
-    /// <summary>Kept for scene controls that are bound to it; it does nothing.</summary>
-    public void showShortcuts() { }
+    /// <summary>The tutorial row's "?": the card of keys and gestures.</summary>
+    public void showShortcuts() => ShortcutsCard.Show(shortcuts);
 
-    /// <summary>Kept for scene controls that are bound to it; it does nothing.</summary>
-    public void closeTutOpenShortcuts() { }
+    /// <summary>The tour's last step offers the keys and gestures: that step makes way for their card.</summary>
+    public void closeTutOpenShortcuts()
+    {
+        if (tutorial?.tut5 is { } last) MenuOverlays.Hide(last);
+        showShortcuts();
+    }
 
     /// <summary>Shows a notification through the host on the object "Notification".</summary>
     public void notify(string title, string text) => UINotificationManager.Find(Host)?.Notify("", title, text);

@@ -56,7 +56,7 @@ public sealed class PresetExchange : Component
             var cached = Path.Combine(Platform.Folders.CachePath, fileName);
             AtomicFile.WriteAllText(cached, Encrypt(preset.ToString()));
             Log.Info("File written to" + cached);
-            FileOffer.Offer(Host, cached, fileName, "Export preset", "Export failed");
+            FileOffer.Offer(Host, cached, fileName, "Export preset", "Export failed", PresetNotices.ExportNotices(Host));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -102,20 +102,11 @@ public sealed class PresetExchange : Component
     {
         try
         {
-            var buffer = new MemoryStream();
-            var chunk = new byte[81920];
-            int read;
-            while ((read = stream.Read(chunk)) > 0)
-            {
-                buffer.Write(chunk, 0, read);
-                if (buffer.Length > MaxFileBytes) return Failed("the file is larger than " + MaxFileBytes + " bytes");
-            }
-            return loadPresetString(Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length));
+            return loadPresetString(Encoding.UTF8.GetString(RegularFile.ReadAll(stream, MaxFileBytes, "the opened file")));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            Log.Error(e.ToString());
-            return Failed("the file could not be read");
+            return Failed(e.Message);
         }
     }
 
@@ -160,18 +151,11 @@ public sealed class PresetExchange : Component
     {
         try
         {
-            using var stream = File.OpenRead(path);
-            if (stream.Length > MaxFileBytes)
-            {
-                Failed("\"" + path + "\" is larger than " + MaxFileBytes + " bytes");
-                return null;
-            }
-            return new StreamReader(stream, Encoding.UTF8).ReadToEnd();
+            return RegularFile.ReadAllText(path, MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            Log.Error(e.ToString());
-            Failed("\"" + path + "\" could not be read");
+            Failed(e is FileRefusedException ? e.Message : "\"" + path + "\" could not be read: " + e.Message);
             return null;
         }
     }

@@ -5,8 +5,8 @@ using Veloria.Platform;
 namespace Veloria.Presets;
 
 /// <summary>
-/// Receives exchange files from outside the menu: files opened with the app through the system's file
-/// association, and ".veloria" files dropped on the window. Both import and load the preset at once.
+/// Receives exchange files opened with the app through the system's file association: it imports and loads
+/// the preset at once. Files dropped on the window come through <see cref="Drops.FileDrops"/>.
 /// </summary>
 public sealed class PresetHandler : Component
 {
@@ -22,16 +22,6 @@ public sealed class PresetHandler : Component
     {
         if (subscribed != null) subscribed.FileActivated -= FileActivatedHandler;
         subscribed = null;
-    }
-
-    protected internal override void Update()
-    {
-        foreach (var e in Platform.Input.FrameEvents)
-        {
-            // Other kinds of dropped files belong to other features (pictures, music).
-            if (e.Type == InputEventType.FileDropped && e.Path.EndsWith(PresetExchange.Extension, StringComparison.OrdinalIgnoreCase))
-                Menu?.importPreset(e.Path);
-        }
     }
 
     public void FileActivatedHandler(ActivatedFile file)

@@ -25,6 +25,9 @@ public static class PresetNotices
 
     public static (string Title, string Text) Exported(string fileName) => ("Preset exported", "Saved as " + fileName);
 
+    /// <summary>What an export through the save dialog tells.</summary>
+    public static FileOfferNotices ExportNotices(EngineHost host) => new(notice => Show(host, notice), ExportFailed, ExportFailed, Exported);
+
     /// <summary>Shows the notice through the scene's notification host.</summary>
     public static void Show(EngineHost host, (string Title, string Text) notice) =>
         UINotificationManager.Find(host)?.Notify("", notice.Title, notice.Text);

@@ -15,7 +15,7 @@ public sealed class MediaAlbum(string folder)
     {
         try
         {
-            Directory.CreateDirectory(Folder);
+            OwnerOnly.CreateFolder(Folder);
             var probe = Path.Combine(Folder, "." + Guid.NewGuid().ToString("N") + ".probe");
             using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
             return true;
@@ -47,8 +47,10 @@ public sealed class MediaAlbum(string folder)
     /// <summary>Moves a finished file of the same disk into the folder under a free name; returns the new path.</summary>
     public string MoveIn(string finishedFile, string fileName)
     {
-        Directory.CreateDirectory(Folder);
+        OwnerOnly.CreateFolder(Folder);
         var path = FreePath(fileName);
+        // The encoder made the file under the umask; what the app keeps is the user's alone.
+        OwnerOnly.Restrict(finishedFile);
         // Without overwrite the move fails instead of replacing a file that appeared since the name was chosen.
         File.Move(finishedFile, path, overwrite: false);
         return path;

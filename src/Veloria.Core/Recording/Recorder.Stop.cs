@@ -98,13 +98,13 @@ public sealed partial class Recorder
     {
         LastSaved = path;
         Log.Info("Recording saved to " + path);
-        Notify("Recording saved!", "Recording saved in your media library! Check permissions, if it was not saved.");
+        Notify("Recording saved!", "Recording saved in your videos folder.");
         Notify(Path.GetFileName(path), "Saved in " + Path.GetDirectoryName(path));
     }
 
     void NotSaved() => Notify("Recording not saved!", "Failed to save recording!");
 
-    void NoPermission() => Notify("Saving failed", "No permission to save to gallery. Please allow Veloria in your phone settings to access media library.");
+    void NoPermission() => Notify("Saving failed", "Veloria may not write into your videos folder. Please check its permissions.");
 
     void Notify(string title, string text) => UINotificationManager.Find(Host)?.Notify("", title, text);
 

@@ -109,8 +109,8 @@ public sealed class Screenshots : Component
     void Notify(Permission permission)
     {
         var notifications = UINotificationManager.Find(Host);
-        if (permission == Permission.Granted) notifications?.Notify("", "Screenshot saved!", "Screenshot saved successfully in your image gallery!");
-        else notifications?.Notify("", "Saving failed!", "Screenshot was not saved. Please allow Veloria access to your media library!");
+        if (permission == Permission.Granted) notifications?.Notify("", "Screenshot saved!", "Screenshot saved successfully in your pictures folder (" + Album + ")!");
+        else notifications?.Notify("", "Saving failed!", "Screenshot was not saved. Please check that Veloria may write into your pictures folder!");
     }
 
     /// <summary>Asks for one copy, keeps it, and asks for no more.</summary>

@@ -1,6 +1,7 @@
 using Veloria.Audio;
 using Veloria.Autopilot;
 using Veloria.Background;
+using Veloria.Drops;
 using Veloria.Engine;
 using Veloria.Menu;
 using Veloria.Ndi;
@@ -44,7 +45,11 @@ public static class MainScene
         sim.outputImage = new OutputImage();
         sim.myGradients = [.. ShippedGradients.All];
         camera.AddComponent<RandomModeLoop>();
-        if (!reduced) camera.AddComponent<PickImage>();
+        if (!reduced)
+        {
+            camera.AddComponent<PickImage>();
+            camera.AddComponent<FileDrops>();
+        }
         var settings = camera.AddComponent<NavierStokesSettings>();
         settings.PressureIterations = PressureIterations;
         sim.Settings = settings;

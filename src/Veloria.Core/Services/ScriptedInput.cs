@@ -13,6 +13,12 @@ public readonly record struct TimedMenuEvent(double Time, MenuScriptEvent Event)
 /// <summary>A press in the boot scene of a scripted run (the diagnostic button and window), due at <see cref="Time"/> seconds.</summary>
 public readonly record struct TimedBootEvent(double Time, string Action);
 
+/// <summary>All events of one input file: for the platform's input, the menu and the boot scene, each sorted by time.</summary>
+public sealed record ScriptedRun(IReadOnlyList<TimedInputEvent> Input, IReadOnlyList<TimedMenuEvent> Menu, IReadOnlyList<TimedBootEvent> Boot)
+{
+    public static readonly ScriptedRun None = new([], [], []);
+}
+
 /// <summary>A script that cannot be used; the message names the event's index.</summary>
 public sealed class ScriptedInputException(string message) : Exception(message);
 
@@ -25,6 +31,14 @@ public static class ScriptedInput
     /// </summary>
     /// <exception cref="ScriptedInputException">The text is not a JSON array, or an event is malformed.</exception>
     public static IReadOnlyList<TimedInputEvent> Parse(string jsonText) => ParseAll(jsonText).Input;
+
+    /// <summary>Every event of the array at once, so a file that can be read only once (a pipe) is read once.</summary>
+    /// <exception cref="ScriptedInputException">The text is not a JSON array, or an event is malformed.</exception>
+    public static ScriptedRun ParseRun(string jsonText)
+    {
+        var (input, menu, boot) = ParseAll(jsonText);
+        return new ScriptedRun(input, menu, boot);
+    }
 
     /// <summary>The menu events of the same array, sorted by time.</summary>
     /// <exception cref="ScriptedInputException">The text is not a JSON array, or an event is malformed.</exception>

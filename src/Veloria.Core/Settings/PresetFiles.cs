@@ -14,6 +14,9 @@ public sealed class PresetFiles(IStorageFolders folders, ILog log)
 {
     public const string Extension = ".json";
 
+    /// <summary>Far above any preset (the whole default document is some 20 KB); a larger file is refused unread.</summary>
+    public const long MaxFileBytes = 4L << 20;
+
     // The characters Windows rejects, refused everywhere so a data folder stays usable when it is copied
     // between systems.
     static readonly char[] RefusedCharacters = ['<', '>', ':', '"', '/', '\\', '|', '?', '*'];
@@ -102,7 +105,7 @@ public sealed class PresetFiles(IStorageFolders folders, ILog log)
         }
         try
         {
-            return File.ReadAllText(path);
+            return RegularFile.ReadAllText(path, MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

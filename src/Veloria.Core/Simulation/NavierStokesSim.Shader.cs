@@ -1,6 +1,8 @@
 using System.Numerics;
+using Veloria.Background;
 using Veloria.Graphics;
 using Veloria.Platform;
+using Veloria.Storage;
 
 namespace Veloria.Simulation;
 
@@ -151,11 +153,17 @@ public sealed partial class NavierStokesSim
     void loadBackgroundImage()
     {
         ITexture? picture = null;
+        var path = Path.Combine(Platform.Folders.PersistentDataPath, PhotoFile);
         try
         {
-            picture = Pictures.Upload(Gpu, File.ReadAllBytes(Path.Combine(Platform.Folders.PersistentDataPath, PhotoFile)));
+            picture = Pictures.Upload(Gpu, RegularFile.ReadAllBytes(path, PictureFile.MaxFileBytes));
+            if (picture == null) Log.Error("Background picture " + path + " is no picture this app shows");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Background picture not read: " + e.Message);
+        }
         if (picture == null)
         {
             Log.Info("No saved background image found. Use default.");

@@ -1,4 +1,5 @@
 using StbImageSharp;
+using Veloria.Background;
 using Veloria.Platform;
 
 namespace Veloria.Simulation;
@@ -6,9 +7,10 @@ namespace Veloria.Simulation;
 /// <summary>Decodes PNG and JPEG pictures and uploads them as GPU textures.</summary>
 public static class Pictures
 {
-    /// <summary>The picture as a texture, or null when the bytes are not a picture this decoder reads.</summary>
+    /// <summary>The picture as a texture, or null when the bytes are not a picture this decoder reads or may decode.</summary>
     public static ITexture? Upload(IGpu gpu, byte[] encoded)
     {
+        if (PictureBounds.Refusal(encoded) != null) return null;
         ImageResult image;
         try
         {

@@ -14,22 +14,26 @@ public static class AtomicFile
 
     public static void WriteAllBytes(string path, ReadOnlyMemory<byte> bytes) => Replace(path, stream => stream.Write(bytes.Span));
 
-    /// <summary>Copies a file whole or not at all, streaming it, so a large file never has to fit in memory.</summary>
-    public static void Copy(string source, string target) => Replace(target, stream =>
+    /// <summary>
+    /// Copies a regular file of at most <paramref name="maxBytes"/> whole or not at all, streaming it, so a large
+    /// file never has to fit in memory; anything else is refused (<see cref="FileRefusedException"/>).
+    /// </summary>
+    public static void Copy(string source, string target, long maxBytes)
     {
-        using var from = new FileStream(source, FileMode.Open, FileAccess.Read, FileShare.Read);
-        from.CopyTo(stream);
-    });
+        using var from = RegularFile.OpenRead(source, maxBytes);
+        Replace(target, stream => from.CopyTo(stream));
+    }
 
     static void Replace(string path, Action<Stream> write)
     {
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full)!;
-        Directory.CreateDirectory(folder);
+        OwnerOnly.CreateFolder(folder);
         var temp = Path.Combine(folder, TempPrefix(full) + Guid.NewGuid().ToString("N")[..8] + TempSuffix);
         try
         {
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            // The mode goes with the temporary file, so the renamed one is the user's alone from the start.
+            using (var stream = OwnerOnly.CreateNew(temp))
             {
                 write(stream);
                 stream.Flush(flushToDisk: true);

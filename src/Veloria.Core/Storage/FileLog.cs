@@ -19,9 +19,9 @@ public sealed class FileLog : ILog, IDisposable
         this.name = name;
         try
         {
-            Directory.CreateDirectory(folder);
+            OwnerOnly.CreateFolder(folder);
             Rotate(folder);
-            file = new StreamWriter(Path.Combine(folder, name + ".log"), append: false) { AutoFlush = true };
+            file = new StreamWriter(OwnerOnly.Create(Path.Combine(folder, name + ".log"))) { AutoFlush = true };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -11,6 +11,9 @@ namespace Veloria.Storage;
 /// </summary>
 public sealed class FilePreferences : MemoryPreferences, IDisposable
 {
+    /// <summary>Far above what the app stores (the settings document is some 20 KB); a larger file is refused unread.</summary>
+    public const long MaxFileBytes = 16L << 20;
+
     readonly string path;
     readonly ILog log;
     readonly PreferencesWriter writer;
@@ -75,7 +78,7 @@ public sealed class FilePreferences : MemoryPreferences, IDisposable
     // Texts and numbers, and the keys of anything else.
     static (List<KeyValuePair<string, object>> Loaded, List<string> Unkept) Read(string path)
     {
-        var root = JsonNode.ParseUtf8(StoredText.WithoutByteOrderMark(File.ReadAllBytes(path)));
+        var root = JsonNode.ParseUtf8(StoredText.WithoutByteOrderMark(RegularFile.ReadAllBytes(path, MaxFileBytes)));
         if (!root.IsObject) throw new JsonParseException("the preferences file is not a JSON object", 0);
         var loaded = new List<KeyValuePair<string, object>>();
         var unkept = new List<string>();
@@ -93,7 +96,7 @@ public sealed class FilePreferences : MemoryPreferences, IDisposable
     void KeepFileWithUnkeptValues(List<string> keys)
     {
         string kept;
-        try { kept = "the file as it was is kept as " + KeptCopies.CopyAside(path); }
+        try { kept = "the file as it was is kept as " + KeptCopies.CopyAside(path, MaxFileBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { kept = "the file could not be kept (" + e.Message + ")"; }
         log.Error("Preferences " + string.Join(", ", keys.Select(k => "\"" + k + "\"")) + " hold neither a text nor a number and were dropped; " + kept);
     }

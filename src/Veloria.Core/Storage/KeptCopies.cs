@@ -22,11 +22,11 @@ public static class KeptCopies
         Place(n => BrokenName(path, n), target => File.Move(path, target, overwrite: false));
 
     /// <summary>Keeps a copy of the file at <paramref name="path"/> as "path.broken-time"; the file itself stays.</summary>
-    public static string CopyAside(string path)
+    public static string CopyAside(string path, long maxBytes)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
         var staged = Staged(folder, Path.GetFileName(path));
-        AtomicFile.Copy(path, staged);
+        AtomicFile.Copy(path, staged, maxBytes);
         return PlaceStaged(staged, n => BrokenName(path, n));
     }
 

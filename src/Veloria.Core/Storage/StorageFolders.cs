@@ -34,8 +34,9 @@ public sealed class StorageFolders : IStorageFolders
         var home = Environment.GetEnvironmentVariable(HomeVariable);
         if (!string.IsNullOrWhiteSpace(home)) return Under(Path.GetFullPath(home));
 
-        var data = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), AppFolder);
-        var config = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create), AppFolder);
+        // Not created here: the first write makes the missing folders, the user's alone (OwnerOnly).
+        var data = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), AppFolder);
+        var config = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify), AppFolder);
         var logs = OperatingSystem.IsLinux() ? Path.Combine(UserStateRoot(), AppFolder) : Path.Combine(data, "logs");
         return new(data, Path.Combine(UserCacheRoot(), AppFolder), Path.Combine(config, "preferences.json"), logs);
     }

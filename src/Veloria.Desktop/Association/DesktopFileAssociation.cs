@@ -1,5 +1,7 @@
 using System.Collections.Concurrent;
 using Veloria.Platform;
+using Veloria.Presets;
+using Veloria.Storage;
 
 namespace Veloria.Desktop.Association;
 
@@ -35,13 +37,12 @@ public sealed class DesktopFileAssociation(ILog log) : IFileAssociation
             Stream content;
             try
             {
-                content = File.OpenRead(path);
+                content = RegularFile.OpenRead(path, PresetExchange.MaxFileBytes);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                log.Error("Opened file \"" + path + "\" could not be read: " + e.Message);
-                // An empty file still goes to the receiver, so the person sees the import fail.
-                content = Stream.Null;
+                // Still handed to the receiver, which fails the import with this reason for the person to see.
+                content = new UnreadableFile(e is FileRefusedException ? e.Message : RegularFile.Quoted(path) + " could not be read: " + e.Message);
             }
             using (content)
             {
@@ -57,4 +58,19 @@ public sealed class DesktopFileAssociation(ILog log) : IFileAssociation
         }
         return count;
     }
+}
+
+/// <summary>An opened file that could not be read: every read fails with why.</summary>
+sealed class UnreadableFile(string why) : Stream
+{
+    public override bool CanRead => true;
+    public override bool CanSeek => false;
+    public override bool CanWrite => false;
+    public override long Length => throw new NotSupportedException();
+    public override long Position { get => 0; set => throw new NotSupportedException(); }
+    public override int Read(byte[] buffer, int offset, int count) => throw new IOException(why);
+    public override void Flush() { }
+    public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+    public override void SetLength(long value) => throw new NotSupportedException();
+    public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
 }

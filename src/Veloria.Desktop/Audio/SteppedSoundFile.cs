@@ -29,7 +29,7 @@ public sealed class SteppedSoundFile(string path, AudioEngine mixer) : IAudioOut
     {
         sampleRate = rate;
         render = renderer;
-        file ??= new FileStream(staged, FileMode.Create, FileAccess.Write, FileShare.None);
+        file ??= Storage.OwnerOnly.Create(staged);
         file.Position = HeaderBytes;
     }
 

@@ -50,6 +50,9 @@ public sealed unsafe class DesktopUi : IDisposable
         MenuStyle.Apply(1);
     }
 
+    /// <summary>Where the last built frame drew the menu window and the floating buttons, by object name.</summary>
+    public IReadOnlyDictionary<string, (Vector2 Min, Vector2 Max)> Drawn => drawer.DrawnNamed;
+
     /// <summary>The scenes whose canvas is drawn; set once the host exists.</summary>
     public void Attach(EngineHost engine) => host = engine;
 

@@ -26,6 +26,7 @@ public sealed partial class MenuDrawer
             areas.Add((Vector2.Zero, new Vector2(U(DebugCorner))));
         }
         if (boot.debugWindow is { ActiveInHierarchy: true } window) DrawCard(window, 0, 0);
+        DrawToast(boot.notices?.GetComponent<Menu.Toolkit.NotificationManager>(), "##boot-toast");
     }
 
     // The logo: three rings of a swirl opening around a drop of light, and the name beneath.

@@ -13,7 +13,7 @@ namespace Veloria.Desktop.Ui;
 public sealed partial class MenuDrawer
 {
     const float CardWidth = 400, IllustrationHeight = 132, TooltipFade = 0.16f;
-    const string CloseButtonName = "Close";
+    const string CloseButtonName = MenuOverlays.CloseName;
 
     void DrawCards(UIStateMachineFluid host)
     {
@@ -27,6 +27,7 @@ public sealed partial class MenuDrawer
         if (host.Settings?.visualizerFeature is { ActiveInHierarchy: true } feature) DrawCard(feature, 0, 0);
         if (host.ndiUI is { ActiveInHierarchy: true } ndiPanel) DrawCard(ndiPanel, 0, 0);
         if (host.ndiInfo is { ActiveInHierarchy: true } ndiInfo) DrawCard(ndiInfo, 0, 0);
+        if (host.shortcuts is { ActiveInHierarchy: true } shortcuts) DrawCard(shortcuts, 0, 0);
     }
 
     void DrawCard(SceneObject card, int step, int steps)
@@ -50,7 +51,7 @@ public sealed partial class MenuDrawer
         var switches = card.FindChild(MenuOverlays.SwitchesName)?.Children.Where(o => o.ActiveSelf && o.GetComponent<UiToggle>() != null).ToList() ?? [];
         var switchRows = (switches.Count + 1) / 2;
         var height = pad + (icon != null ? U(IllustrationHeight) + U(16) : 0) + fonts.Title.FontSize + (textHeight > 0 ? U(8) + textHeight : 0)
-            + (switchRows > 0 ? U(14) + switchRows * U(SwitchRowHeight) : 0) + NdiPartsHeight(card, textWidth) + U(22) + lines.Count * buttonHeight + (lines.Count - 1) * U(8) + pad;
+            + (switchRows > 0 ? U(14) + switchRows * U(SwitchRowHeight) : 0) + NdiPartsHeight(card, textWidth) + ShortcutsHeight(card, textWidth) + U(22) + lines.Count * buttonHeight + (lines.Count - 1) * U(8) + pad;
         var min = new Vector2((FreeWidth(width) - width) * 0.5f, (screen.Y - height) * 0.5f + (1 - shown) * U(28));
         var max = min + new Vector2(width, height);
 
@@ -98,6 +99,8 @@ public sealed partial class MenuDrawer
         }
         DrawNdiParts(painter, card, new Vector2(min.X + pad, y), textWidth);
         y += NdiPartsHeight(card, textWidth);
+        DrawShortcuts(painter, card, new Vector2(min.X + pad, y), textWidth);
+        y += ShortcutsHeight(card, textWidth);
 
         y += U(22);
         for (var l = 0; l < lines.Count; l++)

@@ -16,32 +16,43 @@ public sealed partial class MenuDrawer
 
     void DrawFloatingButtons(UIStateMachineFluid host, MenuWindowToggle? toggle)
     {
-        var margin = U(MenuTheme.FloatingMargin);
         var windowOpen = toggle?.isOpen ?? false;
-        var x = screen.X - margin;
-        var y = margin;
-        (SceneObject? Button, Icon Icon)[] buttons =
-        [
-            (host.guiObjectsOnSide.FirstOrDefault(b => b.Name == MenuCanvas.MenuButtonName), Icon.Menu),
-            (host.screenshotButton, Icon.Screenshot),
-            (host.recordButton, Icon.Record),
-            (host.randomButton, Icon.Random),
-        ];
-        foreach (var (button, icon) in buttons)
+        var shown = new List<(SceneObject Button, Icon Icon)>();
+        foreach (var (button, icon) in new (SceneObject? Button, Icon Icon)[]
+                 {
+                     (host.guiObjectsOnSide.FirstOrDefault(b => b.Name == MenuCanvas.MenuButtonName), Icon.Menu),
+                     (host.screenshotButton, Icon.Screenshot),
+                     (host.recordButton, Icon.Record),
+                     (host.randomButton, Icon.Random),
+                 })
         {
             if (button is not { ActiveInHierarchy: true }) continue;
             // The open window has its own close button in place of the menu button.
             if (icon == Icon.Menu && windowOpen) continue;
-            var rect = button.GetComponent<UiRect>();
-            var size = U(rect?.width ?? 48);
-            var offset = (rect?.localPosition.X ?? 0) * s;
-            var min = new Vector2(x - size + offset, y);
-            DrawFloatingButton(button, icon, min, min + new Vector2(size), Visibility(button));
-            if (icon == Icon.Random) ringAt = (min, min + new Vector2(size));
-            y += size + U(10);
+            shown.Add((button, icon));
         }
+        var sizes = shown.Select(b => U(b.Button.GetComponent<UiRect>()?.width ?? 48)).ToList();
+        var offsets = shown.Select(b => (b.Button.GetComponent<UiRect>()?.localPosition.X ?? 0) * s).ToList();
+        var margin = U(MenuTheme.FloatingMargin);
+        var places = FloatingColumn.Place(screen, margin, U(10), sizes, offsets, windowArea);
+        var randomLeftOut = false;
+        for (var i = 0; i < shown.Count; i++)
+        {
+            var (button, icon) = shown[i];
+            if (places[i] is not { } at)
+            {
+                randomLeftOut |= icon == Icon.Random;
+                continue;
+            }
+            DrawFloatingButton(button, icon, at.Min, at.Max, Visibility(button));
+            drawnNamed[button.Name] = at;
+            if (icon == Icon.Random) ringAt = at;
+        }
+        if (randomLeftOut) return;
         // Without the random button the ring takes its place alone, a little smaller.
         var small = U(30);
+        var x = places.OfType<(Vector2 Min, Vector2 Max)>().Select(p => p.Max.X).DefaultIfEmpty(screen.X - margin).Max();
+        var y = places.OfType<(Vector2 Min, Vector2 Max)>().Select(p => p.Max.Y + U(10)).DefaultIfEmpty(margin).Max();
         DrawRandomRing(host.GameObject.FindChild(MenuCanvas.RandomRingName)?.GetComponent<UiImage>(),
             ringAt ?? (new Vector2(x - small, y), new Vector2(x, y + small)));
     }
@@ -135,7 +146,7 @@ public sealed partial class MenuDrawer
         painter.List.PathStroke(ImGui.ColorConvertFloat4ToU32(MenuTheme.Accent), ImDrawFlags.None, U(3));
     }
 
-    void DrawToast(NotificationManager? toasts)
+    void DrawToast(NotificationManager? toasts, string id = "##toast")
     {
         if (toasts?.Current is not { } toast || toasts.Slide <= 0) return;
         var width = Math.Min(U(MenuTheme.ToastWidth), screen.X - 2 * U(MenuTheme.Margin));
@@ -154,7 +165,7 @@ public sealed partial class MenuDrawer
         ImGui.SetNextWindowPos(min - new Vector2(U(24)));
         ImGui.SetNextWindowSize(max - min + new Vector2(U(48)));
         // In front of the menu window: ImGui puts a new window that may not come to the front behind all others.
-        ImGui.Begin("##toast", (Plain & ~ImGuiWindowFlags.NoBringToFrontOnFocus) | ImGuiWindowFlags.NoInputs);
+        ImGui.Begin(id, (Plain & ~ImGuiWindowFlags.NoBringToFrontOnFocus) | ImGuiWindowFlags.NoInputs);
         var painter = new MenuPainter(ImGui.GetWindowDrawList(), slid);
         var rounding = U(16);
         painter.SoftShadow(min, max, rounding, U(14));

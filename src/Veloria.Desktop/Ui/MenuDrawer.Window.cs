@@ -54,6 +54,7 @@ public sealed partial class MenuDrawer
         ImGui.End();
         areas.Add((min, max));
         windowArea = (min, max);
+        drawnNamed[window.Name] = (min, max);
     }
 
     /// <summary>

@@ -35,6 +35,11 @@ public sealed partial class MenuDrawer(MenuFonts fonts)
     /// <summary>Where the menu drew this frame, in window pixels.</summary>
     public IReadOnlyList<(Vector2 Min, Vector2 Max)> Areas => areas;
 
+    readonly Dictionary<string, (Vector2 Min, Vector2 Max)> drawnNamed = [];
+
+    /// <summary>Where this frame drew the menu window and each floating button, by object name, in window pixels.</summary>
+    public IReadOnlyDictionary<string, (Vector2 Min, Vector2 Max)> DrawnNamed => drawnNamed;
+
     /// <summary>True when a dialog or the picker takes every pointer this frame.</summary>
     public bool CoversScreen { get; private set; }
 
@@ -45,6 +50,7 @@ public sealed partial class MenuDrawer(MenuFonts fonts)
         areas.Clear();
         animated.Clear();
         drawnAt.Clear();
+        drawnNamed.Clear();
         windowArea = null;
         CoversScreen = false;
         s = scale;

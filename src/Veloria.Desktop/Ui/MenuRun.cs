@@ -1,4 +1,6 @@
+using System.Numerics;
 using Veloria.Engine;
+using Veloria.Json;
 using Veloria.Menu;
 using Veloria.Platform;
 using Veloria.Services;
@@ -9,15 +11,6 @@ namespace Veloria.Desktop.Ui;
 /// <summary>The menu's part of a scripted run: its events from the input file, and the dump after the last frame.</summary>
 public static class MenuRun
 {
-    /// <summary>The menu and boot events of the input file; none without one.</summary>
-    public static (IReadOnlyList<TimedMenuEvent> Menu, IReadOnlyList<TimedBootEvent> Boot) ReadScript(string? inputPath)
-    {
-        if (inputPath == null) return ([], []);
-        // The program checked the whole file before the window opened; reading it again cannot fail on its content.
-        var text = File.ReadAllText(inputPath);
-        return (ScriptedInput.ParseMenu(text), ScriptedInput.ParseBoot(text));
-    }
-
     /// <summary>Gives the menu events to the canvas, which plays them as the run's clock reaches them; false while there is no canvas yet.</summary>
     public static bool Attach(EngineHost host, IReadOnlyList<TimedMenuEvent> events)
     {
@@ -27,8 +20,11 @@ public static class MenuRun
         return true;
     }
 
-    /// <summary>Writes the menu as it stands to <paramref name="path"/>: tab, window state and every row.</summary>
-    public static void WriteDump(EngineHost host, string path, ILog log)
+    /// <summary>
+    /// Writes the menu as it stands to <paramref name="path"/>: tab, window state and every row, and under "drawn"
+    /// where the last frame drew the window and the floating buttons (window pixels from the top left).
+    /// </summary>
+    public static void WriteDump(EngineHost host, string path, ILog log, IReadOnlyDictionary<string, (Vector2 Min, Vector2 Max)> drawn)
     {
         var canvas = host.Find(UIStateMachineFluid.CanvasName);
         if (canvas?.GetComponent<UIStateMachineFluid>() is not { } menu || canvas.GetComponent<MenuWindowToggle>() is not { } toggle)
@@ -36,7 +32,12 @@ public static class MenuRun
             log.Error("Menu dump not written: this scene has no menu");
             return;
         }
-        AtomicFile.WriteAllText(path, MenuDump.Describe(menu, toggle) + "\n");
+        var dump = MenuDump.Describe(menu, toggle);
+        var rectangles = new JsonObject();
+        foreach (var (name, (min, max)) in drawn.OrderBy(d => d.Key, StringComparer.Ordinal))
+            rectangles[name] = new JsonObject { ["x"] = min.X, ["y"] = min.Y, ["width"] = max.X - min.X, ["height"] = max.Y - min.Y };
+        dump["drawn"] = rectangles;
+        AtomicFile.WriteAllText(path, dump + "\n");
         log.Info("Menu written to " + path);
     }
 }

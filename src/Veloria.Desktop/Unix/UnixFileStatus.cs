@@ -3,9 +3,9 @@ using System.Runtime.InteropServices;
 namespace Veloria.Desktop.Unix;
 
 /// <summary>
-/// A file's owner, mode and kind as the kernel reports them, through libc's documented lstat(2)/fstat(2) with
-/// struct stat laid out as Linux defines it for the running architecture (x86-64, or the generic layout of
-/// arm64). Where neither applies, or libc lacks the call, the status is unknown and callers refuse.
+/// A file's owner, mode and kind as the kernel reports them, through statx(2), whose record has one layout on
+/// every Linux architecture (stx_uid at byte 20, stx_mode at 28). Where the call is missing (not Linux, glibc
+/// before 2.28) the status is unknown, and callers refuse.
 /// </summary>
 public readonly record struct UnixFileStatus(uint Owner, uint Mode)
 {
@@ -23,10 +23,9 @@ public readonly record struct UnixFileStatus(uint Owner, uint Mode)
     public static UnixFileStatus? OfPath(string path)
     {
         if (!OperatingSystem.IsLinux()) return null;
-        var buffer = new byte[BufferSize];
         try
         {
-            return lstat(path, buffer) == 0 ? Read(buffer) : null;
+            return statx(AtCurrentFolder, path, AtSymlinkNoFollow, WantTypeModeOwner, out var record) == 0 ? From(record) : null;
         }
         catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
         {
@@ -34,46 +33,26 @@ public readonly record struct UnixFileStatus(uint Owner, uint Mode)
         }
     }
 
-    /// <summary>The status of an open file descriptor; null when it can't be read.</summary>
-    public static UnixFileStatus? OfHandle(SafeHandle handle)
+    const int AtCurrentFolder = -100, AtSymlinkNoFollow = 0x100;
+    const uint WantTypeModeOwner = 0x1 /* STATX_TYPE */ | 0x2 /* STATX_MODE */ | 0x8 /* STATX_UID */;
+
+    [StructLayout(LayoutKind.Explicit, Size = 256)]
+    struct StatxRecord
     {
-        if (!OperatingSystem.IsLinux()) return null;
-        var buffer = new byte[BufferSize];
-        var added = false;
-        try
-        {
-            handle.DangerousAddRef(ref added);
-            return fstat((int)handle.DangerousGetHandle(), buffer) == 0 ? Read(buffer) : null;
-        }
-        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
-        {
-            return null;
-        }
-        finally
-        {
-            if (added) handle.DangerousRelease();
-        }
+        [FieldOffset(0)] public uint Mask;
+        [FieldOffset(20)] public uint Owner;
+        [FieldOffset(28)] public ushort Mode;
     }
 
-    // struct stat, x86-64: st_dev 8, st_ino 8, st_nlink 8, st_mode 4, st_uid 4 (144 bytes in all).
-    // arm64 (asm-generic): st_dev 8, st_ino 8, st_mode 4, st_nlink 4, st_uid 4 (128 bytes in all).
-    const int BufferSize = 256;
-
-    static UnixFileStatus? Read(byte[] status) => RuntimeInformation.ProcessArchitecture switch
-    {
-        Architecture.X64 => new UnixFileStatus(BitConverter.ToUInt32(status, 28), BitConverter.ToUInt32(status, 24)),
-        Architecture.Arm64 => new UnixFileStatus(BitConverter.ToUInt32(status, 24), BitConverter.ToUInt32(status, 16)),
-        _ => null,
-    };
+    // A kernel that could not fill in the owner or the mode gives no status to decide on.
+    static UnixFileStatus? From(in StatxRecord record) =>
+        (record.Mask & WantTypeModeOwner) == WantTypeModeOwner ? new UnixFileStatus(record.Owner, record.Mode) : null;
 
     /// <summary>The process's effective user id.</summary>
     public static uint CurrentUser => geteuid();
 
     [DllImport("libc", SetLastError = true)]
-    static extern int lstat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, byte[] status);
-
-    [DllImport("libc", SetLastError = true)]
-    static extern int fstat(int descriptor, byte[] status);
+    static extern int statx(int folder, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, out StatxRecord record);
 
     [DllImport("libc")]
     static extern uint geteuid();

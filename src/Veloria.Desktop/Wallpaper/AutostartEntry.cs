@@ -24,7 +24,7 @@ public sealed class AutostartEntry(string folder)
 
     public void Install(string appName, WallpaperCommand command)
     {
-        Directory.CreateDirectory(folder);
+        OwnerOnly.CreateFolder(folder);
         AtomicFile.WriteAllText(FilePath, Text(appName, command));
     }
 

@@ -74,7 +74,12 @@ public sealed class WallpaperProcess(string pidFile, ILog log)
     /// <summary>The remembered wallpaper process while it still runs as this program's wallpaper.</summary>
     public Process? Running()
     {
-        if (!File.Exists(pidFile) || !int.TryParse(File.ReadAllText(pidFile).Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var id)) return null;
+        if (!File.Exists(pidFile)) return null;
+        string text;
+        // The app wrote a number there; anything else (a pipe, a device, a large file) is not the remembered process.
+        try { text = RegularFile.ReadAllText(pidFile, 64); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        if (!int.TryParse(text.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var id)) return null;
         try
         {
             var process = Process.GetProcessById(id);

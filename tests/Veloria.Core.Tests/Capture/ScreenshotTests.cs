@@ -24,7 +24,7 @@ public sealed class ScreenshotTests
         Assert.Equal((result.Width, result.Height), (picture.Width, picture.Height));
         // The copy is of the result image, which the menu is never drawn into.
         Assert.All(scene.Scene.Gpu.ReadBacks.SelectMany(r => r.Sources), s => Assert.Same(result, s));
-        Assert.Equal(("Screenshot saved!", "Screenshot saved successfully in your image gallery!"), scene.LastToast);
+        Assert.Equal(("Screenshot saved!", "Screenshot saved successfully in your pictures folder (Veloria)!"), scene.LastToast);
         Assert.Contains(scene.Scene.Log.Lines, l => l == "Permission result: Granted");
     }
 
@@ -37,7 +37,7 @@ public sealed class ScreenshotTests
         scene.Screenshots.takeScreenshot();
         scene.FramesUntil(() => scene.Screenshots.Busy == 0);
 
-        Assert.Equal(("Saving failed!", "Screenshot was not saved. Please allow Veloria access to your media library!"), scene.LastToast);
+        Assert.Equal(("Saving failed!", "Screenshot was not saved. Please check that Veloria may write into your pictures folder!"), scene.LastToast);
         Assert.Contains(scene.Scene.Log.Lines, l => l == "Permission result: Denied");
     }
 }

@@ -9,15 +9,15 @@ public class DialogTests
     [InlineData(nameof(ModalDialogues.AnimateButStopped), "Scene freezed",
         "You enabled an animation parameter but the hole scene is freezed. Make sure to click the \"Play\" button on the top right side to unfreeze. ", "IGNORE", "GOT IT")]
     [InlineData(nameof(ModalDialogues.musicFormatHint), "File formats",
-        "The following file formats are supported: \n- On iOS: mp3, m4a \n- On Android: mp3, wav, ogg", "CANCEL", "GOT IT")]
+        "The following file formats are supported: \n- mp3, ogg, wav", "CANCEL", "GOT IT")]
     [InlineData(nameof(ModalDialogues.micPermissons), "Microphone permission",
-        "In order to use the microphone as audio source, please allow Veloria to use the microphone. This can be done in the your phone settings.", "CANCEL", "GOT IT")]
+        "In order to use the microphone as audio source, please allow Veloria to use the microphone. This can be done in your system's sound or privacy settings.", "CANCEL", "GOT IT")]
     [InlineData(nameof(ModalDialogues.lwpLowQuality), "LWP Quality",
         "We recommend choosing \"Low\" quality when setting live wallpaper. When you change settings, you have to reapply the live wallpaper.", "CANCEL", "APPLY!")]
     [InlineData(nameof(ModalDialogues.warningRecording), "Not valid",
         "Sorry - changing this is not possible while recording! Please stop recording before chaning to another audio source. ", "CANCEL", "GOT IT")]
     [InlineData(nameof(ModalDialogues.authHintMusic), "Check permissions!",
-        "Veloria is not allowed to use your media files. Go to iOS settings, choose Veloria and allow Media & Apple Music usage please. Then restart the app.", "CANCEL", "GOT IT")]
+        "Veloria is not allowed to read this file. Check that your user may read it, or choose another one.", "CANCEL", "GOT IT")]
     public void Every_dialog_opens_the_modal_window_with_its_exact_texts(string dialog, string title, string text, string cancel, string confirm)
     {
         using var scene = MenuScene.Start();

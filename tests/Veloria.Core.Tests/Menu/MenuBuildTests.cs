@@ -45,7 +45,7 @@ public class MenuBuildTests
     [Fact]
     public void Others_ends_with_the_tutorial_contact_and_exit_rows()
     {
-        using var scene = MenuScene.Start(prepare: fakes => fakes.Preferences.SetString(MenuKeys.SelectedTab, "behaviour"));
+        using var scene = MenuScene.Start(prepare: fakes => fakes.Preferences.SetString(MenuKeys.SelectedTab, "behaviour"), resources: MenuScene.WithLinks());
 
         var others = scene.Menu.contentWrapper!.Children.Single(p => p.Name == "Others");
         var tail = others.Children.TakeLast(3).ToList();

@@ -79,7 +79,7 @@ public class MenuLayoutTests
     [Fact]
     public void The_other_apps_panel_shows_once_after_five_minutes_of_use_across_runs()
     {
-        using var scene = MenuScene.Start(prepare: fakes => fakes.Preferences.SetFloat(MenuKeys.TimePlayed, 299.9f));
+        using var scene = MenuScene.Start(prepare: fakes => fakes.Preferences.SetFloat(MenuKeys.TimePlayed, 299.9f), resources: MenuScene.WithLinks());
         Assert.False(scene.Menu.appAd!.ActiveSelf);
 
         scene.Seconds(0.2);
@@ -93,9 +93,22 @@ public class MenuLayoutTests
     }
 
     [Fact]
+    public void A_build_without_other_apps_never_shows_their_panel_and_keeps_the_time_for_one_that_has()
+    {
+        using var scene = MenuScene.Start(prepare: fakes => fakes.Preferences.SetFloat(MenuKeys.TimePlayed, 299.9f));
+
+        scene.Seconds(0.5);
+        scene.Host.Shutdown();
+
+        Assert.False(scene.Menu.appAd!.ActiveSelf);
+        Assert.Equal(0, scene.Preferences.Int(MenuKeys.ShowedAdBefore));
+        Assert.InRange(scene.Preferences.Float(MenuKeys.TimePlayed), 300.3f, 300.5f);
+    }
+
+    [Fact]
     public void The_time_played_is_stored_in_steps_and_exactly_at_quitting()
     {
-        using var scene = MenuScene.Start(prepare: fakes => fakes.Preferences.SetFloat(MenuKeys.TimePlayed, 100f));
+        using var scene = MenuScene.Start(prepare: fakes => fakes.Preferences.SetFloat(MenuKeys.TimePlayed, 100f), resources: MenuScene.WithLinks());
         float Stored() => scene.Preferences.Float(MenuKeys.TimePlayed);
 
         scene.Seconds(3);

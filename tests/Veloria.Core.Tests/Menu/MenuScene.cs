@@ -68,14 +68,14 @@ internal sealed class MenuScene : IDisposable
 
     /// <summary>Builds the scene and runs its first frame; <paramref name="prepare"/> may change the fakes first.</summary>
     public static MenuScene Start(Action<JsonNode>? document = null, Action<TestPlatform>? prepare = null, int width = 1280, int height = 720,
-        Random? random = null, IVideoRecorder? videoRecorder = null, IMediaFolders? mediaFolders = null)
+        Random? random = null, IVideoRecorder? videoRecorder = null, IMediaFolders? mediaFolders = null, IResources? resources = null)
     {
         var gpu = new FakeGpu();
         var haptics = new FakeHaptics();
         var sounds = new FakeSounds();
         var media = new FakeMediaLibrary();
         var association = new FakeFileAssociation();
-        var platform = new TestPlatform
+        var platform = new TestPlatform(resources)
         {
             Gpu = gpu, Haptics = haptics, Sounds = sounds, Random = random ?? new Random(1), Media = media, FileAssociation = association,
             VideoRecorder = videoRecorder, MediaFolders = mediaFolders,
@@ -88,6 +88,17 @@ internal sealed class MenuScene : IDisposable
         });
         return new MenuScene(game, gpu, haptics, sounds, media, association).Frame();
     }
+
+    /// <summary>The shipped resources with link targets filled in, as a build that ships them has.</summary>
+    public static IResources WithLinks(string? links = null) =>
+        new OverlayResources(new Veloria.Storage.EmbeddedResources()).With(LinkTargets.ResourceName, links ?? LinkTargetsJson);
+
+    public const string LinkTargetsJson = """
+        {"storePage": "https://store.example.org/veloria", "supportMail": "mailto:help@example.org",
+         "communityChat": "https://chat.example.org/veloria", "tutorialVideo": "https://video.example.org/veloria",
+         "otherApps": [{"key": "ink", "name": "Ink", "address": "https://store.example.org/ink"},
+                       {"key": "prism", "name": "Prism", "address": "https://store.example.org/prism"}]}
+        """;
 
     public MenuScene Frame(int count = 1)
     {

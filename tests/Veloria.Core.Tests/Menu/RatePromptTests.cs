@@ -19,11 +19,33 @@ public class RatePromptTests
         {
             fakes.Preferences.SetString(MenuKeys.DateInitialized, firstStart);
             fakes.Preferences.SetInt(MenuKeys.AskedForRate, askedBefore);
-        });
+        }, resources: MenuScene.WithLinks());
 
         Assert.Equal(shown, scene.Menu.feedback!.ActiveSelf);
         Assert.Equal(shown || askedBefore == 1 ? 1 : 0, scene.Preferences.Int(MenuKeys.AskedForRate));
         Assert.Equal(firstStart, scene.Preferences.String(MenuKeys.DateInitialized));
+    }
+
+    [Fact]
+    public void A_build_without_store_page_or_mail_never_prompts_and_keeps_the_question_for_a_later_build()
+    {
+        var firstStart = DateTime.Now.AddDays(-6).ToString(CultureInfo.CurrentCulture);
+        using var scene = MenuScene.Start(prepare: fakes => fakes.Preferences.SetString(MenuKeys.DateInitialized, firstStart),
+            resources: MenuScene.WithLinks("""{"communityChat": "https://chat.example.org/v"}"""));
+
+        Assert.False(scene.Menu.feedback!.ActiveSelf);
+        Assert.Equal(0, scene.Preferences.Int(MenuKeys.AskedForRate));
+    }
+
+    [Fact]
+    public void A_prompt_with_only_a_mail_target_offers_feedback_and_no_rating()
+    {
+        var firstStart = DateTime.Now.AddDays(-6).ToString(CultureInfo.CurrentCulture);
+        using var scene = MenuScene.Start(prepare: fakes => fakes.Preferences.SetString(MenuKeys.DateInitialized, firstStart),
+            resources: MenuScene.WithLinks("""{"supportMail": "mailto:help@example.org"}"""));
+
+        Assert.True(scene.Menu.feedback!.ActiveSelf);
+        Assert.Equal(["Later", "Mail"], scene.Menu.feedback.FindChild(MenuOverlays.ButtonsName)!.Children.Select(b => b.Name));
     }
 
     [Fact]
@@ -51,7 +73,7 @@ public class RatePromptTests
     public void The_prompts_buttons_open_the_store_and_the_mail_and_close_it()
     {
         var firstStart = DateTime.Now.AddDays(-6).ToString(CultureInfo.CurrentCulture);
-        using var scene = MenuScene.Start(prepare: fakes => fakes.Preferences.SetString(MenuKeys.DateInitialized, firstStart));
+        using var scene = MenuScene.Start(prepare: fakes => fakes.Preferences.SetString(MenuKeys.DateInitialized, firstStart), resources: MenuScene.WithLinks());
 
         scene.Play(new MenuScriptEvent("button") { Section = MenuOverlays.RatePromptName, Label = "Rate Veloria" }).Seconds(0.3);
 

@@ -84,6 +84,21 @@ public class BootSceneTests
     }
 
     [Fact]
+    public void Export_backup_on_a_first_start_says_in_a_notification_that_there_is_none_yet()
+    {
+        using var rig = new BootRig();
+        rig.Boot.GameObject.AddComponent(new BootScriptPlayer([new(1, "debug"), new(1.5, "export")]));
+
+        rig.Until(1.7);
+
+        var toast = rig.Boot.notices!.GetComponent<Veloria.Menu.Toolkit.NotificationManager>()!;
+        Assert.Equal(LoadScene.NoBackup.Title, toast.Current?.Title);
+        Assert.Contains(rig.Log.Errors, l => l.StartsWith("Something went wrong while exporting", StringComparison.Ordinal));
+        // The diagnostic window stays, so the person can go on from there.
+        Assert.True(rig.Boot.debugWindow!.ActiveSelf);
+    }
+
+    [Fact]
     public void As_the_wallpaper_the_reduced_scene_loads_without_menu_and_without_the_diagnostic_button()
     {
         using var rig = new BootRig(wallpaper: true);

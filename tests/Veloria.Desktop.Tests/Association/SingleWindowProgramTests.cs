@@ -22,15 +22,15 @@ public sealed class SingleWindowProgramTests : IDisposable
     {
         WithRunningWindow(() =>
         {
-            var before = SharedRead(LogPath);
+            var before = LiveLog.Read(LogPath);
 
             var second = ProgramRun.StartWith(Environment, "--headless");
 
             Assert.True(second.ExitCode == 0, second.Output + second.Errors);
             Assert.Contains("the running Veloria window was brought to the front", second.Output);
-            Assert.True(WaitFor(() => SharedRead(LogPath).Contains("A later start asked for this window")), "the window never heard of the second start");
+            Assert.True(WaitFor(() => LiveLog.Read(LogPath).Contains("A later start asked for this window")), "the window never heard of the second start");
             // The same file, only grown: the second start neither rotated nor wrote it.
-            Assert.StartsWith(before, SharedRead(LogPath));
+            Assert.StartsWith(before, LiveLog.Read(LogPath));
             Assert.False(File.Exists(Path.Combine(home, "data", "logs", "veloria.1.log")));
         });
     }
@@ -58,14 +58,14 @@ public sealed class SingleWindowProgramTests : IDisposable
                 Assert.True(second.ExitCode == 0, second.Output + second.Errors);
                 Assert.Contains("handed to the running Veloria window", second.Output);
                 Assert.True(watch.Elapsed < SingleInstance.HandOffDeadline, "the hand-off waited out the flood");
-                Assert.True(WaitFor(() => SharedRead(LogPath).Contains("Opened with the app") && SharedRead(LogPath).Contains("Flood.veloria")), "the window never took the handed file");
+                Assert.True(WaitFor(() => LiveLog.Read(LogPath).Contains("Opened with the app") && LiveLog.Read(LogPath).Contains("Flood.veloria")), "the window never took the handed file");
             }
             finally
             {
                 foreach (var socket in idle) socket.Dispose();
             }
             // Three hundred idle connections: one line for the crowd, not one per connection.
-            var log = SharedRead(LogPath);
+            var log = LiveLog.Read(LogPath);
             Assert.Equal(1, Count(log, "connections at once"));
             Assert.InRange(Count(log, "sent no message"), 0, 1);
         });
@@ -94,7 +94,7 @@ public sealed class SingleWindowProgramTests : IDisposable
         using var first = ProgramRun.Launch(Environment, "--headless", "--size", "64x36");
         try
         {
-            Assert.True(WaitFor(() => File.Exists(SocketPath) && File.Exists(LogPath) && SharedRead(LogPath).Contains("Window ")), "the first start never listened");
+            Assert.True(WaitFor(() => File.Exists(SocketPath) && File.Exists(LogPath) && LiveLog.Read(LogPath).Contains("Window ")), "the first start never listened");
             test();
         }
         finally
@@ -112,12 +112,6 @@ public sealed class SingleWindowProgramTests : IDisposable
         return count;
     }
 
-    static string SharedRead(string path)
-    {
-        if (!File.Exists(path)) return "";
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        return new StreamReader(stream).ReadToEnd();
-    }
 
     static bool WaitFor(Func<bool> condition)
     {

@@ -90,14 +90,14 @@ public class ShippedSongTests
     [InlineData("Tropical")]
     [InlineData("Trance")]
     [InlineData("PhaseThree")]
-    public void Each_built_in_song_streams_for_at_least_ninety_seconds(string song)
+    public void Each_built_in_song_streams_for_more_than_three_minutes(string song)
     {
         var log = new MemoryLog();
         using var engine = new Veloria.Audio.Mixing.AudioEngine(new FileDecoder(), new Veloria.Storage.EmbeddedResources(), log);
 
         using var clip = engine.Clips.OpenResource("Songs/" + song, out var error) ?? throw new Xunit.Sdk.XunitException(error);
 
-        Assert.InRange(clip.LengthSeconds, 90, 120);
+        Assert.InRange(clip.LengthSeconds, 180, 240);
         Assert.Equal(44100, clip.SampleRate);
         Assert.Equal(2, clip.Channels);
     }

@@ -76,7 +76,7 @@ public sealed class PresetProgramTests : IDisposable
             Assert.True(WaitFor(() => File.Exists(Data("b", "Sunset.json"))), "the first start never imported the handed file");
             // The second start never rotated the window's log: it is the first start's, still written to.
             Assert.False(File.Exists(Data("b", Path.Combine("logs", "veloria.1.log"))));
-            Assert.Contains("Receiving opened files on", SharedRead(log));
+            Assert.Contains("Receiving opened files on", LiveLog.Read(log));
         }
         finally
         {
@@ -87,12 +87,6 @@ public sealed class PresetProgramTests : IDisposable
         Assert.False(File.Exists(Path.Combine(runtime, SingleInstance.SocketName)));
     }
 
-    // The running program holds the log open for writing.
-    static string SharedRead(string path)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        return new StreamReader(stream).ReadToEnd();
-    }
 
     [Fact]
     public void The_file_type_command_installs_and_removes_the_desktop_entry_and_mime_type()

@@ -22,8 +22,8 @@ public sealed partial class WindowPlacementProgramTests : IDisposable
         {
             // SDL's own report, as the log names it.
             var log = Path.Combine(home, "data", "logs", "veloria.log");
-            Assert.True(WaitFor(() => File.Exists(log) && WindowLine().IsMatch(Read(log))), "the window never opened\n" + Read(log));
-            var reported = WindowLine().Match(Read(log));
+            Assert.True(WaitFor(() => File.Exists(log) && WindowLine().IsMatch(LiveLog.Read(log))), "the window never opened\n" + LiveLog.Read(log));
+            var reported = WindowLine().Match(LiveLog.Read(log));
             Assert.Equal($"{width}x{height} at {x},{y} in the display's usable {screenWidth}x{screenHeight}", reported.Groups[1].Value);
 
             // The X server's own view of the window's geometry.
@@ -58,12 +58,6 @@ public sealed partial class WindowPlacementProgramTests : IDisposable
         return match.Success ? match.Groups[1].Value : "";
     }
 
-    static string Read(string path)
-    {
-        if (!File.Exists(path)) return "";
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        return new StreamReader(stream).ReadToEnd();
-    }
 
     static bool WaitFor(Func<bool> condition)
     {

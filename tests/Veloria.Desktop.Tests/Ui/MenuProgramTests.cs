@@ -94,6 +94,35 @@ public sealed class MenuProgramTests : IDisposable
         Assert.Equal("Music", Assert.Single(menu["panels"])["panel"].Value);
     }
 
+    [Theory]
+    [InlineData("1280x720")]
+    [InlineData("800x450")]
+    [InlineData("720x1280")]
+    public void With_the_menu_open_no_floating_button_lies_on_its_window(string size)
+    {
+        var script = Path.Combine(folder, "buttons.json");
+        File.WriteAllText(script, """
+            [{"t": 0.1, "type": "menu", "action": "open"},
+             {"t": 0.2, "type": "menu", "action": "tab", "tab": "behaviour"},
+             {"t": 0.3, "type": "menu", "action": "toggle", "section": "Random", "param": "Random button"},
+             {"t": 0.4, "type": "menu", "action": "toggle", "section": "Others", "param": "Screenshot button"},
+             {"t": 0.5, "type": "menu", "action": "toggle", "section": "Others", "param": "Record button"}]
+            """);
+        var dump = Path.Combine(folder, "buttons-dump.json");
+
+        var (exit, output) = Run("--headless", "--frames", "60", "--fixed-dt", "0.016666", "--size", size, "--input", script, "--dump-menu", dump);
+
+        Assert.True(exit == 0, output);
+        var drawn = JsonNode.Parse(File.ReadAllText(dump))["drawn"];
+        var window = Rectangle(drawn["MenuWindow"]);
+        string[] buttons = ["ScreenshotButton", "RecordButton", "RandomButton"];
+        // In landscape all three move beside the window; in portrait they stay above its sheet.
+        Assert.All(buttons, name => Assert.True(drawn.HasKey(name), name + " was not drawn: " + drawn));
+        Assert.All(buttons, name => Assert.False(Rectangle(drawn[name]).IntersectsWith(window), name + " lies on the window: " + drawn));
+    }
+
+    static System.Drawing.RectangleF Rectangle(JsonNode r) => new(r["x"].AsFloat, r["y"].AsFloat, r["width"].AsFloat, r["height"].AsFloat);
+
     static int Brightness(ImageResult image, int x, int y)
     {
         var i = (y * image.Width + x) * 3;

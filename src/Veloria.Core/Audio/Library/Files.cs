@@ -14,8 +14,11 @@ public sealed class Files : Component
 {
     public const string PickerTitle = "Choose a music file";
 
+    /// <summary>The music files the app plays, by extension.</summary>
+    public static readonly string[] MusicFileTypes = ["mp3", "wav", "ogg"];
+
     /// <summary>The types the picker offers, in this order; ready before the start-up restore may need them.</summary>
-    public List<string> allowedFileTypes = ["mp3", "wav", "ogg"];
+    public List<string> allowedFileTypes = [.. MusicFileTypes];
 
     public iOSMusic? music;
 
@@ -25,11 +28,7 @@ public sealed class Files : Component
     /// <summary>The menu command "Load file".</summary>
     public void loadFileFromFiles()
     {
-        if (Host.FindComponent<IRecorderState>(includeInactive: true)?.isRecording ?? false)
-        {
-            ModalDialogues.Find(Host)?.warningRecording();
-            return;
-        }
+        if (RefusedWhileRecording()) return;
         if (Preferences.GetInt(AudioKeys.HintFormatsSeen) != 1)
         {
             ModalDialogues.Find(Host)?.musicFormatHint();
@@ -48,6 +47,24 @@ public sealed class Files : Component
         media.PickFile(PickerTitle, allowedFileTypes, onPicked);
     }
 
+    /// <summary>
+    /// A music file handed over without the picker (dropped on the window): loaded as a picked one, and
+    /// <paramref name="accepted"/> runs once it proved playable and was copied, before it plays.
+    /// </summary>
+    public void loadFile(string path, Action accepted)
+    {
+        if (RefusedWhileRecording()) return;
+        Preferences.SetInt(AudioKeys.LoadedFromItunes, 0);
+        loadFromPath(path, accepted);
+    }
+
+    bool RefusedWhileRecording()
+    {
+        if (!(Host.FindComponent<IRecorderState>(includeInactive: true)?.isRecording ?? false)) return false;
+        ModalDialogues.Find(Host)?.warningRecording();
+        return true;
+    }
+
     /// <summary>The picker's answer: a path, or null when the user cancelled.</summary>
     public void onPicked(string? path)
     {
@@ -61,7 +78,7 @@ public sealed class Files : Component
     }
 
     /// <summary>Copies the file at <paramref name="path"/> into the data folder (unless the start-up restore passed the copy itself) and plays it.</summary>
-    public void loadFromPath(string path)
+    public void loadFromPath(string path, Action? accepted = null)
     {
         Log.Info("Picked file: " + path);
         var extension = Extension(path);
@@ -74,10 +91,10 @@ public sealed class Files : Component
             Play(target);
             return;
         }
-        StartRoutine(copyAndPlay(path, extension, target));
+        StartRoutine(copyAndPlay(path, extension, target, accepted));
     }
 
-    IEnumerator copyAndPlay(string path, string extension, string target)
+    IEnumerator copyAndPlay(string path, string extension, string target, Action? accepted = null)
     {
         // A file that will not play never replaces the copy that does.
         var why = allowedFileTypes.Contains(extension) ? Unplayable(path) : "Not a music file type: \"" + extension + "\"";
@@ -90,7 +107,7 @@ public sealed class Files : Component
             yield break;
         }
         // The copy runs beside the frames; a large file never stalls them.
-        var copy = Task.Run(() => AtomicFile.Copy(path, target));
+        var copy = Task.Run(() => AtomicFile.Copy(path, target, IAudioClipLoader.MaxFileBytes));
         yield return new WaitUntil(() => copy.IsCompleted);
         if (copy.Exception?.InnerException is { } failure)
         {
@@ -100,6 +117,7 @@ public sealed class Files : Component
             yield break;
         }
         Preferences.SetString(AudioKeys.ClipPath, "/song." + extension);
+        accepted?.Invoke();
         Play(target);
     }
 

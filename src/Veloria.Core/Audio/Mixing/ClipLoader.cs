@@ -1,4 +1,5 @@
 using Veloria.Platform;
+using Veloria.Storage;
 
 namespace Veloria.Audio.Mixing;
 
@@ -14,12 +15,13 @@ sealed class ClipLoader(IAudioDecoder? decoder, IResources? resources, StreamFee
     public IAudioClip? OpenFile(string path, out string? error)
     {
         var name = Path.GetFileName(path);
-        if (!File.Exists(path))
+        // A folder is no missing file: the opener says what it is.
+        if (!File.Exists(path) && !Directory.Exists(path))
         {
             error = "\"" + name + "\" was not found";
             return null;
         }
-        return Open(name, () => new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read), out error);
+        return Open(name, () => RegularFile.OpenRead(path, IAudioClipLoader.MaxFileBytes), out error);
     }
 
     public IAudioClip? OpenResource(string name, out string? error)

@@ -1,4 +1,5 @@
 using Veloria.Engine;
+using Veloria.Menu;
 using Veloria.Menu.Toolkit;
 
 namespace Veloria.Services.Boot;
@@ -14,6 +15,12 @@ public static class BootScene
     public const string CanvasName = "BootCanvas", CameraName = "Cam", CoverName = "BlackBackground", EventSystemName = "EventSystem";
     public const string LoadingInfoName = "LoadingInfo", DebugButtonName = "DebugButton", DebugWindowName = "DebugWindow";
     public const string ButtonsName = "Buttons", ButtonSoundName = "ButtonSound";
+
+    /// <summary>
+    /// The boot scene's notification panel. Not named like the fluid scene's, which the app's features find by
+    /// name: while both scenes live, theirs must not land in this one, which goes with the boot scene.
+    /// </summary>
+    public const string NotificationName = "BootNotification";
 
     /// <summary>The diagnostic window's buttons by label; "Start" goes on loading.</summary>
     public const string StartLabel = "Start", ResetLabel = "Reset settings", ExportLabel = "Export backup";
@@ -47,6 +54,10 @@ public static class BootScene
         Text(window, "Title", "Diagnostics", TextStyle.Title);
         Text(window, "Text", "The app waits here. Reset the settings, keep a copy of the settings backup, or start.", TextStyle.Body);
         var buttons = window.CreateChild(ButtonsName);
+        var toast = canvas.CreateChild(NotificationName);
+        toast.AddComponent(new NotificationManager());
+        var notices = toast.AddComponent(new UINotificationManager());
+        canvas.AddComponent(new FileDialogNotice { notices = notices });
 
         var boot = canvas.AddComponent(new LoadScene
         {
@@ -55,6 +66,7 @@ public static class BootScene
             debugWindow = window,
             debugButton = debugButton,
             showSplash = showSplash,
+            notices = notices,
         });
         var sound = buttonSound.GetComponent<SoundManager>()!;
         debugClick.onClick.AddListener(boot.stop);

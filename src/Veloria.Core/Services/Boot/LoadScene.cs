@@ -1,4 +1,5 @@
 using Veloria.Engine;
+using Veloria.Menu;
 using Veloria.Menu.Toolkit;
 using Veloria.Presets;
 using Veloria.Settings;
@@ -34,6 +35,15 @@ public sealed class LoadScene : Component
     public ShowHideController? loadingInfo;
 
     public bool finishedLoading;
+
+    /// <summary>The boot scene's own notifications, for what its diagnostic window's buttons did.</summary>
+    public UINotificationManager? notices;
+
+    public static readonly (string Title, string Text) NoBackup = ("No backup yet",
+        "Veloria keeps a backup of your settings when it moves the presets of an earlier version. There is none to export yet.");
+    public static readonly (string Title, string Text) BackupFailed = ("Backup not exported", "The backup could not be saved there.");
+
+    public static (string Title, string Text) BackupExported(string fileName) => ("Backup exported", "Saved as " + fileName);
     public SceneObject? debugWindow;
     public SceneObject? debugButton;
 
@@ -112,11 +122,12 @@ public sealed class LoadScene : Component
         try
         {
             FileOffer.Offer(Host, Path.Combine(Platform.Folders.PersistentDataPath, BackupFileName), BackupFileName, "Export backup",
-                "Something went wrong while exporting");
+                "Something went wrong while exporting", new FileOfferNotices(Notify, NoBackup, BackupFailed, BackupExported));
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             Log.Error("Something went wrong while exporting: " + e);
+            Notify(BackupFailed);
         }
     }
 
@@ -126,6 +137,12 @@ public sealed class LoadScene : Component
         SettingsReset.Reset(Platform);
         debugWindow?.SetActive(false);
         start();
+    }
+
+    void Notify((string Title, string Text) notice)
+    {
+        if (notices != null) notices.Notify("", notice.Title, notice.Text);
+        else Log.Error("Notification not shown: the boot scene has no notification panel");
     }
 
     void RemoveBootObjects()
