@@ -16,7 +16,7 @@ public sealed class MediaAlbum(string folder)
         try
         {
             OwnerOnly.CreateFolder(Folder);
-            var probe = Path.Combine(Folder, "." + Guid.NewGuid().ToString("N") + ".probe");
+            var probe = Path.Combine(Folder, TempNames.Probe());
             using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
             return true;
         }

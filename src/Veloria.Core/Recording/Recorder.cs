@@ -5,6 +5,7 @@ using Veloria.Engine;
 using Veloria.Menu;
 using Veloria.Platform;
 using Veloria.Settings;
+using Veloria.Storage;
 
 namespace Veloria.Recording;
 
@@ -111,7 +112,7 @@ public sealed partial class Recorder : Component, IRecorderState, IResultImageRe
 
         var stamp = Now().ToString("yyyy-MM-dd HH.mm.ss", CultureInfo.InvariantCulture);
         fileName = FilePrefix + stamp + ".mp4";
-        var partialPath = Path.Combine(album.Folder, "." + fileName + "." + Guid.NewGuid().ToString("N")[..8] + ".part");
+        var partialPath = Path.Combine(album.Folder, TempNames.For(fileName, TempNames.Recording));
         var format = RecordingFormat.Of(size, rate, channels);
         recorder = encoder.Start(format, partialPath, clock!, out var error);
         if (recorder == null)

@@ -49,6 +49,7 @@ public static class MainScene
         {
             camera.AddComponent<PickImage>();
             camera.AddComponent<FileDrops>();
+            camera.AddComponent<LeftoverSweep>();
         }
         var settings = camera.AddComponent<NavierStokesSettings>();
         settings.PressureIterations = PressureIterations;

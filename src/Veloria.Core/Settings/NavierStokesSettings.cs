@@ -63,12 +63,15 @@ public sealed class NavierStokesSettings : Component
         RemoveBootLeftovers();
 
         settingsObj = SettingsDocumentLoader.Load(Platform, keepsFiles: !wallpaper, out var recovered);
+        // The upgrades store the document they made, so the text as it was is taken before they run.
+        storedAtStart = recovered ? null : Preferences.GetString(SettingsKeys.Settings, "");
         ApplyFirstStartHints(wallpaper);
 
         runMigrations(settingsObj);
 
         // As a wallpaper the document is never stored, so the presets stay in it until the full app moves them.
         if (!wallpaper && Preferences.GetInt(SettingsKeys.PresetsMoved) != 1) MovePresetsOnce(recovered);
+        if (!wallpaper && UnlistedPresets.AddBack(settingsObj, new PresetFiles(Platform.Folders, Log), Log)) saveSettings();
 
         refreshAutopilot();
         MainSimulation?.setValues();
@@ -95,9 +98,18 @@ public sealed class NavierStokesSettings : Component
     {
         new SettingsMigrations(Platform.Resources, Preferences, Log, RunsOnAndroid, storesDocument: !IsWallpaper).Run(settings);
         // After the upgrades, which widen some ranges an older value may already use.
-        new SettingsRepair(DefaultDocument, Log).Repair(settings);
+        var repair = new SettingsRepair(DefaultDocument, Log);
+        repair.Repair(settings);
+        // A preset's bad values stay in its file; the stored document's only here, until this save replaces them.
+        if (repair.Discarded && storedAtStart is { Length: > 0 } stored)
+            Log.Error("Stored settings held values of the wrong kind, replaced by the defaults; "
+                + SettingsDocumentLoader.KeepAside(Platform, stored, keepsFiles: !IsWallpaper));
+        storedAtStart = null;
         saveSettings();
     }
+
+    // The stored document's text while the start-up upgrades and mends it; null after.
+    string? storedAtStart;
 
     JsonNode? defaultDocument;
 

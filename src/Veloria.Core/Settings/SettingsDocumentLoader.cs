@@ -32,10 +32,16 @@ internal static class SettingsDocumentLoader
         if (problem == null) return document!;
 
         recovered = true;
-        var kept = keepsFiles ? KeepBrokenText(platform, stored) : "the app keeps the stored value at its next start";
-        platform.Log.Error("Stored settings are not readable (" + problem + "); starting from the default settings, " + kept);
+        platform.Log.Error("Stored settings are not readable (" + problem + "); starting from the default settings, " + KeepAside(platform, stored, keepsFiles));
         return DefaultDocument(platform.Resources);
     }
+
+    /// <summary>
+    /// Keeps a stored text that could not be used whole as "settings.broken-time.json" in the data folder, so the
+    /// person can still recover what was in it; says in words where it went.
+    /// </summary>
+    public static string KeepAside(PlatformServices platform, string text, bool keepsFiles) =>
+        keepsFiles ? KeepBrokenText(platform, text) : "the app keeps the stored value at its next start";
 
     // Returned by the store only when "settings" holds something other than a text.
     static readonly string NotAText = new(['\0']);

@@ -86,8 +86,9 @@ internal sealed partial class SettingsMigrations
         if (Missing(Section("Color")["Color mixing"]) && Fragment("colorColorMixing") is { } mixing)
             Section("Color")["Color mixing"] = mixing;
 
-        // Older documents let the splat size go past 1, where a single touch floods the screen with dye.
-        Section("Fluid")["Size"]["to"] = 1;
+        // Older documents let the splat size go past 1, where a single touch floods the screen with dye. Only into
+        // an entry that is there: written into an absent one it would make a typeless entry in place of the default's.
+        if (Section("Fluid")["Size"].IsObject) Section("Fluid")["Size"]["to"] = 1;
 
         if (Missing(Section("Lightning")["Specular intensity"]))
         {

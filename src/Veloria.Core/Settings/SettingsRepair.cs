@@ -8,10 +8,17 @@ namespace Veloria.Settings;
 /// document is outside input (an older version, a hand edit, an imported preset): a section or an entry of the
 /// wrong shape, or missing, comes back from the default document, a number outside its range is read as the
 /// nearest end of it, and a number that is not finite as the default. Sections and entries the default does not
-/// have, and the nulls that upgrades leave, stay as they are. Every repair is one log line.
+/// have, among them the nulls that upgrades leave for retired entries, stay as they are. Every repair is one log
+/// line that says what was found and what is used instead.
 /// </summary>
 internal sealed class SettingsRepair(JsonNode defaults, ILog log)
 {
+    /// <summary>
+    /// True once a stored value was replaced that the log cannot carry whole (a section, an entry of the wrong
+    /// kind): the stored text is then worth keeping aside, as an unreadable document is.
+    /// </summary>
+    public bool Discarded { get; private set; }
+
     /// <summary>Repairs <paramref name="document"/> in place; true when anything changed.</summary>
     public bool Repair(JsonNode document)
     {
@@ -31,9 +38,9 @@ internal sealed class SettingsRepair(JsonNode defaults, ILog log)
             }
             if (!section.IsObject)
             {
-                log.Error($"Stored settings section \"{name}\" is not a section ({Shown(section)}); using the default one");
+                log.Error($"Stored settings section \"{name}\" is not a section ({ParameterKinds.Shown(section)}); using the default one");
                 sections[name] = defaultSection.Clone();
-                changed = true;
+                changed = Discarded = true;
                 continue;
             }
             changed |= RestoreMissingEntries(section, name, defaultSection);
@@ -60,12 +67,14 @@ internal sealed class SettingsRepair(JsonNode defaults, ILog log)
     {
         var entry = section[parameter];
         var kind = defaultEntry["type"].Value;
-        // Upgrades clear retired entries to null on purpose.
-        if (!ParameterKinds.Known(kind) || entry.IsNull) return false;
-        if (!ParameterKinds.HasShape(entry, kind))
+        // Upgrades clear retired entries to null on purpose, but those are entries the default no longer has; a
+        // null where the default has an entry would read as false or 0.
+        if (!ParameterKinds.Known(kind) || entry.IsMissing) return false;
+        if (ParameterKinds.ShapeProblem(entry, kind, defaultEntry) is { } problem)
         {
-            log.Error($"Stored setting \"{sectionName}\" › \"{parameter}\" is not a \"{kind}\" entry ({Shown(entry)}); using the default one");
+            log.Error($"Stored setting \"{sectionName}\" › \"{parameter}\" {problem}; using the default {ParameterKinds.ValueShown(defaultEntry, kind)}");
             section[parameter] = defaultEntry.Clone();
+            Discarded = true;
             return true;
         }
         return kind == ParameterKinds.Float && RepairNumber(entry, sectionName, parameter, defaultEntry);
@@ -93,13 +102,4 @@ internal sealed class SettingsRepair(JsonNode defaults, ILog log)
     }
 
     static string Format(double value) => JsonWriter.FormatNumber(value);
-
-    // Enough of the stored value to recognise it in the log, never a whole section.
-    static string Shown(JsonNode node) => node.Kind switch
-    {
-        JsonKind.Object => "an object",
-        JsonKind.Array => "a list",
-        JsonKind.String => "the text \"" + (node.Value.Length > 40 ? node.Value[..40] + "…" : node.Value) + "\"",
-        _ => node.ToString(),
-    };
 }

@@ -29,7 +29,7 @@ public static class AtomicFile
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full)!;
         OwnerOnly.CreateFolder(folder);
-        var temp = Path.Combine(folder, TempPrefix(full) + Guid.NewGuid().ToString("N")[..8] + TempSuffix);
+        var temp = Path.Combine(folder, TempNames.For(Path.GetFileName(full), TempNames.Write));
         try
         {
             // The mode goes with the temporary file, so the renamed one is the user's alone from the start.
@@ -58,15 +58,11 @@ public static class AtomicFile
         if (!Directory.Exists(folder)) return;
         try
         {
-            foreach (var leftover in Directory.EnumerateFiles(folder, TempPrefix(full) + "*" + TempSuffix))
+            foreach (var leftover in Directory.EnumerateFiles(folder, "." + Path.GetFileName(full) + ".*." + TempNames.Write))
                 TryDelete(leftover);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
-
-    const string TempSuffix = ".tmp";
-
-    static string TempPrefix(string fullPath) => "." + Path.GetFileName(fullPath) + ".";
 
     static void TryDelete(string path)
     {

@@ -34,7 +34,7 @@ public static class KeptCopies
 
     // Written whole under a hidden name first, so a crash never leaves a half copy under the kept name.
     static string Staged(string folder, string stem) =>
-        Path.Combine(folder, "." + stem + "." + Guid.NewGuid().ToString("N")[..8] + ".keep");
+        Path.Combine(folder, TempNames.For(stem, TempNames.Keep));
 
     static string PlaceStaged(string staged, Func<int, string> name)
     {

@@ -21,6 +21,8 @@ sealed class FfmpegRecording : IVideoRecording
 
     static readonly TimeSpan ExitWait = TimeSpan.FromSeconds(60);
 
+    static readonly TimeSpan EndingWait = TimeSpan.FromSeconds(2);
+
     readonly Process process;
     readonly VideoFormat format;
     readonly string path, soundPipe, pipesFolder;
@@ -106,7 +108,7 @@ sealed class FfmpegRecording : IVideoRecording
             }
             // Waits for the rest of ffmpeg's messages as well.
             process.WaitForExit();
-            if (failure == null && process.ExitCode != 0) Fail(errors.Text("ffmpeg stopped with exit code " + process.ExitCode));
+            if (failure == null && process.ExitCode != 0) Fail("ffmpeg stopped with exit code " + process.ExitCode);
             if (failure == null && !File.Exists(path)) Fail("ffmpeg wrote no file");
             if (failure != null)
             {
@@ -211,7 +213,7 @@ sealed class FfmpegRecording : IVideoRecording
         }
         if (finishing) return;
         process.WaitForExit();
-        Fail(errors.Text("ffmpeg stopped during the recording with exit code " + process.ExitCode));
+        Fail("ffmpeg stopped during the recording with exit code " + process.ExitCode);
         picturesWaiting.Release();
     }
 
@@ -229,15 +231,44 @@ sealed class FfmpegRecording : IVideoRecording
     void Fail(string message)
     {
         if (failure != null) return;
-        failure = errors.Text(message);
+        failure = KilledBy() ?? errors.Text(message);
         sound.Close();
         picturesWaiting.Release();
     }
 
+    /// <summary>
+    /// How an ffmpeg that was ended from outside ended, or null. Its end reaches three threads at once (each pipe
+    /// breaks, the exit is seen), each with words of its own ("Broken pipe" and the like); whichever gets here
+    /// first, the person reads that it was killed. ffmpeg answers SIGTERM and SIGINT itself, by ending with 255.
+    /// </summary>
+    string? KilledBy()
+    {
+        int code;
+        try
+        {
+            // A broken pipe can be seen a moment before the exit is; only the finish's own timeout finds it running.
+            if (!process.WaitForExit(EndingWait)) return null;
+            code = process.ExitCode;
+        }
+        catch (InvalidOperationException) { return null; }
+        var words = errors.Text("");
+        if (code is > 128 and <= 128 + 64) return "ffmpeg was killed by " + SignalName(code - 128) + (words.Length > 0 ? "; " + words : "");
+        if (code == 255 && words.Length == 0) return "ffmpeg was stopped by a signal (it ended with exit code 255, its answer to SIGTERM or SIGINT)";
+        return null;
+    }
+
+    // .NET gives a process ended by signal N the exit code 128 + N.
+    static string SignalName(int signal) => signal switch
+    {
+        1 => "SIGHUP", 2 => "SIGINT", 3 => "SIGQUIT", 6 => "SIGABRT", 9 => "SIGKILL", 11 => "SIGSEGV", 13 => "SIGPIPE", 15 => "SIGTERM",
+        _ => "signal " + signal,
+    };
+
+    // A stream that cannot be flushed at its close has lost its reader: ffmpeg is ending, as for a broken pipe.
     void Close(Stream stream)
     {
         try { stream.Dispose(); }
-        catch (IOException e) { Fail(e.Message); }
+        catch (IOException e) { FailWhenFfmpegHasSpoken(e.Message); }
     }
 
     void TryDeleteFile(string file)

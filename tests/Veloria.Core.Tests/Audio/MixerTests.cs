@@ -148,6 +148,11 @@ public class MixerTests
         Assert.Equal(0, once.Time);
         // Left holds only the looping clip once the other has ended.
         Assert.Equal(output[^2], output[^1] - 0, 3);
+        // The end is told apart from a pause, and a new play starts afresh.
+        Assert.Equal((true, false), (once.HasEnded, looping.HasEnded));
+        looping.Pause();
+        once.Play();
+        Assert.Equal((false, false), (once.HasEnded, looping.HasEnded));
     }
 
     [Fact]

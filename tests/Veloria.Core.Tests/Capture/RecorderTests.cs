@@ -159,6 +159,38 @@ public sealed class RecorderTests
         Assert.Contains(scene.Scene.Log.Errors, line => line.Contains(expected));
     }
 
+    /// <summary>
+    /// ffmpeg ends during a recording (killed, say) while the person believes it runs: the button goes back to idle
+    /// with the failure, so it shows what the next press will do, and that press starts a new recording.
+    /// </summary>
+    [Fact]
+    public void After_a_failure_the_button_shows_idle_and_the_next_press_starts_a_recording()
+    {
+        using var scene = new RecordingScene(document: d => d["sections"]["Others"]["Record button"]["current"] = true);
+        var recorder = scene.Recorder;
+        var press = new MenuScriptEvent(MenuScriptEvent.Record);
+        // The dot over a second of frames: it blinks every half second while a recording runs.
+        List<float> Shown() => [.. Enumerable.Range(0, 60).Select(_ => scene.Frames(1).Recorder.recBtn!.GetComponent<Veloria.Menu.Toolkit.UiImage>()!.color.W)];
+
+        scene.Scene.Play(press);
+        Assert.Contains(0f, Shown());
+        scene.Recording.Failure = "ffmpeg was killed by SIGKILL";
+        scene.Frames(1);
+        scene.Recording.Complete("ffmpeg was killed by SIGKILL");
+        scene.FramesUntil(() => !recorder.isRecording);
+
+        Assert.All(Shown(), alpha => Assert.Equal(1f, alpha));
+        Assert.False(recorder.recBtn!.isBlinking);
+        Assert.Equal("Recording not saved!", scene.LastToast.Title);
+        Assert.Contains(scene.Scene.Log.Errors, l => l.Contains("Recording not saved: ffmpeg was killed by SIGKILL"));
+
+        scene.Scene.Play(press);
+        Assert.Equal(2, scene.Encoder.Recordings.Count);
+        Assert.True(recorder.isRecording && !recorder.isStopping);
+        Assert.Equal(("Started recording!", "Recording started successfully."), scene.LastToast);
+        Assert.Contains(0f, Shown());
+    }
+
     [Fact]
     public void Microphone_sound_is_handed_over_and_cut_off_before_the_file_is_finished()
     {

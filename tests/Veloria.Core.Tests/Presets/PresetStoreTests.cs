@@ -108,7 +108,9 @@ public class PresetStoreTests
     static string Changed(JsonNode entry)
     {
         var current = entry["current"];
-        entry["current"] = current.IsBool ? !current.AsBool : current.IsNumber ? current.AsDouble + 1 : new JsonObject { ["name"] = "kept" };
+        // A choice keeps a "value" of its kind: "Resolution" without a number would be mended back to the default.
+        entry["current"] = current.IsBool ? !current.AsBool : current.IsNumber ? current.AsDouble + 1
+            : new JsonObject { ["name"] = "kept", ["value"] = current["value"].IsNumber ? current["value"].AsDouble + 1 : current["value"].Clone() };
         return entry["current"].ToString();
     }
 

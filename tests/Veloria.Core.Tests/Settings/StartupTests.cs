@@ -162,8 +162,11 @@ public sealed class StartupTests : IDisposable
         Assert.Equal(broken, File.ReadAllText(platform.Folders.DataFile(kept)));
         var error = Assert.Single(platform.Log.Errors, e => e.StartsWith("Stored settings are not readable", StringComparison.Ordinal));
         Assert.EndsWith("kept as " + kept, error);
-        Assert.Equal(Default().ToString(), scene.Settings.settingsObj.ToString());
-        Assert.Equal(Default().ToString(), Stored);
+        // The defaults, with the person's preset files back in the list the unreadable text held.
+        var expected = Default();
+        expected["Presets"]["Choose ..."]["all"].Add(new JsonObject { ["name"] = "Mine" });
+        Assert.Equal(expected.ToString(), scene.Settings.settingsObj.ToString());
+        Assert.Equal(expected.ToString(), Stored);
         Assert.Equal("{\"Fluid\":{}}", File.ReadAllText(platform.Folders.DataFile("Mine.json")));
         Assert.Equal("earlier backup", File.ReadAllText(platform.Folders.DataFile("backup.json")));
         Assert.Equal(["Mine.json", "backup.json", kept], platform.Folders.DataFileNames());

@@ -47,6 +47,24 @@ public sealed class SongChoiceProgramTests : IDisposable
         Assert.Equal("Trance", SongRow(dump)["value"].Value);
     }
 
+    [Fact]
+    public void All_songs_go_on_with_the_next_song_when_one_ends()
+    {
+        var script = Path.Combine(home, "end.json");
+        File.WriteAllText(script, """
+            [{"t": 0.05, "type": "menu", "action": "open"},
+             {"t": 0.1, "type": "menu", "action": "tab", "tab": "sound"},
+             {"t": 0.15, "type": "menu", "action": "toggle", "section": "Music", "param": "Visualizer"},
+             {"t": 0.3, "type": "menu", "action": "player", "control": "seek", "fraction": 0.998}]
+            """);
+
+        var run = ProgramRun.StartIn(home, "--verbose", "--headless", "--size", "640x480", "--frames", "150", "--input", script);
+
+        Assert.True(run.ExitCode == 0, run.Errors);
+        Assert.Contains("Next song: Trance", run.Output);
+        Assert.Contains(LengthLine("Trance"), run.Output);
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(home, recursive: true); }

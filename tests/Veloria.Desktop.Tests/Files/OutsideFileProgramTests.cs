@@ -17,7 +17,7 @@ public sealed class OutsideFileProgramTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    public enum Road { Drop, Argument, HandOff, OpenDialog, Music, Picture }
+    public enum Road { DropPreset, DropPicture, DropMusic, Argument, HandOff, OpenDialog, Music, Picture }
 
     const string ImportFailed = "Notification \"Preset importing failed\"";
 
@@ -28,7 +28,9 @@ public sealed class OutsideFileProgramTests : IDisposable
     Dictionary<string, string> Environment() => new() { ["VELORIA_HOME"] = Home };
 
     [Theory]
-    [InlineData(Road.Drop)]
+    [InlineData(Road.DropPreset)]
+    [InlineData(Road.DropPicture)]
+    [InlineData(Road.DropMusic)]
     [InlineData(Road.Argument)]
     [InlineData(Road.HandOff)]
     [InlineData(Road.OpenDialog)]
@@ -38,8 +40,8 @@ public sealed class OutsideFileProgramTests : IDisposable
     {
         var (extension, cap) = road switch
         {
-            Road.Music => ("wav", IAudioClipLoader.MaxFileBytes),
-            Road.Picture => ("png", PictureFile.MaxFileBytes),
+            Road.Music or Road.DropMusic => ("wav", IAudioClipLoader.MaxFileBytes),
+            Road.Picture or Road.DropPicture => ("png", PictureFile.MaxFileBytes),
             _ => ("veloria", (long)PresetExchange.MaxFileBytes),
         };
         using var files = new NotRegularFiles(Directory.CreateDirectory(Path.Combine(folder, "files")).FullName, extension, cap);
@@ -58,8 +60,8 @@ public sealed class OutsideFileProgramTests : IDisposable
                 $"no error line names the {kind}:\n{log}");
         var notices = road switch
         {
-            Road.Music => new[] { "Notification \"File not playable\"", "Notification \"File not copied\"" },
-            Road.Picture => ["Notification \"Picture not loaded\""],
+            Road.Music or Road.DropMusic => new[] { "Notification \"File not playable\"", "Notification \"File not copied\"" },
+            Road.Picture or Road.DropPicture => ["Notification \"Picture not loaded\""],
             _ => [ImportFailed],
         };
         Assert.Equal(inApp.Length, log.Split('\n').Count(l => notices.Any(n => l.Contains(n, StringComparison.Ordinal))));
@@ -101,7 +103,7 @@ public sealed class OutsideFileProgramTests : IDisposable
             var path = files.Path(kind);
             events.Add(road switch
             {
-                Road.Drop => $$"""{"t": {{at}}, "type": "drop", "path": "{{path}}"}""",
+                Road.DropPreset or Road.DropPicture or Road.DropMusic => $$"""{"t": {{at}}, "type": "drop", "path": "{{path}}"}""",
                 Road.OpenDialog => $$"""{"t": {{at}}, "type": "menu", "action": "button", "section": "Presets", "label": "Import"}, {"t": {{at}}, "type": "file-dialog", "path": "{{path}}"}""",
                 Road.Music => $$"""{"t": {{at}}, "type": "menu", "action": "button", "section": "Music", "label": "Load file"}, {"t": {{at}}, "type": "file-dialog", "path": "{{path}}"}""",
                 _ => $$"""{"t": {{at}}, "type": "menu", "action": "button", "section": "Background", "label": "Load image"}, {"t": {{at}}, "type": "file-dialog", "path": "{{path}}"}""",

@@ -56,6 +56,44 @@ public sealed class StoredFilesProgramTests : IDisposable
     }
 
     [Fact]
+    public void Stored_files_that_are_no_longer_regular_ones_are_refused_at_start_and_the_app_runs_on()
+    {
+        var data = Directory.CreateDirectory(Path.Combine(Home, "data")).FullName;
+        using (var mkfifo = Process.Start("mkfifo", [Path.Combine(data, "Photo.png")])) mkfifo.WaitForExit();
+        File.CreateSymbolicLink(Path.Combine(data, "song.wav"), "/dev/zero");
+        File.WriteAllText(Path.Combine(Home, "preferences.json"), """{"clipPath": "/song.wav", "mic": 0}""");
+        var script = Path.Combine(folder, "image.json");
+        File.WriteAllText(script, """
+            [{"t": 0.05, "type": "menu", "action": "open"}, {"t": 0.06, "type": "menu", "action": "tab", "tab": "behaviour"},
+             {"t": 0.07, "type": "menu", "action": "select", "section": "Background", "param": "Type", "title": "Image"}]
+            """);
+
+        var run = Shell($"exec dotnet \"$PROGRAM\" --no-intro --headless --size 320x180 --frames 30 --fixed-dt 0.016666 --input '{script}'");
+
+        Assert.True(run.ExitCode == 0, run.Errors);
+        var log = File.ReadAllText(Path.Combine(data, "logs", "veloria.log"));
+        Assert.Contains("ERROR Background picture not read: \"" + Path.Combine(data, "Photo.png") + "\" is a named pipe (FIFO), not a regular file", log);
+        Assert.Contains("ERROR \"song.wav\" could not be read: \"" + Path.Combine(data, "song.wav") + "\" is a character device, not a regular file", log);
+        Assert.Contains("Notification \"File not playable\"", log);
+    }
+
+    [Fact]
+    public void A_preferences_file_that_is_a_pipe_is_kept_aside_and_the_app_starts_fresh()
+    {
+        Directory.CreateDirectory(Home);
+        var preferences = Path.Combine(Home, "preferences.json");
+        using (var mkfifo = Process.Start("mkfifo", [preferences])) mkfifo.WaitForExit();
+
+        var run = Shell("exec dotnet \"$PROGRAM\" --no-intro --headless --size 320x180 --frames 10 --fixed-dt 0.016666");
+
+        Assert.True(run.ExitCode == 0, run.Errors);
+        Assert.Contains("is a named pipe (FIFO), not a regular file); kept it as " + preferences + ".broken-", run.Errors);
+        // The fresh file in its place is a regular one (the reader refuses anything else, never waiting).
+        Veloria.Desktop.Files.UnixRegularFileOpener.Install();
+        Assert.StartsWith("{", Storage.RegularFile.ReadAllText(preferences, 1 << 20));
+    }
+
+    [Fact]
     public void An_input_file_given_as_a_pipe_is_read_once_with_its_menu_events()
     {
         var run = Shell($"exec dotnet \"$PROGRAM\" --no-intro --headless --size 320x180 --frames 40 --fixed-dt 0.016666 --input <(cat <<'EOF'\n{SavePreset}\nEOF\n)");

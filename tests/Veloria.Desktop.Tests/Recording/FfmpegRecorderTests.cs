@@ -66,6 +66,39 @@ public sealed class FfmpegRecorderTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// ffmpeg ended from outside in the middle of a recording: the real one, started through a script that has
+    /// it killed after a moment. Three writers see it end at once (the picture pipe, the sound pipe, the exit),
+    /// so each kind runs a few times: whichever sees it first, the failure names the signal.
+    /// </summary>
+    [Theory]
+    [InlineData("KILL", "^ffmpeg was killed by SIGKILL")]
+    // ffmpeg ends itself on SIGTERM once its handler is set; a SIGTERM before that ends it as SIGKILL would.
+    [InlineData("TERM", @"^ffmpeg was (stopped by a signal \(it ended with exit code 255|killed by SIGTERM)")]
+    public void A_killed_ffmpeg_is_reported_as_killed_every_time(string signal, string expected)
+    {
+        var wrapper = Path.Combine(folder, "ffmpeg-killed");
+        File.WriteAllText(wrapper, "#!/bin/sh\n(sleep 0.4; kill -" + signal + " $$) &\nexec ffmpeg \"$@\"\n");
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(wrapper, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        for (var run = 0; run < 4; run++)
+        {
+            var path = Path.Combine(folder, "killed" + run + ".mp4");
+            var recording = new FfmpegRecorder(wrapper, log).Start(Small, path, new RealtimeClock(), out var error);
+            Assert.True(recording != null, error);
+            var picture = new byte[64 * 36 * 4];
+            var deadline = DateTime.UtcNow.AddSeconds(20);
+            while (recording.Failure == null && DateTime.UtcNow < deadline)
+            {
+                recording.CommitFrame(picture, 1);
+                Thread.Sleep(10);
+            }
+            var failure = Assert.Throws<AggregateException>(() => recording.FinishAsync().Wait(TimeSpan.FromSeconds(60)));
+            Assert.Matches(expected, failure.InnerException!.Message);
+            Assert.Matches(expected, recording.Failure);
+            Assert.False(File.Exists(path));
+        }
+    }
+
     static void Run(string program, params string[] args)
     {
         using var process = System.Diagnostics.Process.Start(program, args);

@@ -95,9 +95,7 @@ public sealed class RecordingProgramTests : IDisposable
     [Fact]
     public void A_failing_ffmpeg_ends_the_recording_with_its_own_words_in_the_log_and_leaves_no_file()
     {
-        var ffmpeg = Path.Combine(home, "ffmpeg");
-        File.WriteAllText(ffmpeg, "#!/bin/sh\necho \"Unknown encoder 'libx264'\" >&2\nexit 1\n");
-        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(ffmpeg, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var ffmpeg = FakeFfmpeg("echo \"Unknown encoder 'libx264'\" >&2\nexit 1\n");
         var input = Script("[" + ShowButtons + """
             {"t": 0.5, "type": "menu", "action": "record"}]
             """);
@@ -107,6 +105,38 @@ public sealed class RecordingProgramTests : IDisposable
         Assert.True(run.ExitCode == 0, run.Output + run.Errors);
         Assert.Contains("Recording not saved: ffmpeg: Unknown encoder 'libx264'", run.Errors);
         Assert.Empty(Directory.GetFiles(Path.Combine(home, "Videos"), "*", SearchOption.AllDirectories));
+    }
+
+    /// <summary>
+    /// The real ffmpeg, killed a second into the first recording: the log says it was killed, the button is back at
+    /// idle, and the next press starts a recording that is saved (the quit finishes it).
+    /// </summary>
+    [Fact]
+    public void After_ffmpeg_is_killed_the_log_says_so_and_the_next_press_records_anew()
+    {
+        var ffmpeg = FakeFfmpeg("if [ ! -e \"$0.once\" ]; then : > \"$0.once\"; (sleep 1; kill -KILL $$) & fi\nexec ffmpeg \"$@\"\n");
+        var input = Script("[" + ShowButtons + """
+            {"t": 0.3, "type": "menu", "action": "close"},
+            {"t": 0.5, "type": "menu", "action": "record"},
+            {"t": 3.0, "type": "menu", "action": "record"}]
+            """);
+
+        var run = ProgramRun.StartIn(home, "--headless", "--size", "320x180", "--frames", "270", "--input", input, "--verbose", "--ffmpeg", ffmpeg);
+
+        Assert.True(run.ExitCode == 0, run.Output + run.Errors);
+        Assert.Single(run.Errors.Split('\n'), l => l.Contains("Recording not saved: ffmpeg was killed by SIGKILL"));
+        Assert.Equal(2, run.Output.Split('\n').Count(l => l.StartsWith("Recording with ", StringComparison.Ordinal)));
+        var video = Assert.Single(Directory.GetFiles(Path.Combine(home, "Videos"), "*", SearchOption.AllDirectories));
+        Assert.Matches(@"Veloria [^/]*\.mp4$", video);
+    }
+
+    // A shell script in ffmpeg's place, given with --ffmpeg.
+    string FakeFfmpeg(string body)
+    {
+        var ffmpeg = Path.Combine(home, "ffmpeg");
+        File.WriteAllText(ffmpeg, "#!/bin/sh\n" + body);
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(ffmpeg, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        return ffmpeg;
     }
 
     static List<JsonElement> Probe(string video)
