@@ -76,10 +76,19 @@ public sealed class InstallTests : IDisposable
         var version = Run(launcher, ["--version"], environment);
         Assert.Equal(AppIdentity.VersionLine, version.Output.Trim());
         var shot = Path.Combine(folder, "installed.png");
-        var run = Run(launcher, ["--headless", "--no-intro", "--frames", "30", "--fixed-dt", "0.016666", "--size", "320x180", "--screenshot", shot],
+        var drag = Path.Combine(folder, "drag.json");
+        File.WriteAllText(drag, """
+            [{"t": 0.05, "type": "down", "id": -1, "x": 60, "y": 90},
+             {"t": 0.2, "type": "move", "id": -1, "x": 260, "y": 90},
+             {"t": 0.3, "type": "up", "id": -1}]
+            """);
+        var run = Run(launcher, ["--headless", "--no-intro", "--frames", "30", "--fixed-dt", "0.016666", "--size", "320x180", "--input", drag, "--screenshot", shot],
             new() { ["VELORIA_HOME"] = Path.Combine(folder, "veloria-home"), ["HOME"] = Path.Combine(folder, "run-home"), ["DOTNET_ROOT"] = "/nonexistent" });
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.Equal((320, 180), PngSize(shot));
+        // The drag painted: the bundle's GPU path draws the fluid, not only the menu over black.
+        var picture = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(shot), StbImageSharp.ColorComponents.RedGreenBlue);
+        Assert.True(picture.Data.Count(b => b > 60) > picture.Data.Length / 50, "the installed program's picture is black");
 
         var uninstall = Run(Path.Combine(Repository, "install.sh"), ["--uninstall", "--prefix", prefix], environment);
 
