@@ -12,6 +12,12 @@ public interface IAudioEngine
     /// <summary>The global output volume, 0–1.</summary>
     float MasterVolume { get; set; }
 
+    /// <summary>
+    /// Silences the speakers (and a running recording) whatever the volumes, while the mix and its clocks run on:
+    /// set while the app listens to the desktop's own output, which would otherwise hear the app in it.
+    /// </summary>
+    bool Muted { get; set; }
+
     /// <summary>A new player, silent until it is given a clip and played.</summary>
     IAudioSource CreateSource(string name);
 
@@ -35,6 +41,18 @@ public interface IAudioClip : IDisposable
     int SampleRate { get; }
     int Channels { get; }
     double LengthSeconds { get; }
+
+    /// <summary>
+    /// The level the clip plays at, linear, on top of a source's volume: its loudness normalisation; 1 until set.
+    /// Main thread; a change glides in like a volume change.
+    /// </summary>
+    float Gain { get; set; }
+
+    /// <summary>The file's ReplayGain track gain in dB, where it carries one.</summary>
+    double? ReplayGainDecibels { get; }
+
+    /// <summary>A decoder of its own over the clip's sound from the start, for analysis on another thread; the caller disposes it.</summary>
+    Platform.IAudioStream? OpenStream();
 }
 
 /// <summary>Opens clips. A file or resource that is not playable audio gives null and an error text.</summary>

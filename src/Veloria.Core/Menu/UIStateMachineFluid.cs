@@ -133,7 +133,6 @@ public sealed partial class UIStateMachineFluid : Component
         if (!IsOn("Others", "Screenshot button")) ShowOrHide(screenshotButton, false);
         if (!IsOn("Others", "Record button")) ShowOrHide(recordButton, false);
         if (!IsOn("Random", "Random button")) ShowOrHide(randomButton, false);
-        if (!IsOn("Music", "Enabled")) SetOutputVolume(0);
         if (IsOn("Music", "Waves only")) muteSequencers(true);
         if (!IsOn("Music", "Visualizer")) audioPeer?.SetActive(false);
 
@@ -224,11 +223,6 @@ public sealed partial class UIStateMachineFluid : Component
     }
 
     bool IsOn(string section, string parameter) => Sections[section][parameter]["current"].AsBool;
-
-    void SetOutputVolume(float volume)
-    {
-        if (Host.Audio is { } audio) audio.MasterVolume = volume;
-    }
 
     static void ShowOrHide(SceneObject? obj, bool show)
     {

@@ -33,4 +33,7 @@ public interface IAudioStream : IDisposable
 
     /// <summary>Why reading stopped before the end of the file; null while it reads well.</summary>
     string? Failure { get; }
+
+    /// <summary>The file's ReplayGain track gain in dB as its tags say; null for a file without one.</summary>
+    double? ReplayGainDecibels => null;
 }

@@ -16,5 +16,14 @@ public interface IAudioOutput
     /// <summary>Starts pulling at <paramref name="sampleRate"/>; <paramref name="render"/> must not block.</summary>
     void Open(int sampleRate, AudioRender render);
 
+    /// <summary>The playback devices by name, in the system's order; empty where there is nothing to choose.</summary>
+    IReadOnlyList<string> Devices => [];
+
+    /// <summary>
+    /// Plays on the device named <paramref name="name"/> from now on, and again when it comes back after being
+    /// unplugged; null, or a name no device has, follows the system's default device.
+    /// </summary>
+    void UseDevice(string? name) { }
+
     void Close();
 }

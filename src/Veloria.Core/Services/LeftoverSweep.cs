@@ -6,7 +6,8 @@ namespace Veloria.Services;
 
 /// <summary>
 /// At start, removes the files in the making that a killed run left wherever the app writes: the data and cache
-/// folders, the videos folder (a recording's hidden file) and the screenshots' album. The folders are read on a
+/// folders, the videos folder (a recording's hidden file, saved instead when its encoder finished it) and the
+/// screenshots' album. The folders are read on a
 /// worker, as a videos folder may be large or slow; the log lines follow on the main thread. The wallpaper writes
 /// nothing and runs beside the window, so it leaves them alone.
 /// </summary>
@@ -34,8 +35,11 @@ public sealed class LeftoverSweep : Component
             return;
         }
         var folders = Folders();
+        var videos = Platform.MediaFolders?.Videos;
         var now = DateTime.UtcNow;
-        sweep = Task.Run(() => folders.SelectMany(folder => Lines(folder, now)).ToList());
+        // Finished recordings are saved before the sweep would take their hidden files.
+        sweep = Task.Run(() => (videos != null ? LeftRecordings.SaveFinished(videos, now) : [])
+            .Concat(folders.SelectMany(folder => Lines(folder, now))).ToList());
     }
 
     /// <summary>True once the folders have been swept and the lines logged.</summary>
@@ -48,12 +52,10 @@ public sealed class LeftoverSweep : Component
         Enabled = false;
         if (done.IsCompletedSuccessfully)
             foreach (var line in done.Result)
-                if (line.StartsWith(FailedPrefix, StringComparison.Ordinal)) Log.Error(line);
+                if (line.StartsWith(LeftoverFiles.FailedPrefix, StringComparison.Ordinal)) Log.Error(line);
                 else Log.Info(line);
-        else Log.Error(FailedPrefix + done.Exception?.GetBaseException().Message);
+        else Log.Error(LeftoverFiles.FailedPrefix + done.Exception?.GetBaseException().Message);
     }
-
-    const string FailedPrefix = "Leftover files of interrupted writes could not be removed: ";
 
     static IEnumerable<string> Lines(string folder, DateTime now)
     {
@@ -61,6 +63,6 @@ public sealed class LeftoverSweep : Component
         if (removed.Count > 0)
             yield return "Removed " + removed.Count + " leftover " + (removed.Count == 1 ? "file" : "files") + " of interrupted writes from " + folder + ": "
                 + string.Join(", ", removed.Take(10)) + (removed.Count > 10 ? ", …" : "");
-        if (failed.Count > 0) yield return FailedPrefix + string.Join("; ", failed.Take(10));
+        if (failed.Count > 0) yield return LeftoverFiles.FailedPrefix + string.Join("; ", failed.Take(10));
     }
 }

@@ -1,4 +1,5 @@
 using Veloria.Audio;
+using Veloria.Audio.Output;
 using Veloria.Autopilot;
 using Veloria.Background;
 using Veloria.Drops;
@@ -78,6 +79,8 @@ public static class MainScene
         camera.SetActive(true);
         if (menu == null) return scene;
         TouchSoundScene.Build(scene, sim);
+        // The volume and the devices: before the sound input, which opens the chosen microphone.
+        SoundOutput.Build(scene, settings);
         // The sound input reads the settings as it is built: after they woke.
         var peer = AudioScene.Build(scene, sim, settings);
         peer.noMicDetected = menu.NoMicrophone;

@@ -46,6 +46,9 @@ internal sealed partial class SettingsMigrations
         UpgradeLateParameters();
         AddOutputSection();
         AddSongChoice();
+        AddSoundControls();
+        AddDesktopSource();
+        AddBeatSync();
     }
 
     // Paths are read anew at every use, so each upgrade sees the sections that earlier ones replaced whole.

@@ -10,6 +10,9 @@ public static class LeftoverFiles
     /// <summary>Longer than any write takes; a recording's file changes every moment while it is written.</summary>
     public static readonly TimeSpan Rest = TimeSpan.FromMinutes(1);
 
+    /// <summary>How a line about leftovers that could not be removed (or saved) begins; such lines are errors.</summary>
+    public const string FailedPrefix = "Leftover files of interrupted writes could not be removed: ";
+
     /// <summary>Removes the leftovers directly in <paramref name="folder"/>; the names removed, and what could not be.</summary>
     public static (List<string> Removed, List<string> Failed) Remove(string folder, DateTime nowUtc)
     {

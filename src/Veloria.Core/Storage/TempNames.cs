@@ -24,6 +24,15 @@ public static partial class TempNames
     /// <summary>The empty file that proves a folder can be written; it is gone once the probe closes.</summary>
     public static string Probe() => "." + Guid.NewGuid().ToString("N") + ".probe";
 
+    /// <summary>The name of the file that <paramref name="tempName"/> was to become, or null for no name of <see cref="For"/>.</summary>
+    public static string? TargetOf(string tempName)
+    {
+        if (!IsTemporary(tempName) || tempName.EndsWith(".probe", StringComparison.Ordinal)) return null;
+        // ".Name.ext.0f3a9c21.kind": the kind and the random digits come off.
+        var withDigits = tempName[1..tempName.LastIndexOf('.')];
+        return withDigits[..withDigits.LastIndexOf('.')];
+    }
+
     /// <summary>True for a name that only the app gives, to one of its files in the making.</summary>
     public static bool IsTemporary(string fileName) => Pattern().IsMatch(fileName);
 

@@ -11,6 +11,7 @@ sealed class Mp3Stream : IAudioStream
 
     public Mp3Stream(Stream data)
     {
+        ReplayGainDecibels = Id3ReplayGain.Read(data);
         file = new MpegFile(data);
         bytesPerFrame = Math.Max(1, file.Channels) * sizeof(float);
     }
@@ -19,6 +20,7 @@ sealed class Mp3Stream : IAudioStream
     public int Channels => file.Channels;
     public long LengthFrames => file.Length / bytesPerFrame;
     public string? Failure { get; private set; }
+    public double? ReplayGainDecibels { get; }
 
     public int Read(Span<float> destination)
     {

@@ -7,10 +7,10 @@ using static SDL.SDL3;
 namespace Veloria.Desktop.Audio;
 
 /// <summary>
-/// The mix to the speakers through an SDL playback stream on the system's default device; SDL asks for samples on
-/// its own thread and the mixer renders them straight into a pinned buffer. SDL follows the default device when
-/// the system switches it; a device that disappears anyway is replaced by the new default at the next event
-/// pump. Without any device the mix is pulled silently at the same pace (<see cref="SilentClock"/>), said once in the log.
+/// The mix to the speakers through an SDL playback stream on the system's default device, or on the one the user
+/// chose; SDL asks for samples on its own thread and the mixer renders them straight into a pinned buffer. SDL
+/// follows the default device when the system switches it; a device that disappears is replaced by the default
+/// at the next event pump, and a chosen one is taken up again when it comes back. Without any device the mix is pulled silently at the same pace (<see cref="SilentClock"/>), said once in the log.
 /// </summary>
 public sealed unsafe class SdlAudioOutput(ILog log) : IAudioOutput, IDisposable
 {
@@ -24,6 +24,8 @@ public sealed unsafe class SdlAudioOutput(ILog log) : IAudioOutput, IDisposable
     AudioRender? render;
     int sampleRate;
     bool subsystem, saidSilent;
+    // The device the user chose by name; null follows the system's default.
+    string? chosen;
     volatile bool failedInCallback;
 
     public bool IsAudible => stream != null && SDL_GetCurrentAudioDriver() is not ("dummy" or null);
@@ -66,6 +68,32 @@ public sealed unsafe class SdlAudioOutput(ILog log) : IAudioOutput, IDisposable
         OpenStream();
     }
 
+    public IReadOnlyList<string> Devices
+    {
+        get
+        {
+            if (!subsystem) return [];
+            using var ids = SDL_GetAudioPlaybackDevices();
+            if (ids == null) return [];
+            var names = new List<string>(ids.Count);
+            for (var i = 0; i < ids.Count; i++)
+                if (SDL_GetAudioDeviceName(ids[i]) is { } name) names.Add(name);
+            return names;
+        }
+    }
+
+    public void UseDevice(string? name)
+    {
+        name = string.IsNullOrEmpty(name) ? null : name;
+        if (name == chosen) return;
+        chosen = name;
+        if (render == null || !subsystem) return;
+        var target = ChosenDevice();
+        log.Info(target != 0 ? "Sound plays on \"" + name + "\"" : name == null ? "Sound plays on the system's default device" : "Sound device \"" + name + "\" is not there; playing on the system's default device");
+        CloseStream();
+        OpenStream();
+    }
+
     /// <summary>Main thread, from the event pump: a playback device came or went.</summary>
     internal void DeviceChanged(in SDL_AudioDeviceEvent e, bool removed)
     {
@@ -82,12 +110,32 @@ public sealed unsafe class SdlAudioOutput(ILog log) : IAudioOutput, IDisposable
             OpenStream();
             if (stream != null) log.Info("Sound device found: " + SDL_GetAudioDeviceName(Device));
         }
+        else if (!removed && chosen != null && ChosenDevice() == e.which)
+        {
+            // The chosen device is back (plugged in again): play on it again.
+            log.Info("Sound device \"" + chosen + "\" is back; playing on it");
+            CloseStream();
+            OpenStream();
+        }
+    }
+
+    // The chosen device's id while it is there; 0 otherwise.
+    SDL_AudioDeviceID ChosenDevice()
+    {
+        if (chosen == null) return 0;
+        using var ids = SDL_GetAudioPlaybackDevices();
+        if (ids == null) return 0;
+        for (var i = 0; i < ids.Count; i++)
+            if (SDL_GetAudioDeviceName(ids[i]) == chosen) return ids[i];
+        return 0;
     }
 
     void OpenStream()
     {
         var deviceFormat = new SDL_AudioSpec { format = SDL_AUDIO_F32, channels = 2, freq = sampleRate };
-        stream = SDL_OpenAudioDeviceStream(SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &deviceFormat, &Fill, GCHandle.ToIntPtr(self));
+        var device = ChosenDevice();
+        if (device == 0) device = SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK;
+        stream = SDL_OpenAudioDeviceStream(device, &deviceFormat, &Fill, GCHandle.ToIntPtr(self));
         if (stream == null)
         {
             GoSilent("No sound device could be opened: " + SDL_GetError());

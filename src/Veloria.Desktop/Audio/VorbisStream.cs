@@ -1,4 +1,5 @@
 using NVorbis;
+using Veloria.Audio.Loudness;
 using Veloria.Platform;
 
 namespace Veloria.Desktop.Audio;
@@ -29,6 +30,7 @@ sealed class VorbisStream : IAudioStream
             data.Dispose();
             throw new UnsupportedCodecException("an Ogg file without Vorbis sound: " + e.Message);
         }
+        ReplayGainDecibels = MusicLoudness.ParseReplayGain(reader.Tags.GetTagSingle("REPLAYGAIN_TRACK_GAIN"));
     }
 
     // Decoded floats beyond full scale are kept; the mixer clamps its sum once.
@@ -50,6 +52,7 @@ sealed class VorbisStream : IAudioStream
     public int Channels => reader.Channels;
     public long LengthFrames => reader.TotalSamples;
     public string? Failure { get; private set; }
+    public double? ReplayGainDecibels { get; }
 
     public int Read(Span<float> destination)
     {

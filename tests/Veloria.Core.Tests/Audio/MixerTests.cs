@@ -33,6 +33,7 @@ public class MixerTests
         { "pan right", (_, s) => s.Pan = 1, 0, 1 },
         { "pan half right", (_, s) => s.Pan = 0.5f, Math.Cos(Math.PI / 4), 1 },
         { "master", (e, _) => e.MasterVolume = 0.5f, 0.5, 0.5 },
+        { "clip gain", (_, s) => s.Clip!.Gain = 0.5f, 0.5, 0.5 },
         { "group", (e, s) => { s.Output = e.Group("music"); e.Group("music").Volume = 0.5f; }, 0.5, 0.5 },
         { "group muted", (e, s) => { s.Output = e.Group("music"); e.Group("music").Mute = true; }, 0, 0 },
         { "all together", (e, s) => { s.Volume = 0.5f; s.Pan = -0.5f; s.Output = e.Group("music"); e.Group("music").Volume = 0.5f; e.MasterVolume = 0.5f; }, 0.125, 0.125 * Math.Cos(Math.PI / 4) },
@@ -325,9 +326,11 @@ public class MixerTests
 
         var output = rig.Render(0.1);
 
+        // Interface sounds are levelled so their highest sample sits at −22 dBFS, whatever they were made at.
+        var level = Math.Pow(10, -22 / 20.0) / ((0.5 * Rate - 1) / (0.5 * Rate));
         Assert.Equal(0, output[0], 3);
         // A start from the beginning plays at full level at once: a click keeps its attack.
-        Assert.Equal(10 / (0.5 * Rate), output[20], 6);
-        Assert.Equal(0.1 / 0.5, output[^2], 3);
+        Assert.Equal(10 / (0.5 * Rate) * level, output[20], 6);
+        Assert.Equal(0.1 / 0.5 * level, output[^2], 3);
     }
 }

@@ -34,6 +34,7 @@ internal sealed class SoundScene : IDisposable
     public EngineHost Host { get; }
     public FakeAudioEngine Audio { get; } = new();
     public FakeAudioInput Microphones { get; init; } = new();
+    public FakeAudioOutput Speakers { get; init; } = new();
     public FakeMediaLibrary Media { get; init; } = new();
     public MemoryLog Log => fakes.Log;
     public IPreferences Preferences => fakes.Preferences;
@@ -64,7 +65,7 @@ internal sealed class SoundScene : IDisposable
 
     /// <summary>Builds the scene; <paramref name="prepare"/> may set preferences and the fakes before anything wakes.</summary>
     public static SoundScene Build(Action<JsonNode>? music = null, Action<SoundScene>? prepare = null, bool visualizer = true,
-        IVideoRecorder? videoRecorder = null, IMediaFolders? mediaFolders = null)
+        IVideoRecorder? videoRecorder = null, IMediaFolders? mediaFolders = null, IDesktopSound? desktop = null)
     {
         var fakes = new TestPlatform();
         fakes.Screen.Width = 1100;
@@ -77,14 +78,16 @@ internal sealed class SoundScene : IDisposable
         fakes.Preferences.SetInt(SettingsKeys.PresetsMoved, 1);
         var s = fakes.Services;
         var microphones = new FakeAudioInput();
+        var speakers = new FakeAudioOutput();
         var media = new FakeMediaLibrary();
         var host = new EngineHost(new PlatformServices
         {
             Log = s.Log, Preferences = s.Preferences, Resources = s.Resources, Folders = s.Folders,
             Screen = s.Screen, Input = s.Input, Links = s.Links, Device = s.Device, Gpu = new FakeGpu(),
-            AudioInput = microphones, Media = media, Random = new Random(3), VideoRecorder = videoRecorder, MediaFolders = mediaFolders,
+            AudioInput = microphones, AudioOutput = speakers, Media = media, Random = new Random(3), VideoRecorder = videoRecorder, MediaFolders = mediaFolders,
+            DesktopSound = desktop,
         });
-        var scene = new SoundScene(fakes, host) { Microphones = microphones, Media = media };
+        var scene = new SoundScene(fakes, host) { Microphones = microphones, Speakers = speakers, Media = media };
         host.Audio = scene.Audio;
         prepare?.Invoke(scene);
         MainScene.Build(host);

@@ -12,6 +12,7 @@ public sealed class FakeAudioEngine : IAudioEngine
 {
     public int SampleRate { get; init; } = 44100;
     public float MasterVolume { get; set; } = 1;
+    public bool Muted { get; set; }
     public List<FakeAudioSource> Sources { get; } = [];
     public Dictionary<string, FakeMixerGroup> Groups { get; } = [];
     public FakeClipLoader Loader { get; } = new();
@@ -45,6 +46,10 @@ public sealed class FakeClip(string name, double lengthSeconds) : IAudioClip
     public int SampleRate => 44100;
     public int Channels => 2;
     public double LengthSeconds { get; } = lengthSeconds;
+    public float Gain { get; set; } = 1;
+    public double? ReplayGainDecibels { get; init; }
+    // Nothing to measure: a fake clip has no sound.
+    public IAudioStream? OpenStream() => null;
     public bool Disposed { get; private set; }
     public void Dispose() => Disposed = true;
 }
@@ -184,4 +189,16 @@ public sealed class FakeAudioInput : IAudioInput
     }
 
     public void Deliver(float[] block) => callback?.Invoke(block, 1, 44100);
+}
+
+/// <summary>Playback devices by name; keeps every device the app asked to play on (null: the system's default).</summary>
+public sealed class FakeAudioOutput : IAudioOutput
+{
+    public List<string> Names { get; } = [];
+    public List<string?> Used { get; } = [];
+    public bool IsAudible => true;
+    public IReadOnlyList<string> Devices => Names;
+    public void Open(int sampleRate, AudioRender render) { }
+    public void UseDevice(string? name) => Used.Add(name);
+    public void Close() { }
 }

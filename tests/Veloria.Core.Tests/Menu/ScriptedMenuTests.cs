@@ -181,7 +181,7 @@ public class ScriptedMenuTests
         Assert.Equal(("sound", true), (dump["tab"].Value, dump["open"].AsBool));
         var rows = Assert.Single(dump["panels"])["rows"].ToList();
         Assert.Equal(("Music", "heading"), (rows[0]["param"].Value, rows[0]["kind"].Value));
-        Assert.Equal(["Enabled", "Waves only", "1st instrument"], rows.Skip(1).Take(3).Select(r => r["param"].Value));
+        Assert.Equal(["Enabled", "Volume", "Output device", "Waves only"], rows.Skip(1).Take(4).Select(r => r["param"].Value));
         // The player follows the visualizer switch, which is off by default.
         var player = rows.Single(r => r["kind"].Value == "player");
         Assert.False(player["visible"].AsBool);

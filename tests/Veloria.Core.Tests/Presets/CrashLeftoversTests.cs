@@ -26,6 +26,7 @@ public sealed class CrashLeftoversTests : IDisposable
     {
         var sections = Veloria.Tests.Settings.Documents.Default()["sections"].ToString();
         var pictures = Path.Combine(media.Pictures, "Veloria");
+        var finished = Path.Combine(media.Videos, ".Veloria 2026-12-24 20.00.00.mp4.1a2b3c4d.part");
         string data = "";
         using var scene = MenuScene.Start(document: d => d["Presets"]["Choose ..."] = JsonNode.Parse("""{"all":[{"name":"Kept"},{"name":"Gone"}],"current":{"name":"Kept"}}"""),
             mediaFolders: media, prepare: p =>
@@ -46,6 +47,9 @@ public sealed class CrashLeftoversTests : IDisposable
                 Write(Path.Combine(data, ".Fresh.json.00aa11bb.tmp"), "{", DateTime.UtcNow);
                 Write(Path.Combine(data, ".mine.json.tmp"), "mine", Long);
                 Write(Path.Combine(media.Videos, ".Veloria 2026-12-25 03.04.05.mp4.9e8d7c6b.part"), "mdat", Long);
+                // The app was killed, its ffmpeg finished the file: the video is saved under its name, not removed.
+                File.WriteAllBytes(finished, Veloria.Tests.Capture.Mp4BoxesTests.Finished());
+                File.SetLastWriteTimeUtc(finished, Long);
                 Write(Path.Combine(media.Videos, "." + new string('a', 32) + ".probe"), "", Long);
                 Write(Path.Combine(media.Videos, "Holiday.mp4"), "video", Long);
                 Write(Path.Combine(media.Videos, ".Holiday.mp4.part"), "video", Long);
@@ -64,7 +68,10 @@ public sealed class CrashLeftoversTests : IDisposable
 
         Assert.Equal([".Fresh.json.00aa11bb.tmp", ".mine.json.tmp", "Dawn.json", "Empty.json", "Kept.json", "Linked.json", "Night.json", "Ziriv.json",
             "backup.json", "bad name?.json", "notes.txt", "settings.broken-20260101-000000.json"], scene.Folders.DataFileNames());
-        Assert.Equal([".Holiday.mp4.part", "Holiday.mp4"], Names(media.Videos));
+        Assert.Equal([".Holiday.mp4.part", "Holiday.mp4", "Veloria 2026-12-24 20.00.00.mp4"], Names(media.Videos));
+        Assert.Equal(Veloria.Tests.Capture.Mp4BoxesTests.Finished(), File.ReadAllBytes(Path.Combine(media.Videos, "Veloria 2026-12-24 20.00.00.mp4")));
+        Assert.Single(scene.Log.Lines, l => l == "Saved a recording that an interrupted run left (its encoder had finished it): "
+            + Path.Combine(media.Videos, "Veloria 2026-12-24 20.00.00.mp4"));
         Assert.Equal(["Image.png"], Names(pictures));
         Assert.Equal([".Beach.png.12345678.tmp"], Names(media.Pictures));
         Assert.Single(scene.Log.Lines, l => l.StartsWith("Removed 2 leftover files of interrupted writes from " + data + ": ", StringComparison.Ordinal));

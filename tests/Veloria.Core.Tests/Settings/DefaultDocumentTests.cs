@@ -148,7 +148,9 @@ public partial class DefaultDocumentTests
                     Assert.True(entry["current"].IsBool, where);
                     break;
                 case "list":
-                    Assert.True(entry["all"].Count >= 2, where + ": nothing to choose");
+                    // The device rows are filled at run time with the devices there are; shipped, they offer the default.
+                    var devices = section == "Music" && name is "Output device" or "Microphone";
+                    Assert.True(entry["all"].Count >= (devices ? 1 : 2), where + ": nothing to choose");
                     Assert.Contains(entry["all"], choice => choice.ToString() == entry["current"].ToString());
                     Assert.Equal(entry["all"].Count, entry["all"].Select(c => c["name"].Value).Distinct().Count());
                     break;

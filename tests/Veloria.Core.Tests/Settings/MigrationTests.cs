@@ -141,6 +141,45 @@ public class MigrationTests
         Assert.Equal(["2nd instrument", "1st instrument", "Size", "Threshold", "Tempo", "Octave shift", "Sync freq."], music.Keys.TakeLast(7));
     }
 
+    [Fact]
+    public void A_document_from_before_the_desktop_source_and_beat_sync_gains_both_once_and_in_their_places()
+    {
+        var before = Default();
+        var music = before["sections"]["Music"];
+        music["Source"]["all"].RemoveAt(4);
+        music.Remove("Beat sync");
+
+        var upgraded = Run(before.ToString()).Document;
+        var shipped = Default()["sections"]["Music"];
+
+        Assert.Equal(["Preset", "Files", "iTunes", "Mic.", "Desktop"], upgraded["sections"]["Music"]["Source"]["all"].Select(c => c["name"].Value));
+        Assert.Equal(shipped.Keys, upgraded["sections"]["Music"].Keys);
+        AssertJson(shipped["Beat sync"].ToString(), upgraded["sections"]["Music"]["Beat sync"]);
+        Assert.Equal(upgraded.ToString(), Run(upgraded.ToString()).Document.ToString());
+    }
+
+    [Fact]
+    public void A_document_without_the_sound_controls_gains_them_beside_their_rows_and_keeps_what_it_has()
+    {
+        var stored = Default();
+        var music = stored["sections"]["Music"];
+        music.Remove("Output device");
+        music.Remove("Microphone");
+        // A volume the user already set stays as it is.
+        music["Volume"]["current"] = 0.3;
+        var volume = music["Volume"].ToString();
+
+        var upgraded = Run(stored.ToString()).Document["sections"]["Music"];
+
+        var keys = upgraded.Keys.ToList();
+        Assert.Equal(["Enabled", "Volume", "Output device"], keys.Take(3));
+        Assert.Equal(keys.IndexOf("Load file") + 1, keys.IndexOf("Microphone"));
+        AssertJson(volume, upgraded["Volume"]);
+        AssertJson(Parse("soundControls")["Output device"].ToString(), upgraded["Output device"]);
+        var again = Run(Run(stored.ToString()).Document.ToString()).Document["sections"]["Music"];
+        Assert.Equal(upgraded.ToString(), again.ToString());
+    }
+
     [Theory]
     [InlineData(10, 150)]
     [InlineData(40, 150)]
@@ -243,7 +282,7 @@ public class MigrationTests
         var music = upgraded.Document["sections"]["Music"];
 
         Assert.Equal(chosen, music["Song"]["current"]["name"].Value);
-        Assert.Equal(["Visualizer", "Source", "Song", "Load file"], music.Keys.Skip(6).Take(4));
+        Assert.Equal(["Visualizer", "Source", "Song", "Load file"], music.Keys.SkipWhile(k => k != "Visualizer").Take(4));
         var expected = Parse("musicSong");
         expected["current"] = music["Song"]["current"].Clone();
         AssertJson(expected.ToString(), music["Song"]);

@@ -130,6 +130,50 @@ public sealed class RecordingProgramTests : IDisposable
         Assert.Matches(@"Veloria [^/]*\.mp4$", video);
     }
 
+    /// <summary>
+    /// The app killed outright while recording: its ffmpeg sees the input end and finishes the hidden file, and the
+    /// next start saves that video under its own name instead of removing it with the other leftovers.
+    /// </summary>
+    [Fact]
+    public void A_recording_whose_app_was_killed_is_saved_at_the_next_start()
+    {
+        var input = Script("[" + ShowButtons + """
+            {"t": 0.3, "type": "menu", "action": "close"},
+            {"t": 0.4, "type": "down", "id": -1, "x": 100, "y": 100},
+            {"t": 0.5, "type": "menu", "action": "record"},
+            {"t": 1.5, "type": "move", "id": -1, "x": 500, "y": 300}]
+            """);
+        var videos = Path.Combine(home, "Videos");
+        using (var app = ProgramRun.Launch(new Dictionary<string, string> { ["VELORIA_HOME"] = home }, "--headless", "--size", "320x180", "--frames", "100000", "--input", input))
+        {
+            var deadline = DateTime.UtcNow.AddSeconds(60);
+            while (!(Directory.Exists(videos) && Directory.GetFiles(videos).Any(f => new FileInfo(f).Length > 200_000)) && DateTime.UtcNow < deadline) Thread.Sleep(100);
+            app.Kill();
+            app.WaitForExit();
+        }
+        var part = Assert.Single(Directory.GetFiles(videos));
+        Assert.EndsWith(".part", part);
+        var finished = DateTime.UtcNow.AddSeconds(30);
+        while (!IsFinished(part) && DateTime.UtcNow < finished) Thread.Sleep(100);
+        // As a later start finds it, not one that a run beside it may still be writing.
+        File.SetLastWriteTimeUtc(part, DateTime.UtcNow.AddMinutes(-5));
+
+        var run = ProgramRun.StartIn(home, "--headless", "--size", "320x180", "--frames", "20", "--fixed-dt", "0.0166667", "--verbose");
+
+        Assert.True(run.ExitCode == 0, run.Output + run.Errors);
+        var video = Assert.Single(Directory.GetFiles(videos));
+        Assert.Equal(Path.GetFileName(part)[1..^".0f3a9c21.part".Length], Path.GetFileName(video));
+        Assert.Contains("Saved a recording that an interrupted run left (its encoder had finished it): " + video, run.Output);
+        var picture = Probe(video).Single(s => s.GetProperty("codec_type").GetString() == "video");
+        Assert.True(double.Parse(picture.GetProperty("duration").GetString()!, System.Globalization.CultureInfo.InvariantCulture) > 0.5);
+    }
+
+    static bool IsFinished(string path)
+    {
+        using var stream = File.OpenRead(path);
+        return Veloria.Recording.Mp4Boxes.IsFinished(stream);
+    }
+
     // A shell script in ffmpeg's place, given with --ffmpeg.
     string FakeFfmpeg(string body)
     {

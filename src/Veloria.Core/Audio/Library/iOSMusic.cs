@@ -1,4 +1,5 @@
 using System.Collections;
+using Veloria.Audio.Loudness;
 using Veloria.Audio.Peer;
 using Veloria.Engine;
 using Veloria.Platform;
@@ -52,7 +53,7 @@ public sealed class iOSMusic : Component
     {
         MusicNotices.ShowLoading(Host);
         Preferences.SetString(AudioKeys.ClipPath, name);
-        var clip = Host.Audio?.Clips.OpenResource(BuiltInSongs.ResourceName(name), out var error) ?? null;
+        var clip = Host.Audio is { } audio ? MusicLoudness.OpenSong(audio, Platform.Resources, name, Log, out _) : null;
         if (clip == null)
         {
             Log.Error("The song \"" + name + "\" could not be opened" + (Host.Audio == null ? ": the app has no sound" : ""));
@@ -101,6 +102,12 @@ public sealed class iOSMusic : Component
             MusicNotices.Notify(Host, MusicNotices.NotPlayableTitle, MusicNotices.NotPlayableText);
             yield break;
         }
+        // The file's level, from its tag or a short measurement on a worker, before it plays: no jump once it sounds.
+        var measuring = Task.Run(() => MusicLoudness.FileGain(clip));
+        while (!measuring.IsCompleted) yield return null;
+        clip.Gain = measuring.IsCompletedSuccessfully ? measuring.Result : 1;
+        Log.Info("Music level of \"" + Path.GetFileName(path) + "\": " + (clip.ReplayGainDecibels != null ? "ReplayGain tag, " : "measured, ")
+                 + SoundLevels.Decibels(clip.Gain).ToString("+0.0;-0.0", System.Globalization.CultureInfo.InvariantCulture) + " dB");
         _audioSource ??= Peer?._audioSource;
         Take(clip);
         MusicNotices.HideLoading(Host);

@@ -8,7 +8,8 @@ namespace Veloria.Audio.Mixing;
 sealed class AudioSource : IAudioSource
 {
     readonly AudioEngine engine;
-    PlayableClip? clip;
+    // Read by the audio thread too, for the clip's gain.
+    volatile PlayableClip? clip;
     long seekEpoch;
     double startSeconds;
 
@@ -38,7 +39,8 @@ sealed class AudioSource : IAudioSource
         {
             if (mute) return (0, 0);
             var (left, right) = Gain.Pan(pan);
-            return (left * volume, right * volume);
+            var level = volume * (clip?.Gain ?? 1);
+            return (left * level, right * level);
         }
     }
 

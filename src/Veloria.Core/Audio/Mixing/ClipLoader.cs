@@ -52,7 +52,7 @@ sealed class ClipLoader(IAudioDecoder? decoder, IResources? resources, StreamFee
             var seconds = stream.LengthFrames / (double)stream.SampleRate;
             if (seconds <= WholeDecodeSeconds) return DecodeWhole(name, stream, out error);
             IAudioStream? Reopen() => OpenStream(name, data, out _);
-            return new StreamedClip(name, stream.SampleRate, stream.Channels, seconds, Reopen, feeder);
+            return new StreamedClip(name, stream.SampleRate, stream.Channels, seconds, Reopen, feeder) { ReplayGainDecibels = stream.ReplayGainDecibels };
         }
     }
 
@@ -100,6 +100,6 @@ sealed class ClipLoader(IAudioDecoder? decoder, IResources? resources, StreamFee
             return null;
         }
         error = null;
-        return new MemoryClip(name, stream.SampleRate, channels, [.. stereo]);
+        return new MemoryClip(name, stream.SampleRate, channels, [.. stereo]) { ReplayGainDecibels = stream.ReplayGainDecibels };
     }
 }

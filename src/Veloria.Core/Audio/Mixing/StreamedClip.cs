@@ -15,4 +15,6 @@ sealed class StreamedClip(string name, int sampleRate, int channels, double leng
         feeder.Add(cursor);
         return cursor;
     }
+
+    public override IAudioStream? OpenStream() => open();
 }
