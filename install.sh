@@ -7,7 +7,8 @@
 #   ./install.sh --uninstall [--prefix DIR]
 #
 # From the repository it publishes the bundle first (scripts/publish-bundle.sh, about a minute); from a release
-# archive it installs the bundle that lies beside it.
+# archive it installs the bundle that lies beside it; VELORIA_BUNDLE=FOLDER installs an already published one
+# (the tests publish once per run).
 set -euo pipefail
 here=$(cd "$(dirname "${BASH_SOURCE[0]}")" && pwd)
 readonly app_id=io.github.veloria.Veloria
@@ -19,7 +20,7 @@ while [[ $# -gt 0 ]]; do
     --prefix) [[ $# -ge 2 ]] || { echo "install.sh: --prefix needs a folder" >&2; exit 2; }; prefix=$2; shift 2 ;;
     --prefix=*) prefix=${1#--prefix=}; shift ;;
     --uninstall) uninstall=1; shift ;;
-    -h|--help) sed -n '2,10p' "${BASH_SOURCE[0]}" | sed 's/^# \{0,1\}//'; exit 0 ;;
+    -h|--help) sed -n '2,11p' "${BASH_SOURCE[0]}" | sed 's/^# \{0,1\}//'; exit 0 ;;
     *) echo "install.sh: unknown argument \"$1\" (see --help)" >&2; exit 2 ;;
   esac
 done

@@ -31,6 +31,8 @@ sealed class VirtualScreen : IDisposable
         ["DISPLAY"] = Display,
         ["SDL_VIDEODRIVER"] = "x11",
         ["VELORIA_HOME"] = home,
+        // A full-screen-sized window drawn in software would take every core from the tests running beside it.
+        ["LP_NUM_THREADS"] = "1",
     };
 
     public void Dispose()
