@@ -49,6 +49,16 @@ events.append({"t": 20.6, "type": "up", "id": 1})
 json.dump(events, open(sys.argv[1], "w"))
 PY
 
+# The same fingers with the visualizer switched on halfway: the touch music gives way to a song.
+python3 - "$work/touch.json" "$work/switch.json" <<'PY'
+import json, sys
+events = json.load(open(sys.argv[1]))
+events += [{"t": 10.0, "type": "menu", "action": "open"}, {"t": 10.05, "type": "menu", "action": "tab", "tab": "sound"},
+           {"t": 10.1, "type": "menu", "action": "toggle", "section": "Music", "param": "Visualizer"},
+           {"t": 10.15, "type": "menu", "action": "close"}]
+json.dump(sorted(events, key=lambda e: e["t"]), open(sys.argv[2], "w"))
+PY
+
 visualizer() { # the visualizer on, then the rest of the menu events given
   { echo "["; menu 0.1 open; menu 0.15 tab ', "tab": "sound"'; menu 0.2 toggle ', "section": "Music", "param": "Visualizer"'; cat; echo "{\"t\": 0.6, \"type\": \"menu\", \"action\": \"close\"}]"; } > "$work/$1.json"
 }
@@ -78,6 +88,7 @@ done
 
 run ambient 1 1260
 run touch 1 1260 "$work/touch.json"
+run switch 1 1260 "$work/switch.json"
 for song in Tropical Trance PhaseThree; do run "$song" 0.25 2760 "$work/$song.json"; done
 for file in loud tagged; do run "$file" 0.25 1860 "$work/$file.json"; done
 run clicks 1 540 "$work/clicks.json"
@@ -86,6 +97,8 @@ echo "| Source | Integrated | Sample peak |"
 echo "|---|---|---|"
 row "Ambient chords alone (nobody touches), 3–21 s" ambient 3
 row "Touch music: two fingers dragging, 1–21 s" touch 1
+row "The same, the visualizer switched on at 10 s: before, 2–10 s" switch 2 8
+row "The same, after: the song, 10.5–20 s" switch 10.5 9.5
 for song in Tropical Trance PhaseThree; do row "Song \"$song\", its first 180 s" "$song" 2 180; done
 row "A file without tags, mastered loud ($loud LUFS)" loud 2 110
 row "The same file with a ReplayGain track gain" tagged 2 110

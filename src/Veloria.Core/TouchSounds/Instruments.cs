@@ -12,10 +12,10 @@ namespace Veloria.TouchSounds;
 public static class Instruments
 {
     /// <summary>
-    /// The touch music's level on top of the patches' own balance: +0.7 dB, measured so that two fingers playing
+    /// The touch music's level on top of the patches' own balance: +1.2 dB, measured so that two fingers playing
     /// sit at the music's −18 LUFS (scripts/measure-loudness.sh, docs/sound/loudness.md).
     /// </summary>
-    public const float TouchMusicLevel = 1.084f;
+    public const float TouchMusicLevel = 1.148f;
 
     /// <summary>The lead finger's first choice: warm detuned saws behind a filter that the finger's x opens.</summary>
     public static readonly SynthPatch Pad = new()
