@@ -5,8 +5,9 @@ cd "$(dirname "${BASH_SOURCE[0]}")"
 
 # Mesa's software OpenGL stands in for a GPU; Xvfb serves window tests that need a real X server;
 # ffmpeg encodes recorded videos; openssl makes and reads exchange files independently of the app; gcc builds
-# the stand-in NDI runtime that the binding is tested against.
-wanted=(libgl1-mesa-dri libegl1 libegl-mesa0 xvfb ffmpeg openssl gcc)
+# the stand-in NDI runtime that the binding is tested against; a PulseAudio server of the tests' own (with paplay
+# and pactl) plays songs into the desktop the visualizer listens to.
+wanted=(libgl1-mesa-dri libegl1 libegl-mesa0 xvfb ffmpeg openssl gcc pulseaudio pulseaudio-utils)
 source scripts/ensure-packages.sh
 ensure_packages "${wanted[@]}"
 

@@ -23,6 +23,7 @@ foreach (var name in wanted)
         return 2;
     }
     var watch = Stopwatch.StartNew();
+    Drums.Restart();
     var song = score();
     var (left, right) = song.Master();
     var wav = Path.Combine(Path.GetTempPath(), name + ".wav");
@@ -380,8 +381,15 @@ namespace Songs
     static class Drums
     {
         const int Rate = Song.Rate;
-        static readonly Random Noise = new(7);
+        static Random Noise = new(7);
         static float[]? kick;
+
+        /// <summary>Starts the noise afresh for a song, so a song renders the same alone or after the others.</summary>
+        public static void Restart()
+        {
+            Noise = new Random(7);
+            kick = null;
+        }
 
         static double White() => Noise.NextDouble() * 2 - 1;
 

@@ -38,6 +38,7 @@ public static class DesktopPlatform
         Sounds = session.Audio,
         AudioOutput = session.AudioOutput,
         AudioInput = session.AudioInput,
+        DesktopSound = session.DesktopSound,
         AudioDecoder = session.AudioDecoder,
         Gpu = session.Gpu,
         Media = session.Media,

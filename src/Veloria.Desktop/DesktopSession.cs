@@ -102,6 +102,7 @@ public sealed class DesktopSession : IDisposable
     public AudioEngine? Audio { get; private set; }
     public SdlAudioOutput? AudioOutput { get; private set; }
     public SdlAudioInput? AudioInput { get; private set; }
+    public PulseMonitor? DesktopSound { get; private set; }
     public FileDecoder? AudioDecoder { get; private set; }
 
     /// <summary>The sound of a run mixed in step with its fixed clock (--sound-file); null when a device plays.</summary>
@@ -112,6 +113,7 @@ public sealed class DesktopSession : IDisposable
         AudioDecoder = new FileDecoder();
         if (!options.Verbose) AlsaErrorSilencer.Install();
         AudioInput = new SdlAudioInput(log);
+        DesktopSound = new PulseMonitor();
         if (options.SoundFilePath is { } soundFile)
         {
             Audio = new AudioEngine(AudioDecoder, new Storage.EmbeddedResources(), log, AudioEngine.DefaultSampleRate, streamsOnWorker: false);
@@ -286,6 +288,7 @@ public sealed class DesktopSession : IDisposable
         Audio?.Dispose();
         AudioOutput?.Dispose();
         AudioInput?.Dispose();
+        DesktopSound?.Dispose();
         Haptics.Dispose();
         window.Dispose();
     }
