@@ -38,12 +38,13 @@ public static class DesktopPlatform
         Sounds = session.Audio,
         AudioOutput = session.AudioOutput,
         AudioInput = session.AudioInput,
+        DesktopSound = session.DesktopSound,
         AudioDecoder = session.AudioDecoder,
         Gpu = session.Gpu,
         Media = session.Media,
         Ndi = session.Ndi,
         FileAssociation = session.FileAssociation,
-        VideoRecorder = new FfmpegRecorder(options.FfmpegPath, log),
+        VideoRecorder = session.Recorder,
         MediaFolders = new UserMediaFolders(UserFolders.FromEnvironment()),
     };
 }

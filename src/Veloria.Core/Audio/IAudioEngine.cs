@@ -12,6 +12,12 @@ public interface IAudioEngine
     /// <summary>The global output volume, 0–1.</summary>
     float MasterVolume { get; set; }
 
+    /// <summary>
+    /// Silences the speakers (and a running recording) whatever the volumes, while the mix and its clocks run on:
+    /// set while the app listens to the desktop's own output, which would otherwise hear the app in it.
+    /// </summary>
+    bool Muted { get; set; }
+
     /// <summary>A new player, silent until it is given a clip and played.</summary>
     IAudioSource CreateSource(string name);
 

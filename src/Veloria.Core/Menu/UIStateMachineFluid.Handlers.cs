@@ -78,10 +78,15 @@ public sealed partial class UIStateMachineFluid
                 selector.index = stored is "Mic." or "iTunes" ? 2 : stored == "Files" ? 1 : 0;
                 selector.UpdateUI();
             }
+            else if (Peer is { } peer && !peer.canChooseSource(title))
+            {
+                selector.index = Math.Max(0, selector.items.IndexOf(stored));
+                selector.UpdateUI();
+            }
             else
             {
                 var mic = Preferences.GetInt(MenuKeys.Mic);
-                if (title is "Files" or "iTunes" or "Preset")
+                if (title != "Mic.")
                 {
                     if (mic == 1) initializeAudioSourceFile();
                 }

@@ -14,6 +14,9 @@ public sealed class PlatformServices
     public IGpu? Gpu { get; init; }
     public IAudioOutput? AudioOutput { get; init; }
     public IAudioInput? AudioInput { get; init; }
+
+    /// <summary>What the system itself plays; null where no sound server can be asked.</summary>
+    public IDesktopSound? DesktopSound { get; init; }
     public IAudioDecoder? AudioDecoder { get; init; }
     public IVideoRecorder? VideoRecorder { get; init; }
     public INdi? Ndi { get; init; }

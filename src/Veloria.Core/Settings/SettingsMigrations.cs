@@ -47,6 +47,8 @@ internal sealed partial class SettingsMigrations
         AddOutputSection();
         AddSongChoice();
         AddSoundControls();
+        AddDesktopSource();
+        AddBeatSync();
     }
 
     // Paths are read anew at every use, so each upgrade sees the sections that earlier ones replaced whole.

@@ -6,9 +6,14 @@ public class DriverTests
 {
     static void Mode(JsonNode music, int mode) => music["Visual mode"]["current"]["value"] = mode;
 
-    static SoundScene Started(int mode, int bins = 8)
+    // The drivers' own rules on the level alone unless a test asks for beats.
+    static SoundScene Started(int mode, int bins = 8, bool beatSync = false)
     {
-        var scene = SoundScene.Build(m => Mode(m, mode), s => { });
+        var scene = SoundScene.Build(m =>
+        {
+            Mode(m, mode);
+            m["Beat sync"]["current"] = beatSync;
+        }, s => { });
         scene.FrequencyReactor.numberOfBins = bins;
         scene.Frame();
         return scene;
@@ -119,6 +124,68 @@ public class DriverTests
         }
 
         Assert.InRange(bursts, 8, 10);
+    }
+
+    [Theory]
+    [InlineData(1, false, 60)]
+    [InlineData(1, true, 0)]
+    [InlineData(6, false, 10)]
+    [InlineData(6, true, 0)]
+    public void A_steady_high_level_splats_on_the_level_rule_but_never_on_beats(int mode, bool beatSync, int splatsPerSecond)
+    {
+        using var scene = Started(mode, beatSync: beatSync);
+        scene.Music_["Audio sensitivity"]["current"] = 1;
+        // The sound starting is a rise of its own, and a beat lasts a moment; what counts is what follows.
+        for (var frame = 0; frame < 10; frame++) scene.Levels.onsets.Update([1, 1, 1], 1f / 60);
+        var splats = 0;
+        for (var frame = 0; frame < 60; frame++)
+        {
+            scene.Levels.onsets.Update([1, 1, 1], 1f / 60);
+            scene.Levels.tracker.val[0] = 2.5f;
+            splats += Math.Sign(Trigger(scene));
+            scene.Levels.timePassed += 1f / 60;
+        }
+
+        Assert.InRange(splats, splatsPerSecond * 8 / 10, splatsPerSecond);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(6)]
+    public void With_beat_sync_a_kick_splats_once_on_its_beat(int mode)
+    {
+        using var scene = Started(mode, beatSync: true);
+        scene.Levels.onsets.Update([0.3f, 0.5f, 0.2f], 1f / 60);
+        var splats = new List<int>();
+        for (var frame = 1; frame < 240; frame++)
+        {
+            // A kick every half second, high above the bass's usual level.
+            var kick = frame % 30 == 0;
+            scene.Levels.onsets.Update([kick ? 3 : 0.3f, 0.5f, 0.2f], 1f / 60);
+            scene.Levels.tracker.val[0] = kick ? 3 : 0.9f;
+            if (Trigger(scene) > 0) splats.Add(frame);
+            scene.Levels.timePassed += 1f / 60;
+        }
+
+        Assert.Equal(Enumerable.Range(1, 7).Select(k => k * 30), splats);
+    }
+
+    [Fact]
+    public void With_beat_sync_a_loud_bin_splats_only_when_its_band_rises()
+    {
+        using var scene = Started(2, beatSync: true);
+        var steady = new float[1024];
+        for (var i = 0; i < 40; i++) steady[i] = 0.5f;
+        var kicked = (float[])steady.Clone();
+        kicked[0] = kicked[1] = 3f;
+
+        // The sound starting is a rise of its own, and a beat lasts a moment; what counts is what follows.
+        for (var frame = 0; frame < 10; frame++) Scan(scene, steady);
+        var quiet = Enumerable.Range(0, 30).Sum(_ => Scan(scene, steady));
+        var onKick = Scan(scene, kicked);
+
+        Assert.Equal(0, quiet);
+        Assert.Equal(1, onKick);
     }
 
     // Runs one bin scan over the given spectrum; the splats it queued.

@@ -65,7 +65,7 @@ internal sealed class SoundScene : IDisposable
 
     /// <summary>Builds the scene; <paramref name="prepare"/> may set preferences and the fakes before anything wakes.</summary>
     public static SoundScene Build(Action<JsonNode>? music = null, Action<SoundScene>? prepare = null, bool visualizer = true,
-        IVideoRecorder? videoRecorder = null, IMediaFolders? mediaFolders = null)
+        IVideoRecorder? videoRecorder = null, IMediaFolders? mediaFolders = null, IDesktopSound? desktop = null)
     {
         var fakes = new TestPlatform();
         fakes.Screen.Width = 1100;
@@ -85,6 +85,7 @@ internal sealed class SoundScene : IDisposable
             Log = s.Log, Preferences = s.Preferences, Resources = s.Resources, Folders = s.Folders,
             Screen = s.Screen, Input = s.Input, Links = s.Links, Device = s.Device, Gpu = new FakeGpu(),
             AudioInput = microphones, AudioOutput = speakers, Media = media, Random = new Random(3), VideoRecorder = videoRecorder, MediaFolders = mediaFolders,
+            DesktopSound = desktop,
         });
         var scene = new SoundScene(fakes, host) { Microphones = microphones, Speakers = speakers, Media = media };
         host.Audio = scene.Audio;

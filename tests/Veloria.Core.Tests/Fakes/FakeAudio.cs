@@ -12,6 +12,7 @@ public sealed class FakeAudioEngine : IAudioEngine
 {
     public int SampleRate { get; init; } = 44100;
     public float MasterVolume { get; set; } = 1;
+    public bool Muted { get; set; }
     public List<FakeAudioSource> Sources { get; } = [];
     public Dictionary<string, FakeMixerGroup> Groups { get; } = [];
     public FakeClipLoader Loader { get; } = new();

@@ -88,7 +88,7 @@ public class MenuBuildTests
             prepare: fakes => fakes.Preferences.SetString(MenuKeys.SelectedTab, "sound"));
 
         var selector = Selector(scene, "Music", "Source");
-        Assert.Equal(["Preset", "Files", "Mic."], selector.items);
+        Assert.Equal(["Preset", "Files", "Mic.", "Desktop"], selector.items);
         Assert.Equal("Files", selector.CurrentTitle);
     }
 

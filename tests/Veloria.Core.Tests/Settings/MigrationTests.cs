@@ -142,6 +142,23 @@ public class MigrationTests
     }
 
     [Fact]
+    public void A_document_from_before_the_desktop_source_and_beat_sync_gains_both_once_and_in_their_places()
+    {
+        var before = Default();
+        var music = before["sections"]["Music"];
+        music["Source"]["all"].RemoveAt(4);
+        music.Remove("Beat sync");
+
+        var upgraded = Run(before.ToString()).Document;
+        var shipped = Default()["sections"]["Music"];
+
+        Assert.Equal(["Preset", "Files", "iTunes", "Mic.", "Desktop"], upgraded["sections"]["Music"]["Source"]["all"].Select(c => c["name"].Value));
+        Assert.Equal(shipped.Keys, upgraded["sections"]["Music"].Keys);
+        AssertJson(shipped["Beat sync"].ToString(), upgraded["sections"]["Music"]["Beat sync"]);
+        Assert.Equal(upgraded.ToString(), Run(upgraded.ToString()).Document.ToString());
+    }
+
+    [Fact]
     public void A_document_without_the_sound_controls_gains_them_beside_their_rows_and_keeps_what_it_has()
     {
         var stored = Default();

@@ -27,6 +27,18 @@ public sealed class PlayedFrequencies
     public void Fill(IAudioSource source, Span<float> destination)
     {
         source.CopyPlayedSamples(played);
+        Transform(destination);
+    }
+
+    /// <summary>The same spectrum of the newest samples in <paramref name="samples"/>, for sound the app did not play itself.</summary>
+    internal void Fill(Mixing.PlayedSamples samples, Span<float> destination)
+    {
+        samples.CopyNewest(played);
+        Transform(destination);
+    }
+
+    void Transform(Span<float> destination)
+    {
         for (var i = 0; i < Samples; i++) windowed[i] = played[i] * window[i];
         fft.Magnitudes(windowed, magnitudes);
         var count = Math.Min(destination.Length, Bins);

@@ -1,15 +1,19 @@
 using System.Numerics;
+using Veloria.Audio.Beats;
 using Veloria.Audio.Peer;
 using Veloria.Audio.Reactor;
 using Veloria.Engine;
 using Veloria.Json;
 using Veloria.Settings;
+using Veloria.Settings.Parameters;
 
 namespace Veloria.Audio.Levels;
 
 /// <summary>
 /// The level driver: every frame it updates the bass, mid and treble levels from the current input and, in
-/// "Visual mode" 1 ("Rain") and 6 ("Hit"), splats when the chosen level is high.
+/// "Visual mode" 1 ("Rain") and 6 ("Hit"), splats when the chosen level is high. With "Music" › "Beat sync" on
+/// "Hit" bursts once on each beat of the chosen band and "Rain" rains for a moment after it, each only if the level
+/// rule holds then too.
 /// </summary>
 public sealed class AudioLevels : Component
 {
@@ -29,6 +33,11 @@ public sealed class AudioLevels : Component
     public NavierStokesSettings? settings;
     public AudioPeer? peer;
 
+    /// <summary>The beats of bass, mid and treble.</summary>
+    public readonly BandOnsets onsets = new(3);
+
+    BoolParameter? beatSync;
+
     public float bass() => tracker.bass();
     public float mid() => tracker.mid();
     public float treb() => tracker.treb();
@@ -42,6 +51,7 @@ public sealed class AudioLevels : Component
         settings ??= Host.MainCamera?.GetComponent<NavierStokesSettings>();
         peer ??= Host.Find(AudioPeer.ObjectName)?.GetComponent<AudioPeer>();
         if (peer == null || settings == null) return;
+        beatSync ??= settings.Parameters.Bool("Music", "Beat sync");
         var microphone = Platform.Preferences.GetInt(AudioKeys.Mic) != 0;
         try
         {
@@ -49,12 +59,14 @@ public sealed class AudioLevels : Component
             {
                 peer.FillMusicSpectrum(tracker.freqArray);
                 tracker.Update(dt);
+                onsets.Update(tracker.imm, dt);
             }
             else if (peer.spectrum is { } spectrum)
             {
                 var values = tracker.freqArray;
                 for (var i = 0; i < values.Length; i++) values[i] = i < MicrophoneBins ? (float)spectrum[i] : 0;
                 tracker.Update(dt);
+                onsets.Update(tracker.imm, dt);
             }
         }
         catch (Exception e)
@@ -72,10 +84,13 @@ public sealed class AudioLevels : Component
         if (reactor == null || simulation == null) return;
         var mode = music["Visual mode"]["current"]["value"].AsInt;
         var s = music[microphone ? "Mic sensitivity" : "Audio sensitivity"]["current"].AsFloat;
+        var onBeats = beatSync?.Value ?? false;
         if (mode == Hit)
         {
-            var level = music["Sync freq."]["current"]["value"].AsInt switch { 3 => treb(), 2 => mid(), _ => bass() };
+            var band = music["Sync freq."]["current"]["value"].AsInt switch { 3 => 2, 2 => 1, _ => 0 };
+            var level = tracker.val[band];
             var x = s * level / 3;
+            if (onBeats && !onsets.IsBeat(band)) return;
             if (music["Threshold"]["current"].AsFloat < x && timePassed > HitInterval)
             {
                 timePassed = 0;
@@ -84,8 +99,10 @@ public sealed class AudioLevels : Component
         }
         else if (mode == Rain)
         {
-            float? chosen = music["Sync frequencies"]["current"]["value"].AsInt switch { 1 => bass(), 2 => mid(), 3 => treb(), _ => null };
-            if (chosen is not { } level || !(s * level > 1)) return;
+            int? band = music["Sync frequencies"]["current"]["value"].AsInt switch { 1 => 0, 2 => 1, 3 => 2, _ => null };
+            if (band is not { } chosen || onBeats && !onsets.IsHeld(chosen)) return;
+            var level = tracker.val[chosen];
+            if (!(s * level > 1)) return;
             var intensity = Math.Min(s * level * reactor.sizePower, 1.5f) * 10 * dt * 30 * 10;
             var (w, h) = (Platform.Screen.Width, Platform.Screen.Height);
             var random = Platform.Random;

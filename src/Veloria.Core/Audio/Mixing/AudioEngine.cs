@@ -23,6 +23,7 @@ public sealed class AudioEngine : IAudioEngine, ISoundEffects, IDisposable
     volatile MixerGroup[] groups = [];
     volatile IBlockClock[] clocks = [];
     volatile float masterVolume = 1;
+    volatile bool muted;
     readonly float[] main = new float[BlockFrames * 2];
     float masterGain = 1;
     IAudioOutput? output;
@@ -49,6 +50,12 @@ public sealed class AudioEngine : IAudioEngine, ISoundEffects, IDisposable
     {
         get => masterVolume;
         set => masterVolume = Math.Clamp(value, 0, 1);
+    }
+
+    public bool Muted
+    {
+        get => muted;
+        set => muted = value;
     }
 
     public IAudioClipLoader Clips => clips;
@@ -114,7 +121,7 @@ public sealed class AudioEngine : IAudioEngine, ISoundEffects, IDisposable
             foreach (var source in voices) source.Voice.Mix(n, mix);
             foreach (var group in buses) group.MixInto(mix, SampleRate);
 
-            var target = masterVolume;
+            var target = muted ? 0 : masterVolume;
             var step = (target - masterGain) / n;
             var destination = interleavedStereo.Slice(done * 2, n * 2);
             for (var i = 0; i < n; i++)

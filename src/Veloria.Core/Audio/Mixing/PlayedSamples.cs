@@ -21,6 +21,17 @@ sealed class PlayedSamples
         Volatile.Write(ref written, at);
     }
 
+    /// <summary>Capture thread: samples of one channel, as a monitor delivers them.</summary>
+    public void WriteMono(ReadOnlySpan<float> mono)
+    {
+        var at = written;
+        for (var i = 0; i < mono.Length; i++) ring[at++ & Mask] = mono[i];
+        Volatile.Write(ref written, at);
+    }
+
+    /// <summary>How many samples were written so far; a reader sees new ones arrive by this count.</summary>
+    public long Written => Volatile.Read(ref written);
+
     /// <summary>Audio thread: silence that was played (a stream that could not keep up).</summary>
     public void WriteSilence(int frames)
     {

@@ -1,4 +1,5 @@
 using System.Collections;
+using Veloria.Audio.Desktop;
 using Veloria.Audio.Frequencies;
 using Veloria.Audio.Loudness;
 using Veloria.Audio.Output;
@@ -13,15 +14,20 @@ using Veloria.Settings.Parameters;
 namespace Veloria.Audio.Peer;
 
 /// <summary>
-/// The one sound input the fluid reacts to: the music clip the app plays, or the microphone. It opens and closes
-/// the microphone, turns its blocks into spectra on the device's thread, and every frame publishes the spectrum
-/// of the current input into the shared buffer. The choice survives restarts as the preference "mic".
+/// The one sound input the fluid reacts to: the music clip the app plays, the microphone, or what the desktop
+/// plays ("Music" › "Source" "Desktop"). It opens and closes the microphone, turns its blocks into spectra on the
+/// device's thread, and every frame publishes the spectrum of the current input into the shared buffer. The
+/// choice between clip and microphone survives restarts as the preference "mic"; the desktop is a kind of
+/// music (the preference stays 0) that the source choice of the settings document names.
 /// </summary>
 public sealed class AudioPeer : Component, IRecordingAudio
 {
     public const string ObjectName = "AudioPeer";
     public const string MicrophoneGroupName = "Microphone";
     public const string RecordAudioPermission = "android.permission.RECORD_AUDIO";
+
+    /// <summary>The "Source" choice that listens to the system's own output.</summary>
+    public const string DesktopSource = "Desktop";
 
     /// <summary>Resume waits this long before reopening the microphone, as the system may still hold it.</summary>
     public const float ReopenDelaySeconds = 0.25f;
@@ -60,6 +66,8 @@ public sealed class AudioPeer : Component, IRecordingAudio
     /// <summary>An input asked for while the object was switched off; it is applied when the object comes back.</summary>
     bool pendingApply;
     SpectrumKernel? kernel;
+    DesktopListener? desktop;
+    ChoiceParameter? source;
 
     public AudioPeer() => onSamples = (samples, channels, sampleRate) => CommitSamples(samples, channels, sampleRate);
 
@@ -72,11 +80,27 @@ public sealed class AudioPeer : Component, IRecordingAudio
     IPreferences Preferences => Platform.Preferences;
     IAudioInput? Input => Platform.AudioInput;
     bool MicPreferred => Preferences.GetInt(AudioKeys.Mic) == 1;
+    DesktopListener? Desktop => desktop ??= Platform.DesktopSound is { } sound ? new DesktopListener(sound, Log) : null;
+
+    /// <summary>Whether "Music" › "Source" is "Desktop": the music then comes from the system, not from a clip.</summary>
+    public bool DesktopChosen => source?.Title == DesktopSource;
+
+    /// <summary>The desktop's sound as the input, for checks; null where the platform has none.</summary>
+    public DesktopListener? DesktopInput => desktop;
 
     protected internal override void Awake()
     {
         StopDevice();
         settings ??= Host.MainCamera?.GetComponent<NavierStokesSettings>();
+        if (settings != null && source == null)
+        {
+            source = settings.Parameters.Choice("Music", "Source");
+            // Into or out of the desktop, whichever road the choice took (menu, preset, reset): the input follows.
+            source.Changed += () =>
+            {
+                if (!_useMicrophone && DesktopChosen != (desktop?.IsRunning ?? false)) initializeAudioSource();
+            };
+        }
         if (Host.Audio is { } audio)
         {
             // A song that ends starts again, so the visualizer never falls silent by itself; only the built-in
@@ -106,10 +130,15 @@ public sealed class AudioPeer : Component, IRecordingAudio
     {
         pendingApply = true;
         StopDevice();
+        StopDesktop();
         _audioSource?.Stop();
     }
 
-    protected internal override void OnDestroy() => StopDevice();
+    protected internal override void OnDestroy()
+    {
+        StopDevice();
+        StopDesktop();
+    }
 
     /// <summary>The spectrum step: the current input's spectrum into the shared buffer, scaled by the user's sensitivity.</summary>
     protected internal override void Update()
@@ -154,7 +183,8 @@ public sealed class AudioPeer : Component, IRecordingAudio
         if (musicSpectrumFrame != Time.FrameCount)
         {
             musicSpectrumFrame = Time.FrameCount;
-            if (_audioSource is { IsPlaying: true } source) played.Fill(source, musicSpectrum);
+            if (desktop is { IsRunning: true } listener) listener.Fill(musicSpectrum, Time.DeltaTime);
+            else if (_audioSource is { IsPlaying: true } source) played.Fill(source, musicSpectrum);
             else Array.Clear(musicSpectrum);
         }
         var count = Math.Min(destination.Length, musicSpectrum.Length);
@@ -173,10 +203,19 @@ public sealed class AudioPeer : Component, IRecordingAudio
             Canvas?.hideLoadingIcon();
             return;
         }
-        if (!_useMicrophone)
+        if (!_useMicrophone && DesktopChosen && Desktop is { } listener)
         {
             _audioSource?.Stop();
             StopDevice();
+            listener.Start(Host.Audio?.SampleRate ?? 48000);
+            // The app's own sound would come back through the monitor and drive the fluid in a loop.
+            if (Host.Audio is { } audio) audio.Muted = true;
+        }
+        else if (!_useMicrophone)
+        {
+            _audioSource?.Stop();
+            StopDevice();
+            StopDesktop();
             setMixerGroup();
             Log.Info("Set audio clip");
             _audioClip ??= OpenDefaultClip();
@@ -188,6 +227,7 @@ public sealed class AudioPeer : Component, IRecordingAudio
         }
         else if (Input is { Devices.Count: > 0 } input)
         {
+            StopDesktop();
             setMixerGroup();
             _audioSource?.Stop();
             StopDevice();
@@ -237,6 +277,20 @@ public sealed class AudioPeer : Component, IRecordingAudio
         if (int.TryParse(input.Name, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var number))
             Preferences.SetInt(AudioKeys.MicNumber, number);
         initializeAudioSourceMic();
+    }
+
+    /// <summary>
+    /// Whether the source <paramref name="title"/> can be chosen now: "Desktop" only where the sound server has an
+    /// output to listen to; otherwise a notification says why and the source stays as it was.
+    /// </summary>
+    public bool canChooseSource(string title)
+    {
+        if (title != DesktopSource) return true;
+        var reason = "this system has no sound server to ask";
+        if (Desktop is { } listener && listener.Available(out reason)) return true;
+        Log.Info("Desktop sound cannot be heard: " + reason);
+        UINotificationManager.Find(Host)?.Notify("", "No desktop sound", "The sound server offers no output to listen to (" + reason + "). The source stays as it was.");
+        return false;
     }
 
     public void pause() => Preferences.SetInt(AudioKeys.MusicPaused, 1);
@@ -359,6 +413,13 @@ public sealed class AudioPeer : Component, IRecordingAudio
         }
         audioDeviceRunning = true;
         Log.Info("Running mic");
+    }
+
+    void StopDesktop()
+    {
+        if (desktop is not { IsRunning: true }) return;
+        desktop.Stop();
+        if (Host.Audio is { } audio) audio.Muted = false;
     }
 
     ChoiceParameter? MicrophoneChoice => settings?.Parameters.Choice(SoundOutput.Section, SoundOutput.MicrophoneName);

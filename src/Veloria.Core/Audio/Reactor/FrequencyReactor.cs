@@ -1,13 +1,16 @@
+using Veloria.Audio.Beats;
 using Veloria.Audio.Frequencies;
 using Veloria.Engine;
 using Veloria.Settings;
+using Veloria.Settings.Parameters;
 using Veloria.Simulation;
 
 namespace Veloria.Audio.Reactor;
 
 /// <summary>
 /// The spectrum driver: the lowest <see cref="numberOfChannels"/> values of the shared spectrum are split into
-/// bins, and every loud bin splats from its own place on the screen each frame ("Visual mode" 2 to 5).
+/// bins, and every loud bin splats from its own place on the screen each frame ("Visual mode" 2 to 5). With
+/// "Music" › "Beat sync" on, a loud bin splats only for a moment after a beat of its own band.
 /// </summary>
 public sealed class FrequencyReactor : Component
 {
@@ -34,6 +37,11 @@ public sealed class FrequencyReactor : Component
     public NavierStokesSim? simulation;
 
     SpectrumKernel? kernel;
+    BoolParameter? beatSync;
+    float[] bandEnergy = [];
+
+    /// <summary>The beats of every bin's band, found whether or not "Beat sync" uses them, so switching it on finds a tempo already.</summary>
+    public BandOnsets Onsets { get; private set; } = new(0);
 
     /// <summary>The signal each bin had in the last scan, for checks.</summary>
     public float[] LastSignals { get; private set; } = [];
@@ -42,8 +50,11 @@ public sealed class FrequencyReactor : Component
     {
         binSize = numberOfBins > 0 ? numberOfChannels / (float)numberOfBins : 0;
         LastSignals = new float[Math.Max(0, numberOfBins)];
+        bandEnergy = new float[Math.Max(0, numberOfBins)];
+        Onsets = new BandOnsets(Math.Max(0, numberOfBins));
         simulation ??= Host.MainCamera?.GetComponent<NavierStokesSim>();
         Settings ??= Host.MainCamera?.GetComponent<NavierStokesSettings>();
+        beatSync = Settings?.Parameters.Bool("Music", "Beat sync");
     }
 
     protected internal override void Update()
@@ -54,16 +65,22 @@ public sealed class FrequencyReactor : Component
         for (var bin = 0; bin < numberOfBins; bin++)
         {
             var signal = 0f;
+            var energy = 0f;
             // Each bin takes the loudest of its channels; the running index carries over from bin to bin.
             while (i < binSize * (bin + 1) && i < numberOfChannels)
             {
                 var v = spectrum[i] * SpectrumKernel.threshold;
                 if (v > signal && v >= audioSensibility) signal = v;
+                energy += spectrum[i];
                 i++;
             }
             if (bin < LastSignals.Length) LastSignals[bin] = signal;
-            performActionForBin(bin, signal);
+            if (bin < bandEnergy.Length) bandEnergy[bin] = energy;
         }
+        Onsets.Update(bandEnergy, Time.DeltaTime);
+        var onBeats = beatSync?.Value ?? false;
+        for (var bin = 0; bin < LastSignals.Length; bin++)
+            if (!onBeats || Onsets.IsHeld(bin)) performActionForBin(bin, LastSignals[bin]);
     }
 
     public void performActionForBin(int bin, float signal)

@@ -1,0 +1,171 @@
+namespace Veloria.Audio.Beats;
+
+/// <summary>
+/// Beats in each of a few frequency bands, from one spectrum a frame.
+/// <para>
+/// Onsets: the spectral flux of a band (how much its log-compressed, briefly held energy rose since the last frame)
+/// against an adaptive threshold (the flux's own recent mean plus a multiple of its spread), so a steady level
+/// never counts, however loud, and a quiet passage still shows its onsets.
+/// </para>
+/// <para>
+/// Beats: once <see cref="Tempo"/> has found the beat period, a beat clock runs at it, pulled towards the onsets it
+/// meets (a phase lock), and a band's beat is a tick of that clock while the band has had onsets of its own within
+/// the last two beats. Onsets alone come and go with the mix (a kick masked by the bass line, a fill between
+/// beats); the clock keeps the splats on the music's pulse, and the band's own onsets decide which bands join it.
+/// Until a tempo is found, a band's beats are its onsets. Allocates only at construction.
+/// </para>
+/// </summary>
+public sealed class BandOnsets
+{
+    /// <summary>Energy is compressed as log(1 + this × energy): a rise counts by its ratio more than by its size.</summary>
+    public const float Compression = 100;
+
+    /// <summary>
+    /// The energy a band rises from falls back to half in this time. A transform of 1,024 samples holds less than
+    /// two periods of a bass note, so a steady bass reads louder or softer from frame to frame by its phase alone;
+    /// held like this, only a rise above what the band just had counts, and a kick half a beat later still does.
+    /// </summary>
+    public const float ReleaseSeconds = 0.08f;
+
+    /// <summary>How long the threshold remembers the flux, in seconds.</summary>
+    public const float ThresholdMemory = 1.5f;
+
+    /// <summary>How many spreads above its mean the flux must rise to be an onset.</summary>
+    public const float Spreads = 1.5f;
+
+    /// <summary>The least rise that counts (about a sixth), so the frame-to-frame flutter of a steady band never fires.</summary>
+    public const float Floor = 0.15f;
+
+    /// <summary>The shortest time between two onsets of a band (a sixteenth at 125 BPM).</summary>
+    public const float MinRestSeconds = 0.12f;
+
+    /// <summary>
+    /// How long a beat lasts for the drivers that splat frame by frame: a single frame's splat is too little to
+    /// see, while a tenth of a second (a kick's body) reads as one push per beat.
+    /// </summary>
+    public const float HoldSeconds = 0.1f;
+
+    /// <summary>A band joins the clock's beats while its last onset is at most this many beats old.</summary>
+    public const float JoinBeats = 2;
+
+    /// <summary>An onset within this part of a beat from a tick pulls the clock by <see cref="PullGain"/> of the gap.</summary>
+    public const float PullWindow = 0.3f;
+
+    public const float PullGain = 0.25f;
+
+    readonly float[] previous, held, mean, spread, sinceOnset, open;
+    readonly bool[] onset, beat;
+    bool primed, clockRunning;
+
+    /// <summary>Seconds to the next tick of the beat clock.</summary>
+    float untilTick;
+
+    public BandOnsets(int bands)
+    {
+        previous = new float[bands];
+        held = new float[bands];
+        mean = new float[bands];
+        spread = new float[bands];
+        sinceOnset = new float[bands];
+        open = new float[bands];
+        onset = new bool[bands];
+        beat = new bool[bands];
+        Array.Fill(sinceOnset, float.MaxValue);
+    }
+
+    public int Bands => beat.Length;
+
+    /// <summary>The tempo found from the flux of all bands together.</summary>
+    public TempoEstimate Tempo { get; } = new();
+
+    /// <summary>Whether band <paramref name="band"/> had an onset in the last update.</summary>
+    public bool IsOnset(int band) => onset[band];
+
+    /// <summary>Whether band <paramref name="band"/> had a beat in the last update.</summary>
+    public bool IsBeat(int band) => beat[band];
+
+    /// <summary>Whether band <paramref name="band"/> had a beat less than <see cref="HoldSeconds"/> ago (counting the last update).</summary>
+    public bool IsHeld(int band) => open[band] > 0;
+
+    /// <summary>One frame: the energy of every band (any scale: only its changes count) and the frame's length.</summary>
+    public void Update(ReadOnlySpan<float> energies, float frameTime)
+    {
+        var dt = float.IsFinite(frameTime) && frameTime > 0 ? Math.Min(frameTime, 0.1f) : 1 / 60f;
+        var follow = 1 - MathF.Exp(-dt / ThresholdMemory);
+        var release = MathF.Pow(0.5f, dt / ReleaseSeconds);
+        var total = 0f;
+        var anyOnset = false;
+        for (var b = 0; b < beat.Length; b++)
+        {
+            held[b] = MathF.Max(MathF.Max(0, b < energies.Length ? energies[b] : 0), held[b] * release);
+            var e = MathF.Log(1 + Compression * held[b]);
+            var flux = primed ? MathF.Max(0, e - previous[b]) : 0;
+            previous[b] = e;
+            total += flux;
+            if (sinceOnset[b] < float.MaxValue) sinceOnset[b] += dt;
+            onset[b] = flux > mean[b] + Spreads * spread[b] + Floor && sinceOnset[b] >= MinRestSeconds;
+            if (onset[b])
+            {
+                sinceOnset[b] = 0;
+                anyOnset = true;
+            }
+            // The flux joins its own threshold after the decision, so an onset does not raise the bar it had to pass.
+            mean[b] += follow * (flux - mean[b]);
+            spread[b] += follow * (MathF.Abs(flux - mean[b]) - spread[b]);
+        }
+        primed = true;
+        Tempo.Add(total, dt);
+
+        var tick = Tick(dt, anyOnset);
+        for (var b = 0; b < beat.Length; b++)
+        {
+            beat[b] = Tempo.Confident ? tick && sinceOnset[b] <= JoinBeats * Tempo.PeriodSeconds : onset[b];
+            open[b] = beat[b] ? HoldSeconds : Math.Max(0, open[b] - dt);
+        }
+    }
+
+    // The beat clock: started by the first onset once the tempo is known, ticking once a period, pulled towards
+    // the onsets that fall near its ticks.
+    bool Tick(float dt, bool anyOnset)
+    {
+        if (!Tempo.Confident)
+        {
+            clockRunning = false;
+            return false;
+        }
+        var period = Tempo.PeriodSeconds;
+        if (!clockRunning)
+        {
+            if (!anyOnset) return false;
+            clockRunning = true;
+            untilTick = period;
+            return true;
+        }
+        untilTick -= dt;
+        if (anyOnset)
+        {
+            // Early for the next tick: it comes sooner. Late after the last one: the next comes later.
+            if (untilTick < PullWindow * period) untilTick -= PullGain * Math.Max(0, untilTick);
+            else if (period - untilTick < PullWindow * period) untilTick += PullGain * (period - untilTick);
+        }
+        if (untilTick > 0) return false;
+        untilTick += period;
+        if (untilTick <= 0) untilTick = period;
+        return true;
+    }
+
+    /// <summary>Forgets everything, as after a change of input.</summary>
+    public void Reset()
+    {
+        Array.Clear(previous);
+        Array.Clear(held);
+        Array.Clear(mean);
+        Array.Clear(spread);
+        Array.Clear(onset);
+        Array.Clear(beat);
+        Array.Clear(open);
+        Array.Fill(sinceOnset, float.MaxValue);
+        primed = clockRunning = false;
+        Tempo.Reset();
+    }
+}
