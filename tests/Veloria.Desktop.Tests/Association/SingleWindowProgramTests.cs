@@ -28,7 +28,7 @@ public sealed class SingleWindowProgramTests : IDisposable
 
             Assert.True(second.ExitCode == 0, second.Output + second.Errors);
             Assert.Contains("the running Veloria window was brought to the front", second.Output);
-            Assert.True(WaitFor(() => LiveLog.Read(LogPath).Contains("A later start asked for this window")), "the window never heard of the second start");
+            Assert.True(Eventually.True(() => LiveLog.Read(LogPath).Contains("A later start asked for this window")), "the window never heard of the second start");
             // The same file, only grown: the second start neither rotated nor wrote it.
             Assert.StartsWith(before, LiveLog.Read(LogPath));
             Assert.False(File.Exists(Path.Combine(home, "data", "logs", "veloria.1.log")));
@@ -58,7 +58,7 @@ public sealed class SingleWindowProgramTests : IDisposable
                 Assert.True(second.ExitCode == 0, second.Output + second.Errors);
                 Assert.Contains("handed to the running Veloria window", second.Output);
                 Assert.True(watch.Elapsed < SingleInstance.HandOffDeadline, "the hand-off waited out the flood");
-                Assert.True(WaitFor(() => LiveLog.Read(LogPath).Contains("Opened with the app") && LiveLog.Read(LogPath).Contains("Flood.veloria")), "the window never took the handed file");
+                Assert.True(Eventually.True(() => LiveLog.Read(LogPath).Contains("Opened with the app") && LiveLog.Read(LogPath).Contains("Flood.veloria")), "the window never took the handed file");
             }
             finally
             {
@@ -94,7 +94,7 @@ public sealed class SingleWindowProgramTests : IDisposable
         using var first = ProgramRun.Launch(Environment, "--headless", "--size", "64x36");
         try
         {
-            Assert.True(WaitFor(() => File.Exists(SocketPath) && File.Exists(LogPath) && LiveLog.Read(LogPath).Contains("Window ")), "the first start never listened");
+            Assert.True(Eventually.True(() => File.Exists(SocketPath) && File.Exists(LogPath) && LiveLog.Read(LogPath).Contains("Window ")), "the first start never listened");
             test();
         }
         finally
@@ -110,17 +110,5 @@ public sealed class SingleWindowProgramTests : IDisposable
         var count = 0;
         for (var i = text.IndexOf(part, StringComparison.Ordinal); i >= 0; i = text.IndexOf(part, i + part.Length, StringComparison.Ordinal)) count++;
         return count;
-    }
-
-
-    static bool WaitFor(Func<bool> condition)
-    {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed < TimeSpan.FromSeconds(90))
-        {
-            if (condition()) return true;
-            Thread.Sleep(100);
-        }
-        return false;
     }
 }
