@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Veloria.Desktop.Tests.Audio;
 
 /// <summary>"Music" › "Output device" against a real sound server with two outputs.</summary>
@@ -16,17 +14,6 @@ public sealed class OutputDeviceProgramTests : IDisposable
             .Select(l => l.Split('\t')).ToDictionary(c => c[0], c => c[1]);
         var inputs = server.Query("pactl", "list", "sink-inputs", "short").Split('\n', StringSplitOptions.RemoveEmptyEntries);
         return inputs.Length == 1 ? sinks.GetValueOrDefault(inputs[0].Split('\t')[1]) : null;
-    }
-
-    static bool Within(TimeSpan time, Func<bool> done)
-    {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed < time)
-        {
-            if (done()) return true;
-            Thread.Sleep(100);
-        }
-        return done();
     }
 
     [Fact]
@@ -49,11 +36,11 @@ public sealed class OutputDeviceProgramTests : IDisposable
         using var app = ProgramRun.Launch(environment, "--verbose", "--headless", "--no-intro", "--size", "320x180", "--frames", "900", "--input", script);
         try
         {
-            Assert.True(Within(TimeSpan.FromSeconds(20), () => PlayingOn(server) == Second), "never played on the chosen sink: " + PlayingOn(server));
+            Assert.True(Eventually.True(() => PlayingOn(server) == Second, 20), "never played on the chosen sink: " + PlayingOn(server));
 
             // Unplugged: the system's default output takes the sound.
             server.Query("pactl", "unload-module", module);
-            Assert.True(Within(TimeSpan.FromSeconds(10), () => PlayingOn(server) == PulseServer.SinkName), "did not fall back: " + PlayingOn(server));
+            Assert.True(Eventually.True(() => PlayingOn(server) == PulseServer.SinkName, 10), "did not fall back: " + PlayingOn(server));
         }
         finally
         {
