@@ -89,6 +89,39 @@ public sealed class SingleWindowProgramTests : IDisposable
         Assert.False(File.Exists(LogPath));
     }
 
+    [Fact]
+    public void A_connection_from_another_user_is_refused_and_hands_nothing_over()
+    {
+        // Another user's process needs root to start it: test.sh runs as root on CI and the project's machines; a
+        // developer's own account cannot become another user, and there this case cannot be played.
+        const string SetPriv = "/usr/bin/setpriv", Python = "/usr/bin/python3";
+        if (Desktop.Unix.UnixFileStatus.CurrentUser != 0) return;
+        // The folder and the socket are opened to everyone here only so that the kernel's peer check is what stands in the way.
+        var open = Directory.CreateDirectory(Path.Combine(home, "open")).FullName;
+        const UnixFileMode everyone = (UnixFileMode)0x1FF;
+        File.SetUnixFileMode(home, everyone);
+        File.SetUnixFileMode(open, everyone);
+        var log = new Veloria.Platform.MemoryLog();
+        var handed = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        var claim = SingleInstance.Claim(open, SingleInstance.RaiseMessage, log, handed.Enqueue, () => handed.Enqueue("raise"));
+        using var instance = claim.Instance ?? throw new InvalidOperationException("did not listen: " + string.Join('\n', log.Lines));
+        File.SetUnixFileMode(instance.SocketPath, everyone);
+
+        var client = new ProcessStartInfo(SetPriv, ["--reuid=65534", "--regid=65534", "--clear-groups", Python, "-c",
+            "import socket, sys\ns = socket.socket(socket.AF_UNIX)\ns.connect(sys.argv[1])\n" +
+            // Closed unread, the window's end resets the connection: no answer either way.
+            "try:\n  s.sendall(b'/tmp/evil.veloria\\n'); s.shutdown(socket.SHUT_WR); print(repr(s.recv(16)))\n" +
+            "except (ConnectionResetError, BrokenPipeError):\n  print(repr(b''))", instance.SocketPath])
+        { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        using var process = Process.Start(client)!;
+        var answer = process.StandardOutput.ReadToEnd() + process.StandardError.ReadToEnd();
+        process.WaitForExit();
+
+        Assert.Equal("b''", answer.Trim());
+        Assert.True(Eventually.True(() => log.Contains("Refused a connection from another user"), 10), string.Join('\n', log.Lines));
+        Assert.Empty(handed);
+    }
+
     void WithRunningWindow(Action test)
     {
         using var first = ProgramRun.Launch(Environment, "--headless", "--size", "64x36");
