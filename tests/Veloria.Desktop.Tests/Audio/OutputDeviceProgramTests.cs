@@ -17,7 +17,7 @@ public sealed class OutputDeviceProgramTests : IDisposable
     }
 
     [Fact]
-    public void The_chosen_device_plays_the_sound_and_when_it_is_removed_the_default_takes_over()
+    public void The_chosen_device_plays_the_sound_the_default_takes_over_while_it_is_unplugged_and_it_takes_the_sound_back()
     {
         using var server = new PulseServer();
         var module = server.AddSink(Second, SecondTitle);
@@ -41,6 +41,10 @@ public sealed class OutputDeviceProgramTests : IDisposable
             // Unplugged: the system's default output takes the sound.
             server.Query("pactl", "unload-module", module);
             Assert.True(Eventually.True(() => PlayingOn(server) == PulseServer.SinkName, 10), "did not fall back: " + PlayingOn(server));
+
+            // Plugged in again: the chosen device takes the sound back.
+            server.AddSink(Second, SecondTitle);
+            Assert.True(Eventually.True(() => PlayingOn(server) == Second, 10), "did not go back to the chosen sink: " + PlayingOn(server));
         }
         finally
         {
