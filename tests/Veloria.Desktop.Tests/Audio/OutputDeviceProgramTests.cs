@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Veloria.Desktop.Tests.Audio;
 
 /// <summary>"Music" › "Output device" against a real sound server with two outputs.</summary>
@@ -18,19 +16,8 @@ public sealed class OutputDeviceProgramTests : IDisposable
         return inputs.Length == 1 ? sinks.GetValueOrDefault(inputs[0].Split('\t')[1]) : null;
     }
 
-    static bool Within(TimeSpan time, Func<bool> done)
-    {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed < time)
-        {
-            if (done()) return true;
-            Thread.Sleep(100);
-        }
-        return done();
-    }
-
     [Fact]
-    public void The_chosen_device_plays_the_sound_and_when_it_is_removed_the_default_takes_over()
+    public void The_chosen_device_plays_the_sound_the_default_takes_over_while_it_is_unplugged_and_it_takes_the_sound_back()
     {
         using var server = new PulseServer();
         var module = server.AddSink(Second, SecondTitle);
@@ -49,11 +36,15 @@ public sealed class OutputDeviceProgramTests : IDisposable
         using var app = ProgramRun.Launch(environment, "--verbose", "--headless", "--no-intro", "--size", "320x180", "--frames", "900", "--input", script);
         try
         {
-            Assert.True(Within(TimeSpan.FromSeconds(20), () => PlayingOn(server) == Second), "never played on the chosen sink: " + PlayingOn(server));
+            Assert.True(Eventually.True(() => PlayingOn(server) == Second, 20), "never played on the chosen sink: " + PlayingOn(server));
 
             // Unplugged: the system's default output takes the sound.
             server.Query("pactl", "unload-module", module);
-            Assert.True(Within(TimeSpan.FromSeconds(10), () => PlayingOn(server) == PulseServer.SinkName), "did not fall back: " + PlayingOn(server));
+            Assert.True(Eventually.True(() => PlayingOn(server) == PulseServer.SinkName, 10), "did not fall back: " + PlayingOn(server));
+
+            // Plugged in again: the chosen device takes the sound back.
+            server.AddSink(Second, SecondTitle);
+            Assert.True(Eventually.True(() => PlayingOn(server) == Second, 10), "did not go back to the chosen sink: " + PlayingOn(server));
         }
         finally
         {
