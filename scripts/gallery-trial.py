@@ -29,6 +29,7 @@ import shutil
 import subprocess
 import sys
 import tempfile
+import time
 
 ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
 APP = os.path.join(ROOT, "src/Veloria.Desktop/bin/Release/net10.0/Veloria.dll")
@@ -140,7 +141,15 @@ def start_pulse():
 
 def stop_pulse(runtime):
     with open(os.path.join(runtime, "pulse/pid"), encoding="ascii") as f:
-        os.kill(int(f.read().strip()), 15)
+        pid = int(f.read().strip())
+    os.kill(pid, 15)
+    # The server removes its socket and pid file as it goes: the folder is removed once it is gone.
+    for _ in range(50):
+        try:
+            os.kill(pid, 0)
+        except ProcessLookupError:
+            break
+        time.sleep(0.1)
     shutil.rmtree(runtime, ignore_errors=True)
 
 
