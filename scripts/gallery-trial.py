@@ -3,7 +3,7 @@
 
 Each run is the program from a fresh home (a new user: no preferences, no presets), headless, at a fixed time
 step with a seed of its own: it opens the menu, taps every gallery tile in turn, closes the menu and drags
-across the fluid. Every fourth run goes through the splash and the first-start card as a new user's first start
+across the fluid. Every fourth run (--intro-every N) goes through the splash and the first-start card as a new user's first start
 does; the others start on the fluid (--no-intro), which is the same trial in half the frames. Core dumps are on (the kernel's, in the run's own folder,
 and the .NET runtime's crash report), so a crash leaves what it needs to be understood: a run that does not
 end cleanly is kept with its log, its output and a gdb backtrace of its core.
@@ -77,7 +77,7 @@ def backtrace(core):
 
 
 def run(seed, args, keep):
-    intro = seed % 4 == 1
+    intro = seed % args.intro_every == 1 % args.intro_every
     width, height = args.width, args.height
     folder = tempfile.mkdtemp(prefix=f"gallery-trial-{seed}.")
     try:
@@ -176,6 +176,7 @@ def main():
     parser.add_argument("--keep", help="where failed runs are kept (default: a new temporary folder)")
     parser.add_argument("--no-build", action="store_true")
     parser.add_argument("--pulse", action="store_true", help="play to a PulseAudio server of the trial's own")
+    parser.add_argument("--intro-every", type=int, default=4, metavar="N", help="every Nth run goes through the splash (1: all)")
     parser.add_argument("--x11", action="store_true", help="run in windows on an X server of the trial's own")
     parser.add_argument("--env", action="append", default=[], metavar="NAME=VALUE", help="a variable for every run")
     args = parser.parse_args()
