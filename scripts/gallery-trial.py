@@ -3,13 +3,14 @@
 
 Each run is the program from a fresh home (a new user: no preferences, no presets), headless, at a fixed time
 step with a seed of its own: it opens the menu, taps every gallery tile in turn, closes the menu and drags
-across the fluid. Every fourth run (--intro-every N) goes through the splash and the first-start card as a new user's first start
-does; the others start on the fluid (--no-intro), which is the same trial in half the frames. Core dumps are on (the kernel's, in the run's own folder,
-and the .NET runtime's crash report), so a crash leaves what it needs to be understood: a run that does not
-end cleanly is kept with its log, its output and a gdb backtrace of its core.
+across the fluid. Every fourth run (--intro-every N) goes through the splash and the first-start card as a new
+user's first start does; the others start on the fluid (--no-intro), the same trial in half the frames. Core
+dumps are on (the kernel's, in the run's own folder, and the .NET runtime's crash report), so a crash leaves
+what it needs to be understood: a run that does not end cleanly is kept with its log, its output and a gdb
+backtrace of its core.
 
     python3 scripts/gallery-trial.py [--runs 500] [--jobs 5] [--first-seed 1] [--size 640x360] [--keep DIR]
-        [--pulse] [--x11] [--env NAME=VALUE ...]
+        [--intro-every N] [--pulse] [--x11] [--env NAME=VALUE ...]
 
 Runs are headless (SDL's offscreen driver) unless --x11 starts an X server of the trial's own (Xvfb) and
 runs the program in a window on it, as run.sh does on a machine without a display. Sound goes to SDL's dummy
