@@ -5,8 +5,12 @@
 // Needs pulseaudio and pulseaudio-utils (pacat). The time from a click written to pacat (which holds 5 ms) to its
 // first sample in the capture callback is the sound's way through the server; the app adds at most one frame
 // (16.7 ms at 60 Hz) before the frame that transforms it, where an onset splats at once.
+// A null sink keeps what it is given for about 0.3 s before it "renders" it (pactl shows its sink latency), so
+// most of what this measures is the test server's own sink; a sound card's sink renders within its buffer
+// (tens of milliseconds), and its monitor hears the sound when it is rendered, before the speakers play it.
 #:project ../../src/Veloria.Desktop/Veloria.Desktop.csproj
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Veloria.Desktop.Audio;
 
 const int Rate = 48000, Clicks = 20;
@@ -20,13 +24,19 @@ var env = new Dictionary<string, string>
     ["PULSE_RUNTIME_PATH"] = runtime, ["XDG_RUNTIME_DIR"] = folder, ["HOME"] = folder,
     ["PULSE_STATE_PATH"] = Path.Combine(folder, "state"), ["PULSE_SERVER"] = "unix:" + Path.Combine(runtime, "native"),
 };
-foreach (var (k, v) in env) Environment.SetEnvironmentVariable(k, v);
+// The client library in this process reads the C environment, which .NET's own setter does not change.
+foreach (var (k, v) in env)
+{
+    Environment.SetEnvironmentVariable(k, v);
+    Native.setenv(k, v, 1);
+}
 
 Process Start(string program, params string[] args)
 {
     var info = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardInput = program == "pacat", RedirectStandardError = true, RedirectStandardOutput = true };
     foreach (var a in args) info.ArgumentList.Add(a);
     var p = Process.Start(info)!;
+    p.ErrorDataReceived += (_, e) => { if (e.Data != null && Environment.GetEnvironmentVariable("LATENCY_VERBOSE") == "1") Console.Error.WriteLine(program + ": " + e.Data); };
     p.BeginErrorReadLine();
     p.BeginOutputReadLine();
     return p;
@@ -87,6 +97,7 @@ try
         if (n >= 2 && heard != 0) latencies.Add((heard - sent) * 1000.0 / Stopwatch.Frequency);
     }
     player.StandardInput.Close();
+    if (latencies.Count == 0) throw new InvalidOperationException("no click was heard; the capture " + (monitor.Connected ? "is connected" : "is not connected: " + monitor.LastError));
     latencies.Sort();
     Console.WriteLine($"clicks heard {latencies.Count} of {Clicks}; server to capture: median {latencies[latencies.Count / 2]:F1} ms, " +
         $"min {latencies[0]:F1} ms, max {latencies[^1]:F1} ms; to the splat add up to one frame (16.7 ms at 60 Hz)");
@@ -96,4 +107,10 @@ finally
     if (!server.HasExited) server.Kill();
     server.WaitForExit();
     Directory.Delete(folder, recursive: true);
+}
+
+static partial class Native
+{
+    [DllImport("libc", CharSet = CharSet.Ansi)]
+    public static extern int setenv(string name, string value, int overwrite);
 }

@@ -91,8 +91,9 @@ public sealed class BandOnsets
     public const float MaxPulseGain = 4;
 
     /// <summary>
-    /// How much stronger a frame's splat is while a beat holds: the splats of a whole beat come in its first tenth
-    /// of a second, so a second of music pushes the fluid as much as on the level rule, only in pulses.
+    /// How much stronger a frame's splat of the spectrum modes is while a beat holds: the splats of a whole beat
+    /// come in its first tenth of a second, so a second of music pushes the fluid as much as on the level rule,
+    /// only in pulses.
     /// </summary>
     public float PulseGain => Tempo.Confident ? Math.Clamp(Tempo.PeriodSeconds / HoldSeconds, 1, MaxPulseGain) : 1;
 

@@ -103,7 +103,7 @@ public sealed class AudioLevels : Component
             if (band is not { } chosen || onBeats && !onsets.IsHeld(chosen)) return;
             var level = tracker.val[chosen];
             if (!(s * level > 1)) return;
-            var intensity = Math.Min(s * level * reactor.sizePower, 1.5f) * 10 * dt * 30 * 10 * (onBeats ? onsets.PulseGain : 1);
+            var intensity = Math.Min(s * level * reactor.sizePower, 1.5f) * 10 * dt * 30 * 10;
             var (w, h) = (Platform.Screen.Width, Platform.Screen.Height);
             var random = Platform.Random;
             var start = new Vector2(random.Next(0, w), random.Next(0, h));
