@@ -6,8 +6,8 @@ cd "$(dirname "${BASH_SOURCE[0]}")"
 
 headless=0
 for arg in "$@"; do
-  # The file-type commands and the help open no window, so they need no screen either.
-  if [[ $arg == --headless || $arg == --install-file-type || $arg == --remove-file-type || $arg == --help ]]; then headless=1; fi
+  # The file-type commands, the help and the version open no window, so they need no screen either.
+  if [[ $arg == --headless || $arg == --install-file-type || $arg == --remove-file-type || $arg == --help || $arg == --version ]]; then headless=1; fi
 done
 use_xvfb=0
 if [[ $headless == 0 && -z ${DISPLAY:-} && -z ${WAYLAND_DISPLAY:-} ]]; then use_xvfb=1; fi

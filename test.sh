@@ -6,8 +6,11 @@ cd "$(dirname "${BASH_SOURCE[0]}")"
 # Mesa's software OpenGL stands in for a GPU; Xvfb serves window tests that need a real X server;
 # ffmpeg encodes recorded videos; openssl makes and reads exchange files independently of the app; gcc builds
 # the stand-in NDI runtime that the binding is tested against; a PulseAudio server of the tests' own (with paplay
-# and pactl) plays songs into the desktop the visualizer listens to.
-wanted=(libgl1-mesa-dri libegl1 libegl-mesa0 xvfb ffmpeg openssl gcc pulseaudio pulseaudio-utils)
+# and pactl) plays songs into the desktop the visualizer listens to; GLX and xwininfo serve the window tests on
+# Xvfb; the desktop's own tools check what install.sh installs (desktop entry, AppStream file, MIME type); python3
+# is the other user's client that the single window must refuse.
+wanted=(libgl1-mesa-dri libegl1 libegl-mesa0 libglx-mesa0 xvfb x11-utils ffmpeg openssl gcc pulseaudio pulseaudio-utils
+  desktop-file-utils appstream xdg-utils shared-mime-info python3)
 source scripts/ensure-packages.sh
 ensure_packages "${wanted[@]}"
 
@@ -23,11 +26,20 @@ export DOTNET_NOLOGO=1 DOTNET_CLI_TELEMETRY_OPTOUT=1
 dotnet restore Veloria.sln
 dotnet build Veloria.sln -c Release --no-restore
 
+# The install test installs the self-contained bundle; it is published once per run, beside the other tests.
+export VELORIA_TEST_BUNDLE="$results/bundle"
+scripts/publish-bundle.sh "$VELORIA_TEST_BUNDLE" > "$results/publish.log" 2>&1 &
+publishing=$!
+
 status=0
 projects=()
 while IFS= read -r project; do projects+=("$project"); done < <(find tests -name '*.Tests.csproj' | sort)
 for project in "${projects[@]}"; do
   name=$(basename "$project" .csproj)
+  if [[ $name == Veloria.Desktop.Tests && -n $publishing ]]; then
+    wait "$publishing" || { echo "test.sh: publishing the bundle failed:" >&2; cat "$results/publish.log" >&2; }
+    publishing=
+  fi
   echo "== $name"
   # A hung test (a GL call that never returns) is reported and ended instead of holding CI.
   dotnet test "$project" -c Release --no-build \

@@ -2,7 +2,9 @@
 // small synthesizer below (oscillators, filters, drums, reverb, delay, sidechain), mixed to 44.1 kHz stereo and
 // encoded to Ogg Vorbis with ffmpeg (libvorbis) as src/Veloria.Core/Resources/Songs/<name>.ogg.
 // Run from the repository root: dotnet run scripts/render-songs.cs [Tropical|Trance|PhaseThree ...]
-// The output depends on nothing but this file (all randomness is seeded), so a render repeats itself.
+// Each song is mastered to -14 LUFS under a true-peak limiter; the script prints its loudness and the band shares
+// of its full sections. The output depends on nothing but this file (all randomness is seeded), so a render
+// repeats itself.
 using System.Diagnostics;
 using Songs;
 
@@ -26,13 +28,14 @@ foreach (var name in wanted)
     Drums.Restart();
     var song = score();
     var (left, right) = song.Master();
-    var wav = Path.Combine(Path.GetTempPath(), name + ".wav");
+    var scratch = Directory.CreateTempSubdirectory("render-songs-");
+    var wav = Path.Combine(scratch.FullName, name + ".wav");
     Wav.Write(wav, left, right, Song.Rate);
     var ogg = Path.Combine(Folder, name + ".ogg");
     var ffmpeg = Process.Start(new ProcessStartInfo("ffmpeg", ["-nostdin", "-hide_banner", "-loglevel", "error", "-y", "-i", wav,
         "-c:a", "libvorbis", "-q:a", "5", "-map_metadata", "-1", "-fflags", "+bitexact", "-flags:a", "+bitexact", ogg]))!;
     ffmpeg.WaitForExit();
-    File.Delete(wav);
+    scratch.Delete(recursive: true);
     if (ffmpeg.ExitCode != 0) return 1;
     Console.WriteLine($"{name}: {left.Length / (double)Song.Rate:0.0} s, {new FileInfo(ogg).Length / 1024} KiB, rendered in {watch.Elapsed.TotalSeconds:0.0} s, " +
         $"{Meter.Lufs(left, right):0.0} LUFS before encoding");
@@ -144,7 +147,7 @@ namespace Songs
         }
 
         // Mastering: a gain to the target loudness, then a look-ahead limiter under the ceiling; the limiter takes
-        // a little loudness away, so the gain is measured again on the limited sound and applied once more.
+        // a little loudness away, so the gain is measured again on the limited sound and corrected, three times.
         void Finish(float[] left, float[] right)
         {
             var dryLeft = (float[])left.Clone();
@@ -174,7 +177,7 @@ namespace Songs
         /// <summary>Integrated loudness the songs are mastered to (the encoder moves it by a few tenths).</summary>
         public const double TargetLufs = -14;
 
-        /// <summary>The limiter's ceiling on samples, low enough that the decoded song stays under −1 dBTP.</summary>
+        /// <summary>The limiter's ceiling on the true peak, with room for the encoder's overshoot: the decoded song stays under −1 dBTP.</summary>
         public static readonly float Ceiling = (float)Math.Pow(10, -2.5 / 20);
 
         /// <summary>Bars where the whole arrangement plays, where the song's spectrum is measured.</summary>

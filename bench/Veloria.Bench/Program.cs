@@ -1,6 +1,6 @@
 // Benchmarks on this machine's OpenGL (llvmpipe without a GPU). Each measurement prints one machine-readable line.
 // Usage: dotnet run -c Release --project bench/Veloria.Bench [-- --size WxH] [--config NAME[,NAME...]] [--passes]
-//   [--each-pass] [--shader-cost] [--pressure] [--audio] [--spectrum]
+//   [--each-pass] [--shader-cost] [--pressure] [--audio] [--spectrum] [--soak MINUTES [--loop-time S] [--report-every S]]
 // The configurations (all four, or those --config lists, each optionally NAME@pressure=N) run interleaved in one
 // measurement, so their times and ratios compare with each other whatever else loads the machine.
 // --passes adds what each step of a frame costs over its floor (--each-pass: each pass and target size apart);
@@ -8,7 +8,9 @@
 // instead of the frame times, the divergence that pressure solves of several lengths leave; --audio measures, instead
 // of the frames, the audio thread's cost of mixing 0 (the floor) to 16 streaming songs, of a synthesizer holding four
 // voices and of the whole touch music; --spectrum measures only the sound analysis (microphone transforms per
-// second of audio, the music spectrum per frame).
+// second of audio, the music spectrum per frame); --soak runs the real program in real time for MINUTES with the
+// autopilot, the random loop (every 3 s, or --loop-time) and the visualizer on, and prints what the process holds
+// each minute (or every --report-every seconds).
 using System.Globalization;
 using Veloria.Bench;
 using Veloria.Desktop;
@@ -24,6 +26,8 @@ if (args.Contains("--spectrum"))
 }
 var (width, height) = (DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight);
 string? only = null;
+double? soakMinutes = null;
+var (loopSeconds, reportSeconds) = (3f, 60.0);
 var profilePasses = args.Contains("--passes");
 var pressure = args.Contains("--pressure");
 ProfilingGpu.StepsArePasses = args.Contains("--each-pass");
@@ -32,6 +36,14 @@ for (var i = 0; i < args.Length - 1; i++)
 {
     if (args[i] == "--size" && args[i + 1].Split('x') is [var w, var h]) (width, height) = (int.Parse(w), int.Parse(h));
     if (args[i] == "--config") only = args[i + 1];
+    if (args[i] == "--soak") soakMinutes = double.Parse(args[i + 1]);
+    if (args[i] == "--loop-time") loopSeconds = float.Parse(args[i + 1]);
+    if (args[i] == "--report-every") reportSeconds = double.Parse(args[i + 1]);
+}
+if (soakMinutes is { } minutes)
+{
+    Soak.Run(minutes, loopSeconds, width, height, reportSeconds);
+    return;
 }
 
 var configs = BenchConfig.Parse(only);

@@ -1,4 +1,6 @@
 using Veloria.Desktop.Association;
+using Veloria.Desktop.Files;
+using Veloria.Desktop.Identity;
 using Veloria.Desktop.Sdl;
 using Veloria.Platform;
 using Veloria.Services;
@@ -33,6 +35,11 @@ public static class DesktopApp
             output.Write(DesktopOptions.Usage);
             return ExitOk;
         }
+        if (options.ShowVersion)
+        {
+            output.WriteLine(AppIdentity.VersionLine);
+            return ExitOk;
+        }
         if (options.FileType != FileTypeCommand.None) return RegisterFileType(options.FileType, output, errors);
         return Run(options, output, errors);
     }
@@ -51,25 +58,38 @@ public static class DesktopApp
         }
 
         var folders = StorageFolders.FromEnvironment();
-        // The wallpaper runs beside the app: its own log file, so neither rotates the other's away.
-        using var fileLog = new FileLog(Path.Combine(folders.PersistentDataPath, "logs"), options.Wallpaper ? "veloria-wallpaper" : FileLog.DefaultName);
         var console = new ConsoleLog(output, errors, options.Verbose);
-        if (fileLog.Unavailable is { } why) console.Error(why);
-        var log = new TeeLog(console, fileLog);
-
+        // Nothing of the running window's (its log above all) may change before this start knows it is the one.
+        var log = new BufferedLog(console);
         var opened = new DesktopFileAssociation(log);
         if (options.OpenPath != null) opened.Open(options.OpenPath);
-        string? socket = null;
-        if (!OperatingSystem.IsWindows() && options.IsInteractive)
+        SingleInstance? instance = null;
+        if (!OperatingSystem.IsWindows() && options.IsInteractive && RuntimeFolder.Find(log) is { } runtime)
         {
-            socket = SingleInstance.SocketPath(folders.PersistentDataPath, log);
-            if (socket != null && options.OpenPath != null && SingleInstance.TryHandOff(socket, options.OpenPath))
+            var claim = SingleInstance.Claim(runtime, options.OpenPath ?? SingleInstance.RaiseMessage, log, opened.Open, opened.AskToRaise);
+            if (claim.Outcome == HandOff.Delivered)
             {
-                output.WriteLine("Veloria: " + options.OpenPath + " handed to the running Veloria window");
+                output.WriteLine(options.OpenPath != null
+                    ? "Veloria: " + options.OpenPath + " handed to the running Veloria window"
+                    : "Veloria: the running Veloria window was brought to the front");
                 return ExitOk;
             }
+            if (claim.Outcome == HandOff.NoAnswer)
+            {
+                // A second window would be a second writer of the same preferences and presets.
+                errors.WriteLine($"Veloria: a Veloria window is running but did not answer within {SingleInstance.HandOffDeadline.TotalSeconds:0} s; "
+                    + "no second window opens on the same data. Try again, or close the running window first.");
+                return ExitFailure;
+            }
+            instance = claim.Instance;
         }
-        using var instance = socket == null || OperatingSystem.IsWindows() ? null : SingleInstance.Listen(socket, log, opened.Open);
+        using var listening = instance;
+
+        LogFolder.MoveOld(Path.Combine(folders.PersistentDataPath, "logs"), folders.LogsPath, log);
+        // The wallpaper runs beside the app: its own log file, so neither rotates the other's away.
+        using var fileLog = new FileLog(folders.LogsPath, options.Wallpaper ? "veloria-wallpaper" : FileLog.DefaultName);
+        if (fileLog.Unavailable is { } why) console.Error(why);
+        log.Attach(fileLog);
 
         // Taken before the window opens, so an early Ctrl+C still gets a clean shutdown.
         using var signals = new QuitSignals();
@@ -103,8 +123,8 @@ public static class DesktopApp
         var dataHome = FileTypeRegistration.DataHome();
         try
         {
-            if (command == FileTypeCommand.Install) FileTypeRegistration.Install(dataHome, FileTypeRegistration.ThisProgram(), log);
-            else FileTypeRegistration.Remove(dataHome, log);
+            if (command == FileTypeCommand.Install) FileTypeRegistration.Install(dataHome, ProgramCommand.Current(), FileTypeRegistration.ShippedIcons, log);
+            else FileTypeRegistration.Remove(dataHome, FileTypeRegistration.ShippedIcons, log);
             return ExitOk;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)

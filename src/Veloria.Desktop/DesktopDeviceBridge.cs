@@ -1,3 +1,4 @@
+using Veloria.Desktop.Identity;
 using Veloria.Desktop.Wallpaper;
 using Veloria.Platform;
 using Veloria.Storage;
@@ -13,7 +14,7 @@ public sealed class DesktopDeviceBridge(bool runningAsWallpaper, AutostartEntry 
     /// <summary>The bridge of a run with these folders: the autostart entry of the user, the process id in the cache folder.</summary>
     public static DesktopDeviceBridge For(bool runningAsWallpaper, StorageFolders folders, ILog log) =>
         new(runningAsWallpaper, new AutostartEntry(AutostartEntry.DefaultFolder()),
-            new WallpaperProcess(Path.Combine(folders.CachePath, WallpaperProcess.PidFileName), log),
+            new WallpaperProcess(Path.Combine(Files.RuntimeFolder.Find(log) ?? folders.CachePath, WallpaperProcess.PidFileName), log),
             () => WallpaperCommand.ForThisProgram(Environment.GetEnvironmentVariable(StorageFolders.HomeVariable)), log);
 
     public bool IsRunningAsWallpaper { get; } = runningAsWallpaper;
@@ -22,7 +23,8 @@ public sealed class DesktopDeviceBridge(bool runningAsWallpaper, AutostartEntry 
 
     public void RequestPermission(string permission, Action<bool> onAnswer) => onAnswer(true);
 
-    public void SetWallpaper(string appName)
+    // A wallpaper that would not come back at login is not what "Apply" promises: a refused entry stops the start.
+    public string? SetWallpaper(string appName)
     {
         var wallpaper = command();
         try
@@ -30,11 +32,17 @@ public sealed class DesktopDeviceBridge(bool runningAsWallpaper, AutostartEntry 
             autostart.Install(appName, wallpaper);
             log.Info("Wallpaper autostart entry written to " + autostart.FilePath);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        catch (DesktopEntryException e)
         {
-            log.Error("The wallpaper autostart entry could not be written: " + e.Message);
+            log.Error("The wallpaper was not started: " + e.Message);
+            return "The wallpaper can't start at login from this folder: " + e.Message + ". Move Veloria to a folder without such characters.";
         }
-        process.Start(wallpaper);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error("The wallpaper was not started: its autostart entry could not be written: " + e.Message);
+            return "The wallpaper's autostart entry could not be written: " + e.Message;
+        }
+        return process.Start(wallpaper) ? null : "The wallpaper could not be started; the log says why.";
     }
 
     public void ClearAllWallpapers()

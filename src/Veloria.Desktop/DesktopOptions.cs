@@ -48,6 +48,7 @@ public sealed record DesktopOptions
     /// <summary>The ffmpeg program that records videos; null looks for "ffmpeg" on PATH.</summary>
     public string? FfmpegPath { get; init; }
     public bool ShowHelp { get; init; }
+    public bool ShowVersion { get; init; }
 
     /// <summary>A preset exchange file to import and load, as when the desktop opens one with the program.</summary>
     public string? OpenPath { get; init; }
@@ -79,6 +80,7 @@ public sealed record DesktopOptions
           --install-file-type  let the desktop open .veloria files with Veloria (current user), then exit
           --remove-file-type   undo --install-file-type, then exit
           --ffmpeg PATH      the ffmpeg program that records videos (default: ffmpeg on PATH)
+          --version          show the version and the commit it was built from
           --help             show this text
         """;
 
@@ -156,6 +158,10 @@ public sealed record DesktopOptions
                     break;
                 case "--ffmpeg":
                     options = options with { FfmpegPath = ExistingFile(name, Value()) };
+                    break;
+                case "--version":
+                    NoValue();
+                    options = options with { ShowVersion = true };
                     break;
                 case "--help" or "-h":
                     options = options with { ShowHelp = true };

@@ -44,7 +44,7 @@ public static class DesktopPlatform
         Media = session.Media,
         Ndi = session.Ndi,
         FileAssociation = session.FileAssociation,
-        VideoRecorder = new FfmpegRecorder(options.FfmpegPath, log),
+        VideoRecorder = session.Recorder,
         MediaFolders = new UserMediaFolders(UserFolders.FromEnvironment()),
     };
 }

@@ -6,6 +6,7 @@ using Veloria.Desktop.Files;
 using Veloria.Desktop.Gpu;
 using Veloria.Desktop.Haptics;
 using Veloria.Desktop.Presentation;
+using Veloria.Desktop.Recording;
 using Veloria.Desktop.Sdl;
 using Veloria.Desktop.Ui;
 using Veloria.Desktop.Wallpaper;
@@ -65,6 +66,8 @@ public sealed class DesktopSession : IDisposable
             FollowAudioDevices();
         }
         presenter = new WindowPresenter(window, Gpu, options.Headless);
+        Recorder = new WatchedRecorder(new FfmpegRecorder(options.FfmpegPath, log));
+        screenSaver = new ScreenSaver(options.Wallpaper, log);
         Platform = DesktopPlatform.Create(this, log, folders,
             preferences ?? (options.Wallpaper ? DesktopPlatform.WallpaperPreferences(folders, log) : null), options);
         Host = new EngineHost(Platform) { Audio = Audio };
@@ -136,6 +139,10 @@ public sealed class DesktopSession : IDisposable
     }
     public DesktopMediaLibrary Media { get; }
 
+    /// <summary>Videos through ffmpeg; whether one records now decides the screen saver too.</summary>
+    public WatchedRecorder Recorder { get; }
+    readonly ScreenSaver screenSaver;
+
     /// <summary>NDI over the runtime installed on this machine, if any.</summary>
     public DesktopNdi Ndi { get; }
     public DesktopFileAssociation FileAssociation { get; }
@@ -148,7 +155,7 @@ public sealed class DesktopSession : IDisposable
     public static DesktopSession Open(DesktopOptions options, ScriptedRun script, ILog log, StorageFolders folders, IPreferences? preferences,
         DesktopFileAssociation? opened = null, QuitSignals? signals = null)
     {
-        var window = SdlWindow.Open(Title, options.Width, options.Height, options.Headless, log, desktopBackground: options.Wallpaper);
+        var window = SdlWindow.Open(Title, options.Width, options.Height, options.Headless, log, desktopBackground: options.Wallpaper, sizeGiven: options.SizeGiven);
         try
         {
             return new DesktopSession(options, script, log, folders, preferences, opened ?? new DesktopFileAssociation(log), signals, window);
@@ -178,9 +185,12 @@ public sealed class DesktopSession : IDisposable
             coverWatch?.Check();
             var wasPaused = Host.Paused;
             Media.Deliver();
-            if (FileAssociation.Deliver() > 0) window.Raise();
+            var raise = FileAssociation.TakeRaise();
+            if (raise) log.Info("A later start asked for this window: it comes to the front");
+            if (FileAssociation.Deliver() > 0 | raise) window.Raise();
             ForwardPause();
             if (signals?.Requested == true && !Host.QuitRequested) Input.Inject(new InputEvent(InputEventType.Quit));
+            screenSaver.Follow(!Screen.AllowSleep, Screen.FullScreen, window.InFront, Recorder.Recording);
             if (Input.QuitThisFrame) Host.RequestQuit();
 
             // A paused app runs no frame at all: nothing is simulated, drawn or queued, and what happened

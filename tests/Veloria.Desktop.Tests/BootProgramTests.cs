@@ -137,7 +137,7 @@ public sealed class BootProgramTests : IDisposable
              {"t": 0.4, "type": "menu", "action": "dialog", "choice": "confirm"}]
             """);
         var environment = new Dictionary<string, string> { ["VELORIA_HOME"] = home, ["XDG_CONFIG_HOME"] = config };
-        var pidFile = Path.Combine(home, "cache", "wallpaper.pid");
+        var pidFile = Path.Combine(home, "runtime", "wallpaper.pid");
         var started = new List<int>();
         try
         {

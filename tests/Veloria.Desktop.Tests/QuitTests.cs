@@ -30,6 +30,27 @@ public sealed partial class QuitTests : IDisposable
         Assert.Empty(Directory.GetFiles(home, "*.tmp"));
     }
 
+    [Theory]
+    [InlineData("Left Ctrl", true)]
+    [InlineData("Right Ctrl", true)]
+    [InlineData("Left Shift", false)]
+    public void Ctrl_and_Q_quit_the_run_and_Q_with_another_key_does_not(string modifier, bool quits)
+    {
+        var script = Path.Combine(home, "keys.json");
+        File.WriteAllText(script, $$"""
+            [{"t": 0.2, "type": "key", "key": "{{modifier}}", "down": true},
+             {"t": 0.25, "type": "key", "key": "Q", "down": true}]
+            """);
+
+        var run = ProgramRun.StartIn(home, "--headless", "--verbose", "--frames", "100", "--fixed-dt", FrameSeconds.ToString(CultureInfo.InvariantCulture), "--size", "48x32", "--input", script);
+
+        Assert.True(run.ExitCode == 0, run.Output + run.Errors);
+        var frames = int.Parse(StoppedAfter().Match(run.Output).Groups[1].Value, CultureInfo.InvariantCulture);
+        if (quits) Assert.InRange(frames, 25, 30);
+        else Assert.Equal(100, frames);
+        Assert.True(File.Exists(Path.Combine(home, "preferences.json")));
+    }
+
     [GeneratedRegex(@"Stopped after (\d+) frames")]
     private static partial Regex StoppedAfter();
 }

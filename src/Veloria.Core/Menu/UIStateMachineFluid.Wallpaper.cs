@@ -6,13 +6,14 @@ namespace Veloria.Menu;
 public sealed partial class UIStateMachineFluid
 {
     public const string WallpaperAppName = "Veloria";
+    public const string WallpaperNotSetTitle = "Wallpaper not set";
 
     partial void setWallpaper()
     {
         if (Platform.Device.HasPermission(TessalyFunctions.StoragePermission))
         {
             TessalyFunctions.ResetBackground(Platform);
-            TessalyFunctions.SetWallPaper(Platform, WallpaperAppName);
+            if (TessalyFunctions.SetWallPaper(Platform, WallpaperAppName) is { } refused) notify(WallpaperNotSetTitle, refused);
         }
         else TessalyFunctions.CheckAndExplainPermissions(this);
     }

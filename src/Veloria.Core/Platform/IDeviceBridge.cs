@@ -13,8 +13,11 @@ public interface IDeviceBridge
     bool HasPermission(string permission);
     void RequestPermission(string permission, Action<bool> onAnswer);
 
-    /// <summary>Makes the app's wallpaper the desktop's background, <paramref name="appName"/> naming it; it returns after a restart.</summary>
-    void SetWallpaper(string appName);
+    /// <summary>
+    /// Makes the app's wallpaper the desktop's background, <paramref name="appName"/> naming it; it returns after
+    /// a restart. Null when it was set; otherwise what to tell the person, and no wallpaper was started.
+    /// </summary>
+    string? SetWallpaper(string appName);
 
     /// <summary>Takes the app's wallpaper out of what starts with the desktop.</summary>
     void ClearAllWallpapers();

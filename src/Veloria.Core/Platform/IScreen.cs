@@ -30,6 +30,9 @@ public interface IScreen
     bool FullScreen { get; set; }
     Resolution DesktopResolution { get; }
 
+    /// <summary>The largest window the desktop has room for (its display without panels and docks), in pixels.</summary>
+    Resolution WindowArea => DesktopResolution;
+
     /// <summary>Full-screen modes of the main display, smallest first.</summary>
     IReadOnlyList<Resolution> FullScreenResolutions { get; }
 

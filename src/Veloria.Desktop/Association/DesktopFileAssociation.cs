@@ -17,6 +17,14 @@ public sealed class DesktopFileAssociation(ILog log) : IFileAssociation
 
     public void Open(string path) => opened.Enqueue(path);
 
+    int raiseAsked;
+
+    /// <summary>A later start without a file asked for the window (any thread).</summary>
+    public void AskToRaise() => Interlocked.Exchange(ref raiseAsked, 1);
+
+    /// <summary>Whether the window was asked to come to the front since the last call.</summary>
+    public bool TakeRaise() => Interlocked.Exchange(ref raiseAsked, 0) == 1;
+
     /// <summary>Raises the files that arrived; returns how many.</summary>
     public int Deliver()
     {

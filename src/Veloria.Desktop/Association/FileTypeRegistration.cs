@@ -1,19 +1,28 @@
 using System.Diagnostics;
-using System.Text;
+using Veloria.Desktop.Identity;
 using Veloria.Platform;
 using Veloria.Storage;
 
 namespace Veloria.Desktop.Association;
 
 /// <summary>
-/// Registers ".veloria" files with the desktop for the current user: a MIME type and a desktop entry that
-/// opens them with this program, in the XDG data folder ($XDG_DATA_HOME, by default ~/.local/share).
+/// Registers the program with the desktop for the current user, in the XDG data folder ($XDG_DATA_HOME, by
+/// default ~/.local/share): its desktop entry (named for the app id, with its icon, opening ".veloria" files),
+/// the MIME type application/x-veloria, and the icons of both at the hicolor theme's sizes. install.sh runs the
+/// same registration for an installed bundle, so the entry is written in one place only.
 /// </summary>
 public static class FileTypeRegistration
 {
     public const string MimeType = "application/x-veloria";
-    public const string DesktopFileName = "veloria.desktop";
-    public const string MimeFileName = "veloria.xml";
+    public const string DesktopFileName = AppIdentity.Id + ".desktop";
+    public const string MimeFileName = AppIdentity.Id + ".xml";
+
+    // Names of earlier versions, removed so the desktop does not list the app twice.
+    static readonly string[] OldDesktopFiles = ["veloria.desktop"];
+    static readonly string[] OldMimeFiles = ["veloria.xml"];
+
+    /// <summary>Where the icons ship: beside the program, in the theme's own layout.</summary>
+    public static string ShippedIcons => Path.Combine(AppContext.BaseDirectory, "icons");
 
     public static string DataHome()
     {
@@ -26,68 +35,91 @@ public static class FileTypeRegistration
     public static string DesktopFile(string dataHome) => Path.Combine(dataHome, "applications", DesktopFileName);
     public static string MimeFile(string dataHome) => Path.Combine(dataHome, "mime", "packages", MimeFileName);
 
-    /// <summary>Writes the MIME type and the desktop entry that starts <paramref name="command"/> with the file.</summary>
-    public static void Install(string dataHome, IReadOnlyList<string> command, ILog log)
-    {
-        AtomicFile.WriteAllText(MimeFile(dataHome), """
-            <?xml version="1.0" encoding="UTF-8"?>
-            <mime-info xmlns="http://www.freedesktop.org/standards/shared-mime-info">
-              <mime-type type="application/x-veloria">
-                <comment>Veloria preset</comment>
-                <glob pattern="*.veloria"/>
-              </mime-type>
-            </mime-info>
+    /// <summary>The icon files, relative to the icons folder ("hicolor/48x48/apps/….png"), that ship with the program.</summary>
+    public static IReadOnlyList<string> IconFiles(string shippedIcons) =>
+        Directory.Exists(shippedIcons)
+            ? Directory.GetFiles(shippedIcons, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(shippedIcons, f)).Order(StringComparer.Ordinal).ToList()
+            : [];
 
-            """);
-        AtomicFile.WriteAllText(DesktopFile(dataHome), DesktopEntry(command));
-        log.Info("Installed " + DesktopFile(dataHome) + " and " + MimeFile(dataHome));
+    /// <summary>Writes the MIME type, the icons and the desktop entry that starts <paramref name="command"/> with the file.</summary>
+    public static void Install(string dataHome, IReadOnlyList<string> command, string shippedIcons, ILog log)
+    {
+        // Checked before anything is written, so a path the entry cannot carry leaves nothing half installed.
+        var entry = DesktopEntry(command);
+        RemoveOld(dataHome, log);
+        AtomicFile.WriteAllText(MimeFile(dataHome), MimeInfo);
+        var icons = IconFiles(shippedIcons);
+        foreach (var icon in icons)
+        {
+            var target = Path.Combine(dataHome, "icons", icon);
+            OwnerOnly.CreateFolder(Path.GetDirectoryName(target)!);
+            AtomicFile.WriteAllBytes(target, File.ReadAllBytes(Path.Combine(shippedIcons, icon)));
+        }
+        if (icons.Count == 0) log.Error("No icons ship beside the program in " + shippedIcons + ": the desktop shows a generic one");
+        AtomicFile.WriteAllText(DesktopFile(dataHome), entry);
+        log.Info("Installed " + DesktopFile(dataHome) + ", " + MimeFile(dataHome) + " and " + icons.Count + " icons");
         RefreshCaches(dataHome, log);
     }
 
-    public static void Remove(string dataHome, ILog log)
+    public static void Remove(string dataHome, string shippedIcons, ILog log)
     {
-        foreach (var file in new[] { DesktopFile(dataHome), MimeFile(dataHome) })
+        RemoveOld(dataHome, log);
+        var files = new List<string> { DesktopFile(dataHome), MimeFile(dataHome) };
+        files.AddRange(IconFiles(shippedIcons).Select(icon => Path.Combine(dataHome, "icons", icon)));
+        foreach (var file in files.Where(File.Exists))
         {
-            if (!File.Exists(file)) continue;
             File.Delete(file);
             log.Info("Removed " + file);
         }
         RefreshCaches(dataHome, log);
     }
 
+    static void RemoveOld(string dataHome, ILog log)
+    {
+        var old = OldDesktopFiles.Select(f => Path.Combine(dataHome, "applications", f))
+            .Concat(OldMimeFiles.Select(f => Path.Combine(dataHome, "mime", "packages", f)));
+        foreach (var file in old.Where(File.Exists))
+        {
+            File.Delete(file);
+            log.Info("Removed the earlier " + file);
+        }
+    }
+
+    public const string MimeInfo = """
+        <?xml version="1.0" encoding="UTF-8"?>
+        <mime-info xmlns="http://www.freedesktop.org/standards/shared-mime-info">
+          <mime-type type="application/x-veloria">
+            <comment>Veloria preset</comment>
+            <icon name="application-x-veloria"/>
+            <glob pattern="*.veloria"/>
+          </mime-type>
+        </mime-info>
+
+        """;
+
     public static string DesktopEntry(IReadOnlyList<string> command) =>
         "[Desktop Entry]\n" +
         "Type=Application\n" +
-        "Name=Veloria\n" +
+        "Name=" + AppIdentity.Name + "\n" +
+        "GenericName=Fluid painting\n" +
         "Comment=Paint with a living fluid\n" +
-        "Exec=" + string.Join(" ", command.Select(ExecArgument)) + " %f\n" +
+        "Icon=" + AppIdentity.Id + "\n" +
+        "Exec=" + DesktopEntryExec.Line(command) + " %f\n" +
         "MimeType=" + MimeType + ";\n" +
         "Terminal=false\n" +
-        "Categories=Graphics;\n";
-
-    /// <summary>
-    /// One argument of an Exec line, quoted as desktop entries want: inside double quotes, backslash escapes
-    /// '"', '`', '$' and '\', then the whole value's backslashes are escaped once more as for any entry value;
-    /// '%' doubles, so no path is taken for a field code.
-    /// </summary>
-    public static string ExecArgument(string argument)
-    {
-        if (argument.Any(c => char.IsControl(c))) throw new ArgumentException("A program path with control characters can't go into a desktop entry", nameof(argument));
-        var quoted = new StringBuilder("\"");
-        foreach (var c in argument)
-        {
-            if (c is '"' or '`' or '$' or '\\') quoted.Append('\\');
-            quoted.Append(c == '%' ? "%%" : c.ToString());
-        }
-        quoted.Append('"');
-        return quoted.ToString().Replace("\\", "\\\\", StringComparison.Ordinal);
-    }
+        "StartupNotify=true\n" +
+        "StartupWMClass=" + AppIdentity.Id + "\n" +
+        "Categories=Graphics;2DGraphics;\n" +
+        "Keywords=fluid;paint;art;wallpaper;visualizer;\n";
 
     // The desktop reads the MIME database and the entry cache; without the tools the files still work after a new login.
     static void RefreshCaches(string dataHome, ILog log)
     {
         Run("update-mime-database", Path.Combine(dataHome, "mime"), log);
         Run("update-desktop-database", Path.Combine(dataHome, "applications"), log);
+        // Icon themes look again when their folder changes.
+        var hicolor = Path.Combine(dataHome, "icons", "hicolor");
+        if (Directory.Exists(hicolor)) Directory.SetLastWriteTimeUtc(hicolor, DateTime.UtcNow);
     }
 
     static void Run(string tool, string folder, ILog log)
@@ -98,22 +130,14 @@ public static class FileTypeRegistration
         try
         {
             using var process = Process.Start(info)!;
+            var errors = process.StandardError.ReadToEndAsync();
             process.StandardOutput.ReadToEnd();
-            var errors = process.StandardError.ReadToEnd();
             process.WaitForExit();
-            if (process.ExitCode != 0) log.Error(tool + " failed: " + errors.Trim());
+            if (process.ExitCode != 0) log.Error(tool + " failed: " + errors.Result.Trim());
         }
         catch (System.ComponentModel.Win32Exception)
         {
             log.Info(tool + " is not installed; the desktop picks the change up at the next login");
         }
-    }
-
-    /// <summary>How the desktop should start this program: the program file itself, or the runtime with the program's library.</summary>
-    public static IReadOnlyList<string> ThisProgram()
-    {
-        var process = Environment.ProcessPath ?? "dotnet";
-        var library = typeof(FileTypeRegistration).Assembly.Location;
-        return Path.GetFileNameWithoutExtension(process) == "dotnet" ? [process, library] : [process];
     }
 }

@@ -1,118 +1,201 @@
+using System.Diagnostics;
 using System.Net.Sockets;
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
 using System.Text;
+using Veloria.Desktop.Unix;
 using Veloria.Platform;
 
 namespace Veloria.Desktop.Association;
 
+/// <summary>How a start that found the single window's socket came out.</summary>
+public enum HandOff
+{
+    /// <summary>The running window took the message.</summary>
+    Delivered,
+
+    /// <summary>No window listens: this start becomes the one.</summary>
+    NoneRunning,
+
+    /// <summary>A window listens but did not answer in time: this start must not open a second one on the same data.</summary>
+    NoAnswer,
+}
+
 /// <summary>
 /// One running window per user and data folder. The first interactive start listens on a Unix socket in the
-/// user's runtime folder; a later start with a file hands the path over there and exits. Only connections
-/// from the same user are accepted, and the socket sits in a folder only that user can enter.
+/// private runtime folder; a later start hands its file over there, or asks the window to come to the front,
+/// and exits. The kernel names each connection's user (SO_PEERCRED, unix(7)): only this user's are served,
+/// and the later start checks the same of the window it reached. A connection that has not sent its line
+/// within <see cref="MessageDeadline"/> is closed, at most <see cref="MaxConnections"/> are served at once
+/// (a new one closes the oldest waiting one), and junk is logged once a minute per kind, so a flood of idle or
+/// junk connections neither blocks a real hand-off nor fills the log.
 /// </summary>
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public sealed class SingleInstance : IDisposable
 {
+    public const string SocketName = "instance.sock";
+    const string LockName = "instance.lock";
+
+    /// <summary>The message of a start without a file: the running window comes to the front.</summary>
+    public const string RaiseMessage = "raise";
+
+    public const int MaxConnections = 8;
+    public static readonly TimeSpan MessageDeadline = TimeSpan.FromSeconds(2);
+
+    /// <summary>How long a later start tries to reach the running window before it gives up (and exits, never opening a second one).</summary>
+    public static readonly TimeSpan HandOffDeadline = TimeSpan.FromSeconds(10);
+
     const int MaxMessageBytes = 8192;
     static readonly byte[] Accepted = "ok\n"u8.ToArray();
 
     readonly Socket listener;
     readonly string socketPath;
     readonly ILog log;
+    readonly RateLimitedLog junk;
+    readonly Action<string> onPath;
+    readonly Action onRaise;
+    readonly LinkedList<Socket> waiting = new();
     readonly Thread thread;
     volatile bool stopping;
 
-    SingleInstance(Socket listener, string socketPath, ILog log, Action<string> onPath)
+    SingleInstance(Socket listener, string socketPath, ILog log, Action<string> onPath, Action onRaise)
     {
         this.listener = listener;
         this.socketPath = socketPath;
         this.log = log;
-        thread = new Thread(() => AcceptLoop(onPath)) { IsBackground = true, Name = "Veloria instance" };
+        junk = new RateLimitedLog(log);
+        this.onPath = onPath;
+        this.onRaise = onRaise;
+        thread = new Thread(AcceptLoop) { IsBackground = true, Name = "Veloria instance" };
         thread.Start();
     }
 
-    /// <summary>The socket of the data folder's instance, or null (logged) when no safe runtime folder exists.</summary>
-    public static string? SocketPath(string dataFolder, ILog log)
+    public string SocketPath => socketPath;
+
+    /// <summary>The outcome of <see cref="Claim"/>: this start listens now, or it handed its message over, or it must stop.</summary>
+    public sealed record Claimed(HandOff Outcome, SingleInstance? Instance);
+
+    /// <summary>
+    /// Makes this start the single window of <paramref name="runtimeFolder"/>, or hands <paramref name="message"/>
+    /// (a file's absolute path, or <see cref="RaiseMessage"/>) to the window that already is. Two starts at
+    /// once take turns through a lock file, so only one of them ever listens.
+    /// </summary>
+    public static Claimed Claim(string runtimeFolder, string message, ILog log, Action<string> onPath, Action onRaise, TimeSpan? deadline = null)
     {
-        var folder = RuntimeFolder(log);
-        if (folder == null) return null;
-        var hash = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(Path.GetFullPath(dataFolder))))[..16].ToLowerInvariant();
-        return Path.Combine(folder, "veloria-" + hash + ".sock");
+        var until = Stopwatch.GetTimestamp() + (long)(Stopwatch.Frequency * (deadline ?? HandOffDeadline).TotalSeconds);
+        var socketPath = Path.Combine(runtimeFolder, SocketName);
+        using var turn = TakeTurn(Path.Combine(runtimeFolder, LockName), until);
+        if (turn == null) return new(HandOff.NoAnswer, null);
+        var handed = TryHandOff(socketPath, message, until);
+        if (handed != HandOff.NoneRunning) return new(handed, null);
+        return new(HandOff.NoneRunning, Listen(socketPath, log, onPath, onRaise));
     }
 
-    /// <summary>Gives the path to the running instance; false when none answers.</summary>
-    public static bool TryHandOff(string socketPath, string message)
+    static FileStream? TakeTurn(string lockFile, long until)
     {
-        if (!File.Exists(socketPath)) return false;
+        while (true)
+        {
+            try
+            {
+                // FileShare.None is an exclusive lock the kernel drops when a holder dies.
+                return new FileStream(lockFile, new FileStreamOptions { Mode = FileMode.OpenOrCreate, Access = FileAccess.ReadWrite, Share = FileShare.None, UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite });
+            }
+            catch (IOException) when (Stopwatch.GetTimestamp() < until)
+            {
+                Thread.Sleep(50);
+            }
+            catch (IOException)
+            {
+                return null;
+            }
+        }
+    }
+
+    /// <summary>Gives the message to the window listening on the socket, trying again while it is busy until <paramref name="until"/>.</summary>
+    public static HandOff TryHandOff(string socketPath, string message, long until)
+    {
+        var bytes = Encoding.UTF8.GetBytes(message.Replace('\n', ' ') + "\n");
+        while (true)
+        {
+            if (UnixFileStatus.OfPath(socketPath) is not { IsSocket: true } status || status.Owner != UnixFileStatus.CurrentUser) return HandOff.NoneRunning;
+            var left = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), until);
+            if (left <= TimeSpan.Zero) return HandOff.NoAnswer;
+            var attempt = Attempt(socketPath, bytes, left);
+            if (attempt != null) return attempt.Value;
+            // Closed without an answer: the window was busy with other connections. Its turn comes soon.
+            Thread.Sleep(100);
+        }
+    }
+
+    // One connection: the outcome, or null when the window closed it without an answer.
+    static HandOff? Attempt(string socketPath, byte[] message, TimeSpan left)
+    {
+        using var cancel = new CancellationTokenSource(left);
+        using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
         try
         {
-            using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
-            socket.Connect(new UnixDomainSocketEndPoint(socketPath));
-            socket.Send(Encoding.UTF8.GetBytes(message.Replace('\n', ' ') + "\n"));
+            socket.ConnectAsync(new UnixDomainSocketEndPoint(socketPath), cancel.Token).AsTask().GetAwaiter().GetResult();
+        }
+        catch (SocketException e) when (e.SocketErrorCode is SocketError.ConnectionRefused or SocketError.AddressNotAvailable)
+        {
+            return HandOff.NoneRunning;
+        }
+        catch (SocketException e) when (e.SocketErrorCode is SocketError.TryAgain or SocketError.WouldBlock)
+        {
+            return null;
+        }
+        catch (OperationCanceledException)
+        {
+            return HandOff.NoAnswer;
+        }
+        // A window of another user is not ours to hand a path to.
+        if (PeerUser(socket) != UnixFileStatus.CurrentUser) return HandOff.NoAnswer;
+        try
+        {
+            socket.Send(message);
             socket.Shutdown(SocketShutdown.Send);
-            socket.ReceiveTimeout = 5000;
             var reply = new byte[Accepted.Length];
             var read = 0;
             while (read < reply.Length)
             {
-                var n = socket.Receive(reply, read, reply.Length - read, SocketFlags.None);
+                var n = socket.ReceiveAsync(reply.AsMemory(read), SocketFlags.None, cancel.Token).AsTask().GetAwaiter().GetResult();
                 if (n == 0) break;
                 read += n;
             }
-            return reply.AsSpan(0, read).SequenceEqual(Accepted);
+            return reply.AsSpan(0, read).SequenceEqual(Accepted) ? HandOff.Delivered : null;
         }
         catch (SocketException)
         {
-            return false;
+            return null;
+        }
+        catch (OperationCanceledException)
+        {
+            return HandOff.NoAnswer;
         }
     }
 
-    /// <summary>Starts listening; null (logged) when another instance already listens or the socket can't be made.</summary>
-    public static SingleInstance? Listen(string socketPath, ILog log, Action<string> onPath)
+    /// <summary>Starts listening; null (logged) when the socket can't be made.</summary>
+    static SingleInstance? Listen(string socketPath, ILog log, Action<string> onPath, Action onRaise)
     {
-        if (File.Exists(socketPath))
-        {
-            if (TryConnect(socketPath))
-            {
-                log.Info("Another Veloria window already receives opened files");
-                return null;
-            }
-            // Left behind by a run that ended without cleaning up.
-            File.Delete(socketPath);
-        }
+        // Left behind by a run that ended without cleaning up: nobody answered on it.
+        if (File.Exists(socketPath) || UnixFileStatus.OfPath(socketPath) != null) File.Delete(socketPath);
         var listener = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
         try
         {
             listener.Bind(new UnixDomainSocketEndPoint(socketPath));
             File.SetUnixFileMode(socketPath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-            listener.Listen(4);
+            listener.Listen(16);
         }
-        catch (Exception e) when (e is SocketException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is SocketException or IOException or UnauthorizedAccessException or ArgumentException)
         {
             log.Error("Opened files can't be handed to this window: " + e.Message);
             listener.Dispose();
             return null;
         }
         log.Info("Receiving opened files on " + socketPath);
-        return new SingleInstance(listener, socketPath, log, onPath);
+        return new SingleInstance(listener, socketPath, log, onPath, onRaise);
     }
 
-    static bool TryConnect(string socketPath)
-    {
-        try
-        {
-            using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
-            socket.Connect(new UnixDomainSocketEndPoint(socketPath));
-            return true;
-        }
-        catch (SocketException)
-        {
-            return false;
-        }
-    }
-
-    void AcceptLoop(Action<string> onPath)
+    void AcceptLoop()
     {
         while (!stopping)
         {
@@ -126,54 +209,84 @@ public sealed class SingleInstance : IDisposable
                 if (!stopping) log.Error("Opened files are no longer received: " + e.Message);
                 return;
             }
-            using (client)
+            if (PeerUser(client) is not { } uid || uid != UnixFileStatus.CurrentUser)
             {
-                try
-                {
-                    Serve(client, onPath);
-                }
-                catch (Exception e) when (e is SocketException or IOException)
-                {
-                    log.Error("A handed-over file was not received: " + e.Message);
-                }
+                junk.Error("user", "Refused a connection from another user");
+                client.Dispose();
+                continue;
             }
+            LinkedListNode<Socket> node;
+            lock (waiting)
+            {
+                if (waiting.Count >= MaxConnections && waiting.First is { } oldest)
+                {
+                    waiting.RemoveFirst();
+                    oldest.Value.Dispose();
+                    junk.Error("busy", $"More than {MaxConnections} connections at once: closed the one waiting longest");
+                }
+                node = waiting.AddLast(client);
+            }
+            _ = Task.Run(() => ServeAsync(node));
         }
     }
 
-    void Serve(Socket client, Action<string> onPath)
+    async Task ServeAsync(LinkedListNode<Socket> node)
     {
-        if (PeerUser(client) is not { } uid || uid != geteuid())
+        var client = node.Value;
+        try
         {
-            log.Error("Refused a connection from another user");
-            return;
+            using var deadline = new CancellationTokenSource(MessageDeadline);
+            var buffer = new byte[MaxMessageBytes];
+            var read = 0;
+            var end = -1;
+            while (read < buffer.Length && end < 0)
+            {
+                var n = await client.ReceiveAsync(buffer.AsMemory(read), SocketFlags.None, deadline.Token);
+                if (n == 0) break;
+                end = Array.IndexOf(buffer, (byte)'\n', read, n);
+                read += n;
+            }
+            if (end < 0)
+            {
+                junk.Error("unended", "Refused a handed-over message without an end");
+                return;
+            }
+            var message = Encoding.UTF8.GetString(buffer, 0, end);
+            if (message == RaiseMessage) onRaise();
+            else if (Path.IsPathFullyQualified(message)) onPath(message);
+            else
+            {
+                junk.Error("relative", "Refused a handed-over path that is not absolute: \"" + Shown(message) + "\"");
+                return;
+            }
+            await client.SendAsync(Accepted, SocketFlags.None, deadline.Token);
         }
-        client.ReceiveTimeout = 5000;
-        var buffer = new byte[MaxMessageBytes];
-        var read = 0;
-        while (read < buffer.Length)
+        catch (OperationCanceledException)
         {
-            var n = client.Receive(buffer, read, buffer.Length - read, SocketFlags.None);
-            if (n == 0) break;
-            read += n;
-            if (Array.IndexOf(buffer, (byte)'\n', 0, read) >= 0) break;
+            junk.Error("idle", $"Closed a connection that sent no message within {MessageDeadline.TotalSeconds:0} s");
         }
-        var end = Array.IndexOf(buffer, (byte)'\n', 0, read);
-        if (end < 0)
+        catch (Exception e) when (e is SocketException or ObjectDisposedException)
         {
-            log.Error("Refused a handed-over message without an end");
-            return;
+            // Closed to make room for a newer connection, or the peer went away: nothing was handed over.
         }
-        var path = Encoding.UTF8.GetString(buffer, 0, end);
-        if (!Path.IsPathFullyQualified(path))
+        finally
         {
-            log.Error("Refused a handed-over path that is not absolute: \"" + path + "\"");
-            return;
+            lock (waiting)
+            {
+                if (node.List != null) waiting.Remove(node);
+            }
+            client.Dispose();
         }
-        onPath(path);
-        client.Send(Accepted);
     }
 
-    // SO_PEERCRED on Linux: the credentials of the process at the other end, from the kernel.
+    // Junk must not break the log line it is quoted in, nor make it long.
+    static string Shown(string text)
+    {
+        var shown = new string([.. text.Take(200).Select(c => char.IsControl(c) ? '?' : c)]);
+        return text.Length > 200 ? shown + "…" : shown;
+    }
+
+    // SO_PEERCRED on Linux (unix(7)): struct ucred { pid_t pid; uid_t uid; gid_t gid; } of the process at the other end, from the kernel.
     static uint? PeerUser(Socket socket)
     {
         if (!OperatingSystem.IsLinux()) return null;
@@ -188,65 +301,15 @@ public sealed class SingleInstance : IDisposable
     [DllImport("libc", SetLastError = true)]
     static extern int getsockopt(int socket, int level, int option, byte[] value, ref int length);
 
-    [DllImport("libc")]
-    static extern uint geteuid();
-
-    /// <summary>The current user's id.</summary>
-    public static uint CurrentUser => geteuid();
-
-    // XDG_RUNTIME_DIR when it is the user's own private folder; otherwise a private folder of ours in the temp folder.
-    static string? RuntimeFolder(ILog log)
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
-        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathFullyQualified(xdg) && IsPrivateFolder(xdg)) return xdg;
-        var fallback = Path.Combine(Path.GetTempPath(), "veloria-" + geteuid());
-        try
-        {
-            if (!Directory.Exists(fallback))
-                Directory.CreateDirectory(fallback, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Error("No runtime folder for the single-window check: " + e.Message);
-            return null;
-        }
-        if (IsPrivateFolder(fallback)) return fallback;
-        // Someone else made it, or opened it to others: a socket there could be watched or replaced.
-        log.Error("No runtime folder for the single-window check: " + fallback + " is not private to this user");
-        return null;
-    }
-
-    static bool IsPrivateFolder(string folder)
-    {
-        if (!Directory.Exists(folder) || new FileInfo(folder).LinkTarget != null) return false;
-        var mode = File.GetUnixFileMode(folder);
-        const UnixFileMode others = UnixFileMode.GroupRead | UnixFileMode.GroupWrite | UnixFileMode.GroupExecute
-            | UnixFileMode.OtherRead | UnixFileMode.OtherWrite | UnixFileMode.OtherExecute;
-        return (mode & others) == 0 && Owner(folder) == geteuid();
-    }
-
-    // The runtime's own native layer reports a file's owner with the same layout on every architecture
-    // (its FileStatus: flags, mode, then the owner's id); libc's stat layout differs between them.
-    static uint? Owner(string path)
-    {
-        var status = new byte[256];
-        try
-        {
-            return SystemNative_LStat(path, status) == 0 ? BitConverter.ToUInt32(status, 8) : null;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return null;
-        }
-    }
-
-    [DllImport("libSystem.Native", EntryPoint = "SystemNative_LStat")]
-    static extern int SystemNative_LStat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, byte[] status);
-
     public void Dispose()
     {
         stopping = true;
         listener.Dispose();
+        lock (waiting)
+        {
+            foreach (var client in waiting) client.Dispose();
+            waiting.Clear();
+        }
         try { File.Delete(socketPath); }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }

@@ -15,7 +15,28 @@ public readonly record struct DialogAnswer(string? Path, string? Unavailable);
 /// </summary>
 public static unsafe class SdlFileDialogs
 {
-    sealed record Request(Action<DialogAnswer> Deliver);
+    /// <summary>
+    /// One dialog's answer and the native copies of what SDL reads while the dialog is open: SDL's contract is that
+    /// the filters stay valid until the callback has run, and its desktop backends read them on their own thread
+    /// after the call has returned. So they are freed by the callback, never when the call returns.
+    /// </summary>
+    sealed class Request(Action<DialogAnswer> deliver, IReadOnlyList<string> extensions, string? location)
+    {
+        public readonly Action<DialogAnswer> Deliver = deliver;
+        public readonly IntPtr Name = Marshal.StringToCoTaskMemUTF8("Files");
+        public readonly IntPtr Pattern = Marshal.StringToCoTaskMemUTF8(string.Join(";", extensions));
+        public readonly IntPtr Location = location == null ? IntPtr.Zero : Marshal.StringToCoTaskMemUTF8(location);
+        public readonly SDL_DialogFileFilter* Filter = (SDL_DialogFileFilter*)NativeMemory.Alloc((nuint)sizeof(SDL_DialogFileFilter));
+        public readonly int FilterCount = extensions.Count > 0 ? 1 : 0;
+
+        public void Free()
+        {
+            NativeMemory.Free(Filter);
+            Marshal.FreeCoTaskMem(Name);
+            Marshal.FreeCoTaskMem(Pattern);
+            if (Location != IntPtr.Zero) Marshal.FreeCoTaskMem(Location);
+        }
+    }
 
     public static void Open(string title, IReadOnlyList<string> extensions, Action<DialogAnswer> deliver) =>
         Show(deliver, extensions, defaultLocation: null, save: false);
@@ -25,25 +46,13 @@ public static unsafe class SdlFileDialogs
 
     static void Show(Action<DialogAnswer> deliver, IReadOnlyList<string> extensions, string? defaultLocation, bool save)
     {
-        var handle = GCHandle.Alloc(new Request(deliver));
-        // SDL copies the filters and the location before it returns.
-        var name = Marshal.StringToCoTaskMemUTF8("Files");
-        var pattern = Marshal.StringToCoTaskMemUTF8(string.Join(";", extensions));
-        var location = defaultLocation == null ? IntPtr.Zero : Marshal.StringToCoTaskMemUTF8(defaultLocation);
-        try
-        {
-            var filter = new SDL_DialogFileFilter { name = (byte*)name, pattern = (byte*)pattern };
-            var filters = extensions.Count > 0 ? &filter : null;
-            var count = extensions.Count > 0 ? 1 : 0;
-            if (save) SDL_ShowSaveFileDialog(&Answered, GCHandle.ToIntPtr(handle), null, filters, count, (byte*)location);
-            else SDL_ShowOpenFileDialog(&Answered, GCHandle.ToIntPtr(handle), null, filters, count, (byte*)location, false);
-        }
-        finally
-        {
-            Marshal.FreeCoTaskMem(name);
-            Marshal.FreeCoTaskMem(pattern);
-            if (location != IntPtr.Zero) Marshal.FreeCoTaskMem(location);
-        }
+        var request = new Request(deliver, extensions, defaultLocation);
+        *request.Filter = new SDL_DialogFileFilter { name = (byte*)request.Name, pattern = (byte*)request.Pattern };
+        var filters = request.FilterCount > 0 ? request.Filter : null;
+        var handle = GCHandle.ToIntPtr(GCHandle.Alloc(request));
+        // The answer may come before the call returns: nothing of the request is touched after it.
+        if (save) SDL_ShowSaveFileDialog(&Answered, handle, null, filters, request.FilterCount, (byte*)request.Location);
+        else SDL_ShowOpenFileDialog(&Answered, handle, null, filters, request.FilterCount, (byte*)request.Location, false);
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -56,6 +65,7 @@ public static unsafe class SdlFileDialogs
         var answer = files == null ? new DialogAnswer(null, SDL_GetError() is { Length: > 0 } error ? error : "no dialog service")
             : files[0] == null ? new DialogAnswer(null, null)
             : new DialogAnswer(Marshal.PtrToStringUTF8((IntPtr)files[0]), null);
+        request.Free();
         request.Deliver(answer);
     }
 }

@@ -32,6 +32,15 @@ public sealed unsafe partial class GlGpu : IGpu
 
     public long Waits { get; private set; }
 
+    /// <summary>Textures of targets and pictures alive now; a long run that keeps making new ones leaks them.</summary>
+    public int LiveTextures => State.Textures;
+
+    /// <summary>Linked pass programs alive now, every specialized variant counted.</summary>
+    public int LivePrograms => State.Programs;
+
+    /// <summary>How long a specialized variant of a pass that no draw uses stays linked, once the pass links another.</summary>
+    public TimeSpan UnusedVariantLifetime { get; set; } = TimeSpan.FromSeconds(30);
+
     /// <summary>After OpenGL was used around this object (menu renderer, capture, tests): nothing cached is trusted.</summary>
     public void ForgetState() => State.Forget();
 
@@ -43,6 +52,7 @@ public sealed unsafe partial class GlGpu : IGpu
         DrainErrors();
 
         var texture = Gl.GenTexture();
+        State.TextureMade();
         State.BindTextureForEdit(texture);
         Gl.TexImage2D(TextureTarget.Texture2D, 0, storage.Internal, (uint)width, (uint)height, 0, storage.Format, storage.Type, null);
         var error = Error();
@@ -78,6 +88,7 @@ public sealed unsafe partial class GlGpu : IGpu
         DrainErrors();
 
         var texture = Gl.GenTexture();
+        State.TextureMade();
         State.BindTextureForEdit(texture);
         // Rows of odd widths are packed tightly in the span, not padded to four bytes.
         Gl.PixelStore(PixelStoreParameter.UnpackAlignment, 1);

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Silk.NET.OpenGL;
 using Veloria.Graphics;
 using Veloria.Platform;
@@ -7,7 +8,10 @@ namespace Veloria.Desktop.Gpu;
 /// <summary>
 /// The compiled passes of one material's program, each linked on its first use with the shared vertex shader.
 /// A pass with specialized uniforms has one linked variant per set of their values, made when a draw first
-/// needs it.
+/// needs it. Random mode gives the passes a new set of switches with every reroll, and on a software renderer
+/// each linked variant holds about a megabyte of generated code: so when a pass links a new variant, the ones
+/// none of its draws used for <see cref="GlGpu.UnusedVariantLifetime"/> are deleted. The switches of the last
+/// half minute stay linked, so going back and forth between a few costs no compile.
 /// </summary>
 sealed class GlProgramSet(GlGpu gpu, ShaderProgram program) : IDisposable
 {
@@ -46,6 +50,7 @@ sealed class GlProgramSet(GlGpu gpu, ShaderProgram program) : IDisposable
             Gl.DeleteProgram(id);
             throw new GlException($"Pass \"{pass.Name}\" of shader program {program.Name} does not link:\n{log}");
         }
+        Gpu.State.ProgramMade();
         return new GlPassProgram(Gl, Gpu.State, id, pass.Name);
     }
 
@@ -63,14 +68,16 @@ sealed class GlProgramSet(GlGpu gpu, ShaderProgram program) : IDisposable
         return shader;
     }
 
+    void Delete(GlPassProgram program)
+    {
+        Gpu.State.ProgramDeleted(program.Id);
+        Gl.DeleteProgram(program.Id);
+    }
+
     public void Dispose()
     {
         foreach (var p in passes.Concat(variants.SelectMany(v => v?.Linked ?? [])))
-        {
-            if (p == null) continue;
-            Gpu.State.ProgramDeleted(p.Id);
-            Gl.DeleteProgram(p.Id);
-        }
+            if (p != null) Delete(p);
         Array.Clear(passes);
         Array.Clear(variants);
         if (vertexShader != 0) Gl.DeleteShader(vertexShader);
@@ -80,7 +87,7 @@ sealed class GlProgramSet(GlGpu gpu, ShaderProgram program) : IDisposable
     /// <summary>The linked variants of one pass, found by the values of its specialized uniforms without allocating.</summary>
     sealed class Variants(ShaderPass pass)
     {
-        readonly List<(float[] Values, GlPassProgram Program)> linked = [];
+        readonly List<Variant> linked = [];
         readonly float[] current = new float[pass.Specialized.Count];
         int[]? slots;
         Material? slotsOf;
@@ -95,11 +102,36 @@ sealed class GlProgramSet(GlGpu gpu, ShaderProgram program) : IDisposable
                 slotsOf = material;
             }
             for (var i = 0; i < current.Length; i++) current[i] = material.Slot(slots![i]).Value.X;
-            foreach (var (values, program) in linked)
-                if (values.AsSpan().SequenceEqual(current)) return program;
+            var now = Stopwatch.GetTimestamp();
+            foreach (var variant in linked)
+                if (variant.Values.AsSpan().SequenceEqual(current))
+                {
+                    variant.LastUsed = now;
+                    return variant.Program;
+                }
+            DeleteUnused(set, now);
             var made = set.Link(pass, pass.SpecializedSource(current));
-            linked.Add(([.. current], made));
+            linked.Add(new Variant([.. current], made) { LastUsed = now });
             return made;
         }
+
+        // Only a link makes the set grow, so only a link needs to look for what has gone out of use.
+        void DeleteUnused(GlProgramSet set, long now)
+        {
+            var lifetime = set.Gpu.UnusedVariantLifetime.TotalSeconds * Stopwatch.Frequency;
+            linked.RemoveAll(variant =>
+            {
+                if (now - variant.LastUsed < lifetime) return false;
+                set.Delete(variant.Program);
+                return true;
+            });
+        }
+    }
+
+    sealed class Variant(float[] values, GlPassProgram program)
+    {
+        public float[] Values { get; } = values;
+        public GlPassProgram Program { get; } = program;
+        public long LastUsed { get; set; }
     }
 }

@@ -19,6 +19,13 @@ public sealed class GlState
     int activeUnit;
     bool drawStateSet;
 
+    /// <summary>The GPU object's textures (of targets and pictures) and linked programs alive now: what a long run must not pile up.</summary>
+    public int Textures { get; private set; }
+    public int Programs { get; private set; }
+
+    internal void TextureMade() => Textures++;
+    internal void ProgramMade() => Programs++;
+
     public GlState(GL gl)
     {
         this.gl = gl;
@@ -93,6 +100,7 @@ public sealed class GlState
     /// <summary>Deleting a bound object unbinds it; a new object may then get the same name.</summary>
     public void TextureDeleted(uint texture)
     {
+        Textures--;
         for (var i = 0; i < Units; i++)
             if (textures[i] == texture) textures[i] = 0;
     }
@@ -104,6 +112,7 @@ public sealed class GlState
 
     public void ProgramDeleted(uint id)
     {
+        Programs--;
         if (program == id) program = Unknown;
     }
 

@@ -155,6 +155,9 @@ public sealed unsafe class SdlInput(IWindowMetrics window) : IInput
         {
             if (e.KeyDown) heldKeys.Add(e.Key);
             else heldKeys.Remove(e.Key);
+            // Ctrl+Q quits as in every desktop program: the same way out as closing the window.
+            if (e.KeyDown && e.Key.Equals("Q", StringComparison.OrdinalIgnoreCase) && (IsKeyHeld("Left Ctrl") || IsKeyHeld("Right Ctrl")))
+                QuitThisFrame = true;
         }
         if (e.Type == InputEventType.Quit) QuitThisFrame = true;
         events.Add(e);

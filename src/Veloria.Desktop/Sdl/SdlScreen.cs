@@ -63,22 +63,8 @@ public sealed unsafe class SdlScreen(SdlWindow window, ILog log) : IScreen
     /// <summary>The loop's frame cap when it follows the real clock; 0 or less runs uncapped.</summary>
     public int TargetFrameRate { get; set; } = DefaultFrameRate;
 
-    public bool AllowSleep
-    {
-        get => SDL_ScreenSaverEnabled();
-        set
-        {
-            var ok = value ? SDL_EnableScreenSaver() : SDL_DisableScreenSaver();
-            // Offscreen and some X servers have no screen saver to control: worth one line, not an error each time.
-            if (!ok && !sleepControlMissingLogged)
-            {
-                sleepControlMissingLogged = true;
-                log.Info("Screen saver control not available: " + SDL_GetError());
-            }
-        }
-    }
-
-    bool sleepControlMissingLogged;
+    /// <summary>The app's wish; <see cref="ScreenSaver"/> decides when it is honoured on a desktop.</summary>
+    public bool AllowSleep { get; set; } = true;
 
     public bool FullScreen
     {
@@ -105,6 +91,16 @@ public sealed unsafe class SdlScreen(SdlWindow window, ILog log) : IScreen
         {
             var mode = SDL_GetDesktopDisplayMode(Display);
             return mode == null ? new Resolution(Width, Height) : ToResolution(*mode);
+        }
+    }
+
+    public Resolution WindowArea
+    {
+        get
+        {
+            if (SdlWindow.UsableArea(Display) is not { } area) return DesktopResolution;
+            var scale = window.PixelsPerPoint;
+            return new Resolution((int)MathF.Round(area.w * scale), (int)MathF.Round(area.h * scale), DesktopResolution.RefreshRate);
         }
     }
 
@@ -161,7 +157,20 @@ public sealed unsafe class SdlScreen(SdlWindow window, ILog log) : IScreen
         var scale = window.PixelsPerPoint;
         var w = Math.Max(1, (int)MathF.Round(width / scale));
         var h = Math.Max(1, (int)MathF.Round(height / scale));
+        var area = SdlWindow.UsableArea(Display);
+        // Never larger than the display's usable area (offscreen has none to keep to: tests size it freely).
+        if (area is { } limit && window.VideoDriver != "offscreen") (w, h) = (Math.Min(w, limit.w), Math.Min(h, limit.h));
         if (!SDL_SetWindowSize(window.Handle, w, h)) log.Error($"Window size {width}x{height} could not be set: {SDL_GetError()}");
+        else if (area is { } inside && window.VideoDriver != "offscreen") KeepInside(inside, w, h);
+    }
+
+    // A window that grew past the usable area's edge moves back in, centred where it no longer fits where it was.
+    void KeepInside(SDL_Rect area, int w, int h)
+    {
+        int x, y;
+        if (!SDL_GetWindowPosition(window.Handle, &x, &y)) return;
+        if (x >= area.x && y >= area.y && x + w <= area.x + area.w && y + h <= area.y + area.h) return;
+        SDL_SetWindowPosition(window.Handle, area.x + (area.w - w) / 2, area.y + (area.h - h) / 2);
     }
 
     static Resolution ToResolution(in SDL_DisplayMode mode)

@@ -1,5 +1,6 @@
 using SDL;
 using Silk.NET.OpenGL;
+using Veloria.Desktop.Identity;
 using Veloria.Platform;
 using static SDL.SDL3;
 
@@ -79,12 +80,22 @@ public sealed unsafe class SdlWindow : IWindowMetrics, IDisposable
     /// The wallpaper: a borderless window over the whole display that the window manager keeps behind every
     /// other window, where it knows the desktop window type (X11); elsewhere a borderless window of that size.
     /// </param>
-    public static SdlWindow Open(string title, int width, int height, bool headless, ILog log, bool desktopBackground = false)
+    /// <param name="sizeGiven">
+    /// The person chose the size (--size): it is kept, except that a window on a display is never larger than
+    /// the display's usable area. Otherwise the window takes the largest of the app's window sizes that fits there.
+    /// </param>
+    public static SdlWindow Open(string title, int width, int height, bool headless, ILog log, bool desktopBackground = false, bool sizeGiven = true)
     {
         if (current != null) throw new InvalidOperationException("An SDL window is already open in this process");
 
         if (headless) SDL_SetHintWithPriority(SDL_HINT_VIDEO_DRIVER, OffscreenDriver, SDL_HintPriority.SDL_HINT_OVERRIDE);
         SDL_SetHint(SDL_HINT_APP_NAME, title);
+        // The app id is the window's X11 class and Wayland app id: the desktop matches it to the desktop entry
+        // (StartupWMClass) and its icon, the same under ./run.sh ("dotnet") as from the installed bundle.
+        SDL_SetAppMetadata(AppIdentity.Name, AppIdentity.Version, AppIdentity.Id);
+        SDL_SetHint(SDL_HINT_APP_ID, AppIdentity.Id);
+        // SDL would hold the screen saver off from the start; ScreenSaver holds it off only while someone watches.
+        SDL_SetHint(SDL_HINT_VIDEO_ALLOW_SCREENSAVER, "1");
         // SdlInput reports every finger and pen once, as itself; SDL's copies of them as mouse or touch
         // events would be read as a second pointer.
         SDL_SetHint(SDL_HINT_TOUCH_MOUSE_EVENTS, "0");
@@ -120,15 +131,25 @@ public sealed unsafe class SdlWindow : IWindowMetrics, IDisposable
             SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_DEPTH_SIZE, 0);
             SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_STENCIL_SIZE, 0);
 
-            var flags = SDL_WindowFlags.SDL_WINDOW_OPENGL | SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY;
+            // Created hidden, so it first shows where it belongs.
+            var flags = SDL_WindowFlags.SDL_WINDOW_OPENGL | SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY | SDL_WindowFlags.SDL_WINDOW_HIDDEN;
+            SDL_Rect? area = null;
             if (desktopBackground)
             {
-                flags = SDL_WindowFlags.SDL_WINDOW_OPENGL | SDL_WindowFlags.SDL_WINDOW_BORDERLESS | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY;
+                flags = SDL_WindowFlags.SDL_WINDOW_OPENGL | SDL_WindowFlags.SDL_WINDOW_BORDERLESS | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY | SDL_WindowFlags.SDL_WINDOW_HIDDEN;
                 (width, height) = DisplaySize(width, height);
             }
+            else if (!headless && UsableArea(SDL_GetPrimaryDisplay()) is { } usable)
+            {
+                area = usable;
+                (width, height) = WindowPlacement.Size(width, height, sizeGiven, usable.w, usable.h);
+            }
             window = SDL_CreateWindow(title, width, height, flags);
-            if (window != null && desktopBackground) SDL_SetWindowPosition(window, 0, 0);
             if (window == null) throw SdlException.FromLastError($"SDL could not create a {width}x{height} OpenGL window");
+            if (desktopBackground) SDL_SetWindowPosition(window, 0, 0);
+            else if (area is { } a) SDL_SetWindowPosition(window, a.x + (a.w - width) / 2, a.y + (a.h - height) / 2);
+            SetIcon(window, log);
+            SDL_ShowWindow(window);
 
             context = SDL_GL_CreateContext(window);
             if (context == null) throw SdlException.FromLastError("SDL could not create an OpenGL 3.3 core context");
@@ -144,7 +165,12 @@ public sealed unsafe class SdlWindow : IWindowMetrics, IDisposable
 
             var opened = new SdlWindow(window, context, gl, vsync);
             current = opened;
-            log.Info($"Window {width}x{height} on video driver \"{opened.VideoDriver}\": OpenGL {gl.GetStringS(StringName.Version)}, {gl.GetStringS(StringName.Renderer)}");
+            var (shownWidth, shownHeight) = opened.Size();
+            int shownX, shownY;
+            var where = area is { } place && SDL_GetWindowPosition(window, &shownX, &shownY)
+                ? $" at {shownX},{shownY} in the display's usable {place.w}x{place.h} at {place.x},{place.y}"
+                : "";
+            log.Info($"Window {shownWidth}x{shownHeight}{where} on video driver \"{opened.VideoDriver}\": OpenGL {gl.GetStringS(StringName.Version)}, {gl.GetStringS(StringName.Renderer)}");
             return opened;
         }
         catch
@@ -155,6 +181,35 @@ public sealed unsafe class SdlWindow : IWindowMetrics, IDisposable
             throw;
         }
     }
+
+    /// <summary>The part of a display that windows may take (without panels and docks), in window coordinates; null where SDL cannot tell.</summary>
+    internal static SDL_Rect? UsableArea(SDL_DisplayID display)
+    {
+        SDL_Rect bounds;
+        return display != 0 && SDL_GetDisplayUsableBounds(display, &bounds) && bounds.w > 0 && bounds.h > 0 ? bounds : null;
+    }
+
+    // The taskbar, the window switcher and the window's title bar show the app's own icon.
+    static void SetIcon(SDL_Window* window, ILog log)
+    {
+        using var png = typeof(SdlWindow).Assembly.GetManifestResourceStream(WindowIconResource);
+        if (png == null)
+        {
+            log.Error("The window icon is missing from the program");
+            return;
+        }
+        var image = StbImageSharp.ImageResult.FromStream(png, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+        fixed (byte* pixels = image.Data)
+        {
+            // RGBA bytes in memory are SDL's ABGR8888 on a little-endian machine, RGBA8888 on a big-endian one.
+            var format = BitConverter.IsLittleEndian ? SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888 : SDL_PixelFormat.SDL_PIXELFORMAT_RGBA8888;
+            var surface = SDL_CreateSurfaceFrom(image.Width, image.Height, format, (IntPtr)pixels, image.Width * 4);
+            if (surface == null || !SDL_SetWindowIcon(window, surface)) log.Info("The window icon could not be set: " + SDL_GetError());
+            if (surface != null) SDL_DestroySurface(surface);
+        }
+    }
+
+    const string WindowIconResource = "Veloria.WindowIcon.png";
 
     // The whole primary display, in window coordinates; the asked size where SDL cannot tell.
     static (int Width, int Height) DisplaySize(int width, int height)
@@ -167,8 +222,17 @@ public sealed unsafe class SdlWindow : IWindowMetrics, IDisposable
 
     public void SwapBuffers() => SDL_GL_SwapWindow(Handle);
 
+    /// <summary>Whether the window has the keyboard and is shown: the one the person works with.</summary>
+    public bool InFront => (SDL_GetWindowFlags(Handle) & (SDL_WindowFlags.SDL_WINDOW_INPUT_FOCUS | SDL_WindowFlags.SDL_WINDOW_MINIMIZED | SDL_WindowFlags.SDL_WINDOW_HIDDEN | SDL_WindowFlags.SDL_WINDOW_OCCLUDED))
+        == SDL_WindowFlags.SDL_WINDOW_INPUT_FOCUS;
+
     /// <summary>Brings the window in front of the others, as after a file was opened with it.</summary>
-    public void Raise() => SDL_RaiseWindow(Handle);
+    public void Raise()
+    {
+        // A minimised window is restored first: raising alone leaves it in the task bar.
+        if ((SDL_GetWindowFlags(Handle) & SDL_WindowFlags.SDL_WINDOW_MINIMIZED) != 0) SDL_RestoreWindow(Handle);
+        SDL_RaiseWindow(Handle);
+    }
 
     public void Dispose()
     {

@@ -24,7 +24,14 @@ public sealed class FakeDevice : IDeviceBridge
         onAnswer(GrantsRequests);
     }
 
-    public void SetWallpaper(string appName) => WallpaperCalls.Add("SetBackground:" + appName);
+    /// <summary>What SetWallpaper answers: null sets it, a text refuses it.</summary>
+    public string? WallpaperRefusal { get; set; }
+
+    public string? SetWallpaper(string appName)
+    {
+        WallpaperCalls.Add("SetBackground:" + appName);
+        return WallpaperRefusal;
+    }
     public void ClearAllWallpapers() => WallpaperCalls.Add("ClearAllWallpapers");
     public void ClearLiveWallpaper() => WallpaperCalls.Add("ClearLiveWallpaper");
     public void ExplainPermissions() => WallpaperCalls.Add("PopUpExplaination");

@@ -22,13 +22,14 @@ public sealed class VisualizerProgramTests : IDisposable
     // How much of the picture holds dye (a pixel brighter than a dim grey), and the loudest sample the speakers got.
     (double Dyed, float Loudest) Run(string name, string events, float[]? heard = null)
     {
+        var home = Path.Combine(folder, "home-" + name);
         var script = Path.Combine(folder, name + ".json");
         File.WriteAllText(script, "[" + events + "]");
         var png = Path.Combine(folder, name + ".png");
         var played = Path.Combine(folder, name + ".raw");
         var environment = new Dictionary<string, string>
         {
-            ["VELORIA_HOME"] = Path.Combine(folder, "home-" + name),
+            ["VELORIA_HOME"] = home,
             ["SDL_AUDIO_DRIVER"] = "disk",
             ["SDL_AUDIO_DISK_OUTPUT_FILE"] = played,
         };
@@ -37,6 +38,10 @@ public sealed class VisualizerProgramTests : IDisposable
             var input = Path.Combine(folder, name + "-heard.raw");
             File.WriteAllBytes(input, System.Runtime.InteropServices.MemoryMarshal.AsBytes(heard.AsSpan()).ToArray());
             environment["SDL_AUDIO_DISK_INPUT_FILE"] = input;
+            // The microphone is the stored input, so no moment of the song plays before the script chooses it: on a
+            // busy machine those first frames of music would dye the picture of the silent run too.
+            Directory.CreateDirectory(home);
+            File.WriteAllText(Path.Combine(home, "preferences.json"), """{"mic":1}""");
         }
         var run = ProgramRun.StartWith(environment, "--headless", "--size", "320x180", "--frames", "120", "--fixed-dt", "0.0166667",
             "--seed", "3", "--input", script, "--screenshot", png);
@@ -68,9 +73,10 @@ public sealed class VisualizerProgramTests : IDisposable
     [Fact]
     public async Task A_tone_the_microphone_hears_moves_the_fluid_and_silence_does_not()
     {
-        // A low tone: the spectrum's first bins, which the first splat sources read.
+        // A low tone: the spectrum's first bins, which the first splat sources read; struck at 120 BPM, so a driver
+        // that waits for beats hears them too.
         var tone = new float[44100 * 20];
-        for (var i = 0; i < tone.Length; i++) tone[i] = 0.4f * MathF.Sin(2 * MathF.PI * 90 * i / 44100f);
+        for (var i = 0; i < tone.Length; i++) tone[i] = (i % 22050 < 6615 ? 0.4f : 0) * MathF.Sin(2 * MathF.PI * 90 * i / 44100f);
         var heard = Task.Run(() => Run("tone", Open + VisualizerOn + Diagonal + Microphone + Close, tone));
         var quiet = Task.Run(() => Run("silence", Open + VisualizerOn + Diagonal + Microphone + Close, new float[44100 * 20]));
         var (withTone, _) = await heard;

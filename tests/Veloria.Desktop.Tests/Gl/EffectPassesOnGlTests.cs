@@ -81,6 +81,44 @@ public sealed class EffectPassesOnGlTests(GlContext gl)
         Assert.Equal(0, waitsOnReturn);
     }
 
+    // Random mode hands the passes new switches with every reroll: the variants it leaves behind must not pile up.
+    [Fact]
+    public void Variants_no_draw_uses_any_more_are_deleted_when_a_pass_links_another()
+    {
+        var (alive, again) = gl.Run((_, gpu) =>
+        {
+            var lifetime = gpu.UnusedVariantLifetime;
+            gpu.UnusedVariantLifetime = TimeSpan.Zero;
+            try
+            {
+                using var material = new Material(Switched);
+                using var target = gpu.CreateRenderTarget("pick", 2, 2, RenderTargetFormat.RGBAHalf);
+                var pass = material.FindPass("PICK");
+                material.SetInt("mode", 1);
+                material.SetFloat("offset", 0.5f);
+                var before = gpu.LivePrograms;
+                var counts = new List<int>();
+                for (var i = 0; i < 12; i++)
+                {
+                    material.SetFloat("gain", i / 16f);
+                    gpu.Draw(material, pass, target);
+                    counts.Add(gpu.LivePrograms - before);
+                }
+                // A variant deleted earlier links again and draws what its values say.
+                material.SetFloat("gain", 0.75f);
+                gpu.Draw(material, pass, target);
+                return (counts, gpu.ReadPixelsFloat(target)[..2]);
+            }
+            finally
+            {
+                gpu.UnusedVariantLifetime = lifetime;
+            }
+        });
+
+        Assert.All(alive, n => Assert.Equal(1, n));
+        Assert.Equal([0.75f, 0.5f], again);
+    }
+
     public static TheoryData<string, string> Switches()
     {
         var data = new TheoryData<string, string>();

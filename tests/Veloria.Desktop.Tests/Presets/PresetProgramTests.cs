@@ -59,22 +59,24 @@ public sealed class PresetProgramTests : IDisposable
     public void A_file_argument_imports_and_a_second_start_hands_its_file_to_the_first()
     {
         var exported = ExportedSunset();
-        var runtime = Directory.CreateDirectory(Path.Combine(folder, "run"));
-        File.SetUnixFileMode(runtime.FullName, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         var environment = Home("b");
-        environment["XDG_RUNTIME_DIR"] = runtime.FullName;
+        var runtime = Path.Combine(folder, "b", "runtime");
+        var log = Data("b", Path.Combine("logs", "veloria.log"));
 
         using var first = ProgramRun.Launch(environment, "--headless");
         try
         {
-            Assert.True(WaitFor(() => Directory.GetFiles(runtime.FullName, "veloria-*.sock").Length == 1), "the first start never listened");
+            Assert.True(Eventually.True(() => File.Exists(Path.Combine(runtime, SingleInstance.SocketName))), "the first start never listened");
 
             var second = ProgramRun.StartWith(environment, "--headless", exported);
 
             Assert.Equal(0, second.ExitCode);
             Assert.Contains("handed to the running Veloria window", second.Output);
             Assert.DoesNotContain("Window ", second.Output);
-            Assert.True(WaitFor(() => File.Exists(Data("b", "Sunset.json"))), "the first start never imported the handed file");
+            Assert.True(Eventually.True(() => File.Exists(Data("b", "Sunset.json"))), "the first start never imported the handed file");
+            // The second start never rotated the window's log: it is the first start's, still written to.
+            Assert.False(File.Exists(Data("b", Path.Combine("logs", "veloria.1.log"))));
+            Assert.Contains("Receiving opened files on", LiveLog.Read(log));
         }
         finally
         {
@@ -82,8 +84,9 @@ public sealed class PresetProgramTests : IDisposable
             if (!first.WaitForExit(60_000)) first.Kill(entireProcessTree: true);
         }
         Assert.Equal(0, first.ExitCode);
-        Assert.Empty(Directory.GetFileSystemEntries(runtime.FullName));
+        Assert.False(File.Exists(Path.Combine(runtime, SingleInstance.SocketName)));
     }
+
 
     [Fact]
     public void The_file_type_command_installs_and_removes_the_desktop_entry_and_mime_type()
@@ -97,6 +100,10 @@ public sealed class PresetProgramTests : IDisposable
         var entry = File.ReadAllText(FileTypeRegistration.DesktopFile(dataHome));
         Assert.Contains("MimeType=application/x-veloria;", entry);
         Assert.Contains("Veloria.dll\" %f", entry);
+        Assert.Contains("Icon=io.github.veloria.Veloria", entry);
+        Assert.Contains("StartupWMClass=io.github.veloria.Veloria", entry);
+        var icons = Directory.GetFiles(Path.Combine(dataHome, "icons", "hicolor"), "*", SearchOption.AllDirectories);
+        Assert.Equal(20, icons.Length);
         Assert.Contains("*.veloria", File.ReadAllText(FileTypeRegistration.MimeFile(dataHome)));
 
         var remove = ProgramRun.StartWith(environment, "--remove-file-type");
@@ -104,6 +111,7 @@ public sealed class PresetProgramTests : IDisposable
         Assert.True(remove.ExitCode == 0, remove.Errors);
         Assert.False(File.Exists(FileTypeRegistration.DesktopFile(dataHome)));
         Assert.False(File.Exists(FileTypeRegistration.MimeFile(dataHome)));
+        Assert.Empty(Directory.GetFiles(Path.Combine(dataHome, "icons"), "*", SearchOption.AllDirectories));
     }
 
     [Theory]
@@ -111,17 +119,8 @@ public sealed class PresetProgramTests : IDisposable
     [InlineData("/home/a b/100%/Veloria", "\"/home/a b/100%%/Veloria\"")]
     [InlineData("/x/$HOME`id`/\"q\"", "\"/x/\\\\$HOME\\\\`id\\\\`/\\\\\"q\\\\\"\"")]
     [InlineData("/x/back\\slash", "\"/x/back\\\\\\\\slash\"")]
+    // A tab is a control character, which a value may hold only as its escape.
+    [InlineData("/home/a\tb/Veloria", "\"/home/a\\tb/Veloria\"")]
     public void Program_paths_are_quoted_for_the_exec_line(string path, string quoted) =>
-        Assert.Equal(quoted, FileTypeRegistration.ExecArgument(path));
-
-    static bool WaitFor(Func<bool> condition)
-    {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed < TimeSpan.FromSeconds(90))
-        {
-            if (condition()) return true;
-            Thread.Sleep(100);
-        }
-        return false;
-    }
+        Assert.Equal(quoted, Identity.DesktopEntryExec.Argument(path));
 }

@@ -17,6 +17,8 @@ public sealed class WallpaperCommandTests : IDisposable
         { "C:\\Apps", "\"C:\\\\\\\\Apps\"" },
         // A per cent sign would be read as a field code.
         { "/100%/v", "\"/100%%/v\"" },
+        // A tab is a control character, which a value holds only as its escape.
+        { "/home/a\tb/Veloria", "\"/home/a\\tb/Veloria\"" },
     };
 
     [Theory]
@@ -27,11 +29,32 @@ public sealed class WallpaperCommandTests : IDisposable
         Assert.Equal(exec, command.DesktopEntryExec());
     }
 
-    [Fact]
-    public void A_line_break_in_a_path_is_refused_rather_than_written_as_a_second_line()
+    [Theory]
+    [InlineData("/a\nExec=evil")]
+    [InlineData("/a\rb")]
+    [InlineData("/a\u001bb")]
+    [InlineData("/a\u007fb")]
+    [InlineData("/a\u2028b")]
+    public void A_character_no_desktop_entry_can_carry_is_refused_rather_than_written(string path)
     {
-        var command = new WallpaperCommand(["/a\nExec=evil"], Home: null);
-        Assert.Throws<ArgumentException>(command.DesktopEntryExec);
+        var command = new WallpaperCommand([path], Home: null);
+        Assert.Throws<Identity.DesktopEntryException>(command.DesktopEntryExec);
+    }
+
+    [Fact]
+    public void A_refused_entry_stops_the_wallpaper_start_and_says_why()
+    {
+        var log = new Veloria.Platform.MemoryLog();
+        var pidFile = Path.Combine(folder, "wallpaper.pid");
+        var bridge = new DesktopDeviceBridge(false, new AutostartEntry(Path.Combine(folder, "autostart")), new WallpaperProcess(pidFile, log),
+            () => new WallpaperCommand(["/bin/sleep", "30", WallpaperCommand.WallpaperOption], Home: "/home/u\nX-Evil=1"), log);
+
+        var refused = bridge.SetWallpaper("Veloria");
+
+        Assert.NotNull(refused);
+        Assert.Contains("can't start at login", refused);
+        Assert.False(File.Exists(pidFile));
+        Assert.False(File.Exists(Path.Combine(folder, "autostart", AutostartEntry.FileName)));
     }
 
     [Fact]

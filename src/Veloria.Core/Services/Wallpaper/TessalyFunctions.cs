@@ -18,7 +18,8 @@ public static class TessalyFunctions
     /// <summary>Asked anew at every use: nothing caches the answer.</summary>
     public static bool IsWallpaper(PlatformServices platform) => platform.Device.IsRunningAsWallpaper;
 
-    public static void SetWallPaper(PlatformServices platform, string appName) => platform.Device.SetWallpaper(appName);
+    /// <summary>Null when the wallpaper was set; otherwise why not, for the person.</summary>
+    public static string? SetWallPaper(PlatformServices platform, string appName) => platform.Device.SetWallpaper(appName);
 
     /// <summary>Clears the wallpapers; the running one only with the storage permission.</summary>
     public static void ResetBackground(PlatformServices platform)

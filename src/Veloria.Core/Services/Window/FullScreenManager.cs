@@ -130,7 +130,7 @@ public sealed class FullScreenManager : Component
     void SetUpWindowed()
     {
         if (keepWindowSize) return;
-        if (WindowedSize(Screen.DesktopResolution) is { } size) SetWindowedResolution(size.Width, size.Height);
+        if (WindowedSize(Screen.WindowArea) is { } size) SetWindowedResolution(size.Width, size.Height);
     }
 
     void SetUpFullScreen()
