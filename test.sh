@@ -7,9 +7,10 @@ cd "$(dirname "${BASH_SOURCE[0]}")"
 # ffmpeg encodes recorded videos; openssl makes and reads exchange files independently of the app; gcc builds
 # the stand-in NDI runtime that the binding is tested against; a PulseAudio server of the tests' own (with paplay
 # and pactl) plays songs into the desktop the visualizer listens to; GLX and xwininfo serve the window tests on
-# Xvfb; the desktop's own tools check what install.sh installs (desktop entry, AppStream file, MIME type).
+# Xvfb; the desktop's own tools check what install.sh installs (desktop entry, AppStream file, MIME type); python3
+# is the other user's client that the single window must refuse.
 wanted=(libgl1-mesa-dri libegl1 libegl-mesa0 libglx-mesa0 xvfb x11-utils ffmpeg openssl gcc pulseaudio pulseaudio-utils
-  desktop-file-utils appstream xdg-utils shared-mime-info)
+  desktop-file-utils appstream xdg-utils shared-mime-info python3)
 source scripts/ensure-packages.sh
 ensure_packages "${wanted[@]}"
 

@@ -21,6 +21,11 @@ public sealed class PickImage : Component
 
     public static readonly (string Title, string Text) NotLoaded = ("Picture not loaded", "This file could not be shown as a picture. The background stays as it was.");
     public static readonly (string Title, string Text) NotSaved = ("Picture not kept", "The picture shows now but could not be saved for the next start.");
+    public static readonly (string Title, string Text) AlreadyDefault = ("Default picture", "The background already shows the default picture.");
+    public static readonly (string Title, string Text) NotRemoved = ("Picture not removed", "The default picture shows now, but your picture comes back at the next start.");
+
+    // Whether a picture of the person's shows now, picked in this run; one kept from an earlier run is the file.
+    bool pickedShown;
 
     // One write after another, so a later picture never ends up under an earlier one.
     Task writes = Task.CompletedTask;
@@ -73,6 +78,7 @@ public sealed class PickImage : Component
             yield break;
         }
         Sim?.setBackgroundImage(Pictures.Upload(gpu, picture.Rgba, picture.Width, picture.Height));
+        pickedShown = true;
         StartRoutine(SaveTexture(picture));
         shown?.Invoke();
     }
@@ -98,6 +104,12 @@ public sealed class PickImage : Component
     /// </summary>
     public void ResetImage()
     {
+        if (!pickedShown && !File.Exists(PhotoPath))
+        {
+            Notify(AlreadyDefault);
+            return;
+        }
+        pickedShown = false;
         Sim?.useDefaultBackgroundImage();
         var path = PhotoPath;
         var removal = writes = writes.ContinueWith(_ => File.Delete(path), TaskScheduler.Default);
@@ -107,7 +119,11 @@ public sealed class PickImage : Component
     IEnumerator ReportRemoval(Task removal, string path)
     {
         yield return new WaitUntil(() => removal.IsCompleted);
-        if (removal.Exception is { } failure) Log.Error("Background picture not removed from " + path + ": " + failure.GetBaseException().Message);
+        if (removal.Exception is { } failure)
+        {
+            Log.Error("Background picture not removed from " + path + ": " + failure.GetBaseException().Message);
+            Notify(NotRemoved);
+        }
         else Log.Info("Background picture reset to the default");
     }
 

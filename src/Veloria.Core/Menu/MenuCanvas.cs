@@ -103,7 +103,6 @@ public static class MenuCanvas
         host.appAd = MenuOverlays.BuildAppAd(canvas, host);
         host.tutorial = MenuOverlays.BuildTutorial(canvas, host);
         host.shortcuts = ShortcutsCard.Build(canvas);
-        host.tooltip = MenuOverlays.BuildTooltip(canvas);
         var noMicrophone = MenuOverlays.BuildNoMicrophone(canvas);
         host.randomizeConfigure = MenuOverlays.BuildRandomSections(canvas, settings);
         // The picture previews need their own row object as the place for the chosen picture.

@@ -6,13 +6,12 @@ using Veloria.Settings;
 namespace Veloria.Menu;
 
 /// <summary>
-/// The cards that float over the fluid beside the menu window: the five tutorial panels, the tooltip of the
-/// tutorial row, the rate prompt and the other-apps panel. A card has a title, a text, an optional drawing
+/// The cards that float over the fluid beside the menu window: the five tutorial panels, the rate prompt and the other-apps panel. A card has a title, a text, an optional drawing
 /// and a row of buttons, of which one may be the button the card suggests.
 /// </summary>
 public static class MenuOverlays
 {
-    public const string TutorialName = "Tutorial", TooltipName = "Tooltip", RatePromptName = "Feedback", AppAdName = "AppAd";
+    public const string TutorialName = "Tutorial", RatePromptName = "Feedback", AppAdName = "AppAd";
     public const string VisualizerFeatureName = "VisualizerFeature";
     public const string NoMicrophoneName = "NoMicDetected";
     public const string ButtonsName = "Buttons", MessagesName = "Messages", CloseName = "Close";
@@ -20,8 +19,6 @@ public static class MenuOverlays
 
     /// <summary>The objects whose cards carry buttons a scripted run can press.</summary>
     public static readonly string[] Cards = [TutorialName, RatePromptName, AppAdName, RandomSectionsName, NoMicrophoneName, VisualizerFeatureName, ShortcutsCard.Name];
-
-    public const string TooltipText = "Drag to stir, tap to splash, triple-tap to explode.";
 
     static readonly (string Icon, string Title, string Text)[] Steps =
     [
@@ -64,19 +61,6 @@ public static class MenuOverlays
         }
         (tutorial.tut1, tutorial.tut2, tutorial.tut3, tutorial.tut4, tutorial.tut5) = (panels[0], panels[1], panels[2], panels[3], panels[4]);
         return tutorial;
-    }
-
-    /// <summary>The tooltip starts active but with no animation played, which the platform draws as nothing.</summary>
-    public static TooltipAnimation BuildTooltip(SceneObject canvas)
-    {
-        var tooltip = canvas.CreateChild(TooltipName);
-        tooltip.SetActive(false);
-        var animator = tooltip.AddComponent(new UiAnimator());
-        tooltip.AddComponent(new UiAnchor());
-        tooltip.AddComponent(new UiText { text = TooltipText, style = TextStyle.Caption });
-        var component = tooltip.AddComponent(new TooltipAnimation { animator = animator });
-        tooltip.SetActive(true);
-        return component;
     }
 
     public static SceneObject BuildRatePrompt(SceneObject canvas, UIStateMachineFluid host)

@@ -270,7 +270,7 @@ public sealed partial class UIStateMachineFluid
     bool HasSwitch(string paramName)
     {
         if (HiddenSwitches.Contains(paramName)) return false;
-        return paramName != "UI Vibration" || !(OperatingSystem.IsMacOS() || deviceIsIpad);
+        return paramName != "UI Vibration" || !OperatingSystem.IsMacOS();
     }
 
     // The device's music library is not a source here, and NDI needs its runtime.

@@ -61,9 +61,8 @@ public sealed partial class UIStateMachineFluid : Component
     /// <summary>The card of keys and gestures.</summary>
     public SceneObject? shortcuts;
 
-    /// <summary>The tutorial panels the tutorial row starts, and the tooltip its help button toggles.</summary>
+    /// <summary>The tutorial panels the tutorial row starts.</summary>
     public Tutorial? tutorial;
-    public TooltipAnimation? tooltip;
 
     /// <summary>The object "AudioPeer", which carries the music's audio source.</summary>
     public SceneObject? audioPeer;
@@ -87,9 +86,6 @@ public sealed partial class UIStateMachineFluid : Component
 
     /// <summary>Whether the NDI sender gets copies of the result image here; without them "Output" › "NDI" is not offered.</summary>
     public bool ndiCanSend;
-
-    /// <summary>The scene's tablet flag: tablets get no "UI Vibration" switch.</summary>
-    public bool deviceIsIpad;
 
     public float timePlayed;
 

@@ -6,8 +6,7 @@ namespace Veloria.RandomMode;
 
 /// <summary>
 /// The panel of random section switches: one switch per section random mode may reroll, each stored as the
-/// root key "Random" + section name. A change is stored at once and applied at the next reroll; the
-/// "Scanlines" switch is kept like the others though the scanlines are never rerolled.
+/// root key "Random" + section name. A change is stored at once and applied at the next reroll.
 /// </summary>
 public sealed class RandomizeOptions : UiComponent
 {

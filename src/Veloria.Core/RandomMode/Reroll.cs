@@ -10,7 +10,6 @@ public readonly record struct EffectsBefore(bool Bloom, bool Sunrays, bool Parti
 /// <summary>
 /// One reroll of the settings document: every section whose random section flag is on gets new values, block
 /// by block in a fixed order. The document is changed in place; storing and applying it is the caller's.
-/// "RandomScanlines" is stored by the switches but never read: the scanlines are not rerolled.
 /// </summary>
 public static class Reroll
 {
@@ -18,7 +17,7 @@ public static class Reroll
 
     /// <summary>The sections that random mode rerolls, in the order it rerolls them.</summary>
     public static readonly string[] Blocks =
-        ["Fluid", "Color", "Bloom", "Sunrays", "Particles", "Chromatic Abb.", "Pixelation", "Background", "Neon", "Lightning", "Motion", "Kaleidoscope"];
+        ["Fluid", "Color", "Bloom", "Sunrays", "Particles", "Chromatic Abb.", "Pixelation", "Scanlines", "Background", "Neon", "Lightning", "Motion", "Kaleidoscope"];
 
     public static void Run(JsonNode document, EffectsBefore before, Random random)
     {
@@ -58,6 +57,11 @@ public static class Reroll
                 case "Pixelation":
                     flip(section["Enabled"], random);
                     assignRandomListEntry(section["Type"], "Type", random);
+                    break;
+                case "Scanlines":
+                    flip(section["Enabled"], random);
+                    assignRandomFloat(section["Scanline"], random);
+                    assignRandomFloat(section["Warp"], random);
                     break;
                 case "Background":
                     assignRandomListEntry(section["Type"], "Type", random);

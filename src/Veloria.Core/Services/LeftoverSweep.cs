@@ -7,9 +7,8 @@ namespace Veloria.Services;
 /// <summary>
 /// At start, removes the files in the making that a killed run left wherever the app writes: the data and cache
 /// folders, the videos folder (a recording's hidden file, saved instead when its encoder finished it) and the
-/// screenshots' album. The folders are read on a
-/// worker, as a videos folder may be large or slow; the log lines follow on the main thread. The wallpaper writes
-/// nothing and runs beside the window, so it leaves them alone.
+/// screenshots' album. The folders are read on a worker, as a videos folder may be large or slow; the log lines
+/// follow on the main thread. The wallpaper writes nothing and runs beside the window, so it leaves them alone.
 /// </summary>
 public sealed class LeftoverSweep : Component
 {

@@ -71,7 +71,6 @@ public static class MainScene
         {
             menu = MenuCanvas.Build(scene, settings);
             sim.menuButton = menu.MenuButton;
-            menu.Canvas.AddComponent<ScreenLayout>();
             // The start-up hints are the menu's cards; the settings show them as they wake, so they exist first.
             settings.tutorial = menu.Host.tutorial?.tut1;
             settings.visualizerFeature = MenuOverlays.BuildVisualizerFeature(menu.Canvas, menu.Host);

@@ -27,31 +27,17 @@ public static class ScriptedInput
 {
     /// <summary>
     /// Parses a JSON array of events and returns the input events, sorted by time (events of equal time keep
-    /// their order). Menu events are checked too, so a bad one fails here, but they come from <see cref="ParseMenu"/>.
+    /// their order). Menu and boot events are checked too, so a bad one fails here; they come from <see cref="ParseRun"/>.
     /// </summary>
     /// <exception cref="ScriptedInputException">The text is not a JSON array, or an event is malformed.</exception>
-    public static IReadOnlyList<TimedInputEvent> Parse(string jsonText) => ParseAll(jsonText).Input;
-
-    /// <summary>Every event of the array at once, so a file that can be read only once (a pipe) is read once.</summary>
-    /// <exception cref="ScriptedInputException">The text is not a JSON array, or an event is malformed.</exception>
-    public static ScriptedRun ParseRun(string jsonText)
-    {
-        var (input, menu, boot) = ParseAll(jsonText);
-        return new ScriptedRun(input, menu, boot);
-    }
-
-    /// <summary>The menu events of the same array, sorted by time.</summary>
-    /// <exception cref="ScriptedInputException">The text is not a JSON array, or an event is malformed.</exception>
-    public static IReadOnlyList<TimedMenuEvent> ParseMenu(string jsonText) => ParseAll(jsonText).Menu;
-
-    /// <summary>The boot events of the same array, sorted by time.</summary>
-    /// <exception cref="ScriptedInputException">The text is not a JSON array, or an event is malformed.</exception>
-    public static IReadOnlyList<TimedBootEvent> ParseBoot(string jsonText) => ParseAll(jsonText).Boot;
+    public static IReadOnlyList<TimedInputEvent> Parse(string jsonText) => ParseRun(jsonText).Input;
 
     /// <summary>What a "boot" event may press: the hidden diagnostic button, and the diagnostic window's buttons.</summary>
     public static readonly string[] BootActions = ["debug", "start", "reset", "export"];
 
-    static (IReadOnlyList<TimedInputEvent> Input, IReadOnlyList<TimedMenuEvent> Menu, IReadOnlyList<TimedBootEvent> Boot) ParseAll(string jsonText)
+    /// <summary>Every event of the array at once, each kind sorted by time, so a file that can be read only once (a pipe) is read once.</summary>
+    /// <exception cref="ScriptedInputException">The text is not a JSON array, or an event is malformed.</exception>
+    public static ScriptedRun ParseRun(string jsonText)
     {
         JsonNode root;
         try { root = JsonNode.Parse(jsonText); }
@@ -69,7 +55,7 @@ public static class ScriptedInput
             else input.Add(ParseEvent(item, index));
             index++;
         }
-        return (input.OrderBy(e => e.Time).ToList(), menu.OrderBy(e => e.Time).ToList(), boot.OrderBy(e => e.Time).ToList());
+        return new ScriptedRun(input.OrderBy(e => e.Time).ToList(), menu.OrderBy(e => e.Time).ToList(), boot.OrderBy(e => e.Time).ToList());
     }
 
     static TimedInputEvent ParseEvent(JsonNode item, int index)

@@ -12,7 +12,7 @@ internal static class ParameterKinds
     /// <summary>
     /// Whether <paramref name="entry"/> is an entry of <paramref name="kind"/> that its widget and readers can use:
     /// a slider needs finite ends, a selector its choices, a switch a boolean, a colour a text. A "current" of a
-    /// slider may be a text, which reads as the number it spells.
+    /// slider may be a text that spells a number, which reads as that number; any other text would read as 0.
     /// </summary>
     public static bool HasShape(JsonNode entry, string kind, JsonNode? defaultEntry = null) => ShapeProblem(entry, kind, defaultEntry) == null;
 

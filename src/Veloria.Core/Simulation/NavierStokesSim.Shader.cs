@@ -143,12 +143,6 @@ public sealed partial class NavierStokesSim
         if (resourcePicture(TestPicture) is { } picture) setBackgroundImage(picture);
     }
 
-    /// <summary>
-    /// Fits the scene's picture plane to the camera. The desktop has no 3D camera: the window draws the result
-    /// image over its whole area every frame, which is already that fit, so only the log line remains.
-    /// </summary>
-    public void setCam() => Log.Info("Set cam");
-
     /// <summary>The picture saved by the picture picker, or the shipped default.</summary>
     void loadBackgroundImage()
     {

@@ -11,6 +11,12 @@ namespace Veloria.TouchSounds;
 /// </summary>
 public static class Instruments
 {
+    /// <summary>
+    /// The touch music's level on top of the patches' own balance: +1.2 dB, measured so that two fingers playing
+    /// sit at the music's −18 LUFS (scripts/measure-loudness.sh, docs/sound/loudness.md).
+    /// </summary>
+    public const float TouchMusicLevel = 1.148f;
+
     /// <summary>The lead finger's first choice: warm detuned saws behind a filter that the finger's x opens.</summary>
     public static readonly SynthPatch Pad = new()
     {
@@ -31,7 +37,7 @@ public static class Instruments
         Param0CutoffOctaves = 3,
         Param1DetuneCents = 20,
         StereoSpread = 0.5f,
-        Gain = 0.09f,
+        Gain = 0.09f * TouchMusicLevel,
     };
 
     /// <summary>The lead finger's second choice: brighter bowed strings with a slow vibrato that the finger's y deepens.</summary>
@@ -56,7 +62,7 @@ public static class Instruments
         Param0CutoffOctaves = 2.5f,
         Param1VibratoCents = 18,
         StereoSpread = 0.6f,
-        Gain = 0.11f,
+        Gain = 0.11f * TouchMusicLevel,
     };
 
     /// <summary>The second finger's first choice: an electric piano from a sine that a decaying sine modulates.</summary>
@@ -76,7 +82,7 @@ public static class Instruments
         ModEnvelope = new(0.001f, 0.7f, 0.05f, 0.4f),
         Param0CutoffOctaves = 2,
         StereoSpread = 0.4f,
-        Gain = 0.2f,
+        Gain = 0.2f * TouchMusicLevel,
     };
 
     /// <summary>The second finger's second choice: drops, a sine whose pitch jumps up as it starts and dies at once.</summary>
@@ -97,7 +103,7 @@ public static class Instruments
         Param1PitchSweep = -6,
         Param0CutoffOctaves = 2,
         StereoSpread = 0.7f,
-        Gain = 0.3f,
+        Gain = 0.3f * TouchMusicLevel,
     };
 
     /// <summary>The accompaniment: noise through a resonant band around each note, a breath of sea that the speed of the fingers swells.</summary>
@@ -120,7 +126,7 @@ public static class Instruments
         ModEnvelope = new(0.02f, 0.3f, 0, 0.3f),
         Param0CutoffOctaves = 0,
         StereoSpread = 0.8f,
-        Gain = 0.12f,
+        Gain = 0.12f * TouchMusicLevel,
     };
 
     /// <summary>The splash: a low boom that falls an octave into its note.</summary>
@@ -142,7 +148,7 @@ public static class Instruments
         PitchSweepSeconds = 0.045f,
         Param0CutoffOctaves = 0,
         StereoSpread = 0,
-        Gain = 0.28f,
+        Gain = 0.28f * TouchMusicLevel,
     };
 
     /// <summary>The ambient music while nobody plays: slow soft chords far in the background.</summary>
@@ -161,7 +167,8 @@ public static class Instruments
         ModEnvelope = new(3f, 3f, 0.4f, 3f),
         Param0CutoffOctaves = 0,
         StereoSpread = 0.6f,
-        Gain = 0.04f,
+        // 10 LU under the music (−28 LUFS alone), a bed under the touches.
+        Gain = 0.053f,
     };
 
     /// <summary>The ambient pattern: two suspended chords, C and B♭, of four bars each, on a grid of quarter notes.</summary>

@@ -52,7 +52,7 @@ public static class FileTypeRegistration
         foreach (var icon in icons)
         {
             var target = Path.Combine(dataHome, "icons", icon);
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            OwnerOnly.CreateFolder(Path.GetDirectoryName(target)!);
             AtomicFile.WriteAllBytes(target, File.ReadAllBytes(Path.Combine(shippedIcons, icon)));
         }
         if (icons.Count == 0) log.Error("No icons ship beside the program in " + shippedIcons + ": the desktop shows a generic one");

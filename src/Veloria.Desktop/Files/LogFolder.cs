@@ -1,4 +1,5 @@
 using Veloria.Platform;
+using Veloria.Storage;
 
 namespace Veloria.Desktop.Files;
 
@@ -10,7 +11,7 @@ public static class LogFolder
         if (Path.GetFullPath(old) == Path.GetFullPath(current) || !Directory.Exists(old) || Directory.Exists(current)) return;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(current))!);
+            OwnerOnly.CreateFolder(Path.GetDirectoryName(Path.GetFullPath(current))!);
             Directory.Move(old, current);
             log.Info("The logs moved from " + old + " to " + current);
         }

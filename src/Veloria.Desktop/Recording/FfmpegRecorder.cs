@@ -2,6 +2,7 @@ using System.ComponentModel;
 using System.Diagnostics;
 using System.Globalization;
 using Veloria.Platform;
+using Veloria.Storage;
 
 namespace Veloria.Desktop.Recording;
 
@@ -31,8 +32,11 @@ public sealed class FfmpegRecorder(string? program, ILog log) : IVideoRecorder
         }
         var pipes = Directory.CreateTempSubdirectory("veloria-recording-");
         var soundPipe = Path.Combine(pipes.FullName, "sound");
+        var made = false;
         try
         {
+            // Made here, the user's alone, and only written by ffmpeg ("-y"): ffmpeg would make it under the umask.
+            using (OwnerOnly.CreateNew(path)) made = true;
             Fifo.Create(soundPipe);
             var start = new ProcessStartInfo(executable)
             {
@@ -50,6 +54,7 @@ public sealed class FfmpegRecorder(string? program, ILog log) : IVideoRecorder
         catch (Exception e) when (e is Win32Exception or IOException or UnauthorizedAccessException)
         {
             error = "ffmpeg (" + executable + ") could not start: " + e.Message;
+            if (made) TryDeleteFile(path);
             TryDelete(pipes.FullName);
             return null;
         }
@@ -69,7 +74,7 @@ public sealed class FfmpegRecorder(string? program, ILog log) : IVideoRecorder
             "-c:v", "libx264", "-preset", "ultrafast", "-pix_fmt", "yuv420p", "-b:v", N(format.VideoBitRate),
             "-g", N(format.FrameRate * format.KeyFrameIntervalSeconds), "-r", N(format.FrameRate),
             "-c:a", "aac", "-b:a", N(format.AudioBitRate),
-            "-f", "mp4", output,
+            "-f", "mp4", "-y", output,
         ];
     }
 
@@ -87,6 +92,12 @@ public sealed class FfmpegRecorder(string? program, ILog log) : IVideoRecorder
             if (File.Exists(candidate)) return candidate;
         }
         return null;
+    }
+
+    static void TryDeleteFile(string file)
+    {
+        try { File.Delete(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     internal static void TryDelete(string folder)

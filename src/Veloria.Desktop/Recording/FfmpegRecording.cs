@@ -249,6 +249,14 @@ sealed class FfmpegRecording : IVideoRecording
             // A broken pipe can be seen a moment before the exit is; only the finish's own timeout finds it running.
             if (!process.WaitForExit(EndingWait)) return null;
             code = process.ExitCode;
+            // Right after the exit is seen the runtime can still give 0 for a moment (seen about once in a hundred
+            // kills under load); an ffmpeg that ends during a recording never ends with 0. Only failures get here,
+            // on the writers' threads.
+            for (var i = 0; code == 0 && i < 20; i++)
+            {
+                Thread.Sleep(25);
+                code = process.ExitCode;
+            }
         }
         catch (InvalidOperationException) { return null; }
         var words = errors.Text("");

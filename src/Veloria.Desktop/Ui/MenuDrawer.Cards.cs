@@ -7,12 +7,12 @@ using Veloria.Menu.Toolkit;
 
 namespace Veloria.Desktop.Ui;
 
-// The cards over the fluid (tutorial steps, the rate prompt, the other apps) and the tooltip of the
-// tutorial row. A card is a glass panel in the middle of the screen: an optional drawing, a title, a text
-// and its buttons, the one the card suggests filled with the accent.
+// The cards over the fluid (tutorial steps, the rate prompt, the other apps). A card is a glass panel in
+// the middle of the screen: an optional drawing, a title, a text and its buttons, the one the card suggests
+// filled with the accent.
 public sealed partial class MenuDrawer
 {
-    const float CardWidth = 400, IllustrationHeight = 132, TooltipFade = 0.16f;
+    const float CardWidth = 400, IllustrationHeight = 132;
     const string CloseButtonName = MenuOverlays.CloseName;
 
     void DrawCards(UIStateMachineFluid host)
@@ -196,51 +196,5 @@ public sealed partial class MenuDrawer
             if (i == step) painter.Rect(new Vector2(x - U(7), centre.Y - U(3)), new Vector2(x + U(7), centre.Y + U(3)), MenuTheme.Accent, U(3));
             else painter.Circle(new Vector2(x, centre.Y), U(3), MenuTheme.TextFaint);
         }
-    }
-
-    void DrawTooltip(SceneObject? tooltip)
-    {
-        if (tooltip is not { ActiveInHierarchy: true } || tooltip.GetComponent<UiAnimator>() is not { } animator) return;
-        var faded = animator.state switch
-        {
-            UiAnimator.In => Math.Min(1, animator.time / TooltipFade),
-            UiAnimator.Out => Math.Max(0, 1 - animator.time / TooltipFade),
-            _ => 0,
-        };
-        if (faded <= 0.01f || tooltip.GetComponent<UiAnchor>() is not { target: { } target } anchor) return;
-        if (!drawnAt.TryGetValue(target, out var at)) return;
-        var text = tooltip.GetComponent<UiText>()?.text ?? "";
-        var pad = new Vector2(U(12), U(9));
-        var maxWidth = Math.Min(U(280), screen.X - 2 * U(MenuTheme.Margin));
-        ImGui.PushFont(fonts.Small);
-        var size = ImGui.CalcTextSize(text, false, maxWidth - 2 * pad.X) + 2 * pad;
-        ImGui.PopFont();
-        // The anchor's offset counts up in canvas units; the screen counts down.
-        var centre = (at.Min + at.Max) * 0.5f + new Vector2(anchor.offset.X, -anchor.offset.Y) * s;
-        var min = new Vector2(Math.Clamp(centre.X - size.X * 0.5f, U(MenuTheme.Margin), screen.X - size.X - U(MenuTheme.Margin)),
-            centre.Y - size.Y * 0.5f - (1 - faded) * U(6));
-        var max = min + size;
-
-        ImGui.SetNextWindowPos(min - new Vector2(U(16)));
-        ImGui.SetNextWindowSize(size + new Vector2(U(32)));
-        ImGui.Begin("##tooltip", (Plain & ~ImGuiWindowFlags.NoBringToFrontOnFocus) | ImGuiWindowFlags.NoInputs);
-        var painter = new MenuPainter(ImGui.GetWindowDrawList(), EaseOut(faded));
-        var rounding = U(12);
-        painter.SoftShadow(min, max, rounding, U(10));
-        painter.Rect(min, max, MenuTheme.Glass with { W = 0.97f }, rounding);
-        painter.Outline(min, max, MenuTheme.Accent.WithAlpha(0.35f), rounding);
-        // A small point towards the control it explains.
-        var tip = new Vector2(Math.Clamp((at.Min.X + at.Max.X) * 0.5f, min.X + rounding, max.X - rounding), min.Y);
-        painter.List.AddTriangleFilled(tip + new Vector2(-U(7), 0.5f), tip + new Vector2(0, -U(7)), tip + new Vector2(U(7), 0.5f),
-            ImGui.ColorConvertFloat4ToU32(MenuTheme.Glass with { W = 0.97f * painter.Opacity }));
-        ImGui.SetCursorScreenPos(min + pad);
-        ImGui.PushFont(fonts.Small);
-        ImGui.PushStyleColor(ImGuiCol.Text, MenuTheme.TextPrimary.WithAlpha(painter.Opacity));
-        PushWrapAt(max.X - pad.X);
-        ImGui.TextUnformatted(text);
-        ImGui.PopTextWrapPos();
-        ImGui.PopStyleColor();
-        ImGui.PopFont();
-        ImGui.End();
     }
 }

@@ -31,7 +31,6 @@ public sealed partial class MenuDrawer
             var clicked = text.Length == 1
                 ? RoundButton(painter, "##link" + i, buttonMin, buttonMax, text)
                 : Pill(painter, "##link" + i, buttonMin, buttonMax, text, primary: false);
-            drawnAt[button] = (buttonMin, buttonMax);
             if (clicked && button.GetComponent<UiButton>() is { } press) Act(press.Click);
             x += widths[i] + gap;
         }

@@ -33,35 +33,30 @@ public sealed partial class MenuDrawer
         }
         var sizes = shown.Select(b => U(b.Button.GetComponent<UiRect>()?.width ?? 48)).ToList();
         var offsets = shown.Select(b => (b.Button.GetComponent<UiRect>()?.localPosition.X ?? 0) * s).ToList();
-        var margin = U(MenuTheme.FloatingMargin);
-        var places = FloatingColumn.Place(screen, margin, U(10), sizes, offsets, windowArea);
-        var randomLeftOut = false;
+        // Without the random button the ring takes its place in the column alone, a little smaller.
+        var ring = host.GameObject.FindChild(MenuCanvas.RandomRingName)?.GetComponent<UiImage>();
+        var ringAlone = ring is { GameObject.ActiveInHierarchy: true } && !shown.Any(b => b.Icon == Icon.Random);
+        if (ringAlone)
+        {
+            sizes.Add(U(30));
+            offsets.Add(0);
+        }
+        var places = FloatingColumn.Place(screen, U(MenuTheme.FloatingMargin), U(10), sizes, offsets, windowArea);
+        (Vector2 Min, Vector2 Max)? ringAt = ringAlone ? places[^1] : null;
         for (var i = 0; i < shown.Count; i++)
         {
             var (button, icon) = shown[i];
-            if (places[i] is not { } at)
-            {
-                randomLeftOut |= icon == Icon.Random;
-                continue;
-            }
+            if (places[i] is not { } at) continue;
             DrawFloatingButton(button, icon, at.Min, at.Max, Visibility(button));
             drawnNamed[button.Name] = at;
             if (icon == Icon.Random) ringAt = at;
         }
-        if (randomLeftOut) return;
-        // Without the random button the ring takes its place alone, a little smaller.
-        var small = U(30);
-        var x = places.OfType<(Vector2 Min, Vector2 Max)>().Select(p => p.Max.X).DefaultIfEmpty(screen.X - margin).Max();
-        var y = places.OfType<(Vector2 Min, Vector2 Max)>().Select(p => p.Max.Y + U(10)).DefaultIfEmpty(margin).Max();
-        DrawRandomRing(host.GameObject.FindChild(MenuCanvas.RandomRingName)?.GetComponent<UiImage>(),
-            ringAt ?? (new Vector2(x - small, y), new Vector2(x, y + small)));
+        // The ring goes with its button: where the button is left out, so is the ring.
+        if (ringAt is { } ringPlace) DrawRandomRing(ring, ringPlace);
     }
-
-    (Vector2 Min, Vector2 Max)? ringAt;
 
     void DrawRandomRing(UiImage? ring, (Vector2 Min, Vector2 Max) at)
     {
-        ringAt = null;
         if (ring is not { GameObject.ActiveInHierarchy: true }) return;
         // Behind every window, so a dialog or card over the corner covers it like the button it rings.
         var painter = new MenuPainter(ImGui.GetBackgroundDrawList(), 1);

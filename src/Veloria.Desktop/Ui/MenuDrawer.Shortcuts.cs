@@ -10,7 +10,7 @@ namespace Veloria.Desktop.Ui;
 // right, wrapped to the card's width.
 public sealed partial class MenuDrawer
 {
-    const float KeysColumn = 128, EntryGap = 7;
+    const float KeysColumn = 124, EntryGap = 6;
 
     float ShortcutsHeight(SceneObject card, float width)
     {
@@ -22,7 +22,7 @@ public sealed partial class MenuDrawer
 
     float EntryHeight(SceneObject entry, float width)
     {
-        ImGui.PushFont(fonts.Small);
+        ImGui.PushFont(fonts.Body);
         var meaning = ImGui.CalcTextSize(entry.ChildText(ShortcutsCard.MeaningName), false, width - U(KeysColumn)).Y;
         ImGui.PopFont();
         return Math.Max(U(24), meaning);
@@ -43,9 +43,11 @@ public sealed partial class MenuDrawer
             painter.TextFit(fonts.BodyStrong, capMin.X + U(8), capMin.Y + U(12), capWidth - U(16), MenuTheme.AccentBright, keys);
 
             var textX = origin.X + U(KeysColumn);
-            ImGui.SetCursorScreenPos(new Vector2(textX, y + Math.Max(0, (U(24) - height) * 0.5f) + U(3)));
-            ImGui.PushFont(fonts.Small);
-            ImGui.PushStyleColor(ImGuiCol.Text, MenuTheme.TextSecondary.WithAlpha(painter.Opacity * 1.3f));
+            // One line of text centred on the key cap; a longer text starts level with it.
+            var lineHeight = fonts.Body.FontSize;
+            ImGui.SetCursorScreenPos(new Vector2(textX, capMin.Y + (U(24) - lineHeight) * 0.5f));
+            ImGui.PushFont(fonts.Body);
+            ImGui.PushStyleColor(ImGuiCol.Text, MenuTheme.TextPrimary.WithAlpha(0.85f * painter.Opacity));
             PushWrapAt(origin.X + width);
             ImGui.TextUnformatted(entry.ChildText(ShortcutsCard.MeaningName));
             ImGui.PopTextWrapPos();

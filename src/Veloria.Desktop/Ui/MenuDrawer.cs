@@ -23,8 +23,6 @@ public sealed partial class MenuDrawer(MenuFonts fonts)
     readonly Dictionary<object, float> animations = new(ReferenceEqualityComparer.Instance);
     readonly HashSet<object> animated = new(ReferenceEqualityComparer.Instance);
 
-    // Where this frame drew the controls that other things point at (the tooltip's control).
-    readonly Dictionary<SceneObject, (Vector2 Min, Vector2 Max)> drawnAt = new(ReferenceEqualityComparer.Instance);
     float s = 1;
     float dt;
     Vector2 screen;
@@ -49,7 +47,6 @@ public sealed partial class MenuDrawer(MenuFonts fonts)
         actions.Clear();
         areas.Clear();
         animated.Clear();
-        drawnAt.Clear();
         drawnNamed.Clear();
         windowArea = null;
         CoversScreen = false;
@@ -72,7 +69,6 @@ public sealed partial class MenuDrawer(MenuFonts fonts)
         {
             DrawNotchFiller(host.notchFiller);
             if (host.menuWindow is { } window) DrawWindow(host, window);
-            DrawTooltip(host.tooltip?.GameObject);
             DrawFloatingButtons(host, toggle);
             DrawCards(host);
             DrawLoadingIcon(host.loadingIcon);

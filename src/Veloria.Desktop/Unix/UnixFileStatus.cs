@@ -3,9 +3,8 @@ using System.Runtime.InteropServices;
 namespace Veloria.Desktop.Unix;
 
 /// <summary>
-/// A file's owner, mode and kind as the kernel reports them, through statx(2), whose record has one layout on
-/// every Linux architecture (stx_uid at byte 20, stx_mode at 28). Where the call is missing (not Linux, glibc
-/// before 2.28) the status is unknown, and callers refuse.
+/// A file's owner, mode and kind as the kernel reports them (<see cref="Statx"/>). Where the call is missing
+/// (not Linux, glibc before 2.28) the status is unknown, and callers refuse.
 /// </summary>
 public readonly record struct UnixFileStatus(uint Owner, uint Mode)
 {
@@ -25,7 +24,7 @@ public readonly record struct UnixFileStatus(uint Owner, uint Mode)
         if (!OperatingSystem.IsLinux()) return null;
         try
         {
-            return statx(AtCurrentFolder, path, AtSymlinkNoFollow, WantTypeModeOwner, out var record) == 0 ? From(record) : null;
+            return Statx.Of(Statx.AtCurrentFolder, path, Statx.AtSymlinkNoFollow, WantTypeModeOwner, out var record) == 0 ? From(record) : null;
         }
         catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
         {
@@ -33,26 +32,14 @@ public readonly record struct UnixFileStatus(uint Owner, uint Mode)
         }
     }
 
-    const int AtCurrentFolder = -100, AtSymlinkNoFollow = 0x100;
-    const uint WantTypeModeOwner = 0x1 /* STATX_TYPE */ | 0x2 /* STATX_MODE */ | 0x8 /* STATX_UID */;
-
-    [StructLayout(LayoutKind.Explicit, Size = 256)]
-    struct StatxRecord
-    {
-        [FieldOffset(0)] public uint Mask;
-        [FieldOffset(20)] public uint Owner;
-        [FieldOffset(28)] public ushort Mode;
-    }
+    const uint WantTypeModeOwner = Statx.WantType | Statx.WantMode | Statx.WantOwner;
 
     // A kernel that could not fill in the owner or the mode gives no status to decide on.
-    static UnixFileStatus? From(in StatxRecord record) =>
+    static UnixFileStatus? From(in Statx.Record record) =>
         (record.Mask & WantTypeModeOwner) == WantTypeModeOwner ? new UnixFileStatus(record.Owner, record.Mode) : null;
 
     /// <summary>The process's effective user id.</summary>
     public static uint CurrentUser => geteuid();
-
-    [DllImport("libc", SetLastError = true)]
-    static extern int statx(int folder, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, out StatxRecord record);
 
     [DllImport("libc")]
     static extern uint geteuid();

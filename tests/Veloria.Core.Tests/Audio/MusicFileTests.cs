@@ -54,6 +54,33 @@ public class MusicFileTests
         Assert.Contains("Picked file: " + picked, scene.Log.Lines);
     }
 
+    [Theory]
+    [InlineData(-6.5, -6.5)]
+    // A wrong tag is held to the sane range.
+    [InlineData(100.0, 12.0)]
+    [InlineData(-100.0, -24.0)]
+    public void A_picked_file_plays_at_the_gain_its_replaygain_tag_asks_for(double tag, double gainDb)
+    {
+        using var scene = Ready(s => s.Audio.Loader.FileReplayGain = tag);
+        LoadFile(scene);
+        scene.Media.Answer(scene.WriteFile("music/track.ogg", "OggS"));
+
+        scene.Until(() => scene.Source.Clip?.Name.EndsWith("song.ogg", StringComparison.Ordinal) == true);
+
+        Assert.Equal(gainDb, 20 * Math.Log10(scene.Source.Clip!.Gain), 3);
+    }
+
+    [Fact]
+    public void A_built_in_song_plays_at_its_measured_gain()
+    {
+        using var scene = SoundScene.Build().Frame();
+
+        scene.Music.loadPresetMusic(BuiltInSongs.Trance);
+
+        var measured = Veloria.Audio.Loudness.MusicLoudness.SongLoudness(new Veloria.Storage.EmbeddedResources())[BuiltInSongs.Trance];
+        Assert.Equal(-18 - measured, 20 * Math.Log10(scene.Source.Clip!.Gain), 3);
+    }
+
     [Fact]
     public void A_new_pick_of_the_same_type_replaces_the_copy()
     {

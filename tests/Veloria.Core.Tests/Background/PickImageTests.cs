@@ -153,4 +153,17 @@ public class PickImageTests
         scene.Sim.resChanged();
         Assert.Same(shipped, scene.Sim.backgroundImage);
     }
+
+    [Fact]
+    public void Default_picture_while_the_default_shows_says_so()
+    {
+        using var scene = ImageBackground();
+        var shipped = scene.Sim.backgroundImage;
+
+        Press(scene, "Reset image");
+        scene.Frame();
+
+        Assert.Equal([PickImage.AlreadyDefault.Title], scene.Notices);
+        Assert.Same(shipped, scene.Sim.backgroundImage);
+    }
 }

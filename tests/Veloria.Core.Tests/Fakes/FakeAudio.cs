@@ -62,11 +62,14 @@ public sealed class FakeClipLoader : IAudioClipLoader
 {
     public List<FakeClip> Opened { get; } = [];
 
+    /// <summary>The ReplayGain track gain every opened file says it has.</summary>
+    public double? FileReplayGain { get; set; }
+
     public IAudioClip? OpenFile(string path, out string? error)
     {
         error = null;
         var head = File.Exists(path) ? Encoding.ASCII.GetString(File.ReadAllBytes(path).AsSpan(0, Math.Min(4, (int)new FileInfo(path).Length))) : "";
-        if (head is "RIFF" or "OggS" or "ID3\u0003") return Keep(new FakeClip(path, 120));
+        if (head is "RIFF" or "OggS" or "ID3\u0003") return Keep(new FakeClip(path, 120) { ReplayGainDecibels = FileReplayGain });
         error = "Not an audio file: " + path;
         return null;
     }

@@ -35,7 +35,7 @@ public class ScriptedMenuTests
     public void Menu_events_are_read_apart_from_the_input_events()
     {
         var input = ScriptedInput.Parse(Script);
-        var menu = ScriptedInput.ParseMenu(Script);
+        var menu = ScriptedInput.ParseRun(Script).Menu;
 
         Assert.Equal(0.5, Assert.Single(input).Time);
         Assert.Equal(MenuScriptEvent.Actions.Where(a => a != "close"), menu.Select(e => e.Event.Action).Distinct());
@@ -80,10 +80,10 @@ public class ScriptedMenuTests
     public void A_scripted_switch_reaches_the_document_the_store_and_the_next_frames_uniforms()
     {
         using var scene = MenuScene.Start(d => d["sections"]["Bloom"]["Enabled"]["current"] = false);
-        scene.Canvas.AddComponent(new MenuScriptPlayer(ScriptedInput.ParseMenu("""
+        scene.Canvas.AddComponent(new MenuScriptPlayer(ScriptedInput.ParseRun("""
             [{"t": 0.1, "type": "menu", "action": "open"},
              {"t": 0.2, "type": "menu", "action": "toggle", "section": "Bloom", "param": "Enabled"}]
-            """)));
+            """).Menu));
         Assert.Equal(0, scene.Sim.smat!.Get("_Bloom").Int);
 
         scene.Seconds(0.25);

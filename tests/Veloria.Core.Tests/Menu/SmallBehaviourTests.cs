@@ -95,25 +95,6 @@ public class SmallBehaviourTests
         Assert.Equal((1f, 1f), (stopped, image.color.W));
     }
 
-    [Fact]
-    public void Two_toggles_on_different_controls_play_in_under_the_first_and_out_under_the_second()
-    {
-        using var scene = MenuScene.Start();
-        var tooltip = scene.Menu.tooltip!;
-        var animator = tooltip.animator!;
-        var first = scene.Canvas.CreateChild("First");
-        var second = scene.Canvas.CreateChild("Second");
-
-        tooltip.toggle(first);
-        var afterFirst = (animator.state, animator.GetComponent<UiAnchor>()!.target);
-        tooltip.toggle(second);
-
-        Assert.Equal((UiAnimator.In, first), afterFirst);
-        Assert.Equal((UiAnimator.Out, second), (animator.state, animator.GetComponent<UiAnchor>()!.target));
-        Assert.Equal(new System.Numerics.Vector2(0, -TooltipAnimation.Drop), animator.GetComponent<UiAnchor>()!.offset);
-        Assert.False(tooltip.isVisible);
-    }
-
     [Theory]
     [InlineData(4, 2)]
     [InlineData(2, 0)]

@@ -20,20 +20,27 @@ public class VibrationTests
     }
 
     [Theory]
-    [InlineData(nameof(TestVibration.VibrateClick), "click", 0)]
-    [InlineData(nameof(TestVibration.VibrateDoubleClick), "double click", 0)]
-    [InlineData(nameof(TestVibration.VibrateHeavyClick), "heavy click", 0)]
-    [InlineData(nameof(TestVibration.VibrateTick), "tick", 0)]
-    [InlineData(nameof(TestVibration.VibrateMinAmplitude), "amplitude", 1)]
-    [InlineData(nameof(TestVibration.VibrateMaxAmplitude), "amplitude", 255)]
-    [InlineData(nameof(TestVibration.VibrateCustomAmplitude), "amplitude", 120)]
-    public void Each_test_button_asks_for_its_effect(string button, string effect, int amplitude)
+    [InlineData("click", 0)]
+    [InlineData("double click", 0)]
+    [InlineData("heavy click", 0)]
+    [InlineData("tick", 0)]
+    [InlineData("amplitude", 1)]
+    [InlineData("amplitude", 255)]
+    public void Each_effect_asks_the_device_for_itself(string effect, int amplitude)
     {
-        using var scene = MenuScene.Start();
-        var panel = scene.Canvas.AddComponent(new TestVibration());
+        var haptics = new FakeHaptics();
+        var vibration = new VibrationHelper(haptics);
+        Action<long> vibrate = effect switch
+        {
+            "click" => vibration.VibrateClick,
+            "double click" => vibration.VibrateDoubleClick,
+            "heavy click" => vibration.VibrateHeavyClick,
+            "tick" => vibration.VibrateTick,
+            _ => ms => vibration.VibrateWithAmplitude(ms, amplitude),
+        };
 
-        typeof(TestVibration).GetMethod(button)!.Invoke(panel, [70]);
+        vibrate(70);
 
-        Assert.Equal([(effect, 70L, amplitude)], scene.Haptics.Requests);
+        Assert.Equal([(effect, 70L, amplitude)], haptics.Requests);
     }
 }

@@ -174,15 +174,30 @@ public class RerollTests
     }
 
     [Fact]
-    public void The_scanlines_are_never_rerolled_even_with_their_flag_on()
+    public void The_scanlines_switch_rerolls_every_scanlines_value_and_off_leaves_them_alone()
     {
-        var document = Only([.. Reroll.Blocks, "Scanlines"]);
-        var scanlines = document["sections"]["Scanlines"].Clone();
-        var random = new Random(3);
+        var everyOtherBlock = Reroll.Blocks.Where(b => b != "Scanlines").ToArray();
+        var changed = new HashSet<string>();
+        for (var seed = 0; seed < 20; seed++)
+        {
+            var on = Only("Scanlines");
+            var off = Only(everyOtherBlock);
+            var before = on["sections"]["Scanlines"].Clone();
 
-        for (var i = 0; i < 30; i++) Reroll.Run(document, AllOn, random);
+            Reroll.Run(on, AllOn, new Random(seed));
+            Reroll.Run(off, AllOn, new Random(seed));
 
-        Assert.True(Same(scanlines, document["sections"]["Scanlines"]));
+            foreach (var (param, entry) in on["sections"]["Scanlines"].Members)
+                if (!Same(before[param]["current"], entry["current"])) changed.Add(param);
+            Assert.True(Same(before, off["sections"]["Scanlines"]), "the scanlines changed with their switch off");
+        }
+        Assert.Equal(["Enabled", "Scanline", "Warp"], changed.Order());
+    }
+
+    [Fact]
+    public void Every_switch_of_the_shuffle_panel_names_a_section_that_a_reroll_changes()
+    {
+        Assert.Equal(RandomizeOptions.Sections.Order(), Reroll.Blocks.Order());
     }
 
     [Fact]

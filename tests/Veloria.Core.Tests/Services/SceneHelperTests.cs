@@ -8,24 +8,6 @@ namespace Veloria.Tests.Services;
 public class SceneHelperTests
 {
     [Fact]
-    public void hideAndroid_switches_its_object_off_and_ScreenLayout_the_notch_selector()
-    {
-        using var fakes = new TestPlatform();
-        var scene = fakes.CreateScene();
-        var foreign = scene.CreateObject("PhoneOnly");
-        foreign.AddComponent<hideAndroid>();
-        var notch = scene.CreateObject(ScreenLayout.NotchSelectorName);
-        var selector = scene.CreateObject("ParamSelector");
-        scene.CreateObject("Canvas").AddComponent<ScreenLayout>();
-
-        fakes.Host.Frame(0.016);
-
-        Assert.False(foreign.ActiveSelf);
-        Assert.False(notch.ActiveSelf);
-        Assert.True(selector.ActiveSelf);
-    }
-
-    [Fact]
     public void Sound_plays_its_clip_once_at_the_start_and_SoundManager_the_click_on_each_press()
     {
         var sounds = new FakeSounds();

@@ -150,7 +150,7 @@ public sealed class StoredDocumentTests
                 var stored = document["sections"][sectionName][parameter];
                 var kind = entry["type"].Value;
                 if (!ParameterKinds.Known(kind)) continue;
-                Assert.True(ParameterKinds.HasShape(stored, kind), $"{sectionName} › {parameter}: {stored}");
+                Assert.True(ParameterKinds.HasShape(stored, kind, entry), $"{sectionName} › {parameter}: {stored}");
                 if (kind != ParameterKinds.Float) continue;
                 var value = stored["current"].AsDouble;
                 Assert.True(double.IsFinite(value), $"{sectionName} › {parameter}: {value}");

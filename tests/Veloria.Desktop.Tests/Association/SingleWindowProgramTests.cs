@@ -28,7 +28,7 @@ public sealed class SingleWindowProgramTests : IDisposable
 
             Assert.True(second.ExitCode == 0, second.Output + second.Errors);
             Assert.Contains("the running Veloria window was brought to the front", second.Output);
-            Assert.True(WaitFor(() => LiveLog.Read(LogPath).Contains("A later start asked for this window")), "the window never heard of the second start");
+            Assert.True(Eventually.True(() => LiveLog.Read(LogPath).Contains("A later start asked for this window")), "the window never heard of the second start");
             // The same file, only grown: the second start neither rotated nor wrote it.
             Assert.StartsWith(before, LiveLog.Read(LogPath));
             Assert.False(File.Exists(Path.Combine(home, "data", "logs", "veloria.1.log")));
@@ -58,7 +58,7 @@ public sealed class SingleWindowProgramTests : IDisposable
                 Assert.True(second.ExitCode == 0, second.Output + second.Errors);
                 Assert.Contains("handed to the running Veloria window", second.Output);
                 Assert.True(watch.Elapsed < SingleInstance.HandOffDeadline, "the hand-off waited out the flood");
-                Assert.True(WaitFor(() => LiveLog.Read(LogPath).Contains("Opened with the app") && LiveLog.Read(LogPath).Contains("Flood.veloria")), "the window never took the handed file");
+                Assert.True(Eventually.True(() => LiveLog.Read(LogPath).Contains("Opened with the app") && LiveLog.Read(LogPath).Contains("Flood.veloria")), "the window never took the handed file");
             }
             finally
             {
@@ -89,12 +89,45 @@ public sealed class SingleWindowProgramTests : IDisposable
         Assert.False(File.Exists(LogPath));
     }
 
+    [Fact]
+    public void A_connection_from_another_user_is_refused_and_hands_nothing_over()
+    {
+        // Another user's process needs root to start it: test.sh runs as root on CI and the project's machines; a
+        // developer's own account cannot become another user, and there this case cannot be played.
+        const string SetPriv = "/usr/bin/setpriv", Python = "/usr/bin/python3";
+        if (Desktop.Unix.UnixFileStatus.CurrentUser != 0) return;
+        // The folder and the socket are opened to everyone here only so that the kernel's peer check is what stands in the way.
+        var open = Directory.CreateDirectory(Path.Combine(home, "open")).FullName;
+        const UnixFileMode everyone = (UnixFileMode)0x1FF;
+        File.SetUnixFileMode(home, everyone);
+        File.SetUnixFileMode(open, everyone);
+        var log = new Veloria.Platform.MemoryLog();
+        var handed = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        var claim = SingleInstance.Claim(open, SingleInstance.RaiseMessage, log, handed.Enqueue, () => handed.Enqueue("raise"));
+        using var instance = claim.Instance ?? throw new InvalidOperationException("did not listen: " + string.Join('\n', log.Lines));
+        File.SetUnixFileMode(instance.SocketPath, everyone);
+
+        var client = new ProcessStartInfo(SetPriv, ["--reuid=65534", "--regid=65534", "--clear-groups", Python, "-c",
+            "import socket, sys\ns = socket.socket(socket.AF_UNIX)\ns.connect(sys.argv[1])\n" +
+            // Closed unread, the window's end resets the connection: no answer either way.
+            "try:\n  s.sendall(b'/tmp/evil.veloria\\n'); s.shutdown(socket.SHUT_WR); print(repr(s.recv(16)))\n" +
+            "except (ConnectionResetError, BrokenPipeError):\n  print(repr(b''))", instance.SocketPath])
+        { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        using var process = Process.Start(client)!;
+        var answer = process.StandardOutput.ReadToEnd() + process.StandardError.ReadToEnd();
+        process.WaitForExit();
+
+        Assert.Equal("b''", answer.Trim());
+        Assert.True(Eventually.True(() => log.Contains("Refused a connection from another user"), 10), string.Join('\n', log.Lines));
+        Assert.Empty(handed);
+    }
+
     void WithRunningWindow(Action test)
     {
         using var first = ProgramRun.Launch(Environment, "--headless", "--size", "64x36");
         try
         {
-            Assert.True(WaitFor(() => File.Exists(SocketPath) && File.Exists(LogPath) && LiveLog.Read(LogPath).Contains("Window ")), "the first start never listened");
+            Assert.True(Eventually.True(() => File.Exists(SocketPath) && File.Exists(LogPath) && LiveLog.Read(LogPath).Contains("Window ")), "the first start never listened");
             test();
         }
         finally
@@ -110,17 +143,5 @@ public sealed class SingleWindowProgramTests : IDisposable
         var count = 0;
         for (var i = text.IndexOf(part, StringComparison.Ordinal); i >= 0; i = text.IndexOf(part, i + part.Length, StringComparison.Ordinal)) count++;
         return count;
-    }
-
-
-    static bool WaitFor(Func<bool> condition)
-    {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed < TimeSpan.FromSeconds(90))
-        {
-            if (condition()) return true;
-            Thread.Sleep(100);
-        }
-        return false;
     }
 }

@@ -80,6 +80,24 @@ sealed class PulseServer : IDisposable
         return player;
     }
 
+    /// <summary>Another null sink, named for the clients (SDL lists it by this description); gives its module's number.</summary>
+    public string AddSink(string name, string description) =>
+        Query("pactl", "load-module", "module-null-sink", "sink_name=" + name, "sink_properties=device.description=" + description).Trim();
+
+    /// <summary>Runs a client command to its end and gives what it printed; empty when it failed.</summary>
+    public string Query(string program, params string[] args)
+    {
+        var info = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        foreach (var (key, value) in Environment) info.Environment[key] = value;
+        using var run = Process.Start(info)!;
+        var errorsRead = run.StandardError.ReadToEndAsync();
+        var output = run.StandardOutput.ReadToEnd();
+        run.WaitForExit();
+        _ = errorsRead.Result;
+        return run.ExitCode == 0 ? output : "";
+    }
+
     /// <summary>Runs a client command to its end; true when it succeeded.</summary>
     public bool Ask(string program, params string[] args)
     {

@@ -155,7 +155,7 @@ public sealed class OutsideFileProgramTests : IDisposable
         using var first = ProgramRun.Launch(environment, line => { lock (output) output.AppendLine(line); }, "--verbose", "--headless", "--size", "320x180");
         try
         {
-            Assert.True(WaitFor(() => File.Exists(socket)), "the first start never listened");
+            Assert.True(Eventually.True(() => File.Exists(socket)), "the first start never listened");
             foreach (var kind in NotRegularFiles.Kinds)
             {
                 var second = ProgramRun.StartWith(environment, "--headless", files.Path(kind));
@@ -166,7 +166,7 @@ public sealed class OutsideFileProgramTests : IDisposable
                 }
                 else Assert.Contains("handed to the running Veloria window", second.Output);
             }
-            Assert.True(WaitFor(() => Said().Split('\n').Count(l => l.Contains(ImportFailed, StringComparison.Ordinal)) >= expected),
+            Assert.True(Eventually.True(() => Said().Split('\n').Count(l => l.Contains(ImportFailed, StringComparison.Ordinal)) >= expected),
                 "the first start did not refuse every handed file:\n" + Said());
             return Said();
         }
@@ -182,16 +182,5 @@ public sealed class OutsideFileProgramTests : IDisposable
     {
         var kept = Directory.GetFiles(data).Select(Path.GetFileName).Where(f => f != "backup.json").ToList();
         Assert.True(kept.Count == 0, "kept: " + string.Join(", ", kept));
-    }
-
-    static bool WaitFor(Func<bool> condition)
-    {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed < TimeSpan.FromSeconds(60))
-        {
-            if (condition()) return true;
-            Thread.Sleep(100);
-        }
-        return false;
     }
 }

@@ -5,9 +5,10 @@ using Veloria.Desktop.Identity;
 namespace Veloria.Desktop.Tests.Install;
 
 /// <summary>
-/// install.sh into a temporary prefix with the self-contained bundle: every file it puts down checked with the
-/// desktop's own tools, the installed launcher run, then --uninstall leaving nothing behind. test.sh publishes
-/// the bundle once per run (VELORIA_TEST_BUNDLE); without it the test publishes one itself.
+/// The release archive unpacked and its install.sh run into a temporary prefix, as a person installs it: every
+/// file it puts down checked with the desktop's own tools, the installed launcher run, then --uninstall leaving
+/// nothing behind. test.sh publishes the bundle once per run (VELORIA_TEST_BUNDLE); without it the test
+/// publishes one itself.
 /// </summary>
 public sealed class InstallTests : IDisposable
 {
@@ -36,13 +37,19 @@ public sealed class InstallTests : IDisposable
     }
 
     [Fact]
-    public void Install_check_start_and_uninstall_leave_nothing_behind()
+    public void The_release_archive_installs_checks_out_starts_and_uninstalls_leaving_nothing_behind()
     {
         var prefix = Directory.CreateDirectory(Path.Combine(folder, "prefix")).FullName;
         var home = Directory.CreateDirectory(Path.Combine(folder, "home")).FullName;
-        var environment = new Dictionary<string, string> { ["VELORIA_BUNDLE"] = Bundle(), ["HOME"] = home };
+        var release = Run(Path.Combine(Repository, "scripts", "make-release.sh"), [Path.Combine(folder, "out")], new() { ["VELORIA_BUNDLE"] = Bundle() });
+        Assert.True(release.ExitCode == 0, release.Output);
+        var archive = Assert.Single(Directory.GetFiles(Path.Combine(folder, "out")));
+        Assert.Equal($"veloria-{AppIdentity.Version}-linux-x64.tar.gz", Path.GetFileName(archive));
+        Assert.Equal(0, Run("tar", ["-C", folder, "-xzf", archive]).ExitCode);
+        var installer = Path.Combine(folder, $"veloria-{AppIdentity.Version}-linux-x64", "install.sh");
+        var environment = new Dictionary<string, string> { ["HOME"] = home };
 
-        var install = Run(Path.Combine(Repository, "install.sh"), ["--prefix", prefix], environment);
+        var install = Run(installer, ["--prefix", prefix], environment);
 
         Assert.True(install.ExitCode == 0, install.Output);
         var manifest = File.ReadAllLines(Path.Combine(prefix, "share", "veloria", "installed-files"));
@@ -90,7 +97,7 @@ public sealed class InstallTests : IDisposable
         var picture = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(shot), StbImageSharp.ColorComponents.RedGreenBlue);
         Assert.True(picture.Data.Count(b => b > 60) > picture.Data.Length / 50, "the installed program's picture is black");
 
-        var uninstall = Run(Path.Combine(Repository, "install.sh"), ["--uninstall", "--prefix", prefix], environment);
+        var uninstall = Run(installer, ["--uninstall", "--prefix", prefix], environment);
 
         Assert.True(uninstall.ExitCode == 0, uninstall.Output);
         Assert.Empty(Directory.GetFileSystemEntries(prefix, "*", SearchOption.AllDirectories));

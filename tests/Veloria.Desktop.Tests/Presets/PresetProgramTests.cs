@@ -66,14 +66,14 @@ public sealed class PresetProgramTests : IDisposable
         using var first = ProgramRun.Launch(environment, "--headless");
         try
         {
-            Assert.True(WaitFor(() => File.Exists(Path.Combine(runtime, SingleInstance.SocketName))), "the first start never listened");
+            Assert.True(Eventually.True(() => File.Exists(Path.Combine(runtime, SingleInstance.SocketName))), "the first start never listened");
 
             var second = ProgramRun.StartWith(environment, "--headless", exported);
 
             Assert.Equal(0, second.ExitCode);
             Assert.Contains("handed to the running Veloria window", second.Output);
             Assert.DoesNotContain("Window ", second.Output);
-            Assert.True(WaitFor(() => File.Exists(Data("b", "Sunset.json"))), "the first start never imported the handed file");
+            Assert.True(Eventually.True(() => File.Exists(Data("b", "Sunset.json"))), "the first start never imported the handed file");
             // The second start never rotated the window's log: it is the first start's, still written to.
             Assert.False(File.Exists(Data("b", Path.Combine("logs", "veloria.1.log"))));
             Assert.Contains("Receiving opened files on", LiveLog.Read(log));
@@ -123,15 +123,4 @@ public sealed class PresetProgramTests : IDisposable
     [InlineData("/home/a\tb/Veloria", "\"/home/a\\tb/Veloria\"")]
     public void Program_paths_are_quoted_for_the_exec_line(string path, string quoted) =>
         Assert.Equal(quoted, Identity.DesktopEntryExec.Argument(path));
-
-    static bool WaitFor(Func<bool> condition)
-    {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed < TimeSpan.FromSeconds(90))
-        {
-            if (condition()) return true;
-            Thread.Sleep(100);
-        }
-        return false;
-    }
 }

@@ -22,12 +22,12 @@ public sealed partial class WindowPlacementProgramTests : IDisposable
         {
             // SDL's own report, as the log names it.
             var log = Path.Combine(home, "data", "logs", "veloria.log");
-            Assert.True(WaitFor(() => File.Exists(log) && WindowLine().IsMatch(LiveLog.Read(log))), "the window never opened\n" + LiveLog.Read(log));
+            Assert.True(Eventually.True(() => File.Exists(log) && WindowLine().IsMatch(LiveLog.Read(log))), "the window never opened\n" + LiveLog.Read(log));
             var reported = WindowLine().Match(LiveLog.Read(log));
             Assert.Equal($"{width}x{height} at {x},{y} in the display's usable {screenWidth}x{screenHeight}", reported.Groups[1].Value);
 
             // The X server's own view of the window's geometry.
-            Assert.True(WaitFor(() => XGeometry(screen.Display) == $"{width}x{height}+{x}+{y}"), "xwininfo: " + XGeometry(screen.Display));
+            Assert.True(Eventually.True(() => XGeometry(screen.Display) == $"{width}x{height}+{x}+{y}"), "xwininfo: " + XGeometry(screen.Display));
         }
         finally
         {
@@ -59,16 +59,6 @@ public sealed partial class WindowPlacementProgramTests : IDisposable
     }
 
 
-    static bool WaitFor(Func<bool> condition)
-    {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed < TimeSpan.FromSeconds(60))
-        {
-            if (condition()) return true;
-            Thread.Sleep(100);
-        }
-        return false;
-    }
 
     [GeneratedRegex(@"Window (\d+x\d+ at -?\d+,-?\d+ in the display's usable \d+x\d+)")]
     private static partial Regex WindowLine();

@@ -113,7 +113,12 @@ public sealed class MenuProgramTests : IDisposable
         var (exit, output) = Run("--headless", "--frames", "60", "--fixed-dt", "0.016666", "--size", size, "--input", script, "--dump-menu", dump);
 
         Assert.True(exit == 0, output);
-        var drawn = JsonNode.Parse(File.ReadAllText(dump))["drawn"];
+        var menu = JsonNode.Parse(File.ReadAllText(dump));
+        // The shipped link targets are empty: the tutorial row keeps its own two buttons, and no contact row shows.
+        var rows = menu["panels"].SelectMany(p => p["rows"]).ToList();
+        Assert.Equal("?, Start", rows.Single(r => r["kind"].Value == "tutorial")["value"].Value);
+        Assert.DoesNotContain(rows, r => r["kind"].Value == "contact");
+        var drawn = menu["drawn"];
         var window = Rectangle(drawn["MenuWindow"]);
         string[] buttons = ["ScreenshotButton", "RecordButton", "RandomButton"];
         // In landscape all three move beside the window; in portrait they stay above its sheet.

@@ -2,16 +2,13 @@ namespace Veloria.Audio.Loudness;
 
 /// <summary>
 /// Where every sound of the app sits, so that changing the source never changes how loud it is: music (the songs,
-/// a file, the touch music) plays at one loudness, the ambient chords a set amount below it, interface sounds
-/// quietly on top. Measured in LUFS as ffmpeg's ebur128 reads the output (docs/sound/loudness.md).
+/// a file, the touch music) plays at one loudness, the ambient chords 10 LU below it (their patch's level),
+/// interface sounds quietly on top. Measured in LUFS as ffmpeg's ebur128 reads the output (docs/sound/loudness.md).
 /// </summary>
 public static class SoundLevels
 {
     /// <summary>The loudness all music is brought to: ReplayGain 2.0's reference, so a file's tag applies as it is.</summary>
     public const double MusicLufs = -18;
-
-    /// <summary>The ambient chords sit this far below the music: a bed under the touches, not a song.</summary>
-    public const double AmbientOffsetLu = -10;
 
     /// <summary>The highest sample of an interface sound (the menu click), in dBFS.</summary>
     public const double InterfacePeakDbfs = -22;
