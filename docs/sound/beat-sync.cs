@@ -2,10 +2,9 @@
 // on and off, and writes the table docs/sound/beat-sync.md.
 // Run from the repository root after a Release build (./test.sh or dotnet build -c Release):
 //   dotnet run docs/sound/beat-sync.cs [--parallel N] [--songs Tropical,Trance]
-// Each run is the real program, headless at the wall clock's pace (the music plays in real time), 480 × 270:
-// the song starts with the visualizer at 0.15 s; from 2 s on a screenshot is taken every 0.1 s for 12 s (F12), and
-// one more at 60 s, and the run
-// is ended once that one is written.
+// Each run is the real program, headless, 640 × 360, on a fixed clock of 60 frames a second with the sound mixed
+// in step with it (--sound-file), so a run gives the same pictures however busy the machine is: the song starts
+// with the visualizer at 0.15 s; from 2 s on a screenshot is taken every 0.1 s for 12 s (F12), and one more at 60 s.
 //   beat: the image change (mean absolute difference of consecutive screenshots), its slow trend (a centred 2 s
 //     mean) removed, autocorrelated at the song's beat period (interpolated between the lags of 0.1 s around it).
 //   trend: the correlation of that slow trend with the song's own loudness over the same 12 s (a 2 s mean of
@@ -19,7 +18,7 @@ using StbImageSharp;
 
 var songs = new (string Name, double Bpm)[] { ("Tropical", 100), ("Trance", 138), ("PhaseThree", 124) };
 var modes = new[] { "Rain", "Diagonal", "Horizon", "Burst", "Implode", "Hit" };
-var parallel = 4;
+var parallel = 6;
 var program = Path.GetFullPath("src/Veloria.Desktop/bin/Release/net10.0/Veloria.dll");
 var syncs = new[] { true, false };
 var FinalAt = 60.0;
@@ -97,7 +96,11 @@ List<byte[]> Run(string song, string mode, bool sync)
     File.WriteAllText(script, "[" + string.Join(",\n", events) + "]");
 
     var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-    foreach (var a in new[] { program, "--headless", "--no-intro", "--size", "480x270", "--seed", "5", "--frames", "1000000", "--input", script })
+    // The pictures are encoded one after the other on a worker, which falls behind 10 a second: the run goes on
+    // until the series has had 40 s to reach the disk.
+    var frames = ((int)Math.Round(Math.Max(FinalAt + 3, 40) * 60)).ToString(ic);
+    foreach (var a in new[] { program, "--headless", "--no-intro", "--size", "640x360", "--seed", "5", "--frames", frames, "--fixed-dt", "0.0166667",
+                 "--sound-file", Path.Combine(home, "sound.wav"), "--input", script })
         info.ArgumentList.Add(a);
     info.Environment["VELORIA_HOME"] = home;
     info.Environment["SDL_VIDEODRIVER"] = "offscreen";
@@ -107,13 +110,8 @@ List<byte[]> Run(string song, string mode, bool sync)
     process.ErrorDataReceived += (_, _) => { };
     process.BeginOutputReadLine();
     process.BeginErrorReadLine();
-    var album = Path.Combine(home, "Pictures", "Veloria");
-    var last = Path.Combine(album, $"Image ({shots + 1}).png");
-    var watch = Stopwatch.StartNew();
-    // The last picture is written by a worker: it is complete once it decodes.
-    while (!process.HasExited && watch.Elapsed < TimeSpan.FromSeconds(FinalAt * 3) && !Decodes(last)) Thread.Sleep(200);
-    if (!process.HasExited) process.Kill();
     process.WaitForExit();
+    var album = Path.Combine(home, "Pictures", "Veloria");
     var images = new List<byte[]>();
     for (var k = 1; k <= shots + 1; k++)
     {
@@ -122,18 +120,6 @@ List<byte[]> Run(string song, string mode, bool sync)
         images.Add(ImageResult.FromMemory(File.ReadAllBytes(file), ColorComponents.RedGreenBlue).Data);
     }
     return images;
-}
-
-static bool Decodes(string file)
-{
-    try
-    {
-        return File.Exists(file) && ImageResult.FromMemory(File.ReadAllBytes(file), ColorComponents.RedGreenBlue) != null;
-    }
-    catch (Exception)
-    {
-        return false;
-    }
 }
 
 static (double Beat, double Trend, double Flat) Measure(List<byte[]> images, double bpm, double[] songLoudness)

@@ -87,6 +87,16 @@ public sealed class BandOnsets
     /// <summary>Whether band <paramref name="band"/> had a beat less than <see cref="HoldSeconds"/> ago (counting the last update).</summary>
     public bool IsHeld(int band) => open[band] > 0;
 
+    /// <summary>The most a beat's splats are strengthened by <see cref="PulseGain"/>.</summary>
+    public const float MaxPulseGain = 4;
+
+    /// <summary>
+    /// How much stronger a frame's splat of the spectrum modes is while a beat holds: the splats of a whole beat
+    /// come in its first tenth of a second, so a second of music pushes the fluid as much as on the level rule,
+    /// only in pulses.
+    /// </summary>
+    public float PulseGain => Tempo.Confident ? Math.Clamp(Tempo.PeriodSeconds / HoldSeconds, 1, MaxPulseGain) : 1;
+
     /// <summary>One frame: the energy of every band (any scale: only its changes count) and the frame's length.</summary>
     public void Update(ReadOnlySpan<float> energies, float frameTime)
     {

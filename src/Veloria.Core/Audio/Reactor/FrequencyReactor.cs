@@ -40,6 +40,9 @@ public sealed class FrequencyReactor : Component
     BoolParameter? beatSync;
     float[] bandEnergy = [];
 
+    /// <summary>The factor of this frame's splats: 1, or the beat's pulse with "Beat sync".</summary>
+    float pulse = 1;
+
     /// <summary>The beats of every bin's band, found whether or not "Beat sync" uses them, so switching it on finds a tempo already.</summary>
     public BandOnsets Onsets { get; private set; } = new(0);
 
@@ -79,6 +82,7 @@ public sealed class FrequencyReactor : Component
         }
         Onsets.Update(bandEnergy, Time.DeltaTime);
         var onBeats = beatSync?.Value ?? false;
+        pulse = onBeats ? Onsets.PulseGain : 1;
         for (var bin = 0; bin < LastSignals.Length; bin++)
             if (!onBeats || Onsets.IsHeld(bin)) performActionForBin(bin, LastSignals[bin]);
     }
@@ -90,7 +94,7 @@ public sealed class FrequencyReactor : Component
             if (bin < 0 || bin >= bins.Count || bins[bin] is not { IsDestroyed: false }) return;
             var mode = Settings?.settingsObj["sections"]["Music"]["Visual mode"]["current"]["value"].AsInt ?? 0;
             if (!(signal > SplatLevel) || simulation == null) return;
-            var intensity = sizePower * signal * Time.DeltaTime * 30 * 10;
+            var intensity = sizePower * signal * Time.DeltaTime * 30 * 10 * pulse;
             var screen = Platform.Screen;
             var up = Platform.Random.Next(2) == 0;
             if (BinGeometry.Of(mode, bin, bins.Count, screen.Width, screen.Height, up) is not var (start, direction)) return;
