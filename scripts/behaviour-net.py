@@ -85,6 +85,10 @@ def runs():
                                       menu(0.5, "button", section="Presets", label="Import"), {"t": 0.55, "type": "file-dialog", "path": "HOME/Trip.veloria"},
                                       menu(0.7, "close")] + after(0.8, DRAG), 150, [])
     table["random-shuffle"] = (tab(0.1, "behaviour", menu(0.2, "button", section="Random", label="Random")) + after(0.7, DRAG), 150, [])
+    table["random-shuffle-scanlines"] = (tab(0.1, "behaviour", menu(0.2, "button", section="Random", label="Configure"),
+                                             menu(0.25, "randomSection", section="Scanlines"),
+                                             menu(0.3, "button", section="RandomSections", label="Done"),
+                                             menu(0.35, "button", section="Random", label="Random")) + after(0.7, DRAG), 150, [])
     table["random-loop"] = (tab(0.1, "behaviour", menu(0.2, "toggle", section="Random", param="Loop"),
                                 menu(0.3, "slider", section="Random", param="Loop time", fraction=0.0)) + after(0.7, DRAG), 420, [])
     table["autopilot"] = (tab(0.1, "behaviour", menu(0.2, "toggle", section="Autopilot", param="Enabled")), 360, [])
