@@ -3,15 +3,18 @@
 
 Each run is the program from a fresh home (a new user: no preferences, no presets), headless, at a fixed time
 step with a seed of its own: it opens the menu, taps every gallery tile in turn, closes the menu and drags
-across the fluid. Every fourth run goes through the splash and the first-start card as a new user's first start
-does; the others start on the fluid (--no-intro), which is the same trial in half the frames. Core dumps are on (the kernel's, in the run's own folder,
-and the .NET runtime's crash report), so a crash leaves what it needs to be understood: a run that does not
-end cleanly is kept with its log, its output and a gdb backtrace of its core.
+across the fluid. Every fourth run (--intro-every N) goes through the splash and the first-start card as a new
+user's first start does; the others start on the fluid (--no-intro), the same trial in half the frames. Core
+dumps are on (the kernel's, in the run's own folder, and the .NET runtime's crash report), so a crash leaves
+what it needs to be understood: a run that does not end cleanly is kept with its log, its output and a gdb
+backtrace of its core.
 
     python3 scripts/gallery-trial.py [--runs 500] [--jobs 5] [--first-seed 1] [--size 640x360] [--keep DIR]
-        [--pulse] [--env NAME=VALUE ...]
+        [--intro-every N] [--pulse] [--x11] [--env NAME=VALUE ...]
 
-Sound goes to SDL's dummy driver unless SDL_AUDIO_DRIVER says otherwise; --pulse starts a PulseAudio server of
+Runs are headless (SDL's offscreen driver) unless --x11 starts an X server of the trial's own (Xvfb) and
+runs the program in a window on it, as run.sh does on a machine without a display. Sound goes to SDL's dummy
+driver unless SDL_AUDIO_DRIVER says otherwise; --pulse starts a PulseAudio server of
 the trial's own (its own runtime folder, one null sink) and plays to it, as on a desktop. --env adds variables
 to every run, for example MALLOC_PERTURB_=165 (freed memory overwritten, so a use after free shows at once) or
 DOTNET_GCgen0size=0x40000 (a collection every few hundred kilobytes, so a buffer or callback the collector may
@@ -29,6 +32,7 @@ import shutil
 import subprocess
 import sys
 import tempfile
+import time
 
 ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
 APP = os.path.join(ROOT, "src/Veloria.Desktop/bin/Release/net10.0/Veloria.dll")
@@ -74,7 +78,7 @@ def backtrace(core):
 
 
 def run(seed, args, keep):
-    intro = seed % 4 == 1
+    intro = seed % args.intro_every == 1 % args.intro_every
     width, height = args.width, args.height
     folder = tempfile.mkdtemp(prefix=f"gallery-trial-{seed}.")
     try:
@@ -83,7 +87,7 @@ def run(seed, args, keep):
         with open(trial, "w", encoding="utf-8") as f:
             json.dump(events, f)
         frames = int((last + 0.5) / FRAME)
-        command = ["dotnet", APP, "--headless", "--frames", str(frames), "--fixed-dt", f"{FRAME:.7f}", "--seed", str(seed),
+        command = ["dotnet", APP, *([] if args.x11 else ["--headless"]), "--frames", str(frames), "--fixed-dt", f"{FRAME:.7f}", "--seed", str(seed),
                    "--size", f"{width}x{height}", "--input", trial]
         if not intro:
             command.append("--no-intro")
@@ -138,9 +142,28 @@ def start_pulse():
     return runtime, {"XDG_RUNTIME_DIR": runtime, "PULSE_SERVER": "unix:" + socket, "SDL_AUDIO_DRIVER": "pulseaudio"}
 
 
+def start_x11():
+    """An X server of the trial's own on a display it picks; the variables that put a run's window on it."""
+    read, write = os.pipe()
+    server = subprocess.Popen(["Xvfb", "-displayfd", str(write), "-screen", "0", "1920x1080x24", "-nolisten", "tcp"],
+                              pass_fds=[write], stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
+    os.close(write)
+    with os.fdopen(read) as f:
+        display = f.readline().strip()
+    return server, {"DISPLAY": ":" + display, "SDL_VIDEODRIVER": "x11"}
+
+
 def stop_pulse(runtime):
     with open(os.path.join(runtime, "pulse/pid"), encoding="ascii") as f:
-        os.kill(int(f.read().strip()), 15)
+        pid = int(f.read().strip())
+    os.kill(pid, 15)
+    # The server removes its socket and pid file as it goes: the folder is removed once it is gone.
+    for _ in range(50):
+        try:
+            os.kill(pid, 0)
+        except ProcessLookupError:
+            break
+        time.sleep(0.1)
     shutil.rmtree(runtime, ignore_errors=True)
 
 
@@ -154,6 +177,8 @@ def main():
     parser.add_argument("--keep", help="where failed runs are kept (default: a new temporary folder)")
     parser.add_argument("--no-build", action="store_true")
     parser.add_argument("--pulse", action="store_true", help="play to a PulseAudio server of the trial's own")
+    parser.add_argument("--intro-every", type=int, default=4, metavar="N", help="every Nth run goes through the splash (1: all)")
+    parser.add_argument("--x11", action="store_true", help="run in windows on an X server of the trial's own")
     parser.add_argument("--env", action="append", default=[], metavar="NAME=VALUE", help="a variable for every run")
     args = parser.parse_args()
     args.width, args.height = (int(v) for v in args.size.split("x"))
@@ -161,6 +186,10 @@ def main():
     pulse = None
     if args.pulse:
         pulse, variables = start_pulse()
+        args.extra_env = {**variables, **args.extra_env}
+    x11 = None
+    if args.x11:
+        x11, variables = start_x11()
         args.extra_env = {**variables, **args.extra_env}
     if not args.no_build:
         subprocess.run(["dotnet", "build", os.path.join(ROOT, "src/Veloria.Desktop/Veloria.Desktop.csproj"), "-c", "Release",
@@ -178,6 +207,9 @@ def main():
                 print(f"# {done} runs, {failed} failed", flush=True)
     if pulse:
         stop_pulse(pulse)
+    if x11:
+        x11.terminate()
+        x11.wait()
     print(f"gallery trial: {args.runs} runs, {args.runs - failed} clean, {failed} failed" + (f" (kept in {keep})" if failed else ""))
     if not failed:
         shutil.rmtree(keep, ignore_errors=True)

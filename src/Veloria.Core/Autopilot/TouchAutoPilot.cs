@@ -1,5 +1,6 @@
 using System.Numerics;
 using Veloria.Engine;
+using Veloria.Input;
 using Veloria.Platform;
 using Veloria.Simulation;
 
@@ -198,7 +199,7 @@ public sealed class TouchAutoPilot : Component
     }
 
     // A synthetic finger has no pointer of its own, so only where it is can put it on the menu.
-    bool IsOverUi(Finger f) => Platform.Ui?.IsOverUi(f.Position.X, Platform.Screen.Height - f.Position.Y) ?? false;
+    bool IsOverUi(Finger f) => OverMenu.At(Platform.Ui, Platform.Screen, f.Position);
 
     bool RealTouchOnFluid()
     {

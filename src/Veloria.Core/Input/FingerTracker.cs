@@ -98,11 +98,7 @@ public sealed class FingerTracker(IInput input, IScreen screen, IUiToolkit? ui) 
         taps.Add(f);
     }
 
-    bool IsOverUi(Finger f)
-    {
-        if (ui == null) return false;
-        return ui.IsPointerOverUi(f.Index) || ui.IsOverUi(f.Position.X, screen.Height - f.Position.Y);
-    }
+    bool IsOverUi(Finger f) => ui != null && (ui.IsPointerOverUi(f.Index) || OverMenu.At(ui, screen, f.Position));
 
     Finger? Find(int index)
     {

@@ -44,7 +44,7 @@ public sealed partial class UIStateMachineFluid
     }
 
     /// <summary>The time text of the player panel from the music's playing position.</summary>
-    public void CalculateActualTime()
+    void CalculateActualTime()
     {
         if (actualTime != null && MusicPlayer is { } music) actualTime.text = music.TimeText;
     }

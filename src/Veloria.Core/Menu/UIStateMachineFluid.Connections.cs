@@ -29,5 +29,5 @@ public sealed partial class UIStateMachineFluid
     partial void setWallpaper();
 
     /// <summary>The player's seek bar moved: the music jumps there.</summary>
-    public void ChangePosition() => seekMusic(sliderBar?.value ?? 0);
+    void ChangePosition() => seekMusic(sliderBar?.value ?? 0);
 }

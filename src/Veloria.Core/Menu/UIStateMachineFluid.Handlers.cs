@@ -9,7 +9,7 @@ namespace Veloria.Menu;
 // Where a change made in the menu reaches the settings document and the running app.
 public sealed partial class UIStateMachineFluid
 {
-    public void sliderValueChanged(UiSlider slider)
+    void sliderValueChanged(UiSlider slider)
     {
         var (row, sectionName, paramName) = RowOf(slider.GameObject);
         var entry = Sections[sectionName][paramName];
@@ -22,7 +22,7 @@ public sealed partial class UIStateMachineFluid
         if (row.Child<UiText>("ParamValue") is { } label) label.text = MenuTexts.SliderValue(entry["current"].AsFloat);
     }
 
-    public void toggleValueChanged(UiToggle toggle)
+    void toggleValueChanged(UiToggle toggle)
     {
         var (_, sectionName, paramName) = RowOf(toggle.GameObject);
         var state = toggle.isOn;
@@ -52,7 +52,7 @@ public sealed partial class UIStateMachineFluid
         showAndHideNewElements(paramName, state, sectionName);
     }
 
-    public void dropdownValueChanged(HorizontalSelector selector)
+    void dropdownValueChanged(HorizontalSelector selector)
     {
         var (_, sectionName, paramName) = RowOf(selector.GameObject);
         var title = selector.CurrentTitle;
@@ -114,14 +114,14 @@ public sealed partial class UIStateMachineFluid
                 entry["current"]["value"] = copy ? choice["value"].Clone() : choice["value"];
     }
 
-    public void colorChanged(Vector4 color, SceneObject chooser)
+    void colorChanged(Vector4 color, SceneObject chooser)
     {
         var (_, sectionName, paramName) = RowOf(chooser);
         Sections[sectionName][paramName]["current"] = MenuTexts.ColorHex(color);
         Settings!.saveSettings();
     }
 
-    public void gradientChanged(int index, string paramName)
+    void gradientChanged(int index, string paramName)
     {
         Log.Info("Gradient changed");
         Sections["Color"][paramName]["current"]["index"] = index.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -129,7 +129,7 @@ public sealed partial class UIStateMachineFluid
     }
 
     /// <summary>Runs the command a button carries as its label.</summary>
-    public void buttonValueChanged(UiButton button)
+    void buttonValueChanged(UiButton button)
     {
         var command = button.GetComponent<ButtonManager>()?.buttonText ?? "";
         var presets = Document["Presets"];

@@ -6,13 +6,14 @@ namespace Veloria.Menu;
 // The window's layout for the screen's shape: a full-height panel in landscape, the lower half in portrait.
 public sealed partial class UIStateMachineFluid
 {
-    public const float LandscapeScaleFactor = 0, PortraitScaleFactor = 0.4f;
+    const float LandscapeScaleFactor = 0;
+    internal const float PortraitScaleFactor = 0.4f;
 
     /// <summary>The scroll area's share of the window height.</summary>
-    public const float ScrollAreaShare = 0.95f;
+    const float ScrollAreaShare = 0.95f;
 
     /// <summary>Lays the window out again; the argument is not used, the screen is read as it is now.</summary>
-    public void ResolutionChanged(Vector2 resolution)
+    void ResolutionChanged(Vector2 resolution)
     {
         var canvas = GetComponent<UiCanvas>() ?? throw new InvalidOperationException("The menu host is not on the canvas");
         var scaler = Required(GetComponent<CanvasScaler>());

@@ -7,14 +7,11 @@ public sealed partial class UIStateMachineFluid
 
     public void openAppstore() => openLink(links.storePage);
 
-    /// <summary>Kept for the rate prompt's stars, which are bound to it; it does nothing.</summary>
-    public void rating() { }
-
     public void sendMail() => openLink(links.supportMail);
 
-    public void openFacebook() => openLink(links.communityChat);
+    void openFacebook() => openLink(links.communityChat);
 
-    public void openTutorial() => openLink(links.tutorialVideo);
+    internal void openTutorial() => openLink(links.tutorialVideo);
 
     /// <summary>Opens the store page of the other app with this key; an unknown key does nothing.</summary>
     public void openApp(string key)

@@ -13,16 +13,13 @@ public sealed partial class UIStateMachineFluid
     PresetStore Store => presetStore ?? throw new InvalidOperationException("The menu has no preset store");
     PresetExchange Exchange => presetExchange ?? throw new InvalidOperationException("The menu has no preset exchange");
 
-    public bool savePreset(string presetName) => Store.savePreset(presetName);
-    public bool loadPresetInt(int number) => Store.loadPresetInt(number);
-    public bool loadPresetPath(string path) => Exchange.loadPresetPath(path);
-    public bool loadPresetString(string text) => Exchange.loadPresetString(text);
+    bool savePreset(string presetName) => Store.savePreset(presetName);
     public bool loadPresetStream(Stream stream) => Exchange.loadPresetStream(stream);
     public void importPreset(string? path) => Exchange.importPreset(path);
 
     public bool loadPreset(JsonNode? preset) => Store.loadPreset(preset);
-    public void deletePreset(JsonNode preset) => Store.deletePreset(preset);
-    public void exportPreset() => Exchange.exportPreset();
+    void deletePreset(JsonNode preset) => Store.deletePreset(preset);
+    void exportPreset() => Exchange.exportPreset();
 
     void connectPresetInput(UiInputField field)
     {

@@ -7,12 +7,12 @@ namespace Veloria.Menu;
 public sealed partial class UIStateMachineFluid
 {
     /// <summary>Days after the first start past which the rate prompt shows, once.</summary>
-    public const double RatePromptAfterDays = 4;
+    const double RatePromptAfterDays = 4;
 
-    public DateTime startDate, today;
+    DateTime startDate, today;
 
     /// <summary>Fixes the first start's date on the first run, and reads it back on every later one.</summary>
-    public void SetStartDate()
+    void SetStartDate()
     {
         if (!Preferences.HasKey(MenuKeys.DateInitialized))
         {
@@ -24,7 +24,7 @@ public sealed partial class UIStateMachineFluid
     }
 
     /// <summary>Whole days since the first start, rounded.</summary>
-    public string GetDaysPassed()
+    string GetDaysPassed()
     {
         today = DateTime.Now;
         return (today - startDate).TotalDays.ToString("0", CultureInfo.CurrentCulture);

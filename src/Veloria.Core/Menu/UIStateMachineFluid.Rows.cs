@@ -9,17 +9,17 @@ namespace Veloria.Menu;
 public sealed partial class UIStateMachineFluid
 {
     /// <summary>Bool entries that never get a switch: the desktop has no pressure screen or vibration motor to set up here.</summary>
-    public static readonly string[] HiddenSwitches = ["Force Touch", "Haptic Feedback"];
+    static readonly string[] HiddenSwitches = ["Force Touch", "Haptic Feedback"];
 
-    public static readonly (string ParamName, string Label)[] PresetButtons =
+    static readonly (string ParamName, string Label)[] PresetButtons =
         [("Load Preset", "Load"), ("Delete Preset", "Delete"), ("Export Preset", "Export"), ("Import Preset", "Import")];
 
     public const string PresetChooserName = "Custom ...";
-    public const string PresetInputName = "Save as ...";
+    internal const string PresetInputName = "Save as ...";
 
     SceneObject Panel => actualBackground ?? throw new InvalidOperationException("No section panel is being filled");
 
-    public void createSection(JsonNode section, string sectionName)
+    void createSection(JsonNode section, string sectionName)
     {
         var panel = UiObjects.Instantiate(Required(sectionBackground), Required(contentWrapper));
         panel.Name = sectionName;
@@ -60,7 +60,7 @@ public sealed partial class UIStateMachineFluid
         }
     }
 
-    public void createHeadline(string name, SceneObject sectionGO)
+    void createHeadline(string name, SceneObject sectionGO)
     {
         var heading = AddRow(Required(headingObj), sectionGO, name);
         if (heading.Child<UiText>("HeadingText") is { } text) text.text = name;
@@ -73,7 +73,7 @@ public sealed partial class UIStateMachineFluid
         else if (!Document[flag].AsBool) collapseHeading(heading);
     }
 
-    public void createParameterSectionSlider(JsonNode param, SceneObject sectionGO, string paramName, string sectionName)
+    void createParameterSectionSlider(JsonNode param, SceneObject sectionGO, string paramName, string sectionName)
     {
         var row = AddRow(Required(sliderObj), sectionGO, paramName);
         var current = param["current"].AsFloat;
@@ -91,7 +91,7 @@ public sealed partial class UIStateMachineFluid
         addToConditionalElements(param, sectionName, row, paramName);
     }
 
-    public void createParameterSectionCheckbox(JsonNode param, SceneObject sectionGO, string paramName, string sectionName)
+    void createParameterSectionCheckbox(JsonNode param, SceneObject sectionGO, string paramName, string sectionName)
     {
         var row = AddRow(Required(checkObj), sectionGO, paramName);
         var toggle = Required(row.Child<UiToggle>("Toggle"));
@@ -101,7 +101,7 @@ public sealed partial class UIStateMachineFluid
         addToConditionalElements(param, sectionName, row, paramName);
     }
 
-    public void createParameterSectionDropdown(JsonNode param, SceneObject sectionGO, string paramName, string sectionName)
+    void createParameterSectionDropdown(JsonNode param, SceneObject sectionGO, string paramName, string sectionName)
     {
         var row = AddRow(Required(dropdownObj), sectionGO, paramName);
         var selector = Required(row.Child<HorizontalSelector>("Dropdown"));
@@ -130,7 +130,7 @@ public sealed partial class UIStateMachineFluid
         addToConditionalElements(param, sectionName, row, paramName);
     }
 
-    public void createParameterSectionImageSelection(JsonNode param, SceneObject sectionGO, string paramName, string sectionName)
+    void createParameterSectionImageSelection(JsonNode param, SceneObject sectionGO, string paramName, string sectionName)
     {
         var row = AddRow(Required(imageSelectionObj), sectionGO, paramName);
         TakeSliderScale(row);
@@ -150,7 +150,7 @@ public sealed partial class UIStateMachineFluid
         addToConditionalElements(param, sectionName, row, paramName);
     }
 
-    public void createParameterSectionColorSelection(JsonNode param, SceneObject sectionGO, string paramName, string sectionName)
+    void createParameterSectionColorSelection(JsonNode param, SceneObject sectionGO, string paramName, string sectionName)
     {
         var row = AddRow(Required(colorSelectionObj), sectionGO, paramName);
         TakeSliderScale(row);
@@ -162,7 +162,7 @@ public sealed partial class UIStateMachineFluid
         addToConditionalElements(param, sectionName, row, paramName);
     }
 
-    public void createButtonSection(SceneObject sectionGO, string paramName, string sectionName, string label, JsonNode? param)
+    void createButtonSection(SceneObject sectionGO, string paramName, string sectionName, string label, JsonNode? param)
     {
         var row = AddRow(Required(btnObj), sectionGO, paramName);
         var ok = Required(row.FindChild("Ok"));
@@ -173,7 +173,7 @@ public sealed partial class UIStateMachineFluid
         if (Sections[sectionName][paramName].IsObject) addToConditionalElements(param ?? Sections[sectionName][paramName], sectionName, row, paramName);
     }
 
-    public void createPresetSection(JsonNode presets, string name)
+    void createPresetSection(JsonNode presets, string name)
     {
         var panel = UiObjects.Instantiate(Required(sectionBackground), Required(contentWrapper));
         panel.Name = name;
@@ -187,9 +187,9 @@ public sealed partial class UIStateMachineFluid
     }
 
     /// <summary>The gallery of predefined presets; its tiles come with the gallery component.</summary>
-    public void createPresetChooser() => AddRow(Required(presetChooserObj), Panel, "");
+    void createPresetChooser() => AddRow(Required(presetChooserObj), Panel, "");
 
-    public void createPresetInput(SceneObject sectionGO)
+    void createPresetInput(SceneObject sectionGO)
     {
         var row = AddRow(Required(inputObj), sectionGO, PresetInputName);
         connectPresetInput(Required(row.Child<UiInputField>("InputField")));
@@ -199,7 +199,7 @@ public sealed partial class UIStateMachineFluid
     /// The tutorial row and the contact row of the "Others" panel. A link button whose target this build
     /// leaves empty is not shown, and the contact row not at all when none of its links has one.
     /// </summary>
-    public void createContact()
+    void createContact()
     {
         var tutorialRow = AddRow(Required(tutorialObj), Panel, "");
         OnClick(tutorialRow, "Help", _ => showShortcuts());
@@ -279,7 +279,7 @@ public sealed partial class UIStateMachineFluid
         || (name.Matches("NDI") && !ndiCanRun);
 
     /// <summary>The rows that only work with the NDI runtime: the output switch and the buttons that open the NDI panel.</summary>
-    public static bool NeedsNdi(string sectionName, string paramName, JsonNode param) =>
+    static bool NeedsNdi(string sectionName, string paramName, JsonNode param) =>
         IsNdiOutput(sectionName, paramName) || (param["type"].Value == "button" && param["action"].Value == "NDI");
 
     static bool IsNdiOutput(string sectionName, string paramName) => sectionName == "Output" && paramName == "NDI";

@@ -41,7 +41,7 @@ public sealed partial class UIStateMachineFluid
     }
 
     /// <summary>Restyles the tab buttons for the stored tab; an unknown stored tab leaves them as they are.</summary>
-    public void selectTab()
+    void selectTab()
     {
         var selected = selectedTab;
         if (!MenuTabs.Keys.Contains(selected)) return;
@@ -50,7 +50,7 @@ public sealed partial class UIStateMachineFluid
         StyleTab(soundBtn, selected == MenuTabs.Sound);
     }
 
-    public bool isActiveSection(string name) => selectedTab switch
+    bool isActiveSection(string name) => selectedTab switch
     {
         MenuTabs.Look => lookSections.Contains(name),
         MenuTabs.Behaviour => behaviourSections.Contains(name),

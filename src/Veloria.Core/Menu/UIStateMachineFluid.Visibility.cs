@@ -32,7 +32,7 @@ public sealed partial class UIStateMachineFluid
     /// Whether the row of <paramref name="param"/> shows when the menu is built. Consecutive conditions on the
     /// same parameter are alternatives; conditions on different parameters must all hold.
     /// </summary>
-    public bool showItem(JsonNode section, JsonNode param)
+    internal bool showItem(JsonNode section, JsonNode param)
     {
         int present = 0, repeated = 0, holding = 0;
         var previous = "";

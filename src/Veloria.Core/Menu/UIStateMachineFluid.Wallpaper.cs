@@ -5,8 +5,8 @@ namespace Veloria.Menu;
 // The live wallpaper: "Live Wallpaper" › "Apply", "Remove" and the quality dialog's confirm button end here.
 public sealed partial class UIStateMachineFluid
 {
-    public const string WallpaperAppName = "Veloria";
-    public const string WallpaperNotSetTitle = "Wallpaper not set";
+    const string WallpaperAppName = "Veloria";
+    const string WallpaperNotSetTitle = "Wallpaper not set";
 
     partial void setWallpaper()
     {

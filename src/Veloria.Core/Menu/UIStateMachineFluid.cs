@@ -18,10 +18,10 @@ public sealed partial class UIStateMachineFluid : Component
     public const string CanvasName = "Canvas";
 
     /// <summary>The text colour of the selected tab.</summary>
-    public static readonly Vector4 SelectedTabColor = new(201 / 255f, 128 / 255f, 224 / 255f, 1);
+    internal static readonly Vector4 SelectedTabColor = new(201 / 255f, 128 / 255f, 224 / 255f, 1);
 
     /// <summary>Seconds of use after which the other-apps panel shows, once.</summary>
-    public const float AdAfterSeconds = 300;
+    const float AdAfterSeconds = 300;
 
     public NavierStokesSettings? Settings;
 
@@ -35,17 +35,17 @@ public sealed partial class UIStateMachineFluid : Component
     public SceneObject? contentWrapper;
 
     /// <summary>The panel being filled; rows always go here.</summary>
-    public SceneObject? actualBackground;
+    SceneObject? actualBackground;
 
-    public List<string> lookSections = [], behaviourSections = [], soundsSection = [];
+    List<string> lookSections = [], behaviourSections = [], soundsSection = [];
 
     /// <summary>Tab buttons, each with a background image and a child "Text".</summary>
     public SceneObject? lookBtn, behaviourBtn, soundBtn;
 
     /// <summary>Rows that depend on another parameter, by section key, ":" and that parameter's key.</summary>
-    public Dictionary<string, List<Item>> conditionalElements = [];
+    Dictionary<string, List<Item>> conditionalElements = [];
 
-    public List<ITexture?> gradientImages = [], textureImages = [];
+    List<ITexture?> gradientImages = [], textureImages = [];
 
     /// <summary>The menu window; its first child is the scrolling area.</summary>
     public SceneObject? menuWindow;
@@ -53,7 +53,7 @@ public sealed partial class UIStateMachineFluid : Component
     public SceneObject? scrollView;
     public SceneObject? notchFiller;
     public List<SceneObject> guiObjectsOnSide = [];
-    public Vector3 prevGUIPos;
+    Vector3 prevGUIPos;
 
     public SceneObject? screenshotButton, recordButton, randomButton;
     public SceneObject? feedback, appAd, loadingIcon;
@@ -65,16 +65,16 @@ public sealed partial class UIStateMachineFluid : Component
     public Tutorial? tutorial;
 
     /// <summary>The object "AudioPeer", which carries the music's audio source.</summary>
-    public SceneObject? audioPeer;
+    SceneObject? audioPeer;
 
     // The music player panel of the sound tab, replaced at each rebuild.
-    public SceneObject? player;
-    public UiText? actualTime;
-    public UiSlider? sliderBar;
-    public UiImage? playerBar;
+    internal SceneObject? player;
+    internal UiText? actualTime;
+    UiSlider? sliderBar;
+    internal UiImage? playerBar;
 
     /// <summary>Whether a recording runs; the audio source may not switch to or from the microphone meanwhile.</summary>
-    public IRecorderState? recorder;
+    internal IRecorderState? recorder;
 
     public SceneObject? ndiUI, ndiInfo, randomizeConfigure;
 
@@ -82,12 +82,12 @@ public sealed partial class UIStateMachineFluid : Component
     /// Whether the NDI runtime loaded here, asked once at creation: the NDI rows and the background choice
     /// "NDI" are offered only then; "About NDI" stays to say why they are missing.
     /// </summary>
-    public bool ndiCanRun;
+    bool ndiCanRun;
 
     /// <summary>Whether the NDI sender gets copies of the result image here; without them "Output" › "NDI" is not offered.</summary>
     public bool ndiCanSend;
 
-    public float timePlayed;
+    internal float timePlayed;
 
     IPreferences Preferences => Platform.Preferences;
 
@@ -190,10 +190,10 @@ public sealed partial class UIStateMachineFluid : Component
 
     public void hideLoadingIcon() => loadingIcon?.SetActive(false);
 
-    public void quitApplication() => Host.RequestQuit();
+    void quitApplication() => Host.RequestQuit();
 
     /// <summary>The tutorial row's "?": the card of keys and gestures.</summary>
-    public void showShortcuts() => ShortcutsCard.Show(shortcuts);
+    void showShortcuts() => ShortcutsCard.Show(shortcuts);
 
     /// <summary>The tour's last step offers the keys and gestures: that step makes way for their card.</summary>
     public void closeTutOpenShortcuts()

@@ -5,7 +5,7 @@ namespace Veloria.Simulation;
 // The bloom step: the bright parts of the dye, blurred down a chain of ever smaller levels and back up.
 public sealed partial class NavierStokesSim
 {
-    public const int BloomWidth = 128;
+    const int BloomWidth = 128;
 
     /// <summary>
     /// The smallest level's long side: a 2-wide level spreads a faint haze over the whole picture; "Spotlight"

@@ -7,10 +7,10 @@ namespace Veloria.Simulation;
 public sealed partial class NavierStokesSim
 {
     /// <summary>Characters the display pass can draw: enough for "HH:mm:ss".</summary>
-    public const int ClockGlyphCapacity = 8;
+    const int ClockGlyphCapacity = 8;
 
     /// <summary>The glyph number of the colon; digits are their own value, anything else is a blank.</summary>
-    public const float ColonGlyph = 10, BlankGlyph = -1;
+    const float ColonGlyph = 10, BlankGlyph = -1;
 
     readonly float[] clockGlyphs = new float[ClockGlyphCapacity];
 

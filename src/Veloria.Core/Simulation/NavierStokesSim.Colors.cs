@@ -7,25 +7,25 @@ namespace Veloria.Simulation;
 // The dye colour of a splat, chosen by "Color" › "Type".
 public sealed partial class NavierStokesSim
 {
-    public const string ColorGradientType = "colorGradient", TwoColorsType = "twoColors", RgbType = "RGB", RandomTimeType = "Random Time";
+    const string ColorGradientType = "colorGradient", TwoColorsType = "twoColors", RgbType = "RGB", RandomTimeType = "Random Time";
 
     /// <summary>Seconds between two new hues of "Random Time".</summary>
-    public const float RandomHueInterval = 0.1f;
+    const float RandomHueInterval = 0.1f;
 
     /// <summary>The gradients that "Color" › "Gradient" picks by position; the scene supplies them.</summary>
     public List<ColorGradient> myGradients = [];
 
     /// <summary>The "RGB" hue, bouncing between 0 and 1; <see cref="hueDir"/> is 1 while it rises and −1 while it falls.</summary>
-    public float hue;
-    public int hueDir = 1;
+    internal float hue;
+    int hueDir = 1;
 
     /// <summary>The hue of "Random Time" until the next change.</summary>
-    public float hueColor;
+    float hueColor;
 
     // Colour texts already reported as unreadable, so a broken document logs once and not on every splat.
     readonly HashSet<string> unreadableColors = new(StringComparer.Ordinal);
 
-    public Vector4 getSplashColor(Finger finger)
+    internal Vector4 getSplashColor(Finger finger)
     {
         switch (colorTypeString)
         {
@@ -106,7 +106,7 @@ public sealed partial class NavierStokesSim
     }
 
     /// <summary>The fully saturated, full-value colour of a hue from 0 to 1 (1 is red again).</summary>
-    public static Vector4 HsvToRgb(float hue)
+    internal static Vector4 HsvToRgb(float hue)
     {
         var h = (hue - MathF.Floor(hue)) * 6;
         var x = 1 - MathF.Abs(h % 2 - 1);

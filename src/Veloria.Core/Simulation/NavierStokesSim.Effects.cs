@@ -6,19 +6,19 @@ namespace Veloria.Simulation;
 public sealed partial class NavierStokesSim
 {
     /// <summary>A 32-wide copy of the velocity: the direction of the motion trail. Kept while motion or particles is on.</summary>
-    public IRenderTarget? motion;
+    internal IRenderTarget? motion;
 
     /// <summary>The particle state. Remade after every rebuild; freed when motion and particles are both off.</summary>
-    public RenderTextureDoubleBuffered? particlesTex;
+    internal RenderTextureDoubleBuffered? particlesTex;
 
     /// <summary>The particles as drawn dots, and those dots with their glow as the display shows them; remade with the particle pair.</summary>
-    public IRenderTarget? particlesAfter, bloomPart;
+    internal IRenderTarget? particlesAfter, bloomPart;
 
     /// <summary>Pooled: taken by its step and given back at the end of the display step of the same frame.</summary>
-    public IRenderTarget? bloom, sunrays, sunraysTemp, effectLayer;
+    internal IRenderTarget? bloom, sunrays, sunraysTemp, effectLayer;
 
     /// <summary>The bloom levels on their way down, smallest on top.</summary>
-    public Stack<IRenderTarget> bloomFBO = new();
+    internal Stack<IRenderTarget> bloomFBO = new();
 
     /// <summary>Frame step 8: the enabled effects in their fixed order, then the display pass.</summary>
     void postEffects()

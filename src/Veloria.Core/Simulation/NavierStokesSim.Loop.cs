@@ -8,18 +8,18 @@ namespace Veloria.Simulation;
 // The engine callbacks: creation, the first frame, the frame step and the fixed step.
 public sealed partial class NavierStokesSim
 {
-    public const int TargetFrameRate = 60;
+    const int TargetFrameRate = 60;
 
     /// <summary>Seconds between two sweeps of the temporary target pool.</summary>
-    public const float ReleaseInterval = 5f;
+    const float ReleaseInterval = 5f;
 
-    public const string BackgroundImage = "Image", BackgroundColor = "Color", BackgroundClock = "Clock", BackgroundNdi = "NDI";
+    const string BackgroundImage = "Image", BackgroundColor = "Color", BackgroundClock = "Clock", BackgroundNdi = "NDI";
 
     /// <summary>Frames drawn so far; the particle pass takes it as a seed.</summary>
-    public int frame;
+    internal int frame;
 
     /// <summary>Seconds since the last triple-tap explosion.</summary>
-    public float timeBetweenBigExplosions;
+    float timeBetweenBigExplosions;
 
     protected internal override void Awake()
     {

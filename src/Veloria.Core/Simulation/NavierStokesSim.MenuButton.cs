@@ -4,18 +4,11 @@ namespace Veloria.Simulation;
 public sealed partial class NavierStokesSim
 {
     /// <summary>How long the screen must stay untouched before the menu button comes back.</summary>
-    public const float MenuButtonDelay = 1.25f;
+    const float MenuButtonDelay = 1.25f;
 
-    public void hideMenu() => menuButton?.SetActive(false);
+    internal void hideMenu() => menuButton?.SetActive(false);
 
-    public void showMenuNoInput() => menuButton?.SetActive(true);
-
-    /// <summary>For a UI event of the scene: with "Others" › "Tap menu" on the button waits for a double tap.</summary>
-    public void showMenuBtnIfNotTapMenu()
-    {
-        if (othersTapMenuBool) hideMenu();
-        else showMenuNoInput();
-    }
+    internal void showMenuNoInput() => menuButton?.SetActive(true);
 
     /// <summary>
     /// One fixed step of the automatic showing and hiding (with "Tap menu" off): untouched, the button is due

@@ -5,7 +5,7 @@ namespace Veloria.Simulation;
 // The motion step: the coarse flow direction that the display smears the fluid along.
 public sealed partial class NavierStokesSim
 {
-    public const int MotionWidth = 32;
+    const int MotionWidth = 32;
 
     void addMotionBlur()
     {

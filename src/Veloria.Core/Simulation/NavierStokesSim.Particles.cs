@@ -5,10 +5,10 @@ namespace Veloria.Simulation;
 // The particle step: dust carried by the flow, drawn as dots, and the glow around them.
 public sealed partial class NavierStokesSim
 {
-    public const int ParticlesWidth = 500;
+    const int ParticlesWidth = 500;
 
     /// <summary>The glow's brightness cut and strength: fixed, so the particles look the same whatever the bloom settings.</summary>
-    public const float ParticleGlowThreshold = 0.25f, ParticleGlowIntensity = 0.25f;
+    const float ParticleGlowThreshold = 0.25f, ParticleGlowIntensity = 0.25f;
 
     void addParticles()
     {

@@ -12,7 +12,4 @@ public sealed partial class NavierStokesSim
 
     /// <summary>One reroll of the sections random mode may change.</summary>
     public void createRandom() => RandomMode?.createRandom();
-
-    /// <summary>A reroll of the colours alone.</summary>
-    public void nextColor() => RandomMode?.nextColor();
 }

@@ -11,21 +11,22 @@ public sealed partial class NavierStokesSim
 {
     static readonly Lazy<ShaderProgram> DefaultProgram = new(() => ShaderProgram.FromResource("NavierStokesSim.glsl"));
 
-    public const string TestPicture = "Test";
+    const string TestPicture = "Test";
     public const string PhotoFile = "Photo.png";
 
     /// <summary>The program holding every named pass.</summary>
-    public ShaderProgram NavierStokesSimShader = DefaultProgram.Value;
+    internal ShaderProgram NavierStokesSimShader = DefaultProgram.Value;
 
     /// <summary>The one material of all passes; every uniform is set on it and keeps its value until set again.</summary>
     public Material? smat;
 
-    public int passVorticity, passBorder, passPressure, passGradientSubtract, passAdvection, passSplat;
-    public int passSetImage, passMotion, particlesPass, particlesAfterPass, bloomPrefilter, bloomBlur, bloomFinal;
-    public int sunrayMask, sunrayShader, blurPass, passFlareFinal, passDisplay;
+    int passVorticity, passBorder, passAdvection, passMotion, particlesPass, particlesAfterPass, bloomPrefilter, bloomBlur, bloomFinal;
+    int sunrayMask, sunrayShader, blurPass, passFlareFinal;
+    // The tests draw these passes on their own.
+    internal int passPressure, passGradientSubtract, passSplat, passSetImage, passDisplay;
 
     /// <summary>The picture of the background type "Image".</summary>
-    public ITexture? backgroundImage;
+    internal ITexture? backgroundImage;
 
     // Shipped pictures are decoded once; a missing one is remembered as null.
     readonly Dictionary<string, ITexture?> resourcePictures = new(StringComparer.Ordinal);

@@ -9,7 +9,7 @@ namespace Veloria.Simulation;
 // The solver step: one stable-fluids time step of velocity, pressure, dye and the carried background.
 public sealed partial class NavierStokesSim
 {
-    public const string BordersConnected = "Connected", BordersNoWalls = "No walls";
+    const string BordersConnected = "Connected", BordersNoWalls = "No walls";
 
     /// <summary>
     /// Splats one advection draw takes where they are laid on inside it (the velocity's, and the dye's with "Lighter
@@ -17,7 +17,7 @@ public sealed partial class NavierStokesSim
     /// pending splats draws the rest in further passes that only add splats, so none is ever lost; an explosion (ten)
     /// still fits in one. The dye's other mixings draw each splat as a spot of its own.
     /// </summary>
-    public const int MaxSplatsPerDraw = 16;
+    internal const int MaxSplatsPerDraw = 16;
 
     // "splatAmount" as it goes to the pass: impulses as four floats each, like the colours they share the array with.
     readonly Vector4[] amounts = new Vector4[MaxSplatsPerDraw];

@@ -8,10 +8,11 @@ namespace Veloria.Simulation;
 // Splats: touches, splashes and explosions become entries of the pending lists that the advection applies.
 public sealed partial class NavierStokesSim
 {
-    public const string SplatDefault = "default", SplatSplash = "splash";
+    internal const string SplatDefault = "default";
+    const string SplatSplash = "splash";
 
     /// <summary>Fingers of an explosion or a sound hit.</summary>
-    public const int ExplosionFingers = 10;
+    internal const int ExplosionFingers = 10;
 
     Random random => Platform.Random;
 
@@ -27,7 +28,7 @@ public sealed partial class NavierStokesSim
     /// Stirs the fluid with one finger: a "splash" throws it from a random point nearby in a short routine;
     /// anything else splats its motion of this frame and, for a real finger, shakes the screen.
     /// </summary>
-    public void Splat(Finger finger, string action, bool autopilot)
+    internal void Splat(Finger finger, string action, bool autopilot)
     {
         if (action == SplatSplash)
         {
@@ -90,14 +91,14 @@ public sealed partial class NavierStokesSim
     }
 
     /// <summary>A whole-pixel offset of up to a tenth of the screen each way.</summary>
-    public Vector2 getRandomSplatVector()
+    internal Vector2 getRandomSplatVector()
     {
         var (w, h) = (Platform.Screen.Width / 10, Platform.Screen.Height / 10);
         return new Vector2(random.Next(-w, w), random.Next(-h, h));
     }
 
     /// <summary>Queues one splat of the finger: where it is, how it moved this frame, its colour and size.</summary>
-    public void velocitySplash(Finger finger)
+    internal void velocitySplash(Finger finger)
     {
         if (changingRes) return;
         try
@@ -122,7 +123,7 @@ public sealed partial class NavierStokesSim
     }
 
     /// <summary>A third of the pressure, between 0.2 and 1; a device that reports no pressure gets the smallest spot.</summary>
-    public static float ForceTouchFactor(float pressure) => pressure > 0 ? Math.Clamp(pressure / 3, 0.2f, 1f) : 0.2f;
+    internal static float ForceTouchFactor(float pressure) => pressure > 0 ? Math.Clamp(pressure / 3, 0.2f, 1f) : 0.2f;
 
     /// <summary>
     /// Queues the finger's splat <paramref name="count"/> times, after <paramref name="delay"/> hundredths of a

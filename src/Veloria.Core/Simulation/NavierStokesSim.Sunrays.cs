@@ -6,7 +6,7 @@ namespace Veloria.Simulation;
 // The sunrays step: light streaming out of the glowing fluid, at a quarter of the dye's width.
 public sealed partial class NavierStokesSim
 {
-    public const int SunraysWidth = 256;
+    const int SunraysWidth = 256;
 
     /// <summary>
     /// The mask of the fluid's light at the rays' own size, so the marcher's many reads stay in a small picture

@@ -7,13 +7,13 @@ namespace Veloria.Simulation;
 public sealed partial class NavierStokesSim
 {
     /// <summary>Seconds a triple tap must wait after the last explosion before it sets off another.</summary>
-    public const float ExplosionGuard = 0.75f;
+    const float ExplosionGuard = 0.75f;
 
     /// <summary>How long a menu button shown by a double tap stays before it hides itself.</summary>
-    public const float TapMenuShowSeconds = 2.5f;
+    const float TapMenuShowSeconds = 2.5f;
 
     /// <summary>Bound to the finger tracker's taps while the simulation is live.</summary>
-    public void tap(Finger finger)
+    internal void tap(Finger finger)
     {
         if (finger.TapCount != 3)
         {

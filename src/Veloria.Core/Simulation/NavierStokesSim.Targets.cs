@@ -14,33 +14,33 @@ public sealed partial class NavierStokesSim
     public RenderTextureDoubleBuffered? pressure;
 
     /// <summary>The background copy that the fluid carries along; only while "Background" › "Reactive" is on.</summary>
-    public RenderTextureDoubleBuffered? backgroundImageRT;
+    internal RenderTextureDoubleBuffered? backgroundImageRT;
 
     /// <summary>Where the NDI receiver writes the background source; only while the background type is "NDI".</summary>
-    public IRenderTarget? backgroundImageNDI;
+    internal IRenderTarget? backgroundImageNDI;
 
     /// <summary>The result image: what the window shows, the recorder records and NDI sends.</summary>
     public IRenderTarget? result;
 
     /// <summary>Long side ÷ short side of the screen when the targets were built.</summary>
-    public float aspectRatio;
+    internal float aspectRatio;
 
     /// <summary>The screen size when the targets were built; a different size rebuilds them.</summary>
-    public float widthBefore, heightBefore;
+    float widthBefore, heightBefore;
 
     /// <summary>True only while <see cref="resChanged"/> runs; splats are ignored meanwhile.</summary>
-    public bool changingRes;
+    internal bool changingRes;
 
     /// <summary>Set by every rebuild: the particle step makes its targets anew.</summary>
-    public bool createNewParticleTexture;
+    internal bool createNewParticleTexture;
 
     /// <summary>The pending splats, one entry per splat in each list; the dye advection empties them.</summary>
-    public List<Vector2> targetPointAct = [], splatDelta = [];
-    public List<float> splatRadius = [];
-    public List<Vector4> splatColor = [];
+    internal List<Vector2> targetPointAct = [], splatDelta = [];
+    internal List<float> splatRadius = [];
+    internal List<Vector4> splatColor = [];
 
-    public Dictionary<Vector2, Vector4> assignedColors = [];
-    public float colorUpdateTimer;
+    internal Dictionary<Vector2, Vector4> assignedColors = [];
+    float colorUpdateTimer;
 
     RenderTargetPool? pool;
 
@@ -88,7 +88,7 @@ public sealed partial class NavierStokesSim
     FieldCarryOver Carry => carry ??= new FieldCarryOver(Gpu);
 
     /// <summary>The "Complexity" and "Resolution" the targets are built with: the stored ones, held within reach.</summary>
-    public float builtComplexity, builtResolution;
+    float builtComplexity, builtResolution;
 
     // The last size notices logged, so a resize does not repeat them.
     string? complexityNotice, resolutionNotice;
@@ -142,13 +142,13 @@ public sealed partial class NavierStokesSim
     bool atDefaultSize() => builtComplexity == defaultSize("Complexity") && builtResolution == defaultSize("Resolution");
 
     /// <summary>Clears a target to opaque black.</summary>
-    public void clearRT(IRenderTarget target) => RenderTextureDoubleBuffered.clearRT(Gpu, target);
+    void clearRT(IRenderTarget target) => RenderTextureDoubleBuffered.clearRT(Gpu, target);
 
     /// <summary>
     /// Returns every target the temporary pool handed out and frees the pooled ones nobody used since the
     /// last sweep. Steps return what they take within the frame; this catches what a failed frame left taken.
     /// </summary>
-    public void ReleaseRT() => pool?.Sweep();
+    void ReleaseRT() => pool?.Sweep();
 
     /// <summary>A pooled target of <paramref name="width"/> × <paramref name="height"/> in landscape, swapped in portrait.</summary>
     internal IRenderTarget GetTempRT(int width, int height, bool rgb, RenderTargetFormat format)

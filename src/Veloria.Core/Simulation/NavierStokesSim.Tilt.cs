@@ -9,7 +9,7 @@ public sealed partial class NavierStokesSim
     /// Pushes the middle of the velocity field along the device's acceleration (x right, y up, in g), every
     /// frame while "Device" › "Gyrosensor" is on. It adds no dye; the pass spreads the push over one frame's time.
     /// </summary>
-    public void SetForce(float x, float y)
+    void SetForce(float x, float y)
     {
         var m = material;
         var vel = velocity!;

@@ -45,7 +45,7 @@ public class PresetExchangeTests
         Assert.Equal("Preset exported", source.Notices.Last());
 
         using var target = PresetScene.Start();
-        Assert.True(target.Menu.loadPresetPath(chosen));
+        Assert.True(target.Exchange().loadPresetPath(chosen));
 
         var imported = JsonNode.Parse(File.ReadAllText(target.PresetFile("Sunset")));
         Assert.Equal("Sunset", imported["name"].Value);
@@ -63,7 +63,7 @@ public class PresetExchangeTests
         using var scene = PresetScene.Start();
         var payload = PresetPayload(scene, "Fremd");
 
-        Assert.True(scene.Menu.loadPresetString(Openssl.Encrypt(payload, Key)));
+        Assert.True(scene.Exchange().loadPresetString(Openssl.Encrypt(payload, Key)));
         Assert.Equal(payload, File.ReadAllText(scene.PresetFile("Fremd")));
 
         Assert.Equal(payload, Openssl.Decrypt(scene.Exchange().Encrypt(payload), Key));
@@ -77,12 +77,12 @@ public class PresetExchangeTests
         var foreign = Openssl.Encrypt(payload, "another key text");
         var document = scene.Document.ToString();
 
-        Assert.False(scene.Menu.loadPresetString(foreign));
+        Assert.False(scene.Exchange().loadPresetString(foreign));
         Assert.Equal(document, scene.Document.ToString());
         Assert.False(File.Exists(scene.PresetFile("Other")));
 
         scene.Preferences.Set(PresetKeys.ExportKeyText, "another key text");
-        Assert.True(scene.Menu.loadPresetString(foreign));
+        Assert.True(scene.Exchange().loadPresetString(foreign));
     }
 
     static readonly Dictionary<string, Func<MenuScene, string>> BadFiles = new()
@@ -126,8 +126,8 @@ public class PresetExchangeTests
         var document = scene.Document.ToString();
         var stored = scene.Stored.ToString();
 
-        Assert.False(scene.Menu.loadPresetPath(path), what);
-        Assert.False(scene.Menu.loadPresetString(text), what);
+        Assert.False(scene.Exchange().loadPresetPath(path), what);
+        Assert.False(scene.Exchange().loadPresetString(text), what);
         Assert.False(scene.Menu.loadPresetStream(new MemoryStream(File.ReadAllBytes(path))), what);
         scene.Input.Events.Add(new InputEvent(InputEventType.FileDropped, Path: path));
         scene.Frame();
@@ -148,7 +148,7 @@ public class PresetExchangeTests
         scene.Store().savePreset("Sunset");
         scene.Store().savePreset("Dawn");
 
-        Assert.True(scene.Menu.loadPresetString(scene.Exchange().Encrypt(PresetPayload(scene, "Sunset", bloom: 0.75))));
+        Assert.True(scene.Exchange().loadPresetString(scene.Exchange().Encrypt(PresetPayload(scene, "Sunset", bloom: 0.75))));
 
         Assert.Equal(["Sunset", "Dawn"], scene.PresetNames());
         Assert.Equal("""{"name":"Sunset"}""", scene.Selected());

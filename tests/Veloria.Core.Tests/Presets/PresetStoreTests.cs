@@ -198,11 +198,11 @@ public class PresetStoreTests
         scene.Sections["Bloom"]["Intensity"]["current"] = 0.9;
         var sections = scene.Sections.ToString();
 
-        Assert.False(scene.Menu.loadPresetInt(2));
+        Assert.False(scene.Store().loadPresetInt(2));
         Assert.Equal(sections, scene.Sections.ToString());
         Assert.Equal(PresetNotices.NotFound.Title, scene.Notices.Last());
 
-        Assert.True(scene.Menu.loadPresetInt(0));
+        Assert.True(scene.Store().loadPresetInt(0));
         Assert.Equal(0.25, scene.Sections["Bloom"]["Intensity"]["current"].AsDouble);
         Assert.Equal("""{"name":"A"}""", scene.Stored["Presets"]["Choose ..."]["current"].ToString());
     }

@@ -1,3 +1,4 @@
+using System.Reflection;
 using Veloria.Settings;
 using Veloria.Simulation;
 using Veloria.Tests.Fakes;
@@ -32,7 +33,7 @@ public sealed class SettingsMirrorTests : IDisposable
     [InlineData(nameof(NavierStokesSim.bloomEnabledBool), true)]
     [InlineData(nameof(NavierStokesSim.fluidNuancesBool), true)]
     public void The_start_fills_the_mirror_from_the_document(string field, object expected) =>
-        Assert.Equal(expected, typeof(NavierStokesSim).GetField(field)!.GetValue(Start().Sim));
+        Assert.Equal(expected, typeof(NavierStokesSim).GetField(field, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)!.GetValue(Start().Sim));
 
     [Fact]
     public void A_saved_change_reaches_the_mirror_and_the_store()

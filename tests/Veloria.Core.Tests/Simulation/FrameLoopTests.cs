@@ -1,4 +1,5 @@
 using Veloria.Platform;
+using Veloria.Settings;
 using Veloria.Simulation;
 using Veloria.Tests.Fakes;
 
@@ -158,7 +159,7 @@ public sealed class FrameLoopTests
         var path = scene.Folders.DataFile(NavierStokesSim.DebugCopyName + ".json");
         Assert.Equal(scene.Sections.ToString(), File.ReadAllText(path));
         Assert.Contains("Save to" + path, scene.Log.Lines);
-        Assert.Equal(scene.Sections.ToString(), scene.Sim.LoadFile(NavierStokesSim.DebugCopyName));
+        Assert.Equal(scene.Sections.ToString(), new PresetFiles(scene.Folders, scene.Log).Load(NavierStokesSim.DebugCopyName));
     }
 
     [Fact]
@@ -166,7 +167,7 @@ public sealed class FrameLoopTests
     {
         using var scene = SimScene.Build();
 
-        Assert.Equal("", scene.Sim.LoadFile("nothing here"));
+        Assert.Equal("", new PresetFiles(scene.Folders, scene.Log).Load("nothing here"));
         Assert.Contains("File not found", scene.Log.Errors);
     }
 
