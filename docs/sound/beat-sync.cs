@@ -4,7 +4,7 @@
 //   dotnet run docs/sound/beat-sync.cs [--parallel N] [--songs Tropical,Trance]
 // Each run is the real program, headless, 640 × 360, on a fixed clock of 60 frames a second with the sound mixed
 // in step with it (--sound-file), so a run gives the same pictures however busy the machine is: the song starts
-// with the visualizer at 0.15 s; from 2 s on a screenshot is taken every 0.1 s for 12 s (F12), and one more at 60 s.
+// with the visualizer at 0.15 s; from 20 s on a screenshot is taken every 0.1 s for 12 s (F12), and one more at 60 s.
 //   beat: the image change (mean absolute difference of consecutive screenshots), its slow trend (a centred 2 s
 //     mean) removed, autocorrelated at the song's beat period (interpolated between the lags of 0.1 s around it).
 //   trend: the correlation of that slow trend with the song's own loudness over the same 12 s (a 2 s mean of
@@ -36,7 +36,9 @@ for (var i = 0; i < args.Length; i++)
     if (args[i] == "--program") program = Path.GetFullPath(next);
 }
 
-const double SeriesStart = 2.0, Step = 0.1, SeriesSeconds = 12;
+// From 20 s: past every song's intro (to 9.6 s at most), and across a change of section in each (Tropical's
+// verse to its hook at 28.8 s, Trance's rise to its main part at 27.8 s).
+const double SeriesStart = 20.0, Step = 0.1, SeriesSeconds = 12;
 if (!File.Exists(program)) throw new FileNotFoundException("build the program first (dotnet build -c Release)", program);
 var work = Directory.CreateTempSubdirectory("veloria-beat-sync-").FullName;
 var ic = CultureInfo.InvariantCulture;

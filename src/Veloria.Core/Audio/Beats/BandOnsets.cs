@@ -87,6 +87,9 @@ public sealed class BandOnsets
     /// <summary>Whether band <paramref name="band"/> had a beat less than <see cref="HoldSeconds"/> ago (counting the last update).</summary>
     public bool IsHeld(int band) => open[band] > 0;
 
+    /// <summary>Whether band <paramref name="band"/> had an onset of its own less than <see cref="HoldSeconds"/> ago.</summary>
+    public bool IsOnsetHeld(int band) => sinceOnset[band] < HoldSeconds;
+
     /// <summary>The most a beat's splats are strengthened by <see cref="PulseGain"/>.</summary>
     public const float MaxPulseGain = 4;
 

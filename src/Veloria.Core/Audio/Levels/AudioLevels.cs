@@ -12,8 +12,8 @@ namespace Veloria.Audio.Levels;
 /// <summary>
 /// The level driver: every frame it updates the bass, mid and treble levels from the current input and, in
 /// "Visual mode" 1 ("Rain") and 6 ("Hit"), splats when the chosen level is high. With "Music" › "Beat sync" on
-/// "Hit" bursts once on each beat of the chosen band and "Rain" rains for a moment after it, each only if the level
-/// rule holds then too.
+/// "Hit" bursts once on each beat of the chosen band and "Rain" rains for a moment after each onset of that band
+/// (its drops follow the kick better so than on the beat clock), each only if the level rule holds then too.
 /// </summary>
 public sealed class AudioLevels : Component
 {
@@ -100,7 +100,7 @@ public sealed class AudioLevels : Component
         else if (mode == Rain)
         {
             int? band = music["Sync frequencies"]["current"]["value"].AsInt switch { 1 => 0, 2 => 1, 3 => 2, _ => null };
-            if (band is not { } chosen || onBeats && !onsets.IsHeld(chosen)) return;
+            if (band is not { } chosen || onBeats && !onsets.IsOnsetHeld(chosen)) return;
             var level = tracker.val[chosen];
             if (!(s * level > 1)) return;
             var intensity = Math.Min(s * level * reactor.sizePower, 1.5f) * 10 * dt * 30 * 10;
