@@ -107,8 +107,8 @@ def digest(data):
     return hashlib.sha256(data).hexdigest()[:16]
 
 
-def run(name, spec):
-    events, frames, changes = spec
+def run(name, definition):
+    events, frames, changes = definition
     document = json.load(open(DOCUMENT))
     for path, value in changes:
         section, parameter = path.split("/")

@@ -62,8 +62,8 @@ sealed unsafe class PulseMonitorStream : IDisposable
                 return false;
             }
         }
-        var spec = new SampleSpec { format = SampleFloat32Le, rate = (uint)sampleRate, channels = 1 };
-        stream = pa_stream_new(context, "Visualizer input", &spec, IntPtr.Zero);
+        var sampleFormat = new SampleFormat { format = SampleFloat32Le, rate = (uint)sampleRate, channels = 1 };
+        stream = pa_stream_new(context, "Visualizer input", &sampleFormat, IntPtr.Zero);
         var attr = new BufferAttr { maxlength = uint.MaxValue, tlength = uint.MaxValue, prebuf = uint.MaxValue, minreq = uint.MaxValue, fragsize = FragmentFrames * sizeof(float) };
         if (stream == IntPtr.Zero || pa_stream_connect_record(stream, DefaultMonitor, &attr, StreamAdjustLatency) < 0)
         {

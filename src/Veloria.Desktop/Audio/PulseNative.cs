@@ -17,7 +17,7 @@ static unsafe partial class PulseNative
     public const int StreamAdjustLatency = 0x2000;
 
     [StructLayout(LayoutKind.Sequential)]
-    public struct SampleSpec
+    public struct SampleFormat
     {
         public int format;
         public uint rate;
@@ -46,7 +46,7 @@ static unsafe partial class PulseNative
     [LibraryImport(Library)] public static partial void pa_context_unref(IntPtr c);
     [LibraryImport(Library)] public static partial IntPtr pa_strerror(int error);
 
-    [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)] public static partial IntPtr pa_stream_new(IntPtr c, string name, SampleSpec* spec, IntPtr map);
+    [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)] public static partial IntPtr pa_stream_new(IntPtr c, string name, SampleFormat* format, IntPtr map);
     [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)] public static partial int pa_stream_connect_record(IntPtr s, string device, BufferAttr* attr, int flags);
     [LibraryImport(Library)] public static partial int pa_stream_get_state(IntPtr s);
     [LibraryImport(Library)] public static partial nuint pa_stream_readable_size(IntPtr s);

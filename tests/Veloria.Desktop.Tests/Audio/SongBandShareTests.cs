@@ -7,7 +7,7 @@ namespace Veloria.Desktop.Tests.Audio;
 /// The shipped songs as scripts/render-songs.cs mixed and encoded them, measured where the whole arrangement plays
 /// (the sections the script lists as full): a spectrum that is not all bass, with highs, and kept to 18 kHz.
 /// </summary>
-public class SongSpectrumTests
+public class SongBandShareTests
 {
     const int Points = 4096;
 
