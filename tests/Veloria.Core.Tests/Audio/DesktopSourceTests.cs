@@ -3,22 +3,12 @@ using Veloria.Menu;
 using Veloria.Platform;
 using Veloria.Tests.Fakes;
 
+using static Veloria.Tests.Audio.SourceMenu;
+
 namespace Veloria.Tests.Audio;
 
 public class DesktopSourceTests
 {
-    static MenuScriptEvent Select(string title) => new(MenuScriptEvent.Select) { Section = "Music", Param = "Source", Title = title };
-
-    static SoundScene OnSoundTab(SoundScene scene)
-    {
-        var player = scene.Menu.GameObject.GetComponent<MenuScriptPlayer>() ?? scene.Menu.GameObject.AddComponent(new MenuScriptPlayer([]));
-        player.Play(new MenuScriptEvent(MenuScriptEvent.Open));
-        player.Play(new MenuScriptEvent(MenuScriptEvent.Tab) { TabKey = MenuTabs.Sound });
-        return scene;
-    }
-
-    static void Play(SoundScene scene, MenuScriptEvent e) => scene.Menu.GameObject.GetComponent<MenuScriptPlayer>()!.Play(e);
-
     static float[] Tone(float hz, int rate, int count, float amplitude = 0.5f)
     {
         var tone = new float[count];

@@ -2,22 +2,12 @@ using Veloria.Audio;
 using Veloria.Menu;
 using Veloria.Menu.Toolkit;
 
+using static Veloria.Tests.Audio.SourceMenu;
+
 namespace Veloria.Tests.Audio;
 
 public class SourceChoiceTests
 {
-    static MenuScriptEvent Select(string title) => new(MenuScriptEvent.Select) { Section = "Music", Param = "Source", Title = title };
-
-    static SoundScene OnSoundTab(SoundScene scene)
-    {
-        var player = scene.Menu.GameObject.GetComponent<MenuScriptPlayer>() ?? scene.Menu.GameObject.AddComponent(new MenuScriptPlayer([]));
-        player.Play(new MenuScriptEvent(MenuScriptEvent.Open));
-        player.Play(new MenuScriptEvent(MenuScriptEvent.Tab) { TabKey = MenuTabs.Sound });
-        return scene;
-    }
-
-    static void Play(SoundScene scene, MenuScriptEvent e) => scene.Menu.GameObject.GetComponent<MenuScriptPlayer>()!.Play(e);
-
     [Theory]
     [InlineData(new[] { "Some headset", "MacBook BuiltIn Microphone" }, 1)]
     [InlineData(new[] { "Built-in Mic", "USB" }, -1)]

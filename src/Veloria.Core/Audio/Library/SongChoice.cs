@@ -30,7 +30,7 @@ public sealed class SongChoice : Component
     {
         get
         {
-            var title = Settings?.settingsObj["sections"][BuiltInSongs.Section][BuiltInSongs.ChoiceName]["current"]["name"].Value;
+            var title = Settings?.Parameters.Choice(BuiltInSongs.Section, BuiltInSongs.ChoiceName).Title;
             return Array.IndexOf(BuiltInSongs.Names, title) >= 0 ? title! : BuiltInSongs.AllSongs;
         }
     }
@@ -61,7 +61,7 @@ public sealed class SongChoice : Component
     // Only while "Preset" is the source: the row is hidden otherwise, and a file or the microphone keeps playing.
     void OnChosen()
     {
-        var source = Settings?.settingsObj["sections"][BuiltInSongs.Section]["Source"]["current"]["name"].Value;
+        var source = Settings?.Parameters.Choice(BuiltInSongs.Section, "Source").Title;
         if (source != PresetSource) return;
         Log.Info("Song: " + Chosen);
         if (Chosen != BuiltInSongs.AllSongs) Music?.loadPresetMusic(Chosen);
