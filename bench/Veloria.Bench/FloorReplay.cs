@@ -32,7 +32,7 @@ sealed class FloorReplay(ProfilingGpu gpu, IReadOnlyList<ProfilingGpu.Command> f
             if (command.Step == ProfilingGpu.RecordingStep && !recordingDue) continue;
             if (command.ReadBack is { } size)
             {
-                ReadBackOf(size).Request(command.Target);
+                ReadBackOf(size, command.Target).Request(command.Target);
                 continue;
             }
             if (!command.IsDraw)
@@ -56,11 +56,14 @@ sealed class FloorReplay(ProfilingGpu gpu, IReadOnlyList<ProfilingGpu.Command> f
         else gpu.Inner.DrawCopy(material, source, command.Target, area.Rect, area.Blend);
     }
 
-    IReadBack ReadBackOf((int Width, int Height) size)
+    /// <summary>A read-back like the recorded one: as stored where the source is already the copy's RGBA8 picture.</summary>
+    IReadBack ReadBackOf((int Width, int Height) size, IRenderTarget source)
     {
-        if (!readBacks.TryGetValue(size, out var entry))
-            readBacks[size] = entry = (gpu.Inner.CreateReadBack(size.Width, size.Height), new byte[size.Width * size.Height * 4]);
-        return entry.ReadBack;
+        if (readBacks.TryGetValue(size, out var entry)) return entry.ReadBack;
+        var stored = source.Format == RenderTargetFormat.RGBA8 && source.Width == size.Width && source.Height == size.Height;
+        var readBack = stored ? gpu.Inner.CreateStoredReadBack(size.Width, size.Height) : gpu.Inner.CreateReadBack(size.Width, size.Height);
+        readBacks[size] = (readBack, new byte[size.Width * size.Height * 4]);
+        return readBack;
     }
 
     public void Dispose()

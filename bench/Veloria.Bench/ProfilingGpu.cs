@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Veloria.Desktop.Gpu;
 using Veloria.Graphics;
 using Veloria.Platform;
+using Veloria.Recording;
 
 namespace Veloria.Bench;
 
@@ -115,6 +116,7 @@ sealed class ProfilingGpu(GlGpu gpu) : IGpu
         "SUNRAY_MASK" or "SUNRAY_SHADER" or "BLUR" => "sunrays",
         "FLAREFINAL" => "effects",
         "DISPLAY" => "display",
+        VideoPicture.PassName => RecordingStep,
         _ => pass.ToLowerInvariant(),
     };
 
@@ -145,6 +147,7 @@ sealed class ProfilingGpu(GlGpu gpu) : IGpu
     public byte[] ReadPixelsRgba8(IRenderTarget target) => Inner.ReadPixelsRgba8(target);
     public float[] ReadPixelsFloat(IRenderTarget target) => Inner.ReadPixelsFloat(target);
     public IReadBack CreateReadBack(int width, int height) => new ReadBackInView(this, Inner.CreateReadBack(width, height));
+    public IReadBack CreateStoredReadBack(int width, int height) => new ReadBackInView(this, Inner.CreateStoredReadBack(width, height));
 
     /// <summary>A read-back whose requests are timed and recorded as commands of the frame, so the floor replays them.</summary>
     sealed class ReadBackInView(ProfilingGpu owner, IReadBack inner) : IReadBack

@@ -5,30 +5,32 @@ using Veloria.Json;
 namespace Veloria.Bench;
 
 /// <summary>
-/// The defaults' frame at several dye sizes ("Resolution") and grid sizes ("Complexity"), all measured
-/// interleaved in one run: a table of frame times and their ratios to the defaults' sizes, and a plane fitted
+/// The defaults' frame at the dye sizes ("Resolution") and grid sizes ("Complexity") the menu offers from the
+/// smallest to the largest, all measured interleaved in one run (the defaults' sizes first, so the run's compare
+/// lines set the others against them): a table of frame times and their ratios to the defaults, and a plane fitted
 /// through them (a fixed part, a part per dye pixel, a part per grid cell), whose fixed part is what the
 /// frame's structure costs whatever the sizes.
 /// </summary>
 static class ScaleTable
 {
-    static readonly int[] DyeSides = [1024, 2048, 3072];
-    static readonly int[] GridSides = [128, 256, 512];
+    static readonly int[] DyeSides = [512, 1024, 1536];
+    static readonly int[] GridSides = [64, 128, 256];
+    const int DefaultDye = 1024, DefaultGrid = 128;
     const int Frames = 300;
 
     public static void Run(SdlWindow window, GlGpu gpu, double emptyPassMs)
     {
-        var configs = (from dye in DyeSides from grid in GridSides select Config(dye, grid)).ToList();
-        var run = FrameBench.Run(window, gpu, configs, emptyPassMs, profilePasses: false, frames: Frames);
+        var sizes = (from dye in DyeSides from grid in GridSides select (dye, grid)).OrderBy(s => s != (DefaultDye, DefaultGrid)).ToList();
+        var run = FrameBench.Run(window, gpu, [.. sizes.Select(s => Config(s.dye, s.grid))], emptyPassMs, profilePasses: false, frames: Frames);
         var first = run.Configs[0];
         var points = new List<(double Dye, double Grid, double Ms)>();
-        Console.WriteLine($"bench scale grid_sides={string.Join('/', GridSides)} (frame ms, ratio to dye={DyeSides[0]} grid={GridSides[0]})");
+        Console.WriteLine($"bench scale grid_sides={string.Join('/', GridSides)} (frame ms, ratio to dye={DefaultDye} grid={DefaultGrid})");
         for (var d = 0; d < DyeSides.Length; d++)
         {
             var cells = new List<string>();
             for (var g = 0; g < GridSides.Length; g++)
             {
-                var c = run.Configs[d * GridSides.Length + g];
+                var c = run.Configs[sizes.IndexOf((DyeSides[d], GridSides[g]))];
                 cells.Add($"{c.MedianMs:0.00}ms/{c.MedianMs / first.MedianMs:0.00}");
                 points.Add((Pixels(DyeSides[d]), Pixels(GridSides[g]), c.MedianMs));
             }
@@ -36,7 +38,7 @@ static class ScaleTable
         }
         var (fixedMs, perDye, perGrid) = FitPlane(points);
         Console.WriteLine($"bench scale fit fixed_ms={fixedMs:0.00} ms_per_megapixel_dye={perDye * 1e6:0.00} ms_per_megacell_grid={perGrid * 1e6:0.00} " +
-            $"fixed_share_of_first={fixedMs / first.MedianMs:0.00}");
+            $"fixed_share_of_defaults={fixedMs / first.MedianMs:0.00}");
     }
 
     // Sides are the longer one of a 16:9 field.
