@@ -89,7 +89,9 @@ public sealed class RandomModeLoop : Component
         var sim = Simulation;
         var settings = Settings;
         if (sim == null || settings == null) return;
-        var before = new EffectsBefore(sim.bloomEnabledBool, sim.sunraysEnabledBool, sim.particlesEnabledBool, sim.chromaticAbberationsEnabledBool);
+        var on = settings.Parameters;
+        var before = new EffectsBefore(on.Bool("Bloom", "Enabled").Value, on.Bool("Sunrays", "Enabled").Value,
+            on.Bool("Particles", "Enabled").Value, on.Bool("Chromatic Abb.", "Enabled").Value);
         Reroll.Run(settings.settingsObj, before, Platform.Random);
         settings.saveSettings();
         sim.resChanged();
