@@ -3,7 +3,7 @@
 
 An edge A -> B means a file of namespace A names a type declared in namespace B, found the way the compiler
 finds it: through the file's own namespace and its parents, its `using` lines, or a qualified name
-(`Simulation.NavierStokesSim`, `Veloria.Menu.X`). A `using` whose namespace the file never draws a type from
+(`Simulation.NavierStokesSim`, `Veloria.Menu.X`); an extension method's call counts as naming its class. A `using` whose namespace the file never draws a type from
 makes no edge. Comments and string texts are skipped. A namespace that two projects share (Veloria.Audio: the
 mixer's contract in Veloria.Foundation, the audio scene in Veloria.Core) is one node per project, named
 "Veloria.Audio [Veloria.Foundation]", since the compiler keeps those halves apart.
@@ -22,6 +22,7 @@ ROOT = os.path.dirname(HERE)
 IDENT = r"[A-Za-z_][A-Za-z0-9_]*"
 DECL = re.compile(r"\b(?:class|struct|interface|enum|record(?:\s+struct|\s+class)?)\s+(" + IDENT + ")")
 DELEGATE = re.compile(r"\bdelegate\s+[\w<>\[\]?,\s.]+?\s(" + IDENT + r")\s*[<(]")
+EXTENSION = re.compile(r"\bstatic\s+[\w<>\[\]?,.\s]+?\s(" + IDENT + r")\s*(?:<[^>()]*>)?\s*\(\s*this\s")
 NAMESPACE = re.compile(r"^\s*namespace\s+([\w.]+)", re.M)
 USING = re.compile(r"^\s*(?:global\s+)?using\s+(?:static\s+)?(?:(" + IDENT + r")\s*=\s*)?([\w.]+)\s*;", re.M)
 
@@ -110,6 +111,7 @@ def project_of(path):
 def parse(roots):
     files = []
     declared = collections.defaultdict(lambda: collections.defaultdict(set))  # type name -> namespace -> projects
+    extensions = collections.defaultdict(lambda: collections.defaultdict(set))  # method name -> namespace -> projects
     for path in sources(roots):
         code = strip(open(path, encoding="utf-8-sig").read())
         m = NAMESPACE.search(code)
@@ -118,6 +120,8 @@ def parse(roots):
         ns, project = m.group(1), project_of(path)
         for d in list(DECL.finditer(code)) + list(DELEGATE.finditer(code)):
             declared[d.group(1)][ns].add(project)
+        for d in EXTENSION.finditer(code):
+            extensions[d.group(1)][ns].add(project)
         usings, aliases = [], {}
         for u in USING.finditer(code):
             if u.group(1):
@@ -125,7 +129,7 @@ def parse(roots):
             else:
                 usings.append(u.group(2))
         files.append((path, ns, project, usings, aliases, code))
-    return files, declared
+    return files, (declared, extensions)
 
 
 def ancestors(ns):
@@ -133,7 +137,8 @@ def ancestors(ns):
     return [".".join(parts[:k]) for k in range(len(parts), 0, -1)]
 
 
-def edges(files, declared):
+def edges(files, tables):
+    declared, extensions = tables
     projects = collections.defaultdict(set)
     for _, ns, project, *_ in files:
         projects[ns].add(project)
@@ -155,11 +160,11 @@ def edges(files, declared):
         def declares(target, name):
             return target in declared.get(name, {})
 
-        def add(target, name):
-            for owner in declared[name][target]:
+        def add(target, name, table=declared, shown=None):
+            for owner in table[name][target]:
                 there = node(target, owner)
                 if there != here:
-                    graph[here][there].add((rel, name))
+                    graph[here][there].add((rel, shown or name))
 
         for m in token.finditer(body):
             start = m.start()
@@ -196,6 +201,12 @@ def edges(files, declared):
             for u in usings:
                 if declares(u, name):
                     add(u, name)
+        visible = ancestors(ns) + usings
+        for m in re.finditer(r"\.\s*(" + IDENT + r")\s*(?:<[^>()]*>)?\s*\(", body):
+            homes = extensions.get(m.group(1), {})
+            for target in visible:
+                if target in homes:
+                    add(target, m.group(1), extensions, m.group(1) + "()")
     return nodes, graph
 
 
