@@ -1,10 +1,10 @@
 using System.Collections;
 using Veloria.Engine;
 using Veloria.Json;
-using Veloria.Menu;
 using Veloria.Menu.Toolkit;
 using Veloria.Settings;
 using Veloria.Simulation;
+using Veloria.UserInterface;
 
 namespace Veloria.RandomMode;
 
@@ -121,7 +121,7 @@ public sealed class RandomModeLoop : Component
         if (autopilotTimePassed > autopilotTime) autopilotTimePassed = 0;
     }
 
-    UIStateMachineFluid? Menu => Host.Find(UIStateMachineFluid.CanvasName)?.GetComponent<UIStateMachineFluid>();
+    IMenuView? Menu => Host.MenuView();
 
     IEnumerator loopRoutine(bool immediate)
     {

@@ -9,7 +9,7 @@ namespace Veloria.Simulation;
 // The simulation material, its pass table and the uniforms that change only with the settings.
 public sealed partial class NavierStokesSim
 {
-    static readonly Lazy<ShaderProgram> DefaultProgram = new(() => ShaderProgram.FromResource("NavierStokesSim.glsl"));
+    static readonly Lazy<ShaderProgram> DefaultProgram = new(() => EmbeddedShaders.Load("NavierStokesSim.glsl"));
 
     const string TestPicture = "Test";
     public const string PhotoFile = "Photo.png";
