@@ -5,6 +5,7 @@ using Veloria.Menu.Toolkit;
 using Veloria.Platform;
 using Veloria.Settings;
 using Veloria.Simulation;
+using Veloria.UserInterface;
 
 namespace Veloria.Menu;
 
@@ -13,9 +14,9 @@ namespace Veloria.Menu;
 /// the screen's shape, and turns every change a person makes in it into a change of the document. The menu
 /// is never edited in place: a new tab or a document changed elsewhere rebuilds it whole.
 /// </summary>
-public sealed partial class UIStateMachineFluid : Component
+public sealed partial class UIStateMachineFluid : Component, IMenuView
 {
-    public const string CanvasName = "Canvas";
+    public const string CanvasName = IMenuView.ObjectName;
 
     /// <summary>The text colour of the selected tab.</summary>
     internal static readonly Vector4 SelectedTabColor = new(201 / 255f, 128 / 255f, 224 / 255f, 1);
@@ -230,10 +231,4 @@ public sealed partial class UIStateMachineFluid : Component
         }
         else obj.SetActive(show);
     }
-}
-
-/// <summary>What the menu needs to know of the video recorder.</summary>
-public interface IRecorderState
-{
-    bool isRecording { get; }
 }
