@@ -13,7 +13,7 @@ public sealed class VideoPicture : IDisposable
 {
     public const string PassName = "YUV420";
 
-    static readonly Lazy<ShaderProgram> Program = new(() => ShaderProgram.FromResource("VideoPicture.glsl"));
+    static readonly Lazy<ShaderProgram> Program = new(() => EmbeddedShaders.Load("VideoPicture.glsl"));
 
     readonly IGpu gpu;
     readonly Material material = new(Program.Value);
