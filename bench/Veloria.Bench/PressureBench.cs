@@ -5,8 +5,8 @@ using Veloria.Platform;
 namespace Veloria.Bench;
 
 /// <summary>
-/// What the pressure solve leaves undone at each sweep count: the divergence of the velocity after the gradient
-/// subtraction, against that of the velocity the first sweep starts from (root mean square over the grid's
+/// What the pressure solve leaves undone at each sweep count: the divergence of the velocity less the pressure's
+/// gradient (as the velocity's advection reads it), against that of the velocity the first sweep starts from (root mean square over the grid's
 /// inside, the edge ring left out since walls treat it apart). Read back over several frames of stirring.
 /// Besides every cell's divergence, the same over 4 × 4 blocks: the large-scale gathering and thinning that
 /// the eye sees, where the cell-by-cell figure is dominated by a fine checkerboard that central differences
@@ -32,28 +32,45 @@ static class PressureBench
             scene.Frames(Stir);
 
             double before = 0, after = 0, blocksBefore = 0, blocksAfter = 0;
-            void Add(IRenderTarget velocity, bool solved)
+            void Add(float[] velocity, int width, int height, bool solved)
             {
-                var divergence = Divergence(glGpu.ReadPixelsFloat(velocity), velocity.Width, velocity.Height);
-                var (cells, blocks) = (Rms(divergence, velocity.Width, velocity.Height, 1), Rms(divergence, velocity.Width, velocity.Height, 4));
+                var divergence = Divergence(velocity, width, height);
+                var (cells, blocks) = (Rms(divergence, width, height, 1), Rms(divergence, width, height, 4));
                 if (solved) (after, blocksAfter) = (after + cells, blocksAfter + blocks);
                 else (before, blocksBefore) = (before + cells, blocksBefore + blocks);
             }
-            // The velocity the solve starts from is the one the gradient subtraction reads.
+            // The velocity the solve starts from is the one the velocity's advection reads, which takes the
+            // pressure's gradient out of it as it reads; the solved velocity is that, worked out here alike.
             gpu.Drawing = (pass, material) =>
             {
-                if (pass == "GRADIENT_SUBTRACT") Add((IRenderTarget)material.Get("uVelocity").Texture!, solved: false);
-            };
-            gpu.Drawn = (pass, target) =>
-            {
-                if (pass == "GRADIENT_SUBTRACT") Add(target, solved: true);
+                if (pass != "ADVECTION" || material.Get("isVel").Float < 0.5f || material.Get("splatsOnly").Int != 0) return;
+                var velocity = (IRenderTarget)material.Get("uVelocity").Texture!;
+                var pressure = (IRenderTarget)material.Get("uPressure").Texture!;
+                var v = glGpu.ReadPixelsFloat(velocity);
+                Add(v, velocity.Width, velocity.Height, solved: false);
+                Add(GradientSubtracted(v, glGpu.ReadPixelsFloat(pressure), velocity.Width, velocity.Height), velocity.Width, velocity.Height, solved: true);
             };
             scene.Frames(Samples);
-            (gpu.Drawing, gpu.Drawn) = (null, null);
+            gpu.Drawing = null;
             Console.WriteLine($"bench pressure sweeps={sweeps} divergence_before={before / Samples:0.000} " +
                 $"divergence_after={after / Samples:0.000} left={after / before:0.000} left_4x4={blocksAfter / blocksBefore:0.000}");
             return blocksAfter / blocksBefore;
         }
+    }
+
+    /// <summary>The velocity less half the pressure's central difference, inside the edge ring (which the divergence leaves out).</summary>
+    static float[] GradientSubtracted(float[] velocity, float[] pressure, int width, int height)
+    {
+        var result = (float[])velocity.Clone();
+        float P(int x, int y) => pressure[(y * width + x) * 4];
+        for (var y = 1; y < height - 1; y++)
+            for (var x = 1; x < width - 1; x++)
+            {
+                var i = (y * width + x) * 4;
+                result[i] -= 0.5f * (P(x + 1, y) - P(x - 1, y));
+                result[i + 1] -= 0.5f * (P(x, y + 1) - P(x, y - 1));
+            }
+        return result;
     }
 
     /// <summary>The divergence of the velocity in the first two channels, as the divergence pass computes it; 0 on the edge ring.</summary>

@@ -106,7 +106,6 @@ sealed class ProfilingGpu(GlGpu gpu) : IGpu
         "VORTICITY" => "vorticity",
         "BORDER" => "border",
         "PRESSURE" => "pressure",
-        "GRADIENT_SUBTRACT" => "gradient",
         "ADVECTION" => "advection",
         "SPLAT" => "tilt",
         "SETIMAGE" => "background",

@@ -22,7 +22,7 @@ public sealed partial class NavierStokesSim
 
     int passVorticity, passBorder, passAdvection;
     // The tests draw these passes on their own.
-    internal int passPressure, passGradientSubtract, passSplat, passSetImage, passDisplay;
+    internal int passPressure, passSplat, passSetImage, passDisplay;
 
     /// <summary>The picture of the background type "Image".</summary>
     internal ITexture? backgroundImage;
@@ -43,7 +43,6 @@ public sealed partial class NavierStokesSim
         passVorticity = m.FindPass("VORTICITY");
         passBorder = m.FindPass("BORDER");
         passPressure = m.FindPass("PRESSURE");
-        passGradientSubtract = m.FindPass("GRADIENT_SUBTRACT");
         passAdvection = m.FindPass("ADVECTION");
         passSplat = m.FindPass("SPLAT");
         passSetImage = m.FindPass("SETIMAGE");

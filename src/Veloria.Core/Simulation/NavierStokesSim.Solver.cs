@@ -31,7 +31,7 @@ public sealed partial class NavierStokesSim
         // The divergence is worked out by the first pressure sweep, so it is that of the velocity the border
         // pass has just changed.
         calcPressure();
-        velocityGradientSubstract();
+        // The pressure's gradient comes out of the velocity inside its advection, which reads it there.
         addVelocityAdvection();
         addDensityAdvection();
     }
@@ -94,15 +94,6 @@ public sealed partial class NavierStokesSim
         }
     }
 
-    void velocityGradientSubstract()
-    {
-        var m = material;
-        m.SetVector("texelSize", texelSize(velocity!.width, velocity.height));
-        m.SetTexture("uVelocity", velocity.Read());
-        m.SetTexture("uPressure", pressure!.Read());
-        drawIntoPair(velocity, passGradientSubtract);
-    }
-
     void addVelocityAdvection()
     {
         var m = material;
@@ -113,6 +104,7 @@ public sealed partial class NavierStokesSim
         m.SetVector("dyeTexelSize", texelSize(density!.width, density.height));
         m.SetTexture("uSource", vel.Read());
         m.SetTexture("uVelocity", vel.Read());
+        m.SetTexture("uPressure", pressure!.Read());
         m.SetFloat("isVel", 1);
         m.SetFloat("warp", fluidWarpBool ? 1 : 0);
         m.SetFloat("dissipation", 2.2f - fluidMovementDurabilityFloat);

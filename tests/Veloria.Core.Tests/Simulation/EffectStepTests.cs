@@ -23,7 +23,7 @@ public sealed class EffectStepTests
         }
     };
 
-    static readonly HashSet<string> SolverPasses = ["VORTICITY", "BORDER", "PRESSURE", "GRADIENT_SUBTRACT", "ADVECTION", "SPLAT", "SETIMAGE"];
+    static readonly HashSet<string> SolverPasses = ["VORTICITY", "BORDER", "PRESSURE", "ADVECTION", "SPLAT", "SETIMAGE"];
 
     /// <summary>The draws of the last frame after the solver: the effect steps and the display.</summary>
     static List<FakeGpuCommand> EffectDraws(SimScene scene)

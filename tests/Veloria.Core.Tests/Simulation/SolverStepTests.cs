@@ -13,7 +13,7 @@ public sealed class SolverStepTests
 
     static Action<JsonNode> Borders(string value) => s => s["Fluid"]["Borders"]["current"] = new JsonObject { ["name"] = value, ["value"] = value };
 
-    static readonly HashSet<string> SolverPasses = ["VORTICITY", "BORDER", "PRESSURE", "GRADIENT_SUBTRACT", "ADVECTION"];
+    static readonly HashSet<string> SolverPasses = ["VORTICITY", "BORDER", "PRESSURE", "ADVECTION"];
 
     /// <summary>The draws of the last frame's solver step, from its first pass up to the effects.</summary>
     static List<FakeGpuCommand> SolverDraws(SimScene scene) =>
@@ -28,7 +28,7 @@ public sealed class SolverStepTests
         var sim = scene.Sim;
         var draws = SolverDraws(scene);
 
-        Assert.Equal("VORTICITY" + string.Concat(Enumerable.Repeat(" PRESSURE", scene.Settings.PressureIterations)) + " GRADIENT_SUBTRACT ADVECTION ADVECTION", Passes(draws));
+        Assert.Equal("VORTICITY" + string.Concat(Enumerable.Repeat(" PRESSURE", scene.Settings.PressureIterations)) + " ADVECTION ADVECTION", Passes(draws));
         var vorticity = draws[0];
         var velocityTexel = new Vector2(1f / sim.velocity!.width, 1f / sim.velocity.height);
         Assert.StartsWith("velocity", vorticity.Target!.Name);
@@ -48,10 +48,11 @@ public sealed class SolverStepTests
         Assert.Equal(1 - 0.2f, pressure[0].Uniform("value").Float, 5);
         Assert.All(pressure.Skip(1), p => Assert.Equal(1, p.Uniform("value").Float));
 
-        var (gradient, velocityAdvection, dyeAdvection) = (draws[^3], draws[^2], draws[^1]);
-        Assert.Same(pressure[^1].Target, gradient.Uniform("uPressure").Texture);
-        Assert.Same(gradient.Target, velocityAdvection.Uniform("uVelocity").Texture);
-        Assert.Same(gradient.Target, velocityAdvection.Uniform("uSource").Texture);
+        // The velocity's advection takes the last sweep's pressure gradient out of the velocity as it reads it.
+        var (velocityAdvection, dyeAdvection) = (draws[^2], draws[^1]);
+        Assert.Same(pressure[^1].Target, velocityAdvection.Uniform("uPressure").Texture);
+        Assert.Same(vorticity.Target, velocityAdvection.Uniform("uVelocity").Texture);
+        Assert.Same(vorticity.Target, velocityAdvection.Uniform("uSource").Texture);
         Assert.Equal(1, velocityAdvection.Uniform("isVel").Float);
         Assert.Equal(2.2f - 1.6f, velocityAdvection.Uniform("dissipation").Float, 5);
         // The dye moves with the velocity just advected, not with that of the frame's start.
@@ -189,7 +190,7 @@ public sealed class SolverStepTests
         scene.Settings.PressureIterations = 0;
         scene.Frame().Forget().Frame();
 
-        Assert.Equal("VORTICITY GRADIENT_SUBTRACT ADVECTION ADVECTION", Passes(SolverDraws(scene)));
+        Assert.Equal("VORTICITY ADVECTION ADVECTION", Passes(SolverDraws(scene)));
         scene.Forget().Frame();
         Assert.DoesNotContain(scene.Gpu.Commands, c => c.Kind == FakeGpuCommandKind.Create);
     }

@@ -260,9 +260,17 @@ public sealed class SolverOnGlTests(GlContext gl)
                 m.SetFloat("value", 1);
                 m.SetInt("firstSweep", 0);
             }
+            // The velocity's advection takes the gradient out as it reads; with no time step it moves nothing.
+            m.SetFloat("dt", 0);
+            m.SetFloat("isVel", 1);
+            m.SetFloat("isBackground", 0);
+            m.SetFloat("warp", 0);
+            m.SetInt("splat", 0);
+            m.SetInt("splatsOnly", 0);
             m.SetTexture("uVelocity", velocity.Read());
+            m.SetTexture("uSource", velocity.Read());
             m.SetTexture("uPressure", pressure.Read());
-            Draw(gpu, m, velocity, sim.passGradientSubtract);
+            Draw(gpu, m, velocity, m.Program.FindPass("ADVECTION"));
             Assert.Equal(GLEnum.NoError, gpu.Gl.GetError());
             return Divergence(gpu.ReadPixelsFloat(velocity.Read()), velocity.width, velocity.height);
         });

@@ -6,8 +6,8 @@
 //   VORTICITY                 addCurlAndVorticity (Solver), with the curl worked out inside
 //   BORDER                    addBorderEffects (Solver)
 //   PRESSURE                  calcPressure (Solver), once per sweep; the first also works out the divergence
-//   GRADIENT_SUBTRACT         velocityGradientSubstract (Solver)
-//   ADVECTION                 addVelocityAdvection, addDensityAdvection (Solver), through advectWithSplats
+//   ADVECTION                 addVelocityAdvection (Solver), which also takes the pressure's gradient out of the
+//                             velocity it reads, and addDensityAdvection (Solver), through advectWithSplats
 //   SPLAT                     SetForce (Tilt)
 //   SETIMAGE                  imprintBackground (Loop)
 //   MOTION                    addMotionBlur (Motion)
@@ -342,23 +342,6 @@ void main()
     fragColor = vec4(mix(second, first, isFirst), d[C], 0.0, 1.0);
 }
 
-#pass GRADIENT_SUBTRACT
-// Takes the pressure's gradient out of the velocity: what remains flows without gathering anywhere.
-uniform sampler2D uVelocity;
-uniform sampler2D uPressure;
-uniform vec2 texelSize;
-uniform float _NoWalls;
-uniform float noWalls;
-#specialize _NoWalls noWalls
-
-void main()
-{
-    ivec2 cell = thisCell();
-    Neighbours p = neighbours(uPressure, cell, edgeRule(_NoWalls, noWalls), PRESSURE_FIELD);
-    vec2 v = texelFetch(uVelocity, cell, 0).xy - 0.5 * vec2(p.right.x - p.left.x, p.above.x - p.below.x);
-    fragColor = vec4(v, 0.0, 1.0);
-}
-
 #pass ADVECTION
 // One semi-Lagrangian step: every pixel takes what the flow brings from upstream, fading by "dissipation"
 // per second, then the frame's splats are laid on top. The same pass carries the velocity ("isVel" 1), the
@@ -369,8 +352,12 @@ void main()
 // impulses could pile up beyond what a half float holds), and so are the dye's with "Lighter Color", which keeps a
 // colour only where it brightens what lies beneath, which blending cannot decide. "splatsOnly" 1 is a further draw
 // of a frame with more splats than one draw takes: it adds them and moves nothing.
+// The velocity's advection reads the velocity with the pressure's gradient taken out ("uPressure"): what remains
+// flows without gathering anywhere. Subtracting it here, where the velocity is read, saves a pass of its own that
+// would only store it; the cells are read unfiltered and blended as a filtered read of the stored field would.
 uniform sampler2D uVelocity;
 uniform sampler2D uSource;
+uniform sampler2D uPressure;
 uniform sampler2D _colorTex;
 uniform vec2 texelSize;
 uniform float dt;
@@ -450,6 +437,26 @@ vec4 spotOf(vec4 amount, vec2 point, float size)
     return vec4(c, clamp(w * SOLID_CORE, 0.0, 1.0));
 }
 
+// The velocity of a cell (clamped into the grid, as a read of the edge does) less the pressure's gradient there.
+vec2 projectedCell(ivec2 cell, int edges)
+{
+    ivec2 size = textureSize(uVelocity, 0);
+    cell = clamp(cell, ivec2(0), size - 1);
+    Neighbours p = neighbours(uPressure, cell, edges, PRESSURE_FIELD);
+    return texelFetch(uVelocity, cell, 0).xy - 0.5 * vec2(p.right.x - p.left.x, p.above.x - p.below.x);
+}
+
+// The gradient-free velocity at uv, blended from the four cells around it as a filtered read blends them.
+vec2 projectedAt(vec2 uv, int edges)
+{
+    vec2 p = uv * vec2(textureSize(uVelocity, 0)) - 0.5;
+    vec2 base = floor(p);
+    vec2 f = p - base;
+    ivec2 c = ivec2(base);
+    return mix(mix(projectedCell(c, edges), projectedCell(c + ivec2(1, 0), edges), f.x),
+               mix(projectedCell(c + ivec2(0, 1), edges), projectedCell(c + ivec2(1, 1), edges), f.x), f.y);
+}
+
 // "Lighter Color": plain mixing, kept only where it brightens the field.
 vec4 lighterSplat(vec4 field, vec4 amount, vec2 point, float size)
 {
@@ -475,10 +482,20 @@ void main()
     {
         int edges = edgeRule(_NoWalls, noWalls);
         // Traced back along the velocity at the midpoint of the step, which keeps curved flow round.
-        vec2 v = texture(uVelocity, vUv).xy;
-        v = texture(uVelocity, edgeUv(vUv - 0.5 * dt * v * texelSize, edges)).xy;
-        if (warp > 0.5 && isVel > 0.5) v = mat2(cos(WARP_TURN), sin(WARP_TURN), -sin(WARP_TURN), cos(WARP_TURN)) * v;
-        field = texture(uSource, edgeUv(vUv - dt * v * texelSize, edges));
+        if (isVel > 0.5)
+        {
+            // The velocity carries itself: this pass draws into the grid, so the first read is this cell.
+            vec2 v = projectedCell(ivec2(gl_FragCoord.xy), edges);
+            v = projectedAt(edgeUv(vUv - 0.5 * dt * v * texelSize, edges), edges);
+            if (warp > 0.5) v = mat2(cos(WARP_TURN), sin(WARP_TURN), -sin(WARP_TURN), cos(WARP_TURN)) * v;
+            field = vec4(projectedAt(edgeUv(vUv - dt * v * texelSize, edges), edges), 0.0, 1.0);
+        }
+        else
+        {
+            vec2 v = texture(uVelocity, vUv).xy;
+            v = texture(uVelocity, edgeUv(vUv - 0.5 * dt * v * texelSize, edges)).xy;
+            field = texture(uSource, edgeUv(vUv - dt * v * texelSize, edges));
+        }
         if (isBackground < 0.5) field /= 1.0 + dissipation * dt * (isVel > 0.5 ? 1.0 : DYE_FADE);
     }
     if (splat == 1 && isBackground < 0.5)
