@@ -25,12 +25,13 @@ public static class MainScene
     public const string ReducedName = "MainSimplified";
 
     /// <summary>
-    /// Red-black over-relaxed sweeps of the pressure solve (one pass each), at the knee of what they buy. Read
-    /// back while stirring, 4 sweeps leave 29 % of the large-scale divergence, 6 leave 21 %, 10 leave 16 % and 25
-    /// leave 13 %, where the 25 plain averaging passes this replaced left 46 %. Fewer than 4 do not settle from
-    /// frame to frame and let the divergence grow (bench/Veloria.Bench -- --pressure).
+    /// Red-black over-relaxed sweeps of the pressure solve (one pass each): the fewest that keep the large-scale
+    /// divergence within a quarter, since every pass costs a frame a fixed time on a software renderer. Read back
+    /// while stirring, 4 sweeps leave 28 % of it, 5 leave 24 %, 6 leave 21 %, 10 leave 16 % and 25 leave 12 %,
+    /// where the 25 plain averaging passes this replaced left 46 %. Fewer than 4 do not settle from frame to frame
+    /// and let the divergence grow (bench/Veloria.Bench -- --pressure).
     /// </summary>
-    public const int PressureIterations = 6;
+    public const int PressureIterations = 5;
 
     public static Scene Build(EngineHost host, bool reduced = false)
     {
