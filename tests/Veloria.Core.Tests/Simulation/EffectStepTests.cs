@@ -43,7 +43,7 @@ public sealed class EffectStepTests
 
         Assert.Equal(
             "MOTION PARTICLES PARTICLESAFTER BLOOM_BLUR_SHADER BLOOM_FINAL_SHADER " +
-            "BLOOM_PREFILTER_SHADER" + string.Concat(Enumerable.Repeat(" BLOOM_BLUR_SHADER", 5)) + " BLOOM_FINAL_SHADER " +
+            "BLOOM_PREFILTER_SHADER" + string.Concat(Enumerable.Repeat(" BLOOM_BLUR_SHADER", 3)) + " BLOOM_FINAL_SHADER " +
             "SUNRAY_MASK SUNRAY_SHADER BLUR FLAREFINAL DISPLAY",
             Passes(EffectDraws(scene)));
     }
@@ -58,11 +58,12 @@ public sealed class EffectStepTests
     }
 
     [Theory]
-    // A quarter of the size per step, in the screen's shape; "Spotlight" ends on a halving step to 4 wide.
-    [InlineData(1920, 1080, false, "32x18 8x4 2x1", "8x4 32x18")]
-    [InlineData(1920, 1080, true, "32x18 8x4 4x2", "8x4 32x18")]
-    [InlineData(1080, 1920, false, "18x32 4x8 1x2", "4x8 18x32")]
-    public void Bloom_goes_down_to_two_or_with_spotlight_to_four_wide_and_back_up(int width, int height, bool spotlight, string down, string up)
+    // A quarter of the size per step, in the screen's shape; "Spotlight" ends on a halving step to 4 wide. The two
+    // smallest levels are worked out inside the up step at the larger one's size, which names both.
+    [InlineData(1920, 1080, false, "32x18", "8x4 32x18", "8x4 2x1")]
+    [InlineData(1920, 1080, true, "32x18", "8x4 32x18", "8x4 4x2")]
+    [InlineData(1080, 1920, false, "18x32", "4x8 18x32", "4x8 1x2")]
+    public void Bloom_goes_down_to_two_or_with_spotlight_to_four_wide_and_back_up(int width, int height, bool spotlight, string down, string up, string folded)
     {
         using var scene = SimScene.Build(width, height, s =>
         {
@@ -78,6 +79,9 @@ public sealed class EffectStepTests
         var (prefilter, final) = (draws[0], draws[blurs.Count + 1]);
 
         Assert.Equal((down, up), (Sizes(downs), Sizes(ups)));
+        string Size(System.Numerics.Vector2 v) => $"{v.X}x{v.Y}";
+        Assert.Equal((1, folded), (ups[0].Uniform("folded").Int, Size(ups[0].Uniform("foldedSize").Vector) + " " + Size(ups[0].Uniform("smallestSize").Vector)));
+        Assert.All(ups.Skip(1), u => Assert.Equal(0, u.Uniform("folded").Int));
         Assert.Equal((Math.Max(width, height) == width ? (128, 72) : (72, 128), RenderTargetFormat.RGB111110Float),
             ((prefilter.Target!.Width, prefilter.Target.Height), prefilter.Target.Format));
         Assert.Same(scene.Sim.density!.Read(), prefilter.Uniform("uTexture").Texture);
@@ -85,7 +89,11 @@ public sealed class EffectStepTests
         // Each level reads the one before; each step up adds the level of its size from the way down.
         for (var i = 1; i < downs.Count; i++) Assert.Same(downs[i - 1].Target, downs[i].Uniform("uTexture").Texture);
         Assert.Same(downs[^1].Target, ups[0].Uniform("uTexture").Texture);
-        for (var i = 0; i < ups.Count; i++) Assert.Same(downs[^(i + 2)].Target, ups[i].Uniform("uBloom").Texture);
+        for (var i = 1; i < ups.Count; i++)
+        {
+            Assert.Same(ups[i - 1].Target, ups[i].Uniform("uTexture").Texture);
+            Assert.Same(downs[^i].Target, ups[i].Uniform("uBloom").Texture);
+        }
         Assert.Same(prefilter.Target, final.Target);
         Assert.Same(ups[^1].Target, final.Uniform("uTexture").Texture);
         Assert.Same(scene.Sim.density.Read(), final.Uniform("uBloom").Texture);

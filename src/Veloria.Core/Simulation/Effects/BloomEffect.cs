@@ -9,6 +9,9 @@ public sealed class BloomEffect : PostEffect
 {
     const int BloomWidth = 128;
 
+    /// <summary>The most texels of the two smallest levels that the folded up step holds (its shader's arrays).</summary>
+    const int FoldedTexels = 64, SmallestTexels = 16;
+
     readonly BoolParameter enabled, spotlight, radial;
     readonly FloatParameter threshold, intensity;
     bool on, spotlightOn;
@@ -52,7 +55,10 @@ public sealed class BloomEffect : PostEffect
     /// <summary>
     /// Levels a quarter of the size each, from the 128-wide prefilter: 32, 8 and 2 wide, or with "Spotlight"
     /// 32, 8 and a last halving step to 4. Each quarter step does in one pass what two halving steps did, so the
-    /// chain is half as many passes. Levels keep the screen's shape, so the glow is round on a wide screen.
+    /// chain is half as many passes. Levels keep the screen's shape, so the glow is round on a wide screen. The two
+    /// smallest levels (8 and 2 or 4 wide) get no passes of their own: the up step at the size of the larger of
+    /// them works both out from the level above (see "folded" in BLOOM_BLUR_SHADER), since such a small pass costs
+    /// its fixed time for next to no shading.
     /// </summary>
     public override void Draw()
     {
@@ -70,9 +76,14 @@ public sealed class BloomEffect : PostEffect
         m.SetFloat("_BloomThreshold", thresholdValue);
         c.Gpu.Draw(m, m.FindPass("BLOOM_PREFILTER_SHADER"), bloom);
 
+        var sizes = new List<(int Width, int Height)>();
+        for (var size = (bloom.Width, bloom.Height); nextLevel(size.Width, size.Height) is var next && Math.Max(next.Width, next.Height) >= smallestLevel; size = next)
+            sizes.Add(next);
+        var fold = sizes.Count >= 3 && sizes[^2].Width * sizes[^2].Height <= FoldedTexels && sizes[^1].Width * sizes[^1].Height <= SmallestTexels;
+
         m.SetInt("down", 1);
         var last = bloom;
-        while (nextLevel(last.Width, last.Height) is var (lw, lh) && Math.Max(lw, lh) >= smallestLevel)
+        foreach (var (lw, lh) in sizes.Take(fold ? sizes.Count - 2 : sizes.Count))
         {
             m.SetTexture("uTexture", last);
             var level = c.Take(lw, lh, RenderTargetFormat.RGB111110Float);
@@ -81,8 +92,18 @@ public sealed class BloomEffect : PostEffect
             last = level;
         }
 
-        last = levels.Pop();
         m.SetInt("down", 0);
+        if (fold)
+        {
+            m.SetTexture("uTexture", last);
+            m.SetInt("folded", 1);
+            m.SetVector("foldedSize", new System.Numerics.Vector2(sizes[^2].Width, sizes[^2].Height));
+            m.SetVector("smallestSize", new System.Numerics.Vector2(sizes[^1].Width, sizes[^1].Height));
+            last = c.Take(sizes[^2].Width, sizes[^2].Height, RenderTargetFormat.RGB111110Float);
+            c.Gpu.Draw(m, blur, last);
+            m.SetInt("folded", 0);
+        }
+        else last = levels.Pop();
         while (levels.Count > 0)
         {
             var larger = levels.Pop();

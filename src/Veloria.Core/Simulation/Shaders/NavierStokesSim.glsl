@@ -669,7 +669,10 @@ uniform sampler2D uTexture;
 uniform sampler2D uBloom;
 uniform int down;
 uniform int particleBloom;
-#specialize down particleBloom
+uniform int folded;
+uniform vec2 foldedSize;
+uniform vec2 smallestSize;
+#specialize down particleBloom folded
 
 uniform float _BloomThreshold;
 
@@ -684,34 +687,128 @@ vec3 grainsGlow(vec2 uv)
 // "Spotlight" stops the chain before the widest and keeps the light on the fluid.
 const float HALVING_GAIN = 1.3;
 
+// Down: a quarter step (ratio > 3 texels of the larger level per texel here) is two halving boxes in one: taps on
+// texel corners two texels apart, each averaging four texels, weighted 1 2 2 2 1 along each axis; a halving
+// step averages four taps on the corners around the texel. t is the larger level's texel.
+vec3 downStep(vec2 uv, vec2 t, float ratio)
+{
+    vec3 c = vec3(0.0);
+    if (ratio > 3.0)
+    {
+        for (int j = -2; j <= 2; j++)
+            for (int i = -2; i <= 2; i++)
+            {
+                float w = (abs(i) == 2 ? 1.0 : 2.0) * (abs(j) == 2 ? 1.0 : 2.0);
+                c += texture(uTexture, uv + t * vec2(float(i), float(j)) * 2.0).rgb * w;
+            }
+        return c / 64.0;
+    }
+    return (texture(uTexture, uv + t * vec2(-1.0, -1.0)).rgb + texture(uTexture, uv + t * vec2(1.0, -1.0)).rgb
+          + texture(uTexture, uv + t * vec2(-1.0, 1.0)).rgb + texture(uTexture, uv + t * vec2(1.0, 1.0)).rgb) * 0.25;
+}
+
+// The chain's two smallest levels are folded into the up step of the larger of them ("folded" 1): a level of a
+// few dozen texels costs a pass its fixed time for next to no shading, so this step works both out itself from
+// the level above them ("uTexture"), keeping each texel in full precision where the targets kept 11 bits.
+// "foldedSize" is this step's size (the level below "uTexture"), "smallestSize" the level below that; each holds
+// at most FOLDED_TEXELS and SMALLEST_TEXELS texels (8 × 8 and 4 × 4, a square screen's).
+const int FOLDED_TEXELS = 64;
+const int SMALLEST_TEXELS = 16;
+vec3 foldedLevel[FOLDED_TEXELS];
+vec3 smallestLevel[SMALLEST_TEXELS];
+
+// Both sizes as they are set, never below one texel.
+vec2 foldedDims()
+{
+    return max(foldedSize, vec2(1.0));
+}
+
+vec2 smallestDims()
+{
+    return max(smallestSize, vec2(1.0));
+}
+
+// A level held in one of the arrays, read as a filtered read of a clamped target reads it.
+vec3 foldedTexel(ivec2 c)
+{
+    ivec2 size = ivec2(foldedDims());
+    c = clamp(c, ivec2(0), size - 1);
+    return foldedLevel[c.y * size.x + c.x];
+}
+
+vec3 smallestTexel(ivec2 c)
+{
+    ivec2 size = ivec2(smallestDims());
+    c = clamp(c, ivec2(0), size - 1);
+    return smallestLevel[c.y * size.x + c.x];
+}
+
+vec3 foldedAt(vec2 uv)
+{
+    vec2 p = uv * foldedDims() - 0.5;
+    vec2 f = p - floor(p);
+    ivec2 c = ivec2(floor(p));
+    return mix(mix(foldedTexel(c), foldedTexel(c + ivec2(1, 0)), f.x), mix(foldedTexel(c + ivec2(0, 1)), foldedTexel(c + ivec2(1, 1)), f.x), f.y);
+}
+
+vec3 smallestAt(vec2 uv)
+{
+    vec2 p = uv * smallestDims() - 0.5;
+    vec2 f = p - floor(p);
+    ivec2 c = ivec2(floor(p));
+    return mix(mix(smallestTexel(c), smallestTexel(c + ivec2(1, 0)), f.x), mix(smallestTexel(c + ivec2(0, 1)), smallestTexel(c + ivec2(1, 1)), f.x), f.y);
+}
+
+// The smallest level's texel as the way down draws it from the folded level.
+vec3 smallestDown(vec2 uv)
+{
+    vec2 t = 1.0 / foldedDims();
+    vec3 c = vec3(0.0);
+    if (foldedDims().x / smallestDims().x > 3.0)
+    {
+        for (int j = -2; j <= 2; j++)
+            for (int i = -2; i <= 2; i++)
+            {
+                float w = (abs(i) == 2 ? 1.0 : 2.0) * (abs(j) == 2 ? 1.0 : 2.0);
+                c += foldedAt(uv + t * vec2(float(i), float(j)) * 2.0) * w;
+            }
+        return c / 64.0;
+    }
+    return (foldedAt(uv + t * vec2(-1.0, -1.0)) + foldedAt(uv + t * vec2(1.0, -1.0))
+          + foldedAt(uv + t * vec2(-1.0, 1.0)) + foldedAt(uv + t * vec2(1.0, 1.0))) * 0.25;
+}
+
+// The up step's sum: a tent over the smaller level, with the gain of each halving step it spans, and the level of
+// this size from the way down. A quarter step is two halving steps: the gain twice, and this level for itself and
+// the one between.
+vec3 upStep(vec3 smallerTent, vec3 level, bool quarter)
+{
+    return smallerTent * (quarter ? HALVING_GAIN * HALVING_GAIN : HALVING_GAIN) + level * (quarter ? 1.0 + HALVING_GAIN : 1.0);
+}
+
 void main()
 {
     vec2 t = 1.0 / vec2(textureSize(uTexture, 0));
     if (down == 1)
     {
         // Texels of the larger level per texel here: 4 for a quarter step, 2 for a halving one.
-        float ratio = float(textureSize(uTexture, 0).x) * dFdx(vUv.x);
-        vec3 c = vec3(0.0);
-        if (ratio > 3.0)
-        {
-            // Two halving boxes in one: taps on texel corners two texels apart, each averaging four texels,
-            // weighted 1 2 2 2 1 along each axis.
-            for (int j = -2; j <= 2; j++)
-                for (int i = -2; i <= 2; i++)
-                {
-                    float w = (abs(i) == 2 ? 1.0 : 2.0) * (abs(j) == 2 ? 1.0 : 2.0);
-                    c += texture(uTexture, vUv + t * vec2(float(i), float(j)) * 2.0).rgb * w;
-                }
-            c /= 64.0;
-        }
-        else
-        {
-            c = (texture(uTexture, vUv + t * vec2(-1.0, -1.0)).rgb
-               + texture(uTexture, vUv + t * vec2(1.0, -1.0)).rgb
-               + texture(uTexture, vUv + t * vec2(-1.0, 1.0)).rgb
-               + texture(uTexture, vUv + t * vec2(1.0, 1.0)).rgb) * 0.25;
-        }
-        fragColor = vec4(c, 1.0);
+        fragColor = vec4(downStep(vUv, t, float(textureSize(uTexture, 0).x) * dFdx(vUv.x)), 1.0);
+        return;
+    }
+    if (folded == 1)
+    {
+        ivec2 size = ivec2(foldedDims());
+        float ratio = float(textureSize(uTexture, 0).x) / foldedDims().x;
+        for (int i = 0; i < size.x * size.y; i++)
+            foldedLevel[i] = downStep((vec2(float(i % size.x), float(i / size.x)) + 0.5) / foldedDims(), t, ratio);
+        ivec2 small = ivec2(smallestDims());
+        for (int i = 0; i < small.x * small.y; i++)
+            smallestLevel[i] = smallestDown((vec2(float(i % small.x), float(i / small.x)) + 0.5) / smallestDims());
+        bool quarter = foldedDims().x > 3.0 * smallestDims().x;
+        vec2 h = (quarter ? 1.1 : 1.0) / smallestDims() * 0.5;
+        vec3 smallerTent = (smallestAt(vUv + vec2(-h.x, -h.y)) + smallestAt(vUv + vec2(h.x, -h.y))
+                          + smallestAt(vUv + vec2(-h.x, h.y)) + smallestAt(vUv + vec2(h.x, h.y))) * 0.25;
+        fragColor = vec4(upStep(smallerTent, foldedTexel(ivec2(gl_FragCoord.xy)), quarter), 1.0);
         return;
     }
     if (particleBloom == 1)
@@ -723,10 +820,7 @@ void main()
         return;
     }
     bool quarter = float(textureSize(uBloom, 0).x) > 3.0 * float(textureSize(uTexture, 0).x);
-    // A quarter step is two halving steps: the gain twice, and this level for itself and the one between.
-    vec3 smaller = quarter ? tent(uTexture, vUv, t * 1.1) * (HALVING_GAIN * HALVING_GAIN) : tent(uTexture, vUv, t) * HALVING_GAIN;
-    vec3 level = texture(uBloom, vUv).rgb * (quarter ? 1.0 + HALVING_GAIN : 1.0);
-    fragColor = vec4(smaller + level, 1.0);
+    fragColor = vec4(upStep(tent(uTexture, vUv, quarter ? t * 1.1 : t), texture(uBloom, vUv).rgb, quarter), 1.0);
 }
 
 #pass BLOOM_FINAL_SHADER
