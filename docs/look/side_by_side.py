@@ -16,6 +16,11 @@ from make_looks import HERE, ROOT, W, H, LOOKS, read_png, screenshot
 # whose solvers differ still draw the same dye, and the pictures differ only by the effects.
 DRAG = os.path.join(HERE, "solver-drag.json")
 STILL = [("Fluid/Speed/from", 0), ("Fluid/Speed", 0)]
+# The switches the bench's all_effects configuration turns on (the section catalogue's bench switches).
+ALL_EFFECTS = [("Fluid/Nuances", True), ("Bloom/Enabled", True), ("Bloom/Bloom radial", True), ("Sunrays/Enabled", True),
+               ("Particles/Enabled", True), ("Particles/Blurred", True), ("Chromatic Abb./Enabled", True),
+               ("Pixelation/Enabled", True), ("Scanlines/Enabled", True), ("Motion/Enabled", True), ("Neon/Enabled", True),
+               ("Lightning/Specular", True), ("Kaleidoscope/Segments", 6), ("Shake/Enabled", True)]
 EXTRA = {
     "drag": (DRAG, 120, []),
     "drag-connected": (DRAG, 120, [("Fluid/Borders", {"name": "Connected", "value": "Connected"})]),
@@ -31,6 +36,11 @@ EXTRA = {
     "still-lighter": (DRAG, 120, STILL + [("Bloom/Enabled", False), ("Sunrays/Enabled", False),
                                           ("Color/Color mixing", {"name": "Lighter Color", "value": "Lighter Color"})]),
     "still-kaleidoscope": (DRAG, 120, STILL + [("Bloom/Enabled", False), ("Sunrays/Enabled", False), ("Kaleidoscope/Segments", 6)]),
+    # The bench's configurations (bench/Veloria.Bench/BenchConfig.cs) on the drag: every effect, none, "High".
+    "all-effects": (DRAG, 120, ALL_EFFECTS),
+    "still-all-effects": (DRAG, 120, STILL + ALL_EFFECTS),
+    "no-effects-drag": (DRAG, 120, [(k, False if v is True else 0) for k, v in ALL_EFFECTS]),
+    "high": (DRAG, 120, [("Fluid/Complexity", {"name": "High", "value": 256}), ("Fluid/Resolution", {"name": "High", "value": 1536})]),
 }
 
 
