@@ -38,8 +38,9 @@ public static class RecordingFormat
     }
 
     /// <summary>
-    /// Pictures go to the encoder as yuv420p, laid out on the GPU, wherever the size allows (every size
-    /// <see cref="VideoSize"/> gives does): the encoder converts nothing and the pipe carries 1.5 bytes a pixel.
+    /// Pictures go to the encoder as yuv420p, laid out on the GPU, wherever the size allows (1920 × 1080 and
+    /// 1280 × 720 do, and most screens' shapes): the encoder converts nothing and the pipe carries 1.5 bytes a
+    /// pixel. Other widths go as RGBA, which ffmpeg converts.
     /// </summary>
     public static VideoFormat Of((int Width, int Height) size, int sampleRate, int channels) =>
         new(size.Width, size.Height, FrameRate, VideoBitRate, KeyFrameIntervalSeconds, sampleRate, channels, AudioBitRate,

@@ -21,15 +21,18 @@ public sealed class VideoPicture : IDisposable
 
     public VideoPicture(IGpu gpu, int width, int height)
     {
-        if (!Fits(width, height)) throw new ArgumentException($"a yuv420p picture needs an even width and a height that 4 divides, not {width}x{height}");
+        if (!Fits(width, height)) throw new ArgumentException($"a yuv420p picture here needs sides that 8 divides, not {width}x{height}");
         (this.gpu, Width, Height) = (gpu, width, height);
         Target = gpu.CreateRenderTarget("video picture", StoredWidth(width), StoredHeight(height), RenderTargetFormat.RGBA8);
         Target.Filter = TextureFilter.Point;
         material.SetVector("pictureSize", new Vector2(width, height));
     }
 
-    /// <summary>Whether a picture of this size can be laid out: whole chroma samples, whole rows of texels.</summary>
-    public static bool Fits(int width, int height) => width > 0 && height > 0 && width % 2 == 0 && height % 4 == 0;
+    /// <summary>
+    /// Whether a picture of this size can be laid out: sides that 8 divides, so every texel holds four bytes of
+    /// one row of one plane (1920 × 1080 and 1280 × 720 do; the screen's shape may give a width that does not).
+    /// </summary>
+    public static bool Fits(int width, int height) => width > 0 && height > 0 && width % 8 == 0 && height % 8 == 0;
 
     public static int StoredWidth(int width) => width / 2;
 

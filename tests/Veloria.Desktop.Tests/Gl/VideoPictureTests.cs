@@ -10,7 +10,7 @@ namespace Veloria.Desktop.Tests.Gl;
 [Collection(GlCollection.Name)]
 public sealed unsafe class VideoPictureTests(GlContext gl)
 {
-    const int Width = 64, Height = 36;
+    const int Width = 64, Height = 40;
 
     // Smooth ramps in all three channels, so the chroma of a 2 × 2 block hardly depends on how it is averaged.
     static byte[] Ramps()
@@ -20,7 +20,7 @@ public sealed unsafe class VideoPictureTests(GlContext gl)
             for (var x = 0; x < Width; x++)
             {
                 var i = (y * Width + x) * 4;
-                (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]) = ((byte)(x * 4), (byte)(y * 7), (byte)(255 - x * 2 - y * 3), 255);
+                (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]) = ((byte)(x * 4), (byte)(y * 6), (byte)(255 - x * 2 - y * 3), 255);
             }
         return pixels;
     }
