@@ -114,7 +114,8 @@ public sealed partial class Recorder : Component, IRecorderState, IResultImageRe
         var stamp = Now().ToString("yyyy-MM-dd HH.mm.ss", CultureInfo.InvariantCulture);
         fileName = FilePrefix + stamp + ".mp4";
         var partialPath = Path.Combine(album.Folder, TempNames.For(fileName, TempNames.Recording));
-        var format = RecordingFormat.Of(size, rate, channels);
+        var result = tap.Result is { } image ? (image.Width, image.Height) : ((int, int)?)null;
+        var format = RecordingFormat.Of(size, rate, channels, result);
         recorder = encoder.Start(format, partialPath, clock!, out var error);
         if (recorder == null)
         {
@@ -122,7 +123,7 @@ public sealed partial class Recorder : Component, IRecorderState, IResultImageRe
             return NotSaved;
         }
         pacer = new VideoFramePacer(format.FrameRate);
-        textureInput = tap.Attach(this, size.Width, size.Height, format.Pixels);
+        textureInput = tap.Attach(this, format.PictureSize.Width, format.PictureSize.Height, format.Pixels);
         if (microphone != null) audio!.RecordMicrophone(recorder.Sound, clock);
         else if (Host.Audio is { } mixer) mixer.Recording = recorder.Sound;
         Log.Info($"Recording {size.Width}x{size.Height} at {format.FrameRate} fps, sound {rate} Hz x {channels} from the {(recordingMicBool ? "microphone" : "app")}");

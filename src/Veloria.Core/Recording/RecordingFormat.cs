@@ -38,11 +38,26 @@ public static class RecordingFormat
     }
 
     /// <summary>
-    /// Pictures go to the encoder as yuv420p, laid out on the GPU, wherever the size allows (1920 × 1080 and
-    /// 1280 × 720 do, and most screens' shapes): the encoder converts nothing and the pipe carries 1.5 bytes a
-    /// pixel. Other widths go as RGBA, which ffmpeg converts.
+    /// Pictures go to the encoder as yuv420p, laid out on the GPU at the result image's own resolution (the
+    /// middle of it with the video's shape, sides made multiples of 8), and the encoder scales them to the video's
+    /// size: drawing the video's 1920 × 1080 on a software renderer cost the frame several milliseconds, where the
+    /// result's 1024 × 576 costs a fraction, the encoder's scaler runs on its own threads, and the pipe carries
+    /// 1.5 bytes a pixel of the smaller picture. Without a result size, or one too small, the pictures go as RGBA
+    /// at the video's size.
     /// </summary>
-    public static VideoFormat Of((int Width, int Height) size, int sampleRate, int channels) =>
-        new(size.Width, size.Height, FrameRate, VideoBitRate, KeyFrameIntervalSeconds, sampleRate, channels, AudioBitRate,
-            VideoPicture.Fits(size.Width, size.Height) ? VideoPixels.Yuv420 : VideoPixels.Rgba);
+    public static VideoFormat Of((int Width, int Height) size, int sampleRate, int channels, (int Width, int Height)? resultSize = null)
+    {
+        var format = new VideoFormat(size.Width, size.Height, FrameRate, VideoBitRate, KeyFrameIntervalSeconds, sampleRate, channels, AudioBitRate);
+        if (resultSize is not { } result || PictureOf(result, size) is not { } picture) return format;
+        return format with { Pixels = VideoPixels.Yuv420, Picture = picture };
+    }
+
+    /// <summary>The largest middle of the result with the video's shape whose sides 8 divides; null when none fits.</summary>
+    public static (int Width, int Height)? PictureOf((int Width, int Height) result, (int Width, int Height) video)
+    {
+        if (result.Width <= 0 || result.Height <= 0 || video.Width <= 0 || video.Height <= 0) return null;
+        var (x0, y0, x1, y1) = Graphics.CentreCrop.Of(result.Width, result.Height, video.Width, video.Height);
+        var picture = ((x1 - x0) / 8 * 8, (y1 - y0) / 8 * 8);
+        return VideoPicture.Fits(picture.Item1, picture.Item2) ? picture : null;
+    }
 }

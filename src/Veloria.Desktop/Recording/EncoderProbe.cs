@@ -28,7 +28,8 @@ static class EncoderProbe
     {
         if (encoder.BeforeInputs.Contains(H264Encoder.RenderNode) && !File.Exists(H264Encoder.RenderNode)) return false;
         List<string> arguments = ["-hide_banner", "-nostdin", "-loglevel", "error", .. encoder.BeforeInputs,
-            "-f", "lavfi", "-i", "color=c=black:s=256x144:r=30", "-frames:v", "5", .. encoder.VideoOptions(1_000_000), "-f", "null", "-"];
+            "-f", "lavfi", "-i", "color=c=black:s=256x144:r=30", "-frames:v", "5", .. FfmpegRecorder.Filters(encoder, null),
+            .. encoder.VideoOptions(1_000_000), "-f", "null", "-"];
         return Run(program, arguments).ExitCode == 0;
     }
 

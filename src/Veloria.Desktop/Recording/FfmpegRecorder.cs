@@ -91,14 +91,27 @@ public sealed class FfmpegRecorder : IVideoRecorder
         [
             "-hide_banner", "-nostdin", "-loglevel", "error", .. video.BeforeInputs,
             "-f", "rawvideo", "-pix_fmt", format.Pixels == VideoPixels.Yuv420 ? "yuv420p" : "rgba",
-            "-video_size", N(format.Width) + "x" + N(format.Height), "-framerate", N(format.FrameRate), "-i", "pipe:0",
+            "-video_size", N(format.PictureSize.Width) + "x" + N(format.PictureSize.Height), "-framerate", N(format.FrameRate), "-i", "pipe:0",
             "-f", "f32le", "-ar", N(format.AudioSampleRate), "-ac", N(format.AudioChannels), "-i", soundPipe,
             "-map", "0:v", "-map", "1:a",
+            .. Filters(video, format.PictureSize == (format.Width, format.Height) ? null : (format.Width, format.Height)),
             .. video.VideoOptions(format.VideoBitRate),
             "-g", N(format.FrameRate * format.KeyFrameIntervalSeconds), "-r", N(format.FrameRate),
             "-c:a", "aac", "-b:a", N(format.AudioBitRate),
             "-f", "mp4", "-y", output,
         ];
+    }
+
+    /// <summary>
+    /// The video filter: pictures of another size scaled to <paramref name="scaleTo"/> (bicubic, on ffmpeg's own
+    /// threads), then the encoder's own filter; nothing when neither is needed.
+    /// </summary>
+    internal static IReadOnlyList<string> Filters(H264Encoder encoder, (int Width, int Height)? scaleTo)
+    {
+        var filters = new List<string>();
+        if (scaleTo is { } size) filters.Add(string.Create(CultureInfo.InvariantCulture, $"scale={size.Width}:{size.Height}:flags=bicubic"));
+        if (encoder.Filter != null) filters.Add(encoder.Filter);
+        return filters.Count == 0 ? [] : ["-vf", string.Join(',', filters)];
     }
 
     static void TryLowerPriority(Process process)

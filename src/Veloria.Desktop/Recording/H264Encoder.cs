@@ -3,10 +3,11 @@ using System.Globalization;
 namespace Veloria.Desktop.Recording;
 
 /// <summary>
-/// One H.264 encoder of ffmpeg as the recorder runs it: the options it needs before the inputs (a device) and
-/// those of the video stream. Every encoder takes the recorder's yuv420p (or rgba) pictures as they come.
+/// One H.264 encoder of ffmpeg as the recorder runs it: the options it needs before the inputs (a device), the
+/// filter that hands it the pictures (after any scaling) and the options of the video stream. Every encoder takes
+/// the recorder's yuv420p (or rgba) pictures as they come.
 /// </summary>
-public sealed record H264Encoder(string Name, bool IsHardware, IReadOnlyList<string> BeforeInputs, Func<int, IReadOnlyList<string>> VideoOptions)
+public sealed record H264Encoder(string Name, bool IsHardware, IReadOnlyList<string> BeforeInputs, string? Filter, Func<int, IReadOnlyList<string>> VideoOptions)
 {
     /// <summary>The first render node, where VAAPI drivers are reached.</summary>
     public const string RenderNode = "/dev/dri/renderD128";
@@ -14,18 +15,18 @@ public sealed record H264Encoder(string Name, bool IsHardware, IReadOnlyList<str
     static string N(int value) => value.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>ultrafast: the encoder shares the machine with the frame loop and must keep up in real time.</summary>
-    public static readonly H264Encoder Software = new("libx264", false, [],
+    public static readonly H264Encoder Software = new("libx264", false, [], null,
         bitRate => ["-c:v", "libx264", "-preset", "ultrafast", "-pix_fmt", "yuv420p", "-b:v", N(bitRate)]);
 
     /// <summary>The hardware encoders tried before <see cref="Software"/>, in this order.</summary>
     public static readonly IReadOnlyList<H264Encoder> Hardware =
     [
-        new("h264_vaapi", true, ["-vaapi_device", RenderNode],
-            bitRate => ["-vf", "format=nv12,hwupload", "-c:v", "h264_vaapi", "-b:v", N(bitRate)]),
-        new("h264_nvenc", true, [],
+        new("h264_vaapi", true, ["-vaapi_device", RenderNode], "format=nv12,hwupload",
+            bitRate => ["-c:v", "h264_vaapi", "-b:v", N(bitRate)]),
+        new("h264_nvenc", true, [], null,
             bitRate => ["-c:v", "h264_nvenc", "-preset", "p1", "-pix_fmt", "yuv420p", "-b:v", N(bitRate)]),
-        new("h264_qsv", true, [],
-            bitRate => ["-vf", "format=nv12", "-c:v", "h264_qsv", "-preset", "veryfast", "-b:v", N(bitRate)]),
+        new("h264_qsv", true, [], "format=nv12",
+            bitRate => ["-c:v", "h264_qsv", "-preset", "veryfast", "-b:v", N(bitRate)]),
     ];
 
     /// <summary>

@@ -13,6 +13,10 @@ public enum VideoPixels
 }
 
 /// <summary>The format of one recording, fixed when it starts.</summary>
+/// <param name="Picture">
+/// The size of the pictures handed over, where it is not the video's: the encoder scales them to
+/// <paramref name="Width"/> × <paramref name="Height"/>.
+/// </param>
 public sealed record VideoFormat(
     int Width,
     int Height,
@@ -22,10 +26,16 @@ public sealed record VideoFormat(
     int AudioSampleRate,
     int AudioChannels,
     int AudioBitRate,
-    VideoPixels Pixels = VideoPixels.Rgba)
+    VideoPixels Pixels = VideoPixels.Rgba,
+    (int Width, int Height)? Picture = null)
 {
+    /// <summary>The size of each picture handed over.</summary>
+    public (int Width, int Height) PictureSize => Picture ?? (Width, Height);
+
     /// <summary>Bytes of one picture in <see cref="Pixels"/>.</summary>
-    public int PictureBytes => Pixels == VideoPixels.Yuv420 ? checked(Width * Height * 3 / 2) : checked(Width * Height * 4);
+    public int PictureBytes => Pixels == VideoPixels.Yuv420
+        ? checked(PictureSize.Width * PictureSize.Height * 3 / 2)
+        : checked(PictureSize.Width * PictureSize.Height * 4);
 }
 
 /// <summary>A clock that runs in real time from its creation, readable from any thread.</summary>

@@ -118,5 +118,14 @@ public sealed class FfmpegRecorderTests : IDisposable
         Assert.Equal("50000000", arguments[arguments.ToList().IndexOf("-b:v") + 1]);
     }
 
+    [Fact]
+    public void Pictures_of_the_results_size_go_in_as_yuv420p_and_are_scaled_to_the_videos()
+    {
+        var arguments = FfmpegRecorder.Arguments(RecordingFormat.Of((1920, 1080), 44100, 2, (1024, 576)), "/tmp/sound", "/tmp/out.mp4").ToList();
+
+        Assert.Equal(("yuv420p", "1024x576"), (arguments[arguments.IndexOf("-pix_fmt") + 1], arguments[arguments.IndexOf("-video_size") + 1]));
+        Assert.Equal("scale=1920:1080:flags=bicubic", arguments[arguments.IndexOf("-vf") + 1]);
+    }
+
     public void Dispose() => Directory.Delete(folder, recursive: true);
 }
