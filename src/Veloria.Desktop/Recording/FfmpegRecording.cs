@@ -14,9 +14,11 @@ namespace Veloria.Desktop.Recording;
 /// </summary>
 sealed class FfmpegRecording : IVideoRecording
 {
-    // A quarter of a second of pictures at 30 fps: an encoder that stalls for a moment (a key frame, the machine
-    // busy elsewhere) catches up instead of losing pictures; at 1080p in yuv420p that is 25 MB.
-    const int PictureBuffers = 8;
+    // Up to a second of pictures at 30 fps, within PictureMemory: an encoder that stalls for a while (a key frame,
+    // the machine busy elsewhere) catches up instead of losing pictures. The result's 1024 × 576 in yuv420p keeps
+    // 30 (26 MB); 1080p in RGBA, at least three.
+    const int MostPictureBuffers = 30, FewestPictureBuffers = 3;
+    const long PictureMemory = 32L << 20;
 
     /// <summary>How far the sound may lag the clock before silence fills the gap: more than a device block takes to arrive.</summary>
     const double SoundLag = 0.25;
@@ -54,7 +56,8 @@ sealed class FfmpegRecording : IVideoRecording
         this.clock = clock;
         this.log = log;
         pictureBytes = format.PictureBytes;
-        for (var i = 0; i < PictureBuffers; i++) free.Enqueue(new byte[pictureBytes]);
+        var buffers = (int)Math.Clamp(PictureMemory / pictureBytes, FewestPictureBuffers, MostPictureBuffers);
+        for (var i = 0; i < buffers; i++) free.Enqueue(new byte[pictureBytes]);
         sound = new RecordedSound(format.AudioSampleRate, format.AudioChannels);
         process.ErrorDataReceived += (_, e) => errors.Add(e.Data);
         process.BeginErrorReadLine();
