@@ -126,7 +126,8 @@ public sealed partial class Recorder : Component, IRecorderState, IResultImageRe
         textureInput = tap.Attach(this, format.PictureSize.Width, format.PictureSize.Height, format.Pixels);
         if (microphone != null) audio!.RecordMicrophone(recorder.Sound, clock);
         else if (Host.Audio is { } mixer) mixer.Recording = recorder.Sound;
-        Log.Info($"Recording {size.Width}x{size.Height} at {format.FrameRate} fps, sound {rate} Hz x {channels} from the {(recordingMicBool ? "microphone" : "app")}");
+        var pictures = format.Pixels == VideoPixels.Yuv420 ? $" (pictures {format.PictureSize.Width}x{format.PictureSize.Height} in yuv420p, scaled by the encoder)" : "";
+        Log.Info($"Recording {size.Width}x{size.Height}{pictures} at {format.FrameRate} fps, sound {rate} Hz x {channels} from the {(recordingMicBool ? "microphone" : "app")}");
         return null;
     }
 
