@@ -60,6 +60,8 @@ public static class AudioScene
         // Off from the start while the visualizer is: not a moment of music before the menu would switch it off.
         peerObject.SetActive(settings.settingsObj["sections"]["Music"]["Visualizer"]["current"].AsBool);
         sim.audioPeer = peerObject;
+        sim.GameObject.AddComponent(new VisualizerSwitch { settings = settings, peerObject = peerObject });
+        sim.GameObject.AddComponent(new SourceSwitch { settings = settings });
         if (scene.Host.MainCamera?.GetComponent<iOSMusic>() is { } music) music.peer = peer;
         return peer;
     }

@@ -10,6 +10,9 @@ public static class RecordingScene
 {
     public const string IndicatorName = "RecBtn";
 
+    /// <summary>The section of the switches that show the screenshot and the record button.</summary>
+    public const string ButtonSection = "Others";
+
     public static Recorder Build(Scene scene, NavierStokesSettings settings, UIStateMachineFluid menu)
     {
         var holder = scene.CreateObject(Recorder.ObjectName);
@@ -22,6 +25,7 @@ public static class RecordingScene
 
         menu.screenshots = screenshots;
         menu.screenshotButton?.GetComponent<UiButton>()?.onClick.AddListener(menu.takeScreenshot);
+        menu.screenshotButton?.AddComponent(new FloatingButtonSwitch { settings = settings, section = ButtonSection, name = "Screenshot button" });
         if (menu.recordButton is { } button)
         {
             // The red dot of the button is the indicator that blinks while a recording runs.
@@ -31,6 +35,7 @@ public static class RecordingScene
             recorder.recBtn = indicator.AddComponent(new Blinking());
             indicator.SetActive(true);
             button.GetComponent<UiButton>()?.onClick.AddListener(recorder.StartRecording);
+            button.AddComponent(new FloatingButtonSwitch { settings = settings, section = ButtonSection, name = "Record button" });
         }
         return recorder;
     }
