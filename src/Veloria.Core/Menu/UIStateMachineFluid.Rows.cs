@@ -80,7 +80,7 @@ public sealed partial class UIStateMachineFluid
     {
         var parameter = Parameters.Float(sectionName, paramName);
         var row = AddRow(Required(sliderObj), sectionGO, paramName, parameter);
-        var current = param["current"].AsFloat;
+        var current = parameter.Value;
         Required(row.Child<UiText>("ParamValue")).text = MenuTexts.SliderValue(current);
         var slider = Required(row.Child<UiSlider>("Slider"));
         var from = param["from"].AsFloat;
@@ -100,7 +100,7 @@ public sealed partial class UIStateMachineFluid
         var parameter = Parameters.Bool(sectionName, paramName);
         var row = AddRow(Required(checkObj), sectionGO, paramName, parameter);
         var toggle = Required(row.Child<UiToggle>("Toggle"));
-        toggle.isOn = param["current"].AsBool;
+        toggle.isOn = parameter.Value;
         if (toggle.GetComponent<SwitchAnimation>() is { } animation) animation.Enabled = true;
         toggle.onValueChanged.AddListener(_ => toggleValueChanged(parameter, toggle));
         addToConditionalElements(param, sectionName, row, paramName);
@@ -120,7 +120,7 @@ public sealed partial class UIStateMachineFluid
         {
             var name = choice["name"];
             if (!LeftOut(name)) selector.items.Add(ChoiceParameter.TitleOf(name));
-            if (JsonNode.SameValue(name, param["current"]["name"])) selected = Math.Max(0, selector.items.Count - 1);
+            if (JsonNode.SameValue(name, parameter.TitleNode)) selected = Math.Max(0, selector.items.Count - 1);
         }
         if (selector.items.Count == 0)
         {
@@ -163,7 +163,7 @@ public sealed partial class UIStateMachineFluid
         var row = AddRow(Required(colorSelectionObj), sectionGO, paramName, parameter);
         TakeSliderScale(row);
         var chooser = Required(row.Child<ColorChooser>("ChoosenColor"));
-        if (!HtmlColor.TryParse(param["current"].Value, out var color)) color = default;
+        if (!HtmlColor.TryParse(parameter.Value, out var color)) color = default;
         chooser.handler = (chosen, _) => colorChanged(parameter, chosen);
         // Giving the chooser its colour reports it, which writes "current" back in the six-digit form.
         chooser.selectedColor(color);

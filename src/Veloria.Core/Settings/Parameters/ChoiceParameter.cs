@@ -12,6 +12,9 @@ public class ChoiceParameter(Func<JsonNode> entry, Action save, string section, 
 
     public string Title => Current["name"].Value;
 
+    /// <summary>The chosen name as the document holds it (a number stays a number).</summary>
+    public JsonNode TitleNode => Current["name"];
+
     public JsonNode ChoiceValue => Current["value"];
 
     /// <summary>
