@@ -3,10 +3,11 @@ using Veloria.Audio.Library;
 using Veloria.Audio.Peer;
 using Veloria.Background;
 using Veloria.Engine;
-using Veloria.Menu;
 using Veloria.Platform;
+using Veloria.Presets;
 using Veloria.Settings;
 using Veloria.Settings.Parameters;
+using Veloria.UserInterface;
 
 namespace Veloria.Drops;
 
@@ -32,7 +33,7 @@ public sealed class FileDrops : Component
         switch (DropKinds.Of(path))
         {
             case DropKind.Preset:
-                Menu?.importPreset(path);
+                Host.Find(IMenuView.ObjectName)?.GetComponent<PresetExchange>()?.importPreset(path);
                 break;
             case DropKind.Picture:
                 if (GetComponent<PickImage>() is { } picker) picker.loadImageFile(path, () => Choose("Background", "Type", "Image"));
@@ -42,7 +43,7 @@ public sealed class FileDrops : Component
                 break;
             default:
                 Log.Error("Dropped file not used: " + path + " is no preset, picture or music file");
-                UINotificationManager.Find(Host)?.Notify("", DropKinds.NotUsed.Title, DropKinds.NotUsed.Text);
+                Host.Notifications()?.Notify("", DropKinds.NotUsed.Title, DropKinds.NotUsed.Text);
                 break;
         }
     }
@@ -85,5 +86,5 @@ public sealed class FileDrops : Component
 
     NavierStokesSettings? Settings => GetComponent<NavierStokesSettings>();
 
-    UIStateMachineFluid? Menu => Host.Find(UIStateMachineFluid.CanvasName)?.GetComponent<UIStateMachineFluid>();
+    IMenuView? Menu => Host.MenuView();
 }

@@ -1,3 +1,4 @@
+using Veloria.Audio.Player;
 using Veloria.Engine;
 using Veloria.Json;
 using Veloria.Menu.Toolkit;
@@ -251,7 +252,16 @@ public sealed partial class UIStateMachineFluid
         if (paused) pauseMusic();
         connectPlayerButtons(row);
         if (sliderBar is { } seek) seek.onValueChanged.AddListener(_ => ChangePosition());
-        Player.Show(row);
+        applyPlayerVisibility();
+    }
+
+    /// <summary>Shows the player panel exactly while its rule says so (<see cref="PlayerVisibility"/>).</summary>
+    void applyPlayerVisibility()
+    {
+        if (player == null || player.IsDestroyed) return;
+        var visible = Player.ShouldShow;
+        player.SetActive(visible);
+        if (player.GetComponent<UIConditionalShowingHelper>() is { } helper) helper.isVisible = visible;
     }
 
     // Copies a template into the panel being filled, tagged with the given panel's name, the parameter key and

@@ -7,6 +7,7 @@ using Veloria.Audio.Player;
 using Veloria.Settings;
 using Veloria.Settings.Parameters;
 using Veloria.Simulation;
+using Veloria.UserInterface;
 
 namespace Veloria.Menu;
 
@@ -15,9 +16,9 @@ namespace Veloria.Menu;
 /// the screen's shape, and turns every change a person makes in it into a change of the document. The menu
 /// is never edited in place: a new tab or a document changed elsewhere rebuilds it whole.
 /// </summary>
-public sealed partial class UIStateMachineFluid : Component
+public sealed partial class UIStateMachineFluid : Component, IMenuView
 {
-    public const string CanvasName = "Canvas";
+    public const string CanvasName = IMenuView.ObjectName;
 
     /// <summary>The text colour of the selected tab.</summary>
     internal static readonly Vector4 SelectedTabColor = new(201 / 255f, 128 / 255f, 224 / 255f, 1);
@@ -100,7 +101,7 @@ public sealed partial class UIStateMachineFluid : Component
     PlayerVisibility? playerVisibility;
 
     /// <summary>When the music player panel shows; it follows a person's changes of the music rows itself.</summary>
-    PlayerVisibility Player => playerVisibility ??= new PlayerVisibility(Parameters);
+    PlayerVisibility Player => playerVisibility ??= new PlayerVisibility(Parameters, applyPlayerVisibility);
 
     NavierStokesSim? Simulation => Host.MainCamera?.GetComponent<NavierStokesSim>();
 
@@ -222,10 +223,4 @@ public sealed partial class UIStateMachineFluid : Component
         return gpu == null || bytes == null ? null : Pictures.Upload(gpu, bytes);
     }
 
-}
-
-/// <summary>What the menu needs to know of the video recorder.</summary>
-public interface IRecorderState
-{
-    bool isRecording { get; }
 }

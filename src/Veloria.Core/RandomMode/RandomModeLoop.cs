@@ -1,10 +1,10 @@
 using System.Collections;
 using Veloria.Engine;
 using Veloria.Json;
-using Veloria.Menu;
 using Veloria.Menu.Toolkit;
 using Veloria.Settings;
 using Veloria.Simulation;
+using Veloria.UserInterface;
 
 namespace Veloria.RandomMode;
 
@@ -95,7 +95,9 @@ public sealed class RandomModeLoop : Component
         var sim = Simulation;
         var settings = Settings;
         if (sim == null || settings == null) return;
-        var before = new EffectsBefore(sim.bloomEnabledBool, sim.sunraysEnabledBool, sim.particlesEnabledBool, sim.chromaticAbberationsEnabledBool);
+        var on = settings.Parameters;
+        var before = new EffectsBefore(on.Bool("Bloom", "Enabled").Value, on.Bool("Sunrays", "Enabled").Value,
+            on.Bool("Particles", "Enabled").Value, on.Bool("Chromatic Abb.", "Enabled").Value);
         Reroll.Run(settings.settingsObj, before, Platform.Random);
         settings.saveSettings();
         sim.resChanged();
@@ -125,7 +127,7 @@ public sealed class RandomModeLoop : Component
         if (autopilotTimePassed > autopilotTime) autopilotTimePassed = 0;
     }
 
-    UIStateMachineFluid? Menu => Host.Find(UIStateMachineFluid.CanvasName)?.GetComponent<UIStateMachineFluid>();
+    IMenuView? Menu => Host.MenuView();
 
     IEnumerator loopRoutine(bool immediate)
     {

@@ -2,10 +2,11 @@ using System.Collections;
 using System.Globalization;
 using Veloria.Audio.Mixing;
 using Veloria.Engine;
-using Veloria.Menu;
+using Veloria.Menu.Toolkit;
 using Veloria.Platform;
 using Veloria.Settings;
 using Veloria.Storage;
+using Veloria.UserInterface;
 
 namespace Veloria.Recording;
 

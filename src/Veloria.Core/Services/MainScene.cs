@@ -86,7 +86,8 @@ public static class MainScene
         // The sound input reads the settings as it is built: after they woke.
         var peer = AudioScene.Build(scene, sim, settings);
         peer.noMicDetected = menu.NoMicrophone;
-        var recorder = RecordingScene.Build(scene, settings, menu.Host);
+        var recorder = RecordingScene.Build(scene, settings);
+        RecordingButtons.Bind(menu.Host, recorder);
         ndi.Sender.feed = recorder.GetComponent<ResultImageTap>() is { } tap ? new ResultImageTapFeed(tap) : null;
         NdiPanels.Build(menu.Canvas, menu.Host, ndi.Receiver, canSend: ndi.Sender.feed != null);
         return scene;

@@ -12,8 +12,7 @@ public sealed partial class NavierStokesSim
 
         var dye = density!;
         m.SetVector("texelSize", texelSize(dye.width, dye.height));
-        var layered = chromaticAbberationsEnabledBool || pixelationEnabledBool;
-        var source = layered ? effectLayer! : dye.Read();
+        var source = Effects.Picture;
         m.SetTexture("uSource", source);
         m.SetInt("sourceAtPixels", source.Width == result!.Width && source.Height == result.Height ? 1 : 0);
         if (bloomEnabledBool) m.SetTexture("uBloom", bloom);
@@ -65,10 +64,11 @@ public sealed partial class NavierStokesSim
         if (backgroundTypeString == BackgroundClock && clock is { ActiveSelf: false }) clock.SetActive(true);
         else if (backgroundTypeString != BackgroundClock && clock is { ActiveSelf: true }) clock.SetActive(false);
         setClockGlyphs(m);
+        Effects.Compose(m);
 
         Gpu.Draw(m, passDisplay, result!);
 
-        if (layered) returnPooled(ref effectLayer);
+        Effects.Finish();
         if (sunraysEnabledBool) returnPooled(ref sunrays);
         returnPooled(ref bloom);
     }

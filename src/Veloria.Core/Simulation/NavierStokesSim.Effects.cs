@@ -1,4 +1,7 @@
+using Veloria.Json;
 using Veloria.Platform;
+using Veloria.Settings.Parameters;
+using Veloria.Simulation.Effects;
 
 namespace Veloria.Simulation;
 
@@ -15,10 +18,16 @@ public sealed partial class NavierStokesSim
     internal IRenderTarget? particlesAfter, bloomPart;
 
     /// <summary>Pooled: taken by its step and given back at the end of the display step of the same frame.</summary>
-    internal IRenderTarget? bloom, sunrays, sunraysTemp, effectLayer;
+    internal IRenderTarget? bloom, sunrays, sunraysTemp;
 
     /// <summary>The bloom levels on their way down, smallest on top.</summary>
     internal Stack<IRenderTarget> bloomFBO = new();
+
+    PostEffects? effects;
+
+    /// <summary>The post effects in their order; made and bound to the settings at first use.</summary>
+    internal PostEffects Effects => effects ??= new PostEffects(new EffectContext(this),
+        SettingsComponent?.Parameters ?? new SettingsParameters(() => new JsonObject()));
 
     /// <summary>Frame step 8: the enabled effects in their fixed order, then the display pass.</summary>
     void postEffects()
@@ -31,7 +40,7 @@ public sealed partial class NavierStokesSim
         else releaseMotionTargets();
         if (bloomEnabledBool) addBloom();
         if (sunraysEnabledBool) addSunraysEffect();
-        if (chromaticAbberationsEnabledBool || pixelationEnabledBool) addEffects();
+        Effects.Draw();
         display();
     }
 
@@ -50,30 +59,16 @@ public sealed partial class NavierStokesSim
         }
     }
 
-    /// <summary>Chromatic aberration and pixelation, drawn from the dye into a layer of the dye's size.</summary>
-    void addEffects()
-    {
-        var m = material;
-        m.SetFloat("usingChromaticAbb", chromaticAbberationsEnabledBool ? 1 : 0);
-        m.SetFloat("usingPixelation", pixelationEnabledBool ? 1 : 0);
-        m.SetFloat("pixelationSize", pixelationSizeFloat);
-        m.SetFloat("pixelationType", pixelationTypeFloat);
-        m.SetFloat("_AbberationIntensity", chromaticAbberationsIntensityFloat);
-        var d = TargetSizes.DyeSide(builtResolution);
-        var (w, h) = checkedSize((d, (int)(d / aspectRatio)), "effectLayer");
-        effectLayer = GetTempRT(w, h, true, RenderTargetFormat.RGBAHalf);
-        m.SetTexture("_HighTex", density!.Read());
-        Gpu.Draw(m, passFlareFinal, effectLayer);
-    }
-
     void disposeEffectTargets()
     {
         particlesTex?.Dispose();
         particlesTex = null;
         foreach (var target in new[] { motion, particlesAfter, bloomPart }) target?.Dispose();
         motion = particlesAfter = bloomPart = null;
+        effects?.Dispose();
+        effects = null;
         // Pooled targets go with the pool.
-        bloom = sunrays = sunraysTemp = effectLayer = null;
+        bloom = sunrays = sunraysTemp = null;
         bloomFBO.Clear();
     }
 }

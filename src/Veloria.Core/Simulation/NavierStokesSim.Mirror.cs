@@ -11,8 +11,6 @@ public sealed partial class NavierStokesSim
     public bool particlesEnabledBool;
     public bool bloomEnabledBool;
     public bool sunraysEnabledBool;
-    public bool chromaticAbberationsEnabledBool;
-    bool pixelationEnabledBool;
     internal float fluidSpeedFloat;
     internal float fluidComplexityFloat;
     float fluidForceDurabilityFloat;
@@ -21,9 +19,6 @@ public sealed partial class NavierStokesSim
     internal float fluidIntensityFloat;
     float fluidDurabilityFloat;
     internal string colorTypeString = "";
-    float pixelationSizeFloat;
-    internal float pixelationTypeFloat;
-    float chromaticAbberationsIntensityFloat;
     internal float fluidResolutionFloat;
     bool bloomSpotlightBool;
     float bloomThresholdFloat;
@@ -89,8 +84,6 @@ public sealed partial class NavierStokesSim
         particlesEnabledBool = s["Particles"]["Enabled"]["current"].AsBool;
         bloomEnabledBool = s["Bloom"]["Enabled"]["current"].AsBool;
         sunraysEnabledBool = s["Sunrays"]["Enabled"]["current"].AsBool;
-        chromaticAbberationsEnabledBool = s["Chromatic Abb."]["Enabled"]["current"].AsBool;
-        pixelationEnabledBool = s["Pixelation"]["Enabled"]["current"].AsBool;
         fluidSpeedFloat = s["Fluid"]["Speed"]["current"].AsFloat;
         fluidComplexityFloat = s["Fluid"]["Complexity"]["current"]["value"].AsFloat;
         fluidForceDurabilityFloat = s["Fluid"]["Force durability"]["current"].AsFloat;
@@ -99,9 +92,6 @@ public sealed partial class NavierStokesSim
         fluidIntensityFloat = s["Fluid"]["Intensity"]["current"].AsFloat;
         fluidDurabilityFloat = s["Fluid"]["Durability"]["current"].AsFloat;
         colorTypeString = s["Color"]["Type"]["current"]["value"].Value;
-        pixelationSizeFloat = s["Pixelation"]["Size"]["current"].AsFloat;
-        pixelationTypeFloat = s["Pixelation"]["Type"]["current"]["value"].AsFloat;
-        chromaticAbberationsIntensityFloat = s["Chromatic Abb."]["Intensity"]["current"].AsFloat;
         fluidResolutionFloat = s["Fluid"]["Resolution"]["current"]["value"].AsFloat;
         bloomSpotlightBool = s["Bloom"]["Spotlight"]["current"].AsBool;
         bloomThresholdFloat = s["Bloom"]["Threshold"]["current"].AsFloat;

@@ -9,7 +9,7 @@ namespace Veloria.Simulation;
 // The simulation material, its pass table and the uniforms that change only with the settings.
 public sealed partial class NavierStokesSim
 {
-    static readonly Lazy<ShaderProgram> DefaultProgram = new(() => ShaderProgram.FromResource("NavierStokesSim.glsl"));
+    static readonly Lazy<ShaderProgram> DefaultProgram = new(() => EmbeddedShaders.Load("NavierStokesSim.glsl"));
 
     const string TestPicture = "Test";
     public const string PhotoFile = "Photo.png";
@@ -21,7 +21,7 @@ public sealed partial class NavierStokesSim
     public Material? smat;
 
     int passVorticity, passBorder, passAdvection, passMotion, particlesPass, particlesAfterPass, bloomPrefilter, bloomBlur, bloomFinal;
-    int sunrayMask, sunrayShader, blurPass, passFlareFinal;
+    int sunrayMask, sunrayShader, blurPass;
     // The tests draw these passes on their own.
     internal int passPressure, passGradientSubtract, passSplat, passSetImage, passDisplay;
 
@@ -34,7 +34,7 @@ public sealed partial class NavierStokesSim
     // Pictures handed to the simulation (the saved photo, the picker's choice), freed once they are no longer shown.
     readonly List<ITexture> ownedPictures = [];
 
-    Material material => smat ??= new Material(NavierStokesSimShader);
+    internal Material material => smat ??= new Material(NavierStokesSimShader);
 
     /// <summary>Looks every pass up by name; a name the program lacks gives −1.</summary>
     void collectShaderPasses()
@@ -57,7 +57,6 @@ public sealed partial class NavierStokesSim
         sunrayMask = m.FindPass("SUNRAY_MASK");
         sunrayShader = m.FindPass("SUNRAY_SHADER");
         blurPass = m.FindPass("BLUR");
-        passFlareFinal = m.FindPass("FLAREFINAL");
         passDisplay = m.FindPass("DISPLAY");
     }
 

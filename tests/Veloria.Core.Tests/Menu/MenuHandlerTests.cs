@@ -2,6 +2,7 @@ using Veloria.Engine;
 using Veloria.Json;
 using Veloria.Menu;
 using Veloria.Menu.Toolkit;
+using Veloria.UserInterface;
 
 namespace Veloria.Tests.Menu;
 

@@ -41,12 +41,10 @@ public sealed class SettingsMirrorTests : IDisposable
         var scene = Start();
         platform.Screen.TargetFrameRate = 30;
         scene.Settings.settingsObj["sections"]["Fluid"]["Speed"]["current"] = 2.5f;
-        scene.Settings.settingsObj["sections"]["Pixelation"]["Type"]["current"]["value"] = 2;
 
         scene.Settings.saveSettings();
 
         Assert.Equal(2.5f, scene.Sim.fluidSpeedFloat);
-        Assert.Equal(2f, scene.Sim.pixelationTypeFloat);
         Assert.Equal(scene.Settings.settingsObj.ToString(), platform.Preferences.GetString(SettingsKeys.Settings));
         Assert.Equal(60, platform.Screen.TargetFrameRate);
     }

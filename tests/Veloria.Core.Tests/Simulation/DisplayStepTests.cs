@@ -2,6 +2,7 @@ using System.Numerics;
 using Veloria.Json;
 using Veloria.Platform;
 using Veloria.Simulation;
+using Veloria.Simulation.Effects;
 using Veloria.Tests.Fakes;
 
 namespace Veloria.Tests.Simulation;
@@ -128,7 +129,7 @@ public sealed class DisplayStepTests
             Set(s, "Chromatic Abb./Enabled", true);
         }).Frame().Forget().Frame();
 
-        Assert.Null(scene.Sim.effectLayer);
+        Assert.Null(scene.Sim.Effects.Get<PictureLayer>().Layer);
         Assert.DoesNotContain(scene.Gpu.Commands, c => c.Kind == FakeGpuCommandKind.Create);
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Veloria.Json;
 using Veloria.Platform;
 using Veloria.Simulation;
+using Veloria.Simulation.Effects;
 using Veloria.Tests.Fakes;
 
 namespace Veloria.Tests.Simulation;
@@ -100,7 +101,7 @@ public sealed class EffectStepTests
 
         Assert.DoesNotContain(scene.Gpu.Commands, c => c.Kind is FakeGpuCommandKind.Create or FakeGpuCommandKind.Dispose);
         // Everything taken from the pool went back by the end of the display step.
-        Assert.Equal((null, null, null, null), (sim.bloom, sim.sunrays, sim.sunraysTemp, sim.effectLayer));
+        Assert.Equal((null, null, null, null), (sim.bloom, sim.sunrays, sim.sunraysTemp, sim.Effects.Get<PictureLayer>().Layer));
         Assert.Empty(sim.bloomFBO);
     }
 
@@ -247,5 +248,22 @@ public sealed class EffectStepTests
         Assert.Same(scene.Sim.density!.Read(), flare.Uniform("_HighTex").Texture);
         Assert.Equal(RenderTargetFormat.RGBAHalf, flare.Target!.Format);
         Assert.Same(flare.Target, display.Uniform("uSource").Texture);
+    }
+
+    [Theory]
+    // An effect's settings reach its uniforms at the save, with no rebuild between.
+    [InlineData("Pixelation/Enabled", "Pixelation", "Type", "FLAREFINAL", "pixelationType")]
+    [InlineData("Chromatic Abb./Enabled", "Chromatic Abb.", "Intensity", "FLAREFINAL", "_AbberationIntensity")]
+    public void A_saved_setting_reaches_the_effects_pass_without_a_rebuild(string on, string section, string parameter, string pass, string uniform)
+    {
+        using var scene = SimScene.Build(sections: On(on)).Frame();
+        var entry = scene.Sections[section][parameter];
+        if (entry["current"].IsObject) entry["current"]["value"] = 2;
+        else entry["current"] = 2;
+        scene.Settings.saveSettings();
+        scene.Forget().Frame();
+
+        Assert.Equal(2f, EffectDraws(scene).Single(d => d.Pass == pass).Uniform(uniform).Float);
+        Assert.DoesNotContain(scene.Gpu.Commands, c => c.Kind == FakeGpuCommandKind.Create);
     }
 }

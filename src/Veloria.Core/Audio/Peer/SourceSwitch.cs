@@ -1,8 +1,8 @@
 using Veloria.Audio.Library;
 using Veloria.Engine;
-using Veloria.Menu;
 using Veloria.Settings;
 using Veloria.Settings.Parameters;
+using Veloria.UserInterface;
 
 namespace Veloria.Audio.Peer;
 
@@ -26,7 +26,7 @@ public sealed class SourceSwitch : Component
 
     protected internal override void Start()
     {
-        recorder ??= Host.FindComponent<IRecorderState>(includeInactive: true);
+        recorder ??= Host.Recorder();
         if (settings == null || source != null) return;
         source = settings.Parameters.Choice(Section, Name);
         source.Guard(Accepts);
@@ -38,7 +38,7 @@ public sealed class SourceSwitch : Component
         var stored = source!.Title;
         if ((stored == Microphone || title == Microphone) && recorder is { isRecording: true })
         {
-            UINotificationManager.Find(Host)?.Notify("", "Stop recording first!", "Not possible to change from / to microphone input while recording. Stop recording first!");
+            Host.Notifications()?.Notify("", "Stop recording first!", "Not possible to change from / to microphone input while recording. Stop recording first!");
             return false;
         }
         var peer = Peer;
