@@ -31,9 +31,6 @@ public sealed partial class NavierStokesSim
     /// <summary>True only while <see cref="resChanged"/> runs; splats are ignored meanwhile.</summary>
     internal bool changingRes;
 
-    /// <summary>Set by every rebuild: the particle step makes its targets anew.</summary>
-    internal bool createNewParticleTexture;
-
     /// <summary>The pending splats, one entry per splat in each list; the dye advection empties them.</summary>
     internal List<Vector2> targetPointAct = [], splatDelta = [];
     internal List<float> splatRadius = [];
@@ -51,7 +48,6 @@ public sealed partial class NavierStokesSim
     /// <summary>Rebuilds every size-dependent target from the screen size and the settings, then reapplies the shader parameters.</summary>
     public void resChanged()
     {
-        createNewParticleTexture = true;
         aspectRatio = ScreenSizes.Aspect;
         colorUpdateTimer = 0;
         timeBetweenBigExplosions = 0;

@@ -30,7 +30,6 @@ public sealed class SettingsMirrorTests : IDisposable
     [InlineData(nameof(NavierStokesSim.musicSecondInstrumentString), "Piano")]
     [InlineData(nameof(NavierStokesSim.musicOctaveShiftFloat), 0f)]
     [InlineData(nameof(NavierStokesSim.colorColorMixingString), "Normal")]
-    [InlineData(nameof(NavierStokesSim.bloomEnabledBool), true)]
     [InlineData(nameof(NavierStokesSim.fluidNuancesBool), true)]
     public void The_start_fills_the_mirror_from_the_document(string field, object expected) =>
         Assert.Equal(expected, typeof(NavierStokesSim).GetField(field, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)!.GetValue(Start().Sim));
@@ -61,7 +60,7 @@ public sealed class SettingsMirrorTests : IDisposable
         scene.Settings.refreshAutopilot();
 
         Assert.Equal(before, scene.Settings.settingsObj.ToString());
-        Assert.Equal(0f, scene.Sim.kaleidoscopeSegmentsFloat);
+        Assert.Equal(0f, scene.Sim.Effects.Kaleidoscope.Segments);
         Assert.Equal("", scene.Sim.colorTypeString);
         Assert.False(scene.Sim.outputNDIBool);
         Assert.Equal(new AutopilotChoice(false, 0, 0f), scene.Settings.Autopilot);

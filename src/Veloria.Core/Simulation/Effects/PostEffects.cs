@@ -16,13 +16,26 @@ public sealed class PostEffects : IDisposable
     public PostEffects(EffectContext context, SettingsParameters settings)
     {
         this.context = context;
+        var particles = new ParticlesEffect(settings);
         var chromatic = new ChromaticAberrationEffect(settings);
         var pixelation = new PixelationEffect(settings);
-        effects = [chromatic, pixelation, new PictureLayer(chromatic, pixelation)];
+        Shake = new ShakeEffect(settings);
+        Kaleidoscope = new KaleidoscopeEffect(settings);
+        effects =
+        [
+            new MotionTrailEffect(settings, particles), particles, new BloomEffect(settings), new SunraysEffect(settings),
+            chromatic, pixelation, new PictureLayer(chromatic, pixelation),
+            new NeonEffect(settings), new SpecularLightEffect(settings), Shake, Kaleidoscope, new ScanlinesEffect(settings),
+        ];
         foreach (var effect in effects) effect.Bind(context);
     }
 
     public IReadOnlyList<PostEffect> All => effects;
+
+    /// <summary>The effects that touches reach as well as the display.</summary>
+    public ShakeEffect Shake { get; }
+
+    public KaleidoscopeEffect Kaleidoscope { get; }
 
     /// <summary>What the display shows as the fluid this frame, once <see cref="Draw"/> has run.</summary>
     public ITexture Picture => context.Picture;
