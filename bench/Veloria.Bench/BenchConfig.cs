@@ -1,4 +1,5 @@
 using Veloria.Json;
+using Veloria.Settings;
 
 namespace Veloria.Bench;
 
@@ -10,13 +11,6 @@ namespace Veloria.Bench;
 /// <param name="Records">A video recording runs through the measured frames.</param>
 sealed record BenchConfig(string Name, Action<JsonNode> Sections, bool Records = false, int? PressureIterations = null)
 {
-    static readonly (string Section, string Parameter)[] Switches =
-    [
-        ("Bloom", "Enabled"), ("Bloom", "Bloom radial"), ("Sunrays", "Enabled"), ("Particles", "Enabled"), ("Particles", "Blurred"),
-        ("Chromatic Abb.", "Enabled"), ("Pixelation", "Enabled"), ("Scanlines", "Enabled"), ("Motion", "Enabled"),
-        ("Neon", "Enabled"), ("Lightning", "Specular"), ("Shake", "Enabled"), ("Fluid", "Nuances"),
-    ];
-
     public static readonly BenchConfig[] All =
     [
         new("defaults", _ => { }),
@@ -70,10 +64,14 @@ sealed record BenchConfig(string Name, Action<JsonNode> Sections, bool Records =
         entry["current"] = current.IsBool ? false : 0;
     }
 
-    /// <summary>Every effect switch, the kaleidoscope included; "Spotlight" stays off, since it only shortens the bloom.</summary>
+    /// <summary>
+    /// Every effect switch of the section catalogue, the kaleidoscope's segments included; "Spotlight" stays off,
+    /// since it only shortens the bloom.
+    /// </summary>
     static void SetEffects(JsonNode sections, bool on)
     {
-        foreach (var (section, parameter) in Switches) sections[section][parameter]["current"] = on;
-        sections["Kaleidoscope"]["Segments"]["current"] = on ? 6 : 0;
+        foreach (var row in SectionCatalogue.All)
+            foreach (var entry in row.BenchSwitches)
+                sections[row.Name][entry.Parameter]["current"] = entry.Amount is { } amount ? (JsonNode)(on ? amount : 0) : on;
     }
 }

@@ -1,8 +1,8 @@
 using System.Collections;
 using Veloria.Engine;
-using Veloria.Menu;
 using Veloria.Simulation;
 using Veloria.Storage;
+using Veloria.UserInterface;
 
 namespace Veloria.Background;
 
@@ -133,5 +133,5 @@ public sealed class PickImage : Component
         if (!writes.Wait(TimeSpan.FromSeconds(3))) Log.Error("Background picture still being written at quitting: the previous one stays");
     }
 
-    void Notify((string Title, string Text) notice) => UINotificationManager.Find(Host)?.Notify("", notice.Title, notice.Text);
+    void Notify((string Title, string Text) notice) => Host.Notifications()?.Notify("", notice.Title, notice.Text);
 }

@@ -3,9 +3,11 @@ using Veloria.Audio.Library;
 using Veloria.Audio.Peer;
 using Veloria.Background;
 using Veloria.Engine;
-using Veloria.Menu;
 using Veloria.Platform;
+using Veloria.Presets;
 using Veloria.Settings;
+using Veloria.Settings.Parameters;
+using Veloria.UserInterface;
 
 namespace Veloria.Drops;
 
@@ -31,7 +33,7 @@ public sealed class FileDrops : Component
         switch (DropKinds.Of(path))
         {
             case DropKind.Preset:
-                Menu?.importPreset(path);
+                Host.Find(IMenuView.ObjectName)?.GetComponent<PresetExchange>()?.importPreset(path);
                 break;
             case DropKind.Picture:
                 if (GetComponent<PickImage>() is { } picker) picker.loadImageFile(path, () => Choose("Background", "Type", "Image"));
@@ -41,7 +43,7 @@ public sealed class FileDrops : Component
                 break;
             default:
                 Log.Error("Dropped file not used: " + path + " is no preset, picture or music file");
-                UINotificationManager.Find(Host)?.Notify("", DropKinds.NotUsed.Title, DropKinds.NotUsed.Text);
+                Host.Notifications()?.Notify("", DropKinds.NotUsed.Title, DropKinds.NotUsed.Text);
                 break;
         }
     }
@@ -66,11 +68,12 @@ public sealed class FileDrops : Component
 
     void Choose(string section, string name, string title)
     {
-        if (Settings is not { } settings || Menu is not { } menu) return;
+        // Only the full app's menu offers the choices a drop picks.
+        if (Settings is not { } settings || Menu == null) return;
         var entry = settings.settingsObj["sections"][section][name];
         if (entry["current"]["name"].Matches(title)) return;
         entry["current"]["name"] = title;
-        menu.setValue(entry, title, copy: true);
+        ChoiceParameter.CopyValue(entry, title, copy: true);
         Saved(settings);
     }
 
@@ -83,5 +86,5 @@ public sealed class FileDrops : Component
 
     NavierStokesSettings? Settings => GetComponent<NavierStokesSettings>();
 
-    UIStateMachineFluid? Menu => Host.Find(UIStateMachineFluid.CanvasName)?.GetComponent<UIStateMachineFluid>();
+    IMenuView? Menu => Host.MenuView();
 }

@@ -1,10 +1,11 @@
 using Veloria.Engine;
 using Veloria.Json;
-using Veloria.Menu;
 using Veloria.Menu.Toolkit;
 using Veloria.Platform;
+using Veloria.Presets;
 using Veloria.Settings;
 using Veloria.Simulation;
+using Veloria.UserInterface;
 
 namespace Veloria.Gallery;
 
@@ -61,8 +62,9 @@ public sealed class AlgorithmChooser : UiComponent
     {
         var name = entry["name"].Value;
         var text = Platform.Resources.GetText(PresetPrefix + name);
-        var menu = Host.Find(UIStateMachineFluid.CanvasName)?.GetComponent<UIStateMachineFluid>();
-        if (text == null || menu == null)
+        // The store on the menu's canvas: active only, as the menu that shows the loaded preset.
+        var store = Host.Find(IMenuView.ObjectName)?.GetComponent<PresetStore>();
+        if (text == null || store == null)
         {
             Log.Error("Gallery preset \"" + name + "\" could not be loaded");
             return;
@@ -74,9 +76,9 @@ public sealed class AlgorithmChooser : UiComponent
             Log.Error("Gallery preset \"" + name + "\" could not be loaded: " + e.Message);
             return;
         }
-        menu.loadPreset(new JsonObject { ["name"] = name, ["value"] = sections });
+        store.loadPreset(new JsonObject { ["name"] = name, ["value"] = sections });
         settingsObj?.GetComponent<NavierStokesSettings>()?.saveSettings();
-        menu.createMenuItems();
+        Host.MenuView()?.createMenuItems();
     }
 }
 

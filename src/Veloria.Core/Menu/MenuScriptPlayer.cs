@@ -1,6 +1,5 @@
 using Veloria.Engine;
 using Veloria.Menu.Toolkit;
-using Veloria.Ndi;
 using Veloria.Services;
 using Veloria.Simulation;
 

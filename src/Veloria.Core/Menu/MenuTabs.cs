@@ -1,21 +1,21 @@
+using Veloria.Settings;
+
 namespace Veloria.Menu;
 
-/// <summary>The menu's three tabs and the sections each shows. "Preset" stands for the preset block.</summary>
+/// <summary>The menu's three tabs and the sections each shows (<see cref="SectionCatalogue"/>). "Preset" stands for the preset block.</summary>
 public static class MenuTabs
 {
-    public const string Look = "look", Behaviour = "behaviour", Sound = "sound";
+    public const string Look = SectionTabs.Look, Behaviour = SectionTabs.Behaviour, Sound = SectionTabs.Sound;
 
     public static readonly string[] Keys = [Look, Behaviour, Sound];
 
     public const string PresetBlock = "Preset";
 
-    public static readonly string[] LookSections =
-        [PresetBlock, "Sunrays", "Bloom", "Particles", "Chromatic Abb.", "Pixelation", "Scanlines", "Motion", "Neon", "Lightning", "Kaleidoscope", "Shake"];
+    public static readonly string[] LookSections = [PresetBlock, .. SectionCatalogue.OnTab(Look)];
 
-    public static readonly string[] BehaviourSections =
-        ["Autopilot", "Color", "Fluid", "Device", "Live Wallpaper", "Random", "Background", "Output", "Others"];
+    public static readonly string[] BehaviourSections = [.. SectionCatalogue.OnTab(Behaviour)];
 
-    public static readonly string[] SoundSections = ["Music"];
+    public static readonly string[] SoundSections = [.. SectionCatalogue.OnTab(Sound)];
 }
 
 /// <summary>Preferences-store keys of the menu host.</summary>

@@ -1,11 +1,12 @@
 using Veloria.Engine;
 using Veloria.Menu.Toolkit;
 using Veloria.Platform;
+using Veloria.UserInterface;
 
 namespace Veloria.Menu;
 
 /// <summary>Opens and closes the menu window: the floating menu button, or the keys M and Escape.</summary>
-public sealed class MenuWindowToggle : UiComponent
+public sealed class MenuWindowToggle : UiComponent, IMenuWindow
 {
     public static readonly string[] ToggleKeys = ["M", "Escape"];
 

@@ -1,12 +1,13 @@
 using Veloria.Engine;
 using Veloria.Menu.Toolkit;
+using Veloria.UserInterface;
 
 namespace Veloria.Menu;
 
 /// <summary>Shows the app's dialogs in the one modal window on its object ("Modal").</summary>
-public sealed class ModalDialogues : UiComponent
+public sealed class ModalDialogues : UiComponent, IDialogs
 {
-    public const string ObjectName = "Modal";
+    public const string ObjectName = IDialogs.ObjectName;
 
     /// <summary>Every dialog by its operation's name, for scripted runs and checks.</summary>
     public static readonly IReadOnlyDictionary<string, Action<ModalDialogues>> Dialogs = new Dictionary<string, Action<ModalDialogues>>

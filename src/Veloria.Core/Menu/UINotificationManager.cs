@@ -1,12 +1,13 @@
 using Veloria.Engine;
 using Veloria.Menu.Toolkit;
+using Veloria.UserInterface;
 
 namespace Veloria.Menu;
 
 /// <summary>Shows short notifications through the toast on its object ("Notification"); callers give their own texts.</summary>
-public sealed class UINotificationManager : UiComponent
+public sealed class UINotificationManager : UiComponent, INotifications
 {
-    public const string ObjectName = "Notification";
+    public const string ObjectName = INotifications.ObjectName;
 
     /// <summary>Shows a toast with <paramref name="title"/> and <paramref name="description"/>; the icon is not used. Never fails towards the caller.</summary>
     public void Notify(string icon, string title, string description)

@@ -1,6 +1,6 @@
 using Veloria.Engine;
-using Veloria.Menu;
 using Veloria.Platform;
+using Veloria.UserInterface;
 
 namespace Veloria.Presets;
 
@@ -27,8 +27,6 @@ public sealed class PresetHandler : Component
     public void FileActivatedHandler(ActivatedFile file)
     {
         Log.Info("Opened with the app: " + file.Name);
-        Menu?.loadPresetStream(file.Content);
+        GetComponent<PresetExchange>()?.loadPresetStream(file.Content);
     }
-
-    UIStateMachineFluid? Menu => Host.Find(UIStateMachineFluid.CanvasName)?.GetComponent<UIStateMachineFluid>();
 }

@@ -1,5 +1,5 @@
 using Veloria.Engine;
-using Veloria.Menu;
+using Veloria.UserInterface;
 
 namespace Veloria.Presets;
 
@@ -30,5 +30,5 @@ public static class PresetNotices
 
     /// <summary>Shows the notice through the scene's notification host.</summary>
     public static void Show(EngineHost host, (string Title, string Text) notice) =>
-        UINotificationManager.Find(host)?.Notify("", notice.Title, notice.Text);
+        host.Notifications()?.Notify("", notice.Title, notice.Text);
 }

@@ -1,18 +1,18 @@
 using System.Collections;
 using Veloria.Engine;
 using Veloria.Json;
-using Veloria.Menu;
 using Veloria.Menu.Toolkit;
 using Veloria.Settings;
 using Veloria.Simulation;
+using Veloria.UserInterface;
 
 namespace Veloria.RandomMode;
 
 /// <summary>
 /// Random mode, beside the simulation on the main camera: one reroll on request, or a loop that rerolls every
 /// "Random" › "Loop time" seconds while "Loop" is on, with a progress ring that fills towards the next reroll.
-/// Every save of the settings re-syncs the loop (<see cref="applyAutopilot"/>), so the document alone decides
-/// whether it runs.
+/// Every save of the settings re-syncs the loop (<see cref="applyAutopilot"/>, a subscriber of the document's
+/// changes), so the document alone decides whether it runs.
 /// </summary>
 public sealed class RandomModeLoop : Component
 {
@@ -42,6 +42,12 @@ public sealed class RandomModeLoop : Component
     JsonNode RandomSection => Settings?.settingsObj["sections"]["Random"] ?? JsonNode.Parse("{}");
 
     bool IsReducedMode => Simulation?.IsReducedMode ?? true;
+
+    // Every save re-syncs the loop, those of the waking scene too, which only count until the first frame.
+    protected internal override void Awake()
+    {
+        if (Settings is { } settings) settings.Parameters.DocumentChanged += () => applyAutopilot(false);
+    }
 
     // The settings save while the scene wakes, before the simulation and the menu can take a reroll; the
     // first frame syncs the loop with the document as it is then.
@@ -89,7 +95,9 @@ public sealed class RandomModeLoop : Component
         var sim = Simulation;
         var settings = Settings;
         if (sim == null || settings == null) return;
-        var before = new EffectsBefore(sim.bloomEnabledBool, sim.sunraysEnabledBool, sim.particlesEnabledBool, sim.chromaticAbberationsEnabledBool);
+        var on = settings.Parameters;
+        var before = new EffectsBefore(on.Bool("Bloom", "Enabled").Value, on.Bool("Sunrays", "Enabled").Value,
+            on.Bool("Particles", "Enabled").Value, on.Bool("Chromatic Abb.", "Enabled").Value);
         Reroll.Run(settings.settingsObj, before, Platform.Random);
         settings.saveSettings();
         sim.resChanged();
@@ -119,7 +127,7 @@ public sealed class RandomModeLoop : Component
         if (autopilotTimePassed > autopilotTime) autopilotTimePassed = 0;
     }
 
-    UIStateMachineFluid? Menu => Host.Find(UIStateMachineFluid.CanvasName)?.GetComponent<UIStateMachineFluid>();
+    IMenuView? Menu => Host.MenuView();
 
     IEnumerator loopRoutine(bool immediate)
     {

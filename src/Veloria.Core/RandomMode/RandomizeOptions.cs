@@ -12,8 +12,7 @@ public sealed class RandomizeOptions : UiComponent
 {
     public const string OnLabel = "On", OffLabel = "Off";
 
-    public static readonly string[] Sections =
-        ["Fluid", "Color", "Bloom", "Sunrays", "Particles", "Chromatic Abb.", "Pixelation", "Scanlines", "Background", "Motion", "Kaleidoscope", "Neon", "Lightning"];
+    public static readonly string[] Sections = [.. SectionCatalogue.Shuffled.Select(r => r.Name)];
 
     public NavierStokesSettings? settings;
 
@@ -28,15 +27,16 @@ public sealed class RandomizeOptions : UiComponent
     {
         if (settings == null || option == null || container == null) return;
         var document = settings.settingsObj;
-        foreach (var section in Sections)
+        foreach (var row in SectionCatalogue.Shuffled)
         {
+            var section = row.Name;
             var item = UiObjects.Instantiate(option, container);
             item.Name = section;
             item.SetActive(true);
             SetLabel(item, OnLabel, section);
             SetLabel(item, OffLabel, section);
             var toggle = item.GetComponent<UiToggle>()!;
-            var key = Reroll.FlagPrefix + section;
+            var key = row.ShuffleKey!;
             toggle.isOn = document.HasKey(key) && document[key].AsBool;
             toggle.onValueChanged.AddListener(_ => onValueChanged(toggle));
         }
@@ -49,7 +49,7 @@ public sealed class RandomizeOptions : UiComponent
         if (settings == null) return;
         var section = toggle.GameObject.ChildText(OnLabel);
         settings.settingsObj[Reroll.FlagPrefix + section] = toggle.isOn;
-        Platform.Preferences.SetString(SettingsKeys.Settings, settings.settingsObj.ToString());
+        settings.storeDocument();
     }
 
     static void SetLabel(SceneObject item, string name, string text)

@@ -13,20 +13,20 @@ public readonly record struct EffectsBefore(bool Bloom, bool Sunrays, bool Parti
 /// </summary>
 public static class Reroll
 {
-    public const string FlagPrefix = "Random";
+    public const string FlagPrefix = SectionCatalogue.ShufflePrefix;
 
     /// <summary>The sections that random mode rerolls, in the order it rerolls them.</summary>
-    public static readonly string[] Blocks =
-        ["Fluid", "Color", "Bloom", "Sunrays", "Particles", "Chromatic Abb.", "Pixelation", "Scanlines", "Background", "Neon", "Lightning", "Motion", "Kaleidoscope"];
+    public static readonly string[] Blocks = [.. SectionCatalogue.Rerolled.Select(r => r.Name)];
 
     public static void Run(JsonNode document, EffectsBefore before, Random random)
     {
         var s = document["sections"];
-        foreach (var block in Blocks)
+        foreach (var row in SectionCatalogue.Rerolled)
         {
-            if (!document[FlagPrefix + block].AsBool) continue;
-            var section = s[block];
-            switch (block)
+            // A section rolls only while its shuffle switch is on.
+            if (row.ShuffleKey is not { } flag || !document[flag].AsBool) continue;
+            var section = s[row.Name];
+            switch (row.Name)
             {
                 case "Fluid": Fluid(section, random); break;
                 case "Color": Color(section, random); break;

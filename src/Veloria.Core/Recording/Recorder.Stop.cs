@@ -1,7 +1,7 @@
 using System.Collections;
 using Veloria.Engine;
-using Veloria.Menu;
 using Veloria.Platform;
+using Veloria.UserInterface;
 
 namespace Veloria.Recording;
 
@@ -106,7 +106,7 @@ public sealed partial class Recorder
 
     void NoPermission() => Notify("Saving failed", "Veloria may not write into your videos folder. Please check its permissions.");
 
-    void Notify(string title, string text) => UINotificationManager.Find(Host)?.Notify("", title, text);
+    void Notify(string title, string text) => Host.Notifications()?.Notify("", title, text);
 
     // Runs on the saving job's thread, so it does not log; the failure that led here is logged on the main thread.
     static void DeleteQuietly(string path)

@@ -1,37 +1,20 @@
 using Veloria.Engine;
-using Veloria.Menu;
-using Veloria.Menu.Toolkit;
 using Veloria.Settings;
 
 namespace Veloria.Recording;
 
-/// <summary>Builds the object "Recorder" (result-image tap, recorder, screenshots) and binds the menu's buttons to it.</summary>
+/// <summary>Builds the object "Recorder": the result-image tap, the recorder and the screenshots.</summary>
 public static class RecordingScene
 {
-    public const string IndicatorName = "RecBtn";
-
-    public static Recorder Build(Scene scene, NavierStokesSettings settings, UIStateMachineFluid menu)
+    public static Recorder Build(Scene scene, NavierStokesSettings settings)
     {
         var holder = scene.CreateObject(Recorder.ObjectName);
         holder.SetActive(false);
         holder.AddComponent<ResultImageTap>();
-        var screenshots = holder.AddComponent<Screenshots>();
+        holder.AddComponent<Screenshots>();
         var recorder = holder.AddComponent<Recorder>();
         recorder.Settings = settings;
         holder.SetActive(true);
-
-        menu.screenshots = screenshots;
-        menu.screenshotButton?.GetComponent<UiButton>()?.onClick.AddListener(menu.takeScreenshot);
-        if (menu.recordButton is { } button)
-        {
-            // The red dot of the button is the indicator that blinks while a recording runs.
-            var indicator = button.CreateChild(IndicatorName);
-            indicator.SetActive(false);
-            indicator.AddComponent(new UiImage());
-            recorder.recBtn = indicator.AddComponent(new Blinking());
-            indicator.SetActive(true);
-            button.GetComponent<UiButton>()?.onClick.AddListener(recorder.StartRecording);
-        }
         return recorder;
     }
 }

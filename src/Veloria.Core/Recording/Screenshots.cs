@@ -1,8 +1,8 @@
 using System.Collections;
 using StbImageWriteSharp;
 using Veloria.Engine;
-using Veloria.Menu;
 using Veloria.Platform;
+using Veloria.UserInterface;
 
 namespace Veloria.Recording;
 
@@ -108,7 +108,7 @@ public sealed class Screenshots : Component
 
     void Notify(Permission permission)
     {
-        var notifications = UINotificationManager.Find(Host);
+        var notifications = Host.Notifications();
         if (permission == Permission.Granted) notifications?.Notify("", "Screenshot saved!", "Screenshot saved successfully in your pictures folder (" + Album + ")!");
         else notifications?.Notify("", "Saving failed!", "Screenshot was not saved. Please check that Veloria may write into your pictures folder!");
     }

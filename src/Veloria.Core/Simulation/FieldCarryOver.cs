@@ -11,7 +11,7 @@ namespace Veloria.Simulation;
 /// </summary>
 public sealed class FieldCarryOver(IGpu gpu)
 {
-    static readonly Lazy<ShaderProgram> Program = new(() => ShaderProgram.FromResource("Resample.glsl"));
+    static readonly Lazy<ShaderProgram> Program = new(() => EmbeddedShaders.Load("Resample.glsl"));
 
     readonly List<(RenderTextureDoubleBuffered Field, bool IsVelocity)> retired = [];
     Material? material;

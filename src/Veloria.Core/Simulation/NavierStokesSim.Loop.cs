@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Numerics;
 using Veloria.Engine;
 using Veloria.Platform;
 
@@ -70,7 +69,7 @@ public sealed partial class NavierStokesSim
         var overUi = false;
         for (var i = 0; i < down.Count; i++)
             if (down[i].OverUi) overUi = true;
-        if (down.Count == 0) material.SetVector("_shake", Vector2.Zero);
+        if (down.Count == 0) Effects.Shake.Settle();
         if (IsReducedMode) return;
         touchSounds?.fixedStep(down);
         updateMenuButton(down.Count, overUi);

@@ -9,7 +9,7 @@ namespace Veloria.Simulation;
 // The simulation material, its pass table and the uniforms that change only with the settings.
 public sealed partial class NavierStokesSim
 {
-    static readonly Lazy<ShaderProgram> DefaultProgram = new(() => ShaderProgram.FromResource("NavierStokesSim.glsl"));
+    static readonly Lazy<ShaderProgram> DefaultProgram = new(() => EmbeddedShaders.Load("NavierStokesSim.glsl"));
 
     const string TestPicture = "Test";
     public const string PhotoFile = "Photo.png";
@@ -20,8 +20,7 @@ public sealed partial class NavierStokesSim
     /// <summary>The one material of all passes; every uniform is set on it and keeps its value until set again.</summary>
     public Material? smat;
 
-    int passVorticity, passBorder, passAdvection, passMotion, particlesPass, particlesAfterPass, bloomPrefilter, bloomBlur, bloomFinal;
-    int sunrayMask, sunrayShader, blurPass, passFlareFinal;
+    int passVorticity, passBorder, passAdvection;
     // The tests draw these passes on their own.
     internal int passPressure, passGradientSubtract, passSplat, passSetImage, passDisplay;
 
@@ -34,7 +33,7 @@ public sealed partial class NavierStokesSim
     // Pictures handed to the simulation (the saved photo, the picker's choice), freed once they are no longer shown.
     readonly List<ITexture> ownedPictures = [];
 
-    Material material => smat ??= new Material(NavierStokesSimShader);
+    internal Material material => smat ??= new Material(NavierStokesSimShader);
 
     /// <summary>Looks every pass up by name; a name the program lacks gives −1.</summary>
     void collectShaderPasses()
@@ -48,20 +47,8 @@ public sealed partial class NavierStokesSim
         passAdvection = m.FindPass("ADVECTION");
         passSplat = m.FindPass("SPLAT");
         passSetImage = m.FindPass("SETIMAGE");
-        passMotion = m.FindPass("MOTION");
-        particlesPass = m.FindPass("PARTICLES");
-        particlesAfterPass = m.FindPass("PARTICLESAFTER");
-        bloomPrefilter = m.FindPass("BLOOM_PREFILTER_SHADER");
-        bloomBlur = m.FindPass("BLOOM_BLUR_SHADER");
-        bloomFinal = m.FindPass("BLOOM_FINAL_SHADER");
-        sunrayMask = m.FindPass("SUNRAY_MASK");
-        sunrayShader = m.FindPass("SUNRAY_SHADER");
-        blurPass = m.FindPass("BLUR");
-        passFlareFinal = m.FindPass("FLAREFINAL");
         passDisplay = m.FindPass("DISPLAY");
     }
-
-    readonly Vector2[] kaleidoscopeMirrors = new System.Numerics.Vector2[Kaleidoscope.MostMirrors];
 
     /// <summary>Applies the uniforms that change only with the settings; after every rebuild and every saved change.</summary>
     public void setShaderParams()
@@ -70,24 +57,10 @@ public sealed partial class NavierStokesSim
         {
             var m = material;
             m.SetFloat("_NoWalls", fluidBordersString == "Walls" ? 0 : 1);
-            m.SetFloat("_BloomIntensity", bloomIntensityFloat);
-            m.SetFloat("_BloomThreshold", bloomThresholdFloat);
-            m.SetFloat("_BloomRadial", bloomBloomRadialBool ? 1 : 0);
-            m.SetFloat("_SunraysDensity", sunraysDensityFloat);
-            m.SetFloat("_SunraysExposure", sunraysExposureFloat);
-            m.SetFloat("_SunraysIterations", sunraysIterationsFloat);
-            m.SetFloat("_KaleidoscopeSegments", kaleidoscopeSegmentsFloat);
-            var mirrors = Kaleidoscope.Mirrors(kaleidoscopeSegmentsFloat, kaleidoscopeMirrors);
-            m.SetInt("_kaleidoscopeMirrorCount", mirrors);
-            if (mirrors > 0) m.SetVectorArray("_kaleidoscopeMirrors", kaleidoscopeMirrors.AsSpan(0, mirrors));
             m.SetFloat("aspectRatio", aspectRatio);
-            m.SetFloat("_KaleidoscopeAngle", 0);
-            m.SetFloat("_SunraysWeight", sunraysWeightFloat);
             var dye = density ?? throw new InvalidOperationException("The dye does not exist before the first rebuild");
             m.SetVector("dyeTexelSize", texelSize(dye.width, dye.height));
             m.SetInt("_Shading", fluidNuancesBool ? 1 : 0);
-            m.SetInt("_Bloom", bloomEnabledBool ? 1 : 0);
-            m.SetInt("_Sunrays", sunraysEnabledBool ? 1 : 0);
             m.SetInt("_backgroundImg", backgroundTypeString is BackgroundImage or BackgroundNdi ? 1 : 0);
             m.SetInt("_clock", backgroundTypeString == BackgroundClock ? 1 : 0);
             m.SetColor("_backgroundColor", parseColor(backgroundColorString));

@@ -37,13 +37,7 @@ public sealed partial class NavierStokesSim
             return;
         }
         velocitySplash(finger);
-        if (shakeEnabledBool && !autopilot)
-        {
-            var f = 1.1f - shakeIntensityFloat + 0.1f;
-            var d = finger.FrameDelta;
-            // Each axis is divided by the other side of the screen.
-            material.SetVector("_shake", new Vector2(d.X / (f * 5 * Platform.Screen.Height), d.Y / (f * 5 * Platform.Screen.Width)));
-        }
+        if (!autopilot) Effects.Shake.Jolt(finger.FrameDelta, Platform.Screen.Width, Platform.Screen.Height);
     }
 
     /// <summary>Ten splashes at random places, each thrown in a random direction: the triple-tap explosion, and the start of the app.</summary>
@@ -105,7 +99,7 @@ public sealed partial class NavierStokesSim
         {
             var screen = Platform.Screen;
             var point = Kaleidoscope.Fold(new Vector2(finger.Position.X / screen.Width, finger.Position.Y / screen.Height),
-                kaleidoscopeSegmentsFloat, aspectRatio, screen.Width > screen.Height);
+                Effects.Kaleidoscope.Segments, aspectRatio, screen.Width > screen.Height);
             var d = finger.FrameDelta;
             var impulse = new Vector2(d.X / screen.Width * fluidSplatForceFloat * -50, d.Y / screen.Height * fluidSplatForceFloat * -50);
             var color = getSplashColor(finger);

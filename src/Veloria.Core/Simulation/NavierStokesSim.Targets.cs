@@ -31,9 +31,6 @@ public sealed partial class NavierStokesSim
     /// <summary>True only while <see cref="resChanged"/> runs; splats are ignored meanwhile.</summary>
     internal bool changingRes;
 
-    /// <summary>Set by every rebuild: the particle step makes its targets anew.</summary>
-    internal bool createNewParticleTexture;
-
     /// <summary>The pending splats, one entry per splat in each list; the dye advection empties them.</summary>
     internal List<Vector2> targetPointAct = [], splatDelta = [];
     internal List<float> splatRadius = [];
@@ -44,14 +41,13 @@ public sealed partial class NavierStokesSim
 
     RenderTargetPool? pool;
 
-    RenderTargetPool Pool => pool ??= new RenderTargetPool(Gpu);
+    internal RenderTargetPool Pool => pool ??= new RenderTargetPool(Gpu);
 
-    TargetSizes ScreenSizes => new(Platform.Screen.Width, Platform.Screen.Height);
+    internal TargetSizes ScreenSizes => new(Platform.Screen.Width, Platform.Screen.Height);
 
     /// <summary>Rebuilds every size-dependent target from the screen size and the settings, then reapplies the shader parameters.</summary>
     public void resChanged()
     {
-        createNewParticleTexture = true;
         aspectRatio = ScreenSizes.Aspect;
         colorUpdateTimer = 0;
         timeBetweenBigExplosions = 0;
@@ -71,6 +67,7 @@ public sealed partial class NavierStokesSim
             collectShaderPasses();
             if (backgroundTypeString == BackgroundImage) loadBackgroundImage();
             setShaderParams();
+            Effects.Resized();
             unloadUnusedPictures();
             widthBefore = Platform.Screen.Width;
             heightBefore = Platform.Screen.Height;
@@ -88,7 +85,8 @@ public sealed partial class NavierStokesSim
     FieldCarryOver Carry => carry ??= new FieldCarryOver(Gpu);
 
     /// <summary>The "Complexity" and "Resolution" the targets are built with: the stored ones, held within reach.</summary>
-    float builtComplexity, builtResolution;
+    float builtComplexity;
+    internal float builtResolution;
 
     // The last size notices logged, so a resize does not repeat them.
     string? complexityNotice, resolutionNotice;
@@ -160,7 +158,7 @@ public sealed partial class NavierStokesSim
     internal void ReturnTempRT(IRenderTarget target) => Pool.Release(target);
 
     /// <summary>Draws a pass into the pair's write buffer, lets the GPU drop the read buffer and swaps the two.</summary>
-    void drawIntoPair(RenderTextureDoubleBuffered pair, int pass)
+    internal void drawIntoPair(RenderTextureDoubleBuffered pair, int pass)
     {
         Gpu.Draw(material, pass, pair.Write());
         Gpu.Discard(pair.Read());
@@ -169,7 +167,7 @@ public sealed partial class NavierStokesSim
 
     static Vector2 texelSize(int width, int height) => new(1f / width, 1f / height);
 
-    (int Width, int Height) checkedSize((int Width, int Height) size, string what) => TargetSizes.AtLeastOnePixel(size, what, Log);
+    internal (int Width, int Height) checkedSize((int Width, int Height) size, string what) => TargetSizes.AtLeastOnePixel(size, what, Log);
 
     /// <summary>The dye, the carried background, the NDI background and the result image.</summary>
     void resolutionChanged()

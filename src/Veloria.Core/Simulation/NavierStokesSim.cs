@@ -41,5 +41,5 @@ public sealed partial class NavierStokesSim : Component
 
     NavierStokesSettings? SettingsComponent => Settings ?? Host.MainCamera?.GetComponent<NavierStokesSettings>();
 
-    IGpu Gpu => Platform.Gpu ?? throw new CustomException("The simulation needs a GPU, and the platform has none");
+    internal IGpu Gpu => Platform.Gpu ?? throw new CustomException("The simulation needs a GPU, and the platform has none");
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using ImGuiNET;
 using Veloria.Desktop.Gpu;
 using Veloria.Engine;
+using Veloria.Menu;
 using Veloria.Menu.Toolkit;
 using Veloria.Ndi;
 

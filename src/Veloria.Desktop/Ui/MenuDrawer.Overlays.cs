@@ -95,7 +95,7 @@ public sealed partial class MenuDrawer
 
     // The record button's dot blinks while a recording runs.
     static float IndicatorAlpha(SceneObject button) =>
-        button.FindChild(Veloria.Recording.RecordingScene.IndicatorName)?.GetComponent<UiImage>()?.color.W ?? 1;
+        button.FindChild(RecordingButtons.IndicatorName)?.GetComponent<UiImage>()?.color.W ?? 1;
 
     void DrawIcon(MenuPainter painter, Icon icon, Vector2 c, float r, Vector4 ink, float indicator = 1)
     {

@@ -1,4 +1,5 @@
 using Veloria.Menu;
+using Veloria.Menu.Toolkit;
 using Veloria.Recording;
 using Veloria.Tests.Fakes;
 using Veloria.TestSupport;

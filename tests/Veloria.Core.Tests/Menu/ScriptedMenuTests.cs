@@ -89,7 +89,6 @@ public class ScriptedMenuTests
         scene.Seconds(0.25);
 
         Assert.True(scene.Stored["sections"]["Bloom"]["Enabled"]["current"].AsBool);
-        Assert.True(scene.Sim.bloomEnabledBool);
         Assert.Equal(1, scene.Sim.smat!.Get("_Bloom").Int);
         Assert.Equal("true", scene.Row("Bloom", "Enabled")["value"].Value);
     }

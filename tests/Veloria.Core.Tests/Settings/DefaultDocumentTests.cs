@@ -212,8 +212,8 @@ public partial class DefaultDocumentTests
     public void Every_random_section_switch_is_stored_with_the_classic_four_on()
     {
         var on = new[] { "Fluid", "Color", "Bloom", "Sunrays" };
-        foreach (var section in (string[])["Fluid", "Color", "Bloom", "Sunrays", "Particles", "Chromatic Abb.", "Pixelation", "Scanlines", "Background", "Motion", "Kaleidoscope", "Neon", "Lightning"])
-            Assert.Equal(on.Contains(section), Document["Random" + section].AsBool);
+        foreach (var row in SectionCatalogue.Shuffled)
+            Assert.Equal(on.Contains(row.Name), Document[row.ShuffleKey!].AsBool);
     }
 
     [Theory]

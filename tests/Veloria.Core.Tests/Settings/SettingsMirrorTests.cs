@@ -30,7 +30,6 @@ public sealed class SettingsMirrorTests : IDisposable
     [InlineData(nameof(NavierStokesSim.musicSecondInstrumentString), "Piano")]
     [InlineData(nameof(NavierStokesSim.musicOctaveShiftFloat), 0f)]
     [InlineData(nameof(NavierStokesSim.colorColorMixingString), "Normal")]
-    [InlineData(nameof(NavierStokesSim.bloomEnabledBool), true)]
     [InlineData(nameof(NavierStokesSim.fluidNuancesBool), true)]
     public void The_start_fills_the_mirror_from_the_document(string field, object expected) =>
         Assert.Equal(expected, typeof(NavierStokesSim).GetField(field, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)!.GetValue(Start().Sim));
@@ -41,12 +40,10 @@ public sealed class SettingsMirrorTests : IDisposable
         var scene = Start();
         platform.Screen.TargetFrameRate = 30;
         scene.Settings.settingsObj["sections"]["Fluid"]["Speed"]["current"] = 2.5f;
-        scene.Settings.settingsObj["sections"]["Pixelation"]["Type"]["current"]["value"] = 2;
 
         scene.Settings.saveSettings();
 
         Assert.Equal(2.5f, scene.Sim.fluidSpeedFloat);
-        Assert.Equal(2f, scene.Sim.pixelationTypeFloat);
         Assert.Equal(scene.Settings.settingsObj.ToString(), platform.Preferences.GetString(SettingsKeys.Settings));
         Assert.Equal(60, platform.Screen.TargetFrameRate);
     }
@@ -63,7 +60,7 @@ public sealed class SettingsMirrorTests : IDisposable
         scene.Settings.refreshAutopilot();
 
         Assert.Equal(before, scene.Settings.settingsObj.ToString());
-        Assert.Equal(0f, scene.Sim.kaleidoscopeSegmentsFloat);
+        Assert.Equal(0f, scene.Sim.Effects.Kaleidoscope.Segments);
         Assert.Equal("", scene.Sim.colorTypeString);
         Assert.False(scene.Sim.outputNDIBool);
         Assert.Equal(new AutopilotChoice(false, 0, 0f), scene.Settings.Autopilot);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Veloria.Json;
 using Veloria.Platform;
 using Veloria.Simulation;
+using Veloria.Simulation.Effects;
 using Veloria.Tests.Fakes;
 
 namespace Veloria.Tests.Simulation;
@@ -36,11 +37,11 @@ public sealed class DisplayStepTests
 
         Assert.Same(sim.result, display.Target);
         Assert.Equal(new Vector2(1f / 32, 1f / 18), display.Uniform("dyeTexelSize").Vector);
-        Assert.Same(sim.motion, display.Uniform("_motion").Texture);
+        Assert.Same(sim.Effects.Get<MotionTrailEffect>().Target, display.Uniform("_motion").Texture);
         Assert.Equal((1, 1.7f), (display.Uniform("motionOn").Int, display.Uniform("motionInt").Float));
         // The grains and their glow in one picture, which the particle step mixed as "Blurred" asks.
-        Assert.Same(sim.bloomPart, display.Uniform("uParticles").Texture);
-        Assert.Equal(1, scene.Gpu.Draws.Last(d => d.Pass == "BLOOM_FINAL_SHADER" && d.Target == sim.bloomPart).Uniform("_blurredParticles").Int);
+        Assert.Same(sim.Effects.Get<ParticlesEffect>().Glowing, display.Uniform("uParticles").Texture);
+        Assert.Equal(1, scene.Gpu.Draws.Last(d => d.Pass == "BLOOM_FINAL_SHADER" && d.Target == sim.Effects.Get<ParticlesEffect>().Glowing).Uniform("_blurredParticles").Int);
         Assert.Equal((1, 0.8f, sim.aspectRatio), (display.Uniform("_useParticles").Int, display.Uniform("_particleDensity").Float, display.Uniform("aspectRatio").Float));
         Assert.Same(sim.velocity!.Read(), display.Uniform("uVelocity").Texture);
         Assert.Equal((1, 1), (display.Uniform("neon").Int, display.Uniform("neonOnly").Int));
@@ -128,7 +129,7 @@ public sealed class DisplayStepTests
             Set(s, "Chromatic Abb./Enabled", true);
         }).Frame().Forget().Frame();
 
-        Assert.Null(scene.Sim.effectLayer);
+        Assert.Null(scene.Sim.Effects.Get<PictureLayer>().Layer);
         Assert.DoesNotContain(scene.Gpu.Commands, c => c.Kind == FakeGpuCommandKind.Create);
     }
 }

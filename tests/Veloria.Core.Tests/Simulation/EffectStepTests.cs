@@ -2,6 +2,7 @@ using System.Numerics;
 using Veloria.Json;
 using Veloria.Platform;
 using Veloria.Simulation;
+using Veloria.Simulation.Effects;
 using Veloria.Tests.Fakes;
 
 namespace Veloria.Tests.Simulation;
@@ -100,8 +101,8 @@ public sealed class EffectStepTests
 
         Assert.DoesNotContain(scene.Gpu.Commands, c => c.Kind is FakeGpuCommandKind.Create or FakeGpuCommandKind.Dispose);
         // Everything taken from the pool went back by the end of the display step.
-        Assert.Equal((null, null, null, null), (sim.bloom, sim.sunrays, sim.sunraysTemp, sim.effectLayer));
-        Assert.Empty(sim.bloomFBO);
+        Assert.Equal((null, null, null, null), (sim.Effects.Get<BloomEffect>().Target, sim.Effects.Get<SunraysEffect>().Target, sim.Effects.Get<SunraysEffect>().MarchTarget, sim.Effects.Get<PictureLayer>().Layer));
+        Assert.Empty(sim.Effects.Get<BloomEffect>().Levels);
     }
 
     [Fact]
@@ -129,71 +130,74 @@ public sealed class EffectStepTests
     {
         using var scene = SimScene.Build(sections: On("Particles/Enabled")).Frame(3).Forget().Frame();
         var sim = scene.Sim;
+        var particles = sim.Effects.Get<ParticlesEffect>();
+        var (state, dotsTarget, glowing) = (particles.State!, particles.Dots!, particles.Glowing!);
         var draws = EffectDraws(scene);
         var (motion, move, dots, blur, final, display) = (draws[0], draws[1], draws[2], draws[3], draws[4], draws[5]);
 
         Assert.Equal("MOTION PARTICLES PARTICLESAFTER BLOOM_BLUR_SHADER BLOOM_FINAL_SHADER DISPLAY", Passes(draws));
-        Assert.Equal((500, 281, RenderTargetFormat.RGBAHalf), (sim.particlesTex!.width, sim.particlesTex.height, sim.particlesTex.read.Format));
-        Assert.StartsWith("particles", sim.particlesTex.read.Name);
-        Assert.Equal((500, 281, RenderTargetFormat.RGB111110Float), (sim.particlesAfter!.Width, sim.particlesAfter.Height, sim.particlesAfter.Format));
-        Assert.Equal((500, 281, RenderTargetFormat.RGB111110Float), (sim.bloomPart!.Width, sim.bloomPart.Height, sim.bloomPart.Format));
+        Assert.Equal((500, 281, RenderTargetFormat.RGBAHalf), (state.width, state.height, state.read.Format));
+        Assert.StartsWith("particles", state.read.Name);
+        Assert.Equal((500, 281, RenderTargetFormat.RGB111110Float), (dotsTarget.Width, dotsTarget.Height, dotsTarget.Format));
+        Assert.Equal((500, 281, RenderTargetFormat.RGB111110Float), (glowing.Width, glowing.Height, glowing.Format));
         Assert.Equal(sim.frame, move.Uniform("frame").Int);
         Assert.Equal(new Vector2(1f / 500, 1f / 281), move.Uniform("texelSize").Vector);
         Assert.Same(sim.velocity!.Read(), move.Uniform("uVelocity").Texture);
         Assert.Same(move.Target, dots.Uniform("uParticles").Texture);
-        Assert.Same(sim.particlesAfter, dots.Target);
+        Assert.Same(dotsTarget, dots.Target);
         // The blur cuts the dust's bright part as it reads it, into a target of the dust's shape.
         Assert.Equal((1, 0.25f, 0), (blur.Uniform("particleBloom").Int, blur.Uniform("_BloomThreshold").Float, blur.Uniform("down").Int));
-        Assert.Same(sim.particlesAfter, blur.Uniform("uTexture").Texture);
+        Assert.Same(dotsTarget, blur.Uniform("uTexture").Texture);
         Assert.Equal((500, 281), (blur.Target!.Width, blur.Target.Height));
         // The final mixes dust and glow, with its fixed strength, for the display's one read.
         Assert.Equal((1, 0.25f, 0), (final.Uniform("particleBloom").Int, final.Uniform("_particleGlow").Float, final.Uniform("_blurredParticles").Int));
         Assert.Same(blur.Target, final.Uniform("uTexture").Texture);
-        Assert.Same(sim.particlesAfter, final.Uniform("uBloom").Texture);
-        Assert.Same(sim.bloomPart, final.Target);
-        Assert.Same(sim.bloomPart, display.Uniform("uParticles").Texture);
-        Assert.Same(motion.Target, sim.motion);
+        Assert.Same(dotsTarget, final.Uniform("uBloom").Texture);
+        Assert.Same(glowing, final.Target);
+        Assert.Same(glowing, display.Uniform("uParticles").Texture);
+        Assert.Same(motion.Target, sim.Effects.Get<MotionTrailEffect>().Target);
     }
 
     [Fact]
     public void A_rebuild_makes_the_particle_targets_anew_and_keeps_the_motion_target()
     {
         using var scene = SimScene.Build(sections: On("Particles/Enabled")).Frame(2);
-        var (pair, after, glow, motion) = (scene.Sim.particlesTex!, scene.Sim.particlesAfter!, scene.Sim.bloomPart!, scene.Sim.motion);
+        var particles = scene.Sim.Effects.Get<ParticlesEffect>();
+        var (pair, after, glow, motion) = (particles.State!, particles.Dots!, particles.Glowing!, scene.Sim.Effects.Get<MotionTrailEffect>().Target);
 
         scene.Sim.resChanged();
         scene.Frame();
 
         Assert.False(pair.read.IsCreated || pair.write.IsCreated || after.IsCreated || glow.IsCreated);
-        Assert.NotSame(pair, scene.Sim.particlesTex);
-        Assert.Equal((after.Width, after.Height), (scene.Sim.bloomPart!.Width, scene.Sim.bloomPart.Height));
-        Assert.Same(motion, scene.Sim.motion);
-        Assert.False(scene.Sim.createNewParticleTexture);
+        Assert.NotSame(pair, particles.State);
+        Assert.Equal((after.Width, after.Height), (particles.Glowing!.Width, particles.Glowing.Height));
+        Assert.Same(motion, scene.Sim.Effects.Get<MotionTrailEffect>().Target);
+        Assert.False(particles.Remake);
     }
 
     [Fact]
     public void Motion_alone_makes_its_target_once_and_switching_it_off_frees_it_a_frame_later()
     {
         using var scene = SimScene.Build(sections: On("Motion/Enabled")).Frame(3);
-        var motion = scene.Sim.motion!;
+        var motion = scene.Sim.Effects.Get<MotionTrailEffect>().Target!;
 
         Assert.Equal(1, scene.Gpu.Commands.Count(c => c.Kind == FakeGpuCommandKind.Create && ReferenceEquals(c.Target, motion)));
         Assert.Equal((32, 18, RenderTargetFormat.RGHalf), (motion.Width, motion.Height, motion.Format));
-        Assert.Null(scene.Sim.particlesTex);
+        Assert.Null(scene.Sim.Effects.Get<ParticlesEffect>().State);
 
         scene.Sections["Motion"]["Enabled"]["current"] = false;
         scene.Settings.saveSettings();
         scene.Frame();
 
         Assert.False(motion.IsCreated);
-        Assert.Null(scene.Sim.motion);
+        Assert.Null(scene.Sim.Effects.Get<MotionTrailEffect>().Target);
     }
 
     [Fact]
     public void With_motion_and_particles_switched_off_the_particles_go_first_and_the_motion_target_a_frame_later()
     {
         using var scene = SimScene.Build(sections: On("Particles/Enabled")).Frame(2);
-        var (pair, motion) = (scene.Sim.particlesTex!, scene.Sim.motion!);
+        var (pair, motion) = (scene.Sim.Effects.Get<ParticlesEffect>().State!, scene.Sim.Effects.Get<MotionTrailEffect>().Target!);
         scene.Sections["Particles"]["Enabled"]["current"] = false;
         scene.Settings.saveSettings();
 
@@ -203,8 +207,8 @@ public sealed class EffectStepTests
         scene.Frame();
         Assert.False(motion.IsCreated);
         // The particles' picture and glow stay for the next time.
-        Assert.NotNull(scene.Sim.particlesAfter);
-        Assert.NotNull(scene.Sim.bloomPart);
+        Assert.NotNull(scene.Sim.Effects.Get<ParticlesEffect>().Dots);
+        Assert.NotNull(scene.Sim.Effects.Get<ParticlesEffect>().Glowing);
     }
 
     [Theory]
@@ -247,5 +251,25 @@ public sealed class EffectStepTests
         Assert.Same(scene.Sim.density!.Read(), flare.Uniform("_HighTex").Texture);
         Assert.Equal(RenderTargetFormat.RGBAHalf, flare.Target!.Format);
         Assert.Same(flare.Target, display.Uniform("uSource").Texture);
+    }
+
+    [Theory]
+    // An effect's settings reach its uniforms at the save, with no rebuild between.
+    [InlineData("Pixelation/Enabled", "Pixelation", "Type", "FLAREFINAL", "pixelationType")]
+    [InlineData("Chromatic Abb./Enabled", "Chromatic Abb.", "Intensity", "FLAREFINAL", "_AbberationIntensity")]
+    [InlineData("Bloom/Enabled", "Bloom", "Intensity", "BLOOM_FINAL_SHADER", "_BloomIntensity")]
+    [InlineData("Sunrays/Enabled", "Sunrays", "Weight", "SUNRAY_SHADER", "_SunraysWeight")]
+    [InlineData("Motion/Enabled", "Motion", "Intensity", "DISPLAY", "motionInt")]
+    public void A_saved_setting_reaches_the_effects_pass_without_a_rebuild(string on, string section, string parameter, string pass, string uniform)
+    {
+        using var scene = SimScene.Build(sections: On(on)).Frame();
+        var entry = scene.Sections[section][parameter];
+        if (entry["current"].IsObject) entry["current"]["value"] = 2;
+        else entry["current"] = 2;
+        scene.Settings.saveSettings();
+        scene.Forget().Frame();
+
+        Assert.Equal(2f, EffectDraws(scene).Single(d => d.Pass == pass).Uniform(uniform).Float);
+        Assert.DoesNotContain(scene.Gpu.Commands, c => c.Kind == FakeGpuCommandKind.Create);
     }
 }

@@ -7,7 +7,7 @@ namespace Veloria.Tests.Simulation;
 /// <summary>A platform uploads a uniform only when its version moved, so a missed change would leave a stale value on the GPU.</summary>
 public sealed class MaterialTests
 {
-    readonly Material material = new(ShaderProgram.FromResource("NavierStokesSim.glsl"));
+    readonly Material material = new(EmbeddedShaders.Load("NavierStokesSim.glsl"));
 
     int Version(string name) => material.Get(name).Version;
 

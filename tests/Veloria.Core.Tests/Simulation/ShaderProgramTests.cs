@@ -72,7 +72,7 @@ public sealed class ShaderProgramTests
     [Fact]
     public void The_shipped_program_has_the_passes_of_the_host()
     {
-        var program = ShaderProgram.FromResource("NavierStokesSim.glsl");
+        var program = EmbeddedShaders.Load("NavierStokesSim.glsl");
 
         Assert.Equal("NavierStokesSim", program.Name);
         Assert.True(program.FindPass("SETIMAGE") >= 0);

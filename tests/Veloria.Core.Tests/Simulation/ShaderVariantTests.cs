@@ -64,7 +64,7 @@ public sealed class ShaderVariantTests
     [Fact]
     public void Every_switch_of_the_shipped_display_is_compiled_in()
     {
-        var display = ShaderProgram.FromResource("NavierStokesSim.glsl").Passes.Single(p => p.Name == "DISPLAY");
+        var display = EmbeddedShaders.Load("NavierStokesSim.glsl").Passes.Single(p => p.Name == "DISPLAY");
         var switches = System.Text.RegularExpressions.Regex.Matches(display.FragmentSource, @"^uniform int (\w+);", System.Text.RegularExpressions.RegexOptions.Multiline)
             .Select(m => m.Groups[1].Value).Where(name => name is not ("_clockLength" or "_kaleidoscopeMirrorCount"));
 

@@ -9,7 +9,7 @@ namespace Veloria.Desktop.Tests.Gl;
 [Collection(GlCollection.Name)]
 public sealed class EffectPassesOnGlTests(GlContext gl)
 {
-    static readonly ShaderProgram Shipped = ShaderProgram.FromResource("NavierStokesSim.glsl");
+    static readonly ShaderProgram Shipped = EmbeddedShaders.Load("NavierStokesSim.glsl");
 
     static readonly ShaderProgram Switched = ShaderProgram.Parse("Switched", """
         #fragment

@@ -71,7 +71,7 @@ public sealed class EffectScenesOnGlTests(GlContext gl)
                 (bytes[i], bytes[i + 1], bytes[i + 2], bytes[i + 3]) = on ? ((byte)255, (byte)230, (byte)90, (byte)255) : ((byte)0, (byte)0, (byte)0, (byte)255);
             }
         using var picture = gpu.CreateTexture(dye.width, dye.height, bytes);
-        using var material = new Material(ShaderProgram.FromResource("NavierStokesSim.glsl"));
+        using var material = new Material(EmbeddedShaders.Load("NavierStokesSim.glsl"));
         material.SetTexture("uSource", dye.Read());
         material.SetTexture("_background", picture);
         material.SetFloat("intImage", 1);

@@ -10,7 +10,7 @@ public sealed class ShaderCompileTests(GlContext gl)
     public static TheoryData<string> SimulationPasses()
     {
         var data = new TheoryData<string>();
-        foreach (var pass in ShaderProgram.FromResource("NavierStokesSim.glsl").Passes) data.Add(pass.Name);
+        foreach (var pass in EmbeddedShaders.Load("NavierStokesSim.glsl").Passes) data.Add(pass.Name);
         return data;
     }
 
@@ -21,7 +21,7 @@ public sealed class ShaderCompileTests(GlContext gl)
     {
         var pixel = gl.Run((_, gpu) =>
         {
-            using var material = new Material(ShaderProgram.FromResource("NavierStokesSim.glsl"));
+            using var material = new Material(EmbeddedShaders.Load("NavierStokesSim.glsl"));
             using var target = gpu.CreateRenderTarget(pass, 4, 4, RenderTargetFormat.RGBAHalf);
             gpu.Draw(material, material.FindPass(pass), target);
             return gpu.ReadPixelsFloat(target)[..4];
@@ -62,7 +62,7 @@ public sealed class ShaderCompileTests(GlContext gl)
     {
         var error = Assert.Throws<GlException>(() => gl.Run((_, gpu) =>
         {
-            using var material = new Material(ShaderProgram.FromResource("NavierStokesSim.glsl"));
+            using var material = new Material(EmbeddedShaders.Load("NavierStokesSim.glsl"));
             using var target = gpu.CreateRenderTarget("none", 4, 4, RenderTargetFormat.RGBAHalf);
             gpu.Draw(material, material.FindPass("NO_SUCH_PASS"), target);
         }));

@@ -1,8 +1,8 @@
 using System.Collections;
 using Veloria.Engine;
-using Veloria.Menu;
 using Veloria.Platform;
 using Veloria.Storage;
+using Veloria.UserInterface;
 
 namespace Veloria.Audio.Library;
 
@@ -31,7 +31,7 @@ public sealed class Files : Component
         if (RefusedWhileRecording()) return;
         if (Preferences.GetInt(AudioKeys.HintFormatsSeen) != 1)
         {
-            ModalDialogues.Find(Host)?.musicFormatHint();
+            Host.Dialogs()?.musicFormatHint();
             Preferences.SetInt(AudioKeys.HintFormatsSeen, 1);
             return;
         }
@@ -60,8 +60,8 @@ public sealed class Files : Component
 
     bool RefusedWhileRecording()
     {
-        if (!(Host.FindComponent<IRecorderState>(includeInactive: true)?.isRecording ?? false)) return false;
-        ModalDialogues.Find(Host)?.warningRecording();
+        if (!(Host.Recorder()?.isRecording ?? false)) return false;
+        Host.Dialogs()?.warningRecording();
         return true;
     }
 

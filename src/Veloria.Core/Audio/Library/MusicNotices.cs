@@ -1,5 +1,5 @@
 using Veloria.Engine;
-using Veloria.Menu;
+using Veloria.UserInterface;
 
 namespace Veloria.Audio.Library;
 
@@ -13,11 +13,9 @@ public static class MusicNotices
     public const string NoPickerTitle = "No file picker";
     public const string NoPickerText = "Files cannot be picked here.";
 
-    public static void Notify(EngineHost host, string title, string text) => Canvas(host)?.notify(title, text);
+    public static void Notify(EngineHost host, string title, string text) => host.Notifications()?.Notify("", title, text);
 
-    public static void ShowLoading(EngineHost host) => Canvas(host)?.showLoadingIcon();
+    public static void ShowLoading(EngineHost host) => host.MenuView()?.showLoadingIcon();
 
-    public static void HideLoading(EngineHost host) => Canvas(host)?.hideLoadingIcon();
-
-    static UIStateMachineFluid? Canvas(EngineHost host) => host.Find(UIStateMachineFluid.CanvasName)?.GetComponent<UIStateMachineFluid>();
+    public static void HideLoading(EngineHost host) => host.MenuView()?.hideLoadingIcon();
 }

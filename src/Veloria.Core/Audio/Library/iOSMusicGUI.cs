@@ -1,5 +1,5 @@
 using Veloria.Engine;
-using Veloria.Menu;
+using Veloria.UserInterface;
 
 namespace Veloria.Audio.Library;
 
@@ -11,7 +11,7 @@ public sealed class iOSMusicGUI : Component
 {
     public void LoadAudioClipFromItunes()
     {
-        if (Host.FindComponent<IRecorderState>(includeInactive: true)?.isRecording ?? false)
-            ModalDialogues.Find(Host)?.warningRecording();
+        if (Host.Recorder()?.isRecording ?? false)
+            Host.Dialogs()?.warningRecording();
     }
 }

@@ -1,9 +1,9 @@
 using System.Collections;
 using Veloria.Engine;
 using Veloria.Json;
-using Veloria.Menu;
 using Veloria.Settings;
 using Veloria.Settings.Parameters;
+using Veloria.UserInterface;
 
 namespace Veloria.Audio.Output;
 
@@ -89,7 +89,7 @@ public sealed class SoundOutput : Component
         changed |= Offer(MicrophoneName, Platform.AudioInput?.Devices ?? []);
         if (!changed) return;
         settings.saveSettings();
-        if (rebuildMenu) Host.Find(UIStateMachineFluid.CanvasName)?.GetComponent<UIStateMachineFluid>()?.createMenuItems();
+        if (rebuildMenu) Host.MenuView()?.createMenuItems();
     }
 
     bool Offer(string row, IReadOnlyList<string> devices)

@@ -4,12 +4,12 @@ using Veloria.Audio.Frequencies;
 using Veloria.Audio.Loudness;
 using Veloria.Audio.Output;
 using Veloria.Engine;
-using Veloria.Menu;
 using Veloria.Menu.Toolkit;
 using Veloria.Platform;
 using Veloria.Recording;
 using Veloria.Settings;
 using Veloria.Settings.Parameters;
+using Veloria.UserInterface;
 
 namespace Veloria.Audio.Peer;
 
@@ -289,7 +289,7 @@ public sealed class AudioPeer : Component, IRecordingAudio
         var reason = "this system has no sound server to ask";
         if (Desktop is { } listener && listener.Available(out reason)) return true;
         Log.Info("Desktop sound cannot be heard: " + reason);
-        UINotificationManager.Find(Host)?.Notify("", "No desktop sound", "The sound server offers no output to listen to (" + reason + "). The source stays as it was.");
+        Host.Notifications()?.Notify("", "No desktop sound", "The sound server offers no output to listen to (" + reason + "). The source stays as it was.");
         return false;
     }
 
@@ -371,7 +371,7 @@ public sealed class AudioPeer : Component, IRecordingAudio
         var device = Platform.Device;
         if (!device.HasPermission(RecordAudioPermission))
         {
-            ModalDialogues.Find(Host)?.micPermissons();
+            Host.Dialogs()?.micPermissons();
             device.RequestPermission(RecordAudioPermission, _ => { });
         }
         if (device.HasPermission(RecordAudioPermission))
@@ -461,7 +461,7 @@ public sealed class AudioPeer : Component, IRecordingAudio
         else noMicDetected.SetActive(true);
     }
 
-    bool IsRecording => Host.FindComponent<IRecorderState>(includeInactive: true)?.isRecording ?? false;
+    bool IsRecording => Host.Recorder()?.isRecording ?? false;
 
-    UIStateMachineFluid? Canvas => Host.Find(UIStateMachineFluid.CanvasName)?.GetComponent<UIStateMachineFluid>();
+    IMenuView? Canvas => Host.MenuView();
 }

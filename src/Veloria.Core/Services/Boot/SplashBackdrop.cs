@@ -14,7 +14,7 @@ public sealed class SplashBackdrop : Component
     // Half the window's size is plenty for soft swirls and halves the cost on a software renderer.
     const int Downscale = 2;
 
-    static readonly Lazy<ShaderProgram> Program = new(() => ShaderProgram.FromResource("Splash.glsl"));
+    static readonly Lazy<ShaderProgram> Program = new(() => EmbeddedShaders.Load("Splash.glsl"));
 
     Material? material;
     int pass = -1;

@@ -1,5 +1,6 @@
 using Veloria.Engine;
 using Veloria.Platform;
+using Veloria.UserInterface;
 
 namespace Veloria.Services.Window;
 
@@ -125,7 +126,7 @@ public sealed class FullScreenManager : Component
         return manager.escapeTaken;
     }
 
-    bool MenuIsOpen => Host.Find(Menu.UIStateMachineFluid.CanvasName)?.GetComponent<Menu.MenuWindowToggle>()?.isOpen ?? false;
+    bool MenuIsOpen => Host.MenuWindow()?.isOpen ?? false;
 
     void SetUpWindowed()
     {

@@ -1,8 +1,8 @@
 using Veloria.Engine;
-using Veloria.Menu;
 using Veloria.Menu.Toolkit;
+using Veloria.Ndi;
 
-namespace Veloria.Ndi;
+namespace Veloria.Menu;
 
 /// <summary>The NDI set-up panel (source list and preview) and the NDI information panel, cards over the fluid.</summary>
 public static class NdiPanels

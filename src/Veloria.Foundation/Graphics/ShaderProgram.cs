@@ -57,8 +57,6 @@ public sealed partial class ShaderProgram
             gl_Position = vec4(corner * 2.0 - 1.0, 0.0, 1.0);
         }
         """;
-    const string ResourcePrefix = "Veloria.Shaders/";
-
     readonly Dictionary<string, int> passIndex;
 
     ShaderProgram(string name, string vertexSource, IReadOnlyList<ShaderPass> passes)
@@ -75,16 +73,6 @@ public sealed partial class ShaderProgram
 
     /// <summary>The pass's index, or −1 when the program has no pass of that name.</summary>
     public int FindPass(string name) => passIndex.GetValueOrDefault(name, -1);
-
-    /// <summary>A program embedded in the core assembly, by file name ("NavierStokesSim.glsl").</summary>
-    public static ShaderProgram FromResource(string fileName)
-    {
-        var assembly = typeof(ShaderProgram).Assembly;
-        using var stream = assembly.GetManifestResourceStream(ResourcePrefix + fileName)
-            ?? throw new FileNotFoundException("No embedded shader program " + fileName);
-        using var reader = new StreamReader(stream, Encoding.UTF8);
-        return Parse(Path.GetFileNameWithoutExtension(fileName), reader.ReadToEnd());
-    }
 
     public static ShaderProgram Parse(string name, string source)
     {

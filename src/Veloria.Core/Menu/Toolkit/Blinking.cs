@@ -1,6 +1,4 @@
-using Veloria.Menu.Toolkit;
-
-namespace Veloria.Menu;
+namespace Veloria.Menu.Toolkit;
 
 /// <summary>An indicator that flips between invisible and fully visible every half second while it blinks, and stays visible otherwise.</summary>
 public sealed class Blinking : UiComponent
