@@ -35,7 +35,6 @@ public sealed partial class NavierStokesSim
 
     protected internal override void Update()
     {
-        Platform.Fingers?.Update(Time.DeltaTime);
         keepBackgroundSources();
         showReceivedPicture();
         if (backgroundReactiveBool && backgroundTypeString is BackgroundImage or BackgroundNdi) imprintBackground();
