@@ -31,12 +31,7 @@ public sealed partial class NavierStokesSim
     string backgroundColorString = "";
     bool fluidInvertDirectionBool;
     internal float fluidVorticityFloat;
-    public string musicSecondInstrumentString = "";
-    public string musicFirstInstrumentString = "";
     bool othersTapMenuBool;
-    public bool musicVisualizerBool;
-    public float musicOctaveShiftFloat;
-    public float musicTempFloat;
     internal string colorColorMixingString = "";
     internal bool outputNDIBool;
 
@@ -79,12 +74,7 @@ public sealed partial class NavierStokesSim
         backgroundColorString = s["Background"]["Color"]["current"].Value;
         fluidInvertDirectionBool = s["Fluid"]["Invert direction"]["current"].AsBool;
         fluidVorticityFloat = s["Fluid"]["Vorticity"]["current"].AsFloat;
-        musicSecondInstrumentString = s["Music"]["2nd instrument"]["current"]["name"].Value;
-        musicFirstInstrumentString = s["Music"]["1st instrument"]["current"]["name"].Value;
         othersTapMenuBool = s["Others"]["Tap menu"]["current"].AsBool;
-        musicVisualizerBool = s["Music"]["Visualizer"]["current"].AsBool;
-        musicOctaveShiftFloat = s["Music"]["Octave shift"]["current"]["value"].AsFloat;
-        musicTempFloat = s["Music"]["Tempo"]["current"].AsFloat;
         colorColorMixingString = s["Color"]["Color mixing"]["current"]["value"].Value;
 
         if (IsReducedMode) return;

@@ -80,7 +80,6 @@ public sealed partial class NavierStokesSim
             Log.Error(e.Message);
             throw new CustomException("Set shader params not possible" + (smat == null ? "True" : "False"), e);
         }
-        if (!IsReducedMode) touchSounds?.routeInstruments(musicFirstInstrumentString, musicSecondInstrumentString);
     }
 
     /// <summary>The first solver step: this frame's time step, scaled by "Fluid" › "Speed".</summary>

@@ -26,9 +26,6 @@ public sealed class SettingsMirrorTests : IDisposable
     [InlineData(nameof(NavierStokesSim.colorTypeString), "colorGradient")]
     [InlineData(nameof(NavierStokesSim.colorFirstString), "#00E5FF")]
     [InlineData(nameof(NavierStokesSim.backgroundTypeString), "Black")]
-    [InlineData(nameof(NavierStokesSim.musicFirstInstrumentString), "Pad")]
-    [InlineData(nameof(NavierStokesSim.musicSecondInstrumentString), "Piano")]
-    [InlineData(nameof(NavierStokesSim.musicOctaveShiftFloat), 0f)]
     [InlineData(nameof(NavierStokesSim.colorColorMixingString), "Normal")]
     [InlineData(nameof(NavierStokesSim.fluidNuancesBool), true)]
     public void The_start_fills_the_mirror_from_the_document(string field, object expected) =>
