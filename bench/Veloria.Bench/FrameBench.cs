@@ -20,17 +20,35 @@ static class FrameBench
     /// <summary>Adds each pass's shading cost per draw, apart from the fixed cost of a pass.</summary>
     public static bool ShaderCosts { get; set; }
 
-    public static void Run(SdlWindow window, GlGpu glGpu, IReadOnlyList<BenchConfig> configs, double emptyPassMs, bool profilePasses)
+    /// <summary>
+    /// Measures the configurations interleaved; with <paramref name="limit"/> the necessary-work frame and the
+    /// present alone take their turns among them (at the first configuration's dye and result sizes).
+    /// </summary>
+    public static FrameRun Run(SdlWindow window, GlGpu glGpu, IReadOnlyList<BenchConfig> configs, double emptyPassMs, bool profilePasses,
+        bool limit = false, int frames = Frames)
     {
         using var pacer = new FramePacer(glGpu.Gl);
         using var timer = new StepTimer(glGpu.Gl);
         var variants = new List<Variant>();
+        var necessary = new List<NecessaryFrame>();
         try
         {
             foreach (var config in configs) variants.Add(new Variant(window, glGpu, config, timer));
+            if (limit)
+            {
+                var sim = variants[0].Scene.Sim;
+                var (dye, result) = ((sim.density!.width, sim.density.height), (sim.result!.Width, sim.result.Height));
+                necessary.Add(new NecessaryFrame(glGpu, window, dye, result, presentOnly: false));
+                necessary.Add(new NecessaryFrame(glGpu, window, dye, result, presentOnly: true));
+                foreach (var n in necessary)
+                    for (var i = 0; i < Warmup; i++) n.Draw();
+            }
             pacer.FrameQueued();
-            while (variants[0].Times.Count < Frames)
+            while (variants[0].Times.Count < frames)
+            {
                 foreach (var v in variants) v.MeasureBlocks(pacer);
+                foreach (var n in necessary) n.MeasureBlock(pacer, Block);
+            }
 
             foreach (var v in variants) v.Report(emptyPassMs, profilePasses, pacer);
             var first = variants[0];
@@ -38,11 +56,29 @@ static class FrameBench
                 Console.WriteLine($"bench compare config={v.Config.Name} against={first.Config.Name} " +
                     $"frame_ratio={v.Median / first.Median:0.00} floor_ratio={v.FloorMedian / first.FloorMedian:0.00} " +
                     $"frame_over_floor={v.Median / v.FloorMedian:0.00} against_over_floor={first.Median / first.FloorMedian:0.00}");
+            var run = new FrameRun([.. variants.Select(v => v.Result())],
+                necessary.Count > 0 ? Percentile(necessary[0].Times, 0.5) : null);
+            if (limit) ReportLimit(run, necessary);
+            return run;
         }
         finally
         {
             foreach (var v in variants) v.Dispose();
+            foreach (var n in necessary) n.Dispose();
         }
+    }
+
+    /// <summary>One line per necessary-work variant, then one per configuration with its time over the necessary work.</summary>
+    static void ReportLimit(FrameRun run, List<NecessaryFrame> necessary)
+    {
+        var limitMs = run.NecessaryMs!.Value;
+        foreach (var n in necessary)
+        {
+            var ms = Percentile(n.Times, 0.5);
+            Console.WriteLine($"bench limit variant={n.Name} frames={n.Times.Count} frame_ms_median={ms:0.00} share_of_necessary={ms / limitMs:0.00} {n.Sizes}");
+        }
+        foreach (var c in run.Configs)
+            Console.WriteLine($"bench limit config={c.Name} frame_ms_median={c.MedianMs:0.00} over_necessary={c.MedianMs / limitMs:0.00}");
     }
 
     /// <summary>One configuration's scene, its floor replay and what was measured of both.</summary>
@@ -73,9 +109,14 @@ static class FrameBench
                 scene.Recorder().StartRecording();
                 for (var i = 0; i < Warmup; i++) Frame();
             }
-            gpu.Recording = recorded;
-            Frame();
-            gpu.Recording = null;
+            // A recording reads back at the video's rate: the frame the floor replays must hold one of its read-backs.
+            for (var tries = 0; tries == 0 || (config.Records && tries < Warmup && !recorded.Any(c => c.IsReadBack)); tries++)
+            {
+                recorded.Clear();
+                gpu.Recording = recorded;
+                Frame();
+                gpu.Recording = null;
+            }
             floorReplay = new FloorReplay(gpu, recorded);
             for (var i = 0; i < Warmup; i++) FloorFrame();
         }
@@ -83,6 +124,7 @@ static class FrameBench
         double lastAppMs;
 
         public BenchConfig Config { get; }
+        public HeadlessGame Scene => scene;
         public List<double> Times { get; } = new(Frames);
         public double Median => Percentile(Times, 0.5);
         public double FloorMedian => Percentile(floor, 0.5);
@@ -151,13 +193,27 @@ static class FrameBench
             foreach (var line in scene.Log.Lines.Where(l => l.StartsWith("ERROR", StringComparison.Ordinal))) Console.WriteLine("# " + line);
         }
 
+        (long Pictures, long Dropped)? pictures;
+
         void StopRecording()
         {
             if (!scene.Recorder().isRecording) throw new InvalidOperationException("the recording ended before the measurement did: " + string.Join(" | ", scene.Log.Errors));
+            var recording = scene.Recorder().recorder!;
             scene.Recorder().StartRecording();
             while (scene.Recorder().isRecording) Frame();
-            foreach (var line in scene.Log.Lines.Where(l => l.StartsWith("Recording ended", StringComparison.Ordinal))) Console.WriteLine("# " + line);
+            var ended = scene.Log.Lines.LastOrDefault(l => l.StartsWith("Recording ended", StringComparison.Ordinal));
+            foreach (var line in scene.Log.Lines.Where(l => l.StartsWith("Recording with", StringComparison.Ordinal) || l.StartsWith("Recording ended", StringComparison.Ordinal)))
+                Console.WriteLine("# " + line);
+            // Pictures the tap skipped (every read-back buffer in flight) are lost as surely as those the encoder dropped.
+            var skipped = scene.Recorder().GetComponent<Veloria.Recording.ResultImageTap>()?.Skipped ?? 0;
+            var frames = ended != null && System.Text.RegularExpressions.Regex.Match(ended, @"ended: (\d+) frames") is { Success: true } m ? long.Parse(m.Groups[1].Value) : 0;
+            pictures = (frames, recording.DroppedFrames + skipped);
+            Console.WriteLine($"bench config={Config.Name} recorded_pictures={frames} dropped={recording.DroppedFrames} skipped_read_backs={skipped} " +
+                $"dropped_share={(frames > 0 ? 100.0 * pictures.Value.Dropped / frames : 0):0.00}%");
         }
+
+        public ConfigResult Result() => new(Config.Name, Median, FloorMedian, waits / (double)Times.Count, pictures,
+            recorded.Count(c => c.Step == ProfilingGpu.RecordingStep && c.IsReadBack) > 0);
 
         /// <summary>As the app's presenter does: the result image over the whole window.</summary>
         void Present(StepTimer? stepTimer)
@@ -174,7 +230,7 @@ static class FrameBench
         }
     }
 
-    static double Percentile(List<double> values, double share)
+    internal static double Percentile(List<double> values, double share)
     {
         var sorted = values.Order().ToArray();
         return sorted[Math.Min(sorted.Length - 1, (int)(share * sorted.Length))];

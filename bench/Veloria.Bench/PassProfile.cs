@@ -49,7 +49,8 @@ static class PassProfile
         ITexture? previous = null;
         foreach (var command in frame)
         {
-            if (!command.IsDraw) gpu.Inner.Discard(command.Target);
+            if (command.IsReadBack) continue;
+            if (command.IsDiscard) gpu.Inner.Discard(command.Target);
             else if (command.Step != copied)
             {
                 foreach (var (name, value) in command.Uniforms!) Restore(command.Material!, name, value);

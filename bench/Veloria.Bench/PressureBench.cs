@@ -18,11 +18,17 @@ static class PressureBench
 
     public static void Run(SdlWindow window, GlGpu glGpu, IEnumerable<int> sweepCounts)
     {
-        foreach (var sweeps in sweepCounts)
+        foreach (var sweeps in sweepCounts) Measure(window, glGpu, sweeps);
+    }
+
+    /// <summary>One sweep count's line; the share of the 4 × 4 divergence left. Null: the scene's own count.</summary>
+    public static double Measure(SdlWindow window, GlGpu glGpu, int? sweepCount)
+    {
         {
             var gpu = new ProfilingGpu(glGpu);
             using var scene = BenchScene.Open(window, gpu);
-            scene.Sim.Settings!.PressureIterations = sweeps;
+            if (sweepCount is { } n) scene.Sim.Settings!.PressureIterations = n;
+            var sweeps = scene.Sim.Settings!.PressureIterations;
             scene.Frames(Stir);
 
             double before = 0, after = 0, blocksBefore = 0, blocksAfter = 0;
@@ -46,6 +52,7 @@ static class PressureBench
             (gpu.Drawing, gpu.Drawn) = (null, null);
             Console.WriteLine($"bench pressure sweeps={sweeps} divergence_before={before / Samples:0.000} " +
                 $"divergence_after={after / Samples:0.000} left={after / before:0.000} left_4x4={blocksAfter / blocksBefore:0.000}");
+            return blocksAfter / blocksBefore;
         }
     }
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Veloria.Desktop.Gpu;
 using Veloria.Graphics;
 using Veloria.Platform;
+using Veloria.Recording;
 
 namespace Veloria.Bench;
 
@@ -17,10 +18,15 @@ sealed class ProfilingGpu(GlGpu gpu) : IGpu
     /// and the values of the uniforms it declares as they were when it was drawn.
     /// </summary>
     /// <param name="Area">For a blended draw, the part of the target it covers and how it blends.</param>
+    /// <param name="ReadBack">For a read-back of <paramref name="Target"/>, the size of the copy.</param>
     public readonly record struct Command(IRenderTarget Target, ITexture? Source, bool IsDraw,
         Material? Material = null, int Pass = -1, (string Name, UniformValue Value)[]? Uniforms = null, string? Step = null,
-        (PixelRect Rect, BlendMode Blend)? Area = null)
+        (PixelRect Rect, BlendMode Blend)? Area = null, (int Width, int Height)? ReadBack = null)
     {
+        public bool IsReadBack => ReadBack != null;
+
+        public bool IsDiscard => !IsDraw && ReadBack == null;
+
         /// <summary>Draws the command as it was recorded, with the material's uniforms as they are now.</summary>
         public void DrawOn(IGpu gpu) => DrawWith(gpu, Material!, Pass, Target, Area);
     }
@@ -33,6 +39,9 @@ sealed class ProfilingGpu(GlGpu gpu) : IGpu
     }
 
     public GlGpu Inner { get; } = gpu;
+
+    /// <summary>The step of a recording's own work: its picture's pass and its read-back.</summary>
+    public const string RecordingStep = "recording";
 
     public int Passes { get; private set; }
 
@@ -107,6 +116,7 @@ sealed class ProfilingGpu(GlGpu gpu) : IGpu
         "SUNRAY_MASK" or "SUNRAY_SHADER" or "BLUR" => "sunrays",
         "FLAREFINAL" => "effects",
         "DISPLAY" => "display",
+        VideoPicture.PassName => RecordingStep,
         _ => pass.ToLowerInvariant(),
     };
 
@@ -136,5 +146,35 @@ sealed class ProfilingGpu(GlGpu gpu) : IGpu
     }
     public byte[] ReadPixelsRgba8(IRenderTarget target) => Inner.ReadPixelsRgba8(target);
     public float[] ReadPixelsFloat(IRenderTarget target) => Inner.ReadPixelsFloat(target);
-    public IReadBack CreateReadBack(int width, int height) => Inner.CreateReadBack(width, height);
+    public IReadBack CreateReadBack(int width, int height) => new ReadBackInView(this, Inner.CreateReadBack(width, height));
+    public IReadBack CreateStoredReadBack(int width, int height) => new ReadBackInView(this, Inner.CreateStoredReadBack(width, height));
+
+    /// <summary>A read-back whose requests are timed and recorded as commands of the frame, so the floor replays them.</summary>
+    sealed class ReadBackInView(ProfilingGpu owner, IReadBack inner) : IReadBack
+    {
+        public int Width => inner.Width;
+        public int Height => inner.Height;
+        public int Pending => inner.Pending;
+
+        public bool Request(ITexture source)
+        {
+            owner.StepStarting?.Invoke(RecordingStep);
+            if (source is IRenderTarget target)
+                owner.Recording?.Add(new Command(target, null, false, Step: RecordingStep, ReadBack: (Width, Height)));
+            var start = Stopwatch.GetTimestamp();
+            var started = inner.Request(source);
+            owner.insideTicks += Stopwatch.GetTimestamp() - start;
+            return started;
+        }
+
+        public bool TryTake(Span<byte> destination)
+        {
+            var start = Stopwatch.GetTimestamp();
+            var taken = inner.TryTake(destination);
+            owner.insideTicks += Stopwatch.GetTimestamp() - start;
+            return taken;
+        }
+
+        public void Dispose() => inner.Dispose();
+    }
 }

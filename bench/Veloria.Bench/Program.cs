@@ -1,8 +1,12 @@
 // Benchmarks on this machine's OpenGL (llvmpipe without a GPU). Each measurement prints one machine-readable line.
-// Usage: dotnet run -c Release --project bench/Veloria.Bench [-- --size WxH] [--config NAME[,NAME...]] [--passes]
+// Usage: dotnet run -c Release --project bench/Veloria.Bench [-- --size WxH] [--config NAME[,NAME...]] [--limit] [--scale] [--passes]
 //   [--each-pass] [--shader-cost] [--pressure] [--audio] [--spectrum] [--soak MINUTES [--loop-time S] [--report-every S]]
 // The configurations (all four, or those --config lists, each optionally NAME@pressure=N) run interleaved in one
 // measurement, so their times and ratios compare with each other whatever else loads the machine.
+// --limit adds the necessary-work frame (the dye carried one step, the result composed and presented, each with
+// a trivial shader) and the present alone, interleaved with the configurations, with each configuration's time
+// over it; --scale measures, instead, the defaults at several dye and grid sizes as a table. A frame-time run
+// ends with one line per goal: its measured ratio, the bound, met or not.
 // --passes adds what each step of a frame costs over its floor (--each-pass: each pass and target size apart);
 // --shader-cost adds each pass's shading cost per draw, apart from the fixed cost of a pass; --pressure measures,
 // instead of the frame times, the divergence that pressure solves of several lengths leave; --audio measures, instead
@@ -30,6 +34,7 @@ double? soakMinutes = null;
 var (loopSeconds, reportSeconds) = (3f, 60.0);
 var profilePasses = args.Contains("--passes");
 var pressure = args.Contains("--pressure");
+var limit = args.Contains("--limit");
 ProfilingGpu.StepsArePasses = args.Contains("--each-pass");
 FrameBench.ShaderCosts = args.Contains("--shader-cost");
 for (var i = 0; i < args.Length - 1; i++)
@@ -64,5 +69,12 @@ if (pressure)
     return;
 }
 var emptyPass = PassBench.Run(gpu, width, height);
-FrameBench.Run(window, gpu, configs, emptyPass, profilePasses);
+if (args.Contains("--scale"))
+{
+    ScaleTable.Run(window, gpu, emptyPass);
+    return;
+}
+var run = FrameBench.Run(window, gpu, configs, emptyPass, profilePasses, limit);
 HostBench.Run(window, gpu);
+var divergence = PressureBench.Measure(window, gpu, sweepCount: null);
+Goals.Print(run, divergence);

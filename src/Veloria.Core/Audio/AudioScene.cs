@@ -58,8 +58,10 @@ public static class AudioScene
         for (var i = 0; i < NumberOfBins; i++) reactor.bins.Add(reactorObject.CreateChild("Bin" + i));
         reactorObject.AddComponent(new AudioLevels { settings = settings });
         // Off from the start while the visualizer is: not a moment of music before the menu would switch it off.
-        peerObject.SetActive(settings.settingsObj["sections"]["Music"]["Visualizer"]["current"].AsBool);
+        peerObject.SetActive(settings.Parameters.Bool(VisualizerSwitch.Section, VisualizerSwitch.Name).Value);
         sim.audioPeer = peerObject;
+        sim.GameObject.AddComponent(new VisualizerSwitch { settings = settings, peerObject = peerObject });
+        sim.GameObject.AddComponent(new SourceSwitch { settings = settings });
         if (scene.Host.MainCamera?.GetComponent<iOSMusic>() is { } music) music.peer = peer;
         return peer;
     }

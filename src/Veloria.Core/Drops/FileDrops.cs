@@ -6,6 +6,7 @@ using Veloria.Engine;
 using Veloria.Platform;
 using Veloria.Presets;
 using Veloria.Settings;
+using Veloria.Settings.Parameters;
 using Veloria.UserInterface;
 
 namespace Veloria.Drops;
@@ -67,11 +68,12 @@ public sealed class FileDrops : Component
 
     void Choose(string section, string name, string title)
     {
-        if (Settings is not { } settings || Menu is not { } menu) return;
+        // Only the full app's menu offers the choices a drop picks.
+        if (Settings is not { } settings || Menu == null) return;
         var entry = settings.settingsObj["sections"][section][name];
         if (entry["current"]["name"].Matches(title)) return;
         entry["current"]["name"] = title;
-        menu.setValue(entry, title, copy: true);
+        ChoiceParameter.CopyValue(entry, title, copy: true);
         Saved(settings);
     }
 

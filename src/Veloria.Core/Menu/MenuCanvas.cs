@@ -116,6 +116,7 @@ public static class MenuCanvas
 
         host.presetChooserObj!.AddComponent(new AlgorithmChooser { settingsObj = settings.GameObject, groupIconPreset = PresetTile(templates) });
         randomButton.GetComponent<UiButton>()!.onClick.AddListener(host.toggleRandom);
+        randomButton.AddComponent(new FloatingButtonSwitch { settings = settings, section = "Random", name = "Random button" });
         if (settings.GetComponent<RandomModeLoop>() is { } randomMode) randomMode.randomModeTimer = randomRing.GetComponent<UiImage>();
 
         var toggle = canvas.AddComponent(new MenuWindowToggle { menuWindow = window, menuButton = menuButton });

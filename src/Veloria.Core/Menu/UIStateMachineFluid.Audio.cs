@@ -13,12 +13,6 @@ public sealed partial class UIStateMachineFluid
     MusicPlayer? musicPlayer;
     MusicPlayer? MusicPlayer => musicPlayer ??= Peer is { } peer ? new MusicPlayer(peer) : null;
 
-    partial void initializeAudioSourceFile() => Peer?.initializeAudioSourceFile();
-
-    partial void chooseAudioSourceMicAndApply() => Peer?.chooseAudioSourceMicAndApply();
-
-    partial void playChosenSong() => Host.MainCamera?.GetComponent<SongChoice>()?.playChosenSong();
-
     partial void loadFileFromFiles() => Host.MainCamera?.GetComponent<Files>()?.loadFileFromFiles();
 
     partial void loadAudioClipFromItunes() => Host.MainCamera?.GetComponent<iOSMusicGUI>()?.LoadAudioClipFromItunes();

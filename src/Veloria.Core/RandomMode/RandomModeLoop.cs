@@ -11,8 +11,8 @@ namespace Veloria.RandomMode;
 /// <summary>
 /// Random mode, beside the simulation on the main camera: one reroll on request, or a loop that rerolls every
 /// "Random" › "Loop time" seconds while "Loop" is on, with a progress ring that fills towards the next reroll.
-/// Every save of the settings re-syncs the loop (<see cref="applyAutopilot"/>), so the document alone decides
-/// whether it runs.
+/// Every save of the settings re-syncs the loop (<see cref="applyAutopilot"/>, a subscriber of the document's
+/// changes), so the document alone decides whether it runs.
 /// </summary>
 public sealed class RandomModeLoop : Component
 {
@@ -42,6 +42,12 @@ public sealed class RandomModeLoop : Component
     JsonNode RandomSection => Settings?.settingsObj["sections"]["Random"] ?? JsonNode.Parse("{}");
 
     bool IsReducedMode => Simulation?.IsReducedMode ?? true;
+
+    // Every save re-syncs the loop, those of the waking scene too, which only count until the first frame.
+    protected internal override void Awake()
+    {
+        if (Settings is { } settings) settings.Parameters.DocumentChanged += () => applyAutopilot(false);
+    }
 
     // The settings save while the scene wakes, before the simulation and the menu can take a reroll; the
     // first frame syncs the loop with the document as it is then.

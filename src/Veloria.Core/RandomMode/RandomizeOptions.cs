@@ -49,7 +49,7 @@ public sealed class RandomizeOptions : UiComponent
         if (settings == null) return;
         var section = toggle.GameObject.ChildText(OnLabel);
         settings.settingsObj[Reroll.FlagPrefix + section] = toggle.isOn;
-        Platform.Preferences.SetString(SettingsKeys.Settings, settings.settingsObj.ToString());
+        settings.storeDocument();
     }
 
     static void SetLabel(SceneObject item, string name, string text)

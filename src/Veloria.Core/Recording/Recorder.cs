@@ -122,7 +122,7 @@ public sealed partial class Recorder : Component, IRecorderState, IResultImageRe
             return NotSaved;
         }
         pacer = new VideoFramePacer(format.FrameRate);
-        textureInput = tap.Attach(this, size.Width, size.Height);
+        textureInput = tap.Attach(this, size.Width, size.Height, format.Pixels);
         if (microphone != null) audio!.RecordMicrophone(recorder.Sound, clock);
         else if (Host.Audio is { } mixer) mixer.Recording = recorder.Sound;
         Log.Info($"Recording {size.Width}x{size.Height} at {format.FrameRate} fps, sound {rate} Hz x {channels} from the {(recordingMicBool ? "microphone" : "app")}");
@@ -145,11 +145,11 @@ public sealed partial class Recorder : Component, IRecorderState, IResultImageRe
         return true;
     }
 
-    public void ImageArrived(ReadOnlySpan<byte> rgba, int width, int height, double time)
+    public void ImageArrived(ReadOnlySpan<byte> picture, int width, int height, double time)
     {
         if (isStopping || recorder == null || pacer == null) return;
         var frames = pacer.FramesFor(time);
-        if (frames > 0 && recorder.CommitFrame(rgba, frames)) pacer.Written(time);
+        if (frames > 0 && recorder.CommitFrame(picture, frames)) pacer.Written(time);
     }
 
 

@@ -37,6 +37,11 @@ public static class RecordingFormat
         return VideoSize(quality.IsNumber ? (int)quality.AsDouble : 0, format.Matches(KeepDeviceRatio), screenWidth, screenHeight);
     }
 
+    /// <summary>
+    /// Pictures go to the encoder as yuv420p, laid out on the GPU, wherever the size allows (every size
+    /// <see cref="VideoSize"/> gives does): the encoder converts nothing and the pipe carries 1.5 bytes a pixel.
+    /// </summary>
     public static VideoFormat Of((int Width, int Height) size, int sampleRate, int channels) =>
-        new(size.Width, size.Height, FrameRate, VideoBitRate, KeyFrameIntervalSeconds, sampleRate, channels, AudioBitRate);
+        new(size.Width, size.Height, FrameRate, VideoBitRate, KeyFrameIntervalSeconds, sampleRate, channels, AudioBitRate,
+            VideoPicture.Fits(size.Width, size.Height) ? VideoPixels.Yuv420 : VideoPixels.Rgba);
 }

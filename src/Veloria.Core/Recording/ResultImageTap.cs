@@ -14,8 +14,11 @@ public interface IResultImageReader
     /// </summary>
     bool WantsImage(out double time);
 
-    /// <summary>A copy, a frame or two after it was asked for: 8-bit RGBA, top row first.</summary>
-    void ImageArrived(ReadOnlySpan<byte> rgba, int width, int height, double time);
+    /// <summary>
+    /// A copy, a frame or two after it was asked for, laid out as the reader attached for: 8-bit RGBA, top row
+    /// first, or a yuv420p picture (<see cref="VideoPixels"/>).
+    /// </summary>
+    void ImageArrived(ReadOnlySpan<byte> picture, int width, int height, double time);
 }
 
 /// <summary>
@@ -25,15 +28,24 @@ public interface IResultImageReader
 /// </summary>
 public sealed class ResultImageTap : Component
 {
-    sealed class Attachment(IResultImageReader reader, IReadBack readBack) : IDisposable
+    sealed class Attachment(IResultImageReader reader, IReadBack readBack, int width, int height, VideoPicture? video) : IDisposable
     {
         public readonly IResultImageReader Reader = reader;
         public readonly IReadBack ReadBack = readBack;
+        public readonly int Width = width, Height = height;
+        /// <summary>For a yuv420p reader, the pass that lays its pictures out; RGBA copies are scaled by the read-back.</summary>
+        public readonly VideoPicture? Video = video;
         public readonly Queue<double> Times = new();
         public readonly byte[] Pixels = new byte[readBack.Width * readBack.Height * 4];
         public bool Detached;
 
         public void Dispose() => Detached = true;
+
+        public void Release()
+        {
+            ReadBack.Dispose();
+            Video?.Dispose();
+        }
     }
 
     readonly List<Attachment> attachments = [];
@@ -46,13 +58,20 @@ public sealed class ResultImageTap : Component
 
     /// <summary>
     /// From the next frame on, <paramref name="reader"/> is asked each frame whether it wants a copy at
-    /// <paramref name="width"/> × <paramref name="height"/>. Disposing the answer detaches it; copies still in
-    /// flight are dropped. Null where there is no GPU.
+    /// <paramref name="width"/> × <paramref name="height"/>, laid out as <paramref name="pixels"/> say (yuv420p
+    /// needs <see cref="VideoPicture.Fits"/>). Disposing the answer detaches it; copies still in flight are
+    /// dropped. Null where there is no GPU.
     /// </summary>
-    public IDisposable? Attach(IResultImageReader reader, int width, int height)
+    public IDisposable? Attach(IResultImageReader reader, int width, int height, VideoPixels pixels = VideoPixels.Rgba)
     {
         if (Platform.Gpu is not { } gpu) return null;
-        var attachment = new Attachment(reader, gpu.CreateReadBack(width, height));
+        Attachment attachment;
+        if (pixels == VideoPixels.Yuv420)
+        {
+            var video = new VideoPicture(gpu, width, height);
+            attachment = new Attachment(reader, gpu.CreateStoredReadBack(video.Target.Width, video.Target.Height), width, height, video);
+        }
+        else attachment = new Attachment(reader, gpu.CreateReadBack(width, height), width, height, null);
         attachments.Add(attachment);
         return attachment;
     }
@@ -78,7 +97,7 @@ public sealed class ResultImageTap : Component
         }
         attachments.RemoveAll(static a =>
         {
-            if (a.Detached) a.ReadBack.Dispose();
+            if (a.Detached) a.Release();
             return a.Detached;
         });
     }
@@ -86,19 +105,20 @@ public sealed class ResultImageTap : Component
     static void Deliver(Attachment a)
     {
         while (!a.Detached && a.ReadBack.TryTake(a.Pixels))
-            a.Reader.ImageArrived(a.Pixels, a.ReadBack.Width, a.ReadBack.Height, a.Times.Dequeue());
+            a.Reader.ImageArrived(a.Pixels, a.Width, a.Height, a.Times.Dequeue());
     }
 
     void Ask(Attachment a)
     {
         if (Result is not { } result || !a.Reader.WantsImage(out var time)) return;
-        if (a.ReadBack.Request(result)) a.Times.Enqueue(time);
+        a.Video?.Draw(result);
+        if (a.ReadBack.Request(a.Video?.Target ?? result)) a.Times.Enqueue(time);
         else Skipped++;
     }
 
     protected internal override void OnDestroy()
     {
-        foreach (var a in attachments) a.ReadBack.Dispose();
+        foreach (var a in attachments) a.Release();
         attachments.Clear();
     }
 }

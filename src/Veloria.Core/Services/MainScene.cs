@@ -41,7 +41,7 @@ public static class MainScene
         camera.SetActive(false);
         // Ahead of the simulation, so its fingers' splats go into the same frame's solver step. Off until the
         // settings, which wake after it, ask for it.
-        camera.AddComponent(new TouchAutoPilot { Enabled = false });
+        var autopilot = camera.AddComponent(new TouchAutoPilot { Enabled = false });
         var sim = camera.AddComponent<NavierStokesSim>();
         sim.outputImage = new OutputImage();
         sim.myGradients = [.. ShippedGradients.All];
@@ -76,6 +76,9 @@ public static class MainScene
             settings.visualizerFeature = MenuOverlays.BuildVisualizerFeature(menu.Canvas, menu.Host);
         }
         camera.SetActive(true);
+        // Bound once the settings woke with the stored document: a person's changes of these rows take effect at once.
+        AutopilotRows.Bind(settings.Parameters, autopilot);
+        TargetSizeRows.Bind(settings.Parameters, sim);
         if (menu == null) return scene;
         TouchSoundScene.Build(scene, sim);
         // The volume and the devices: before the sound input, which opens the chosen microphone.

@@ -20,10 +20,18 @@ public sealed class NavierStokesSettings : Component
     SettingsParameters? parameters;
 
     /// <summary>
-    /// Typed entries of <see cref="settingsObj"/> with change events, raised by <see cref="saveSettings"/>: new
-    /// features bind here rather than reading string paths in the menu's handlers.
+    /// Typed entries of <see cref="settingsObj"/> with change events, raised by <see cref="saveSettings"/>: features
+    /// and menu rows bind here rather than reading string paths. Storing the document is its first subscriber.
     /// </summary>
-    public SettingsParameters Parameters => parameters ??= new SettingsParameters(() => settingsObj);
+    public SettingsParameters Parameters => parameters ??= CreateParameters();
+
+    SettingsParameters CreateParameters()
+    {
+        var made = new SettingsParameters(() => settingsObj);
+        made.DocumentChanged += storeDocument;
+        made.DocumentChanged += ApplyToSimulation;
+        return made;
+    }
 
     /// <summary>The simulation that saves update; the main camera's when the scene sets none.</summary>
     public NavierStokesSim? sim;
@@ -77,20 +85,30 @@ public sealed class NavierStokesSettings : Component
         MainSimulation?.setValues();
     }
 
-    /// <summary>Stores the document (not as a wallpaper) and applies it to the running simulation.</summary>
-    public void saveSettings()
+    /// <summary>
+    /// The one call after a change of the document: its subscribers store it (not as a wallpaper) and apply it to
+    /// the running simulation and random mode, then every bound entry that changed raises its change.
+    /// </summary>
+    public void saveSettings() => Parameters.Save();
+
+    /// <summary>
+    /// Writes the document's text to the preferences store at once, so a crash loses no change (not as a
+    /// wallpaper, whose document is never stored). The root flags that nothing running reads (section
+    /// expansion, shuffle switches) are stored with this alone.
+    /// </summary>
+    public void storeDocument()
     {
-        if (!IsWallpaper)
-        {
-            Preferences.SetString(SettingsKeys.Settings, settingsObj.ToString());
-            if (Platform.Screen.TargetFrameRate != 60) Platform.Screen.TargetFrameRate = 60;
-        }
+        if (!IsWallpaper) Preferences.SetString(SettingsKeys.Settings, settingsObj.ToString());
+    }
+
+    // The simulation still copies the whole document into its own fields on every save.
+    void ApplyToSimulation()
+    {
+        if (!IsWallpaper && Platform.Screen.TargetFrameRate != 60) Platform.Screen.TargetFrameRate = 60;
         var simulation = MainSimulation;
         simulation?.setValues();
         // Before the first rebuild there is no material yet; the rebuild applies the parameters itself.
         if (simulation?.smat != null) simulation.setShaderParams();
-        simulation?.applyAutopilot(false);
-        parameters?.RaiseChanges();
     }
 
     /// <summary>Upgrades <paramref name="settings"/> (always this component's own document), mends what no reader could use, and saves.</summary>

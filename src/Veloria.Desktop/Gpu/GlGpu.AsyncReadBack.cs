@@ -7,7 +7,9 @@ namespace Veloria.Desktop.Gpu;
 // into a pixel buffer object with a fence behind it; the CPU maps the buffer only once the fence has passed.
 public sealed partial class GlGpu
 {
-    public IReadBack CreateReadBack(int width, int height) => new GlReadBack(this, width, height);
+    public IReadBack CreateReadBack(int width, int height) => new GlReadBack(this, width, height, asStored: false);
+
+    public IReadBack CreateStoredReadBack(int width, int height) => new GlReadBack(this, width, height, asStored: true);
 
     /// <summary>
     /// Scales the middle of <paramref name="source"/> with the shape of <paramref name="target"/> over all of it,
@@ -17,28 +19,11 @@ public sealed partial class GlGpu
     {
         var s = Own(source);
         var t = Own(target);
-        var (x0, y0, x1, y1) = CentreCrop(s.Width, s.Height, t.Width, t.Height);
+        var (x0, y0, x1, y1) = Veloria.Graphics.CentreCrop.Of(s.Width, s.Height, t.Width, t.Height);
         State.PrepareDraw(EmptyVertexArray);
         Gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, s.Framebuffer);
         Gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, t.Framebuffer);
         Gl.BlitFramebuffer(x0, y0, x1, y1, 0, t.Height, t.Width, 0, ClearBufferMask.ColorBufferBit, BlitFramebufferFilter.Linear);
         State.FramebufferChanged();
-    }
-
-    /// <summary>The largest rectangle in the middle of a source that has the destination's shape.</summary>
-    internal static (int X0, int Y0, int X1, int Y1) CentreCrop(int sourceWidth, int sourceHeight, int width, int height)
-    {
-        var sourceRatio = (double)sourceWidth / sourceHeight;
-        var ratio = (double)width / height;
-        if (Math.Abs(sourceRatio - ratio) < 1e-6) return (0, 0, sourceWidth, sourceHeight);
-        if (sourceRatio > ratio)
-        {
-            var kept = (int)Math.Round(sourceHeight * ratio);
-            var x = (sourceWidth - kept) / 2;
-            return (x, 0, x + kept, sourceHeight);
-        }
-        var keptHeight = (int)Math.Round(sourceWidth / ratio);
-        var y = (sourceHeight - keptHeight) / 2;
-        return (0, y, sourceWidth, y + keptHeight);
     }
 }

@@ -120,7 +120,7 @@ public sealed unsafe partial class GlGpu : IGpu
         if (canInvalidate) Gl.InvalidateTexImage(Own(target).Texture, 0);
     }
 
-    static GlRenderTarget Own(IRenderTarget target) => target switch
+    internal static GlRenderTarget Own(IRenderTarget target) => target switch
     {
         GlRenderTarget { IsCreated: true } t => t,
         GlRenderTarget t => throw new ObjectDisposedException(t.ToString()),

@@ -4,9 +4,10 @@ using Veloria.Platform;
 namespace Veloria.Desktop.Gpu;
 
 /// <summary>
-/// A ring of pixel buffer objects: each request scales the source into <see cref="scaled"/> and starts its copy
-/// into the next free buffer; a copy is taken once its fence has passed, which a poll with no timeout tells.
-/// Three buffers let a copy be taken two frames after it was asked for while the next ones are on their way.
+/// A ring of pixel buffer objects: each request scales the source into <see cref="scaled"/> (or, read as stored,
+/// takes the source itself) and starts its copy into the next free buffer; a copy is taken once its fence has
+/// passed, which a poll with no timeout tells. Three buffers let a copy be taken two frames after it was asked
+/// for while the next ones are on their way.
 /// </summary>
 sealed unsafe class GlReadBack : IReadBack
 {
@@ -14,20 +15,20 @@ sealed unsafe class GlReadBack : IReadBack
 
     readonly GlGpu gpu;
     readonly GL gl;
-    readonly GlRenderTarget scaled;
+    readonly GlRenderTarget? scaled;
     readonly uint[] buffers = new uint[Buffers];
     readonly nint[] fences = new nint[Buffers];
     readonly int bytes;
     int oldest, pending;
 
-    public GlReadBack(GlGpu gpu, int width, int height)
+    public GlReadBack(GlGpu gpu, int width, int height, bool asStored)
     {
         this.gpu = gpu;
         gl = gpu.Gl;
         Width = width;
         Height = height;
         bytes = checked(width * height * 4);
-        scaled = (GlRenderTarget)gpu.CreateRenderTarget("read-back", width, height, RenderTargetFormat.RGBA8);
+        if (!asStored) scaled = (GlRenderTarget)gpu.CreateRenderTarget("read-back", width, height, RenderTargetFormat.RGBA8);
         for (var i = 0; i < Buffers; i++)
         {
             buffers[i] = gl.GenBuffer();
@@ -44,10 +45,12 @@ sealed unsafe class GlReadBack : IReadBack
     public bool Request(ITexture source)
     {
         if (source is not IRenderTarget image) throw new ArgumentException("only render targets can be read back", nameof(source));
+        if (scaled == null && (image.Width != Width || image.Height != Height || image.Format != RenderTargetFormat.RGBA8))
+            throw new ArgumentException($"a read-back as stored takes an RGBA8 target of {Width}x{Height}", nameof(source));
         if (pending == Buffers) return false;
-        gpu.BlitFilledFlipped(image, scaled);
+        if (scaled != null) gpu.BlitFilledFlipped(image, scaled);
         var slot = (oldest + pending) % Buffers;
-        gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, scaled.Framebuffer);
+        gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, (scaled ?? GlGpu.Own(image)).Framebuffer);
         gl.ReadBuffer(ReadBufferMode.ColorAttachment0);
         gl.PixelStore(PixelStoreParameter.PackAlignment, 1);
         gl.BindBuffer(BufferTargetARB.PixelPackBuffer, buffers[slot]);
@@ -90,6 +93,6 @@ sealed unsafe class GlReadBack : IReadBack
             buffers[i] = 0;
         }
         pending = 0;
-        scaled.Dispose();
+        scaled?.Dispose();
     }
 }

@@ -9,11 +9,23 @@ namespace Veloria.Desktop.Recording;
 /// <summary>
 /// Records through the ffmpeg program: raw pictures on its standard input, raw sound through a named pipe, H.264
 /// and AAC out into an MP4 file. The program comes from the setting, else from PATH; it is started with an
-/// argument list, never through a shell, so no path or name can change what runs.
+/// argument list, never through a shell, so no path or name can change what runs. The H.264 encoder is a
+/// hardware one where this ffmpeg has one that works (found out in the background from the start, see
+/// <see cref="EncoderProbe"/>), else libx264; a recording that starts before the probe has finished takes libx264.
 /// </summary>
-public sealed class FfmpegRecorder(string? program, ILog log) : IVideoRecorder
+public sealed class FfmpegRecorder : IVideoRecorder
 {
     public const string ProgramName = "ffmpeg";
+
+    readonly string? program;
+    readonly ILog log;
+    readonly Task<H264Encoder>? probe;
+
+    public FfmpegRecorder(string? program, ILog log)
+    {
+        (this.program, this.log) = (program, log);
+        if ((program ?? FindOnPath(ProgramName)) is { } executable) probe = EncoderProbe.For(executable);
+    }
 
     public IVideoRecording? Start(VideoFormat format, string path, IRealtimeClock clock, out string? error)
     {
@@ -44,11 +56,12 @@ public sealed class FfmpegRecorder(string? program, ILog log) : IVideoRecorder
                 RedirectStandardInput = true,
                 RedirectStandardError = true,
             };
-            foreach (var argument in Arguments(format, soundPipe, path)) start.ArgumentList.Add(argument);
+            var (encoder, why) = Encoder(executable);
+            foreach (var argument in Arguments(format, soundPipe, path, encoder)) start.ArgumentList.Add(argument);
             var process = Process.Start(start) ?? throw new Win32Exception("the process did not start");
             // The frame loop comes first: an encoder that falls behind drops pictures, which the video repeats.
             TryLowerPriority(process);
-            log.Info("Recording with " + executable + " into " + path);
+            log.Info("Recording with " + executable + ", encoder " + encoder.Name + " (" + why + "), into " + path);
             return new FfmpegRecording(process, format, path, soundPipe, pipes.FullName, clock, log);
         }
         catch (Exception e) when (e is Win32Exception or IOException or UnauthorizedAccessException)
@@ -60,18 +73,28 @@ public sealed class FfmpegRecorder(string? program, ILog log) : IVideoRecorder
         }
     }
 
+    /// <summary>The probe's encoder when it has answered (the program given then must be the one probed), else libx264.</summary>
+    (H264Encoder Encoder, string Why) Encoder(string executable)
+    {
+        if (probe == null || !ReferenceEquals(probe, EncoderProbe.For(executable))) return (H264Encoder.Software, "not probed");
+        if (!probe.IsCompletedSuccessfully) return (H264Encoder.Software, "the hardware probe has not answered yet");
+        var chosen = probe.Result;
+        return (chosen, chosen.IsHardware ? "hardware" : "no hardware H.264 encoder works here");
+    }
+
     /// <summary>What ffmpeg is told: two raw inputs, one H.264 and one AAC stream, the MP4 file.</summary>
-    public static IReadOnlyList<string> Arguments(VideoFormat format, string soundPipe, string output)
+    public static IReadOnlyList<string> Arguments(VideoFormat format, string soundPipe, string output, H264Encoder? encoder = null)
     {
         string N(int value) => value.ToString(CultureInfo.InvariantCulture);
+        var video = encoder ?? H264Encoder.Software;
         return
         [
-            "-hide_banner", "-nostdin", "-loglevel", "error",
-            "-f", "rawvideo", "-pix_fmt", "rgba", "-video_size", N(format.Width) + "x" + N(format.Height), "-framerate", N(format.FrameRate), "-i", "pipe:0",
+            "-hide_banner", "-nostdin", "-loglevel", "error", .. video.BeforeInputs,
+            "-f", "rawvideo", "-pix_fmt", format.Pixels == VideoPixels.Yuv420 ? "yuv420p" : "rgba",
+            "-video_size", N(format.Width) + "x" + N(format.Height), "-framerate", N(format.FrameRate), "-i", "pipe:0",
             "-f", "f32le", "-ar", N(format.AudioSampleRate), "-ac", N(format.AudioChannels), "-i", soundPipe,
             "-map", "0:v", "-map", "1:a",
-            // ultrafast: the encoder shares the machine with the frame loop and must keep up in real time.
-            "-c:v", "libx264", "-preset", "ultrafast", "-pix_fmt", "yuv420p", "-b:v", N(format.VideoBitRate),
+            .. video.VideoOptions(format.VideoBitRate),
             "-g", N(format.FrameRate * format.KeyFrameIntervalSeconds), "-r", N(format.FrameRate),
             "-c:a", "aac", "-b:a", N(format.AudioBitRate),
             "-f", "mp4", "-y", output,

@@ -14,7 +14,9 @@ namespace Veloria.Desktop.Recording;
 /// </summary>
 sealed class FfmpegRecording : IVideoRecording
 {
-    const int PictureBuffers = 3;
+    // A quarter of a second of pictures at 30 fps: an encoder that stalls for a moment (a key frame, the machine
+    // busy elsewhere) catches up instead of losing pictures; at 1080p in yuv420p that is 25 MB.
+    const int PictureBuffers = 8;
 
     /// <summary>How far the sound may lag the clock before silence fills the gap: more than a device block takes to arrive.</summary>
     const double SoundLag = 0.25;
@@ -51,7 +53,7 @@ sealed class FfmpegRecording : IVideoRecording
         this.pipesFolder = pipesFolder;
         this.clock = clock;
         this.log = log;
-        pictureBytes = format.Width * format.Height * 4;
+        pictureBytes = format.PictureBytes;
         for (var i = 0; i < PictureBuffers; i++) free.Enqueue(new byte[pictureBytes]);
         sound = new RecordedSound(format.AudioSampleRate, format.AudioChannels);
         process.ErrorDataReceived += (_, e) => errors.Add(e.Data);
@@ -68,17 +70,17 @@ sealed class FfmpegRecording : IVideoRecording
     public long DroppedFrames => Interlocked.Read(ref dropped);
     public string? Failure => failure;
 
-    public bool CommitFrame(ReadOnlySpan<byte> rgba, int frames)
+    public bool CommitFrame(ReadOnlySpan<byte> picture, int frames)
     {
         if (finishing || failure != null || frames <= 0) return false;
-        if (rgba.Length != pictureBytes) throw new ArgumentException($"a {format.Width}x{format.Height} picture needs {pictureBytes} bytes", nameof(rgba));
-        if (!free.TryDequeue(out var picture))
+        if (picture.Length != pictureBytes) throw new ArgumentException($"a {format.Width}x{format.Height} {format.Pixels} picture needs {pictureBytes} bytes", nameof(picture));
+        if (!free.TryDequeue(out var buffer))
         {
             Interlocked.Increment(ref dropped);
             return false;
         }
-        rgba.CopyTo(picture);
-        filled.Enqueue((picture, frames));
+        picture.CopyTo(buffer);
+        filled.Enqueue((buffer, frames));
         picturesWaiting.Release();
         return true;
     }

@@ -87,6 +87,12 @@ public interface IGpu
     /// <summary>Read-back without waiting: copies of a texture at the given size that arrive a frame or two later.</summary>
     IReadBack CreateReadBack(int width, int height);
 
+    /// <summary>
+    /// Read-back without waiting of an RGBA8 render target of exactly this size, as it is stored: no scaling, rows
+    /// from the bottom up as texture coordinates run. For pictures a pass has already laid out byte for byte.
+    /// </summary>
+    IReadBack CreateStoredReadBack(int width, int height);
+
     /// <summary>The longest side a texture or render target may have; larger sizes can bring the driver down.</summary>
     int MaxTextureSize { get; }
 

@@ -1,5 +1,17 @@
 namespace Veloria.Platform;
 
+/// <summary>How a recording's pictures are handed to the encoder.</summary>
+public enum VideoPixels
+{
+    /// <summary>Width × Height × 4 bytes of 8-bit RGBA, top row first.</summary>
+    Rgba,
+    /// <summary>
+    /// Planar 4:2:0 YUV as ffmpeg's yuv420p lays it out (BT.601, limited range): the Width × Height luma plane,
+    /// then the Width/2 × Height/2 Cb and Cr planes, each top row first; Width × Height × 3/2 bytes.
+    /// </summary>
+    Yuv420,
+}
+
 /// <summary>The format of one recording, fixed when it starts.</summary>
 public sealed record VideoFormat(
     int Width,
@@ -9,7 +21,12 @@ public sealed record VideoFormat(
     int KeyFrameIntervalSeconds,
     int AudioSampleRate,
     int AudioChannels,
-    int AudioBitRate);
+    int AudioBitRate,
+    VideoPixels Pixels = VideoPixels.Rgba)
+{
+    /// <summary>Bytes of one picture in <see cref="Pixels"/>.</summary>
+    public int PictureBytes => Pixels == VideoPixels.Yuv420 ? checked(Width * Height * 3 / 2) : checked(Width * Height * 4);
+}
 
 /// <summary>A clock that runs in real time from its creation, readable from any thread.</summary>
 public interface IRealtimeClock
@@ -52,11 +69,11 @@ public interface IVideoRecorder
 public interface IVideoRecording
 {
     /// <summary>
-    /// Hands a picture (Width × Height × 4 bytes of 8-bit RGBA, top row first) that fills the next
-    /// <paramref name="frames"/> frames of the video. Never waits: false when the encoder is behind and the
-    /// picture was dropped.
+    /// Hands a picture (<see cref="VideoFormat.PictureBytes"/> bytes laid out as the format's
+    /// <see cref="VideoFormat.Pixels"/> say) that fills the next <paramref name="frames"/> frames of the video.
+    /// Never waits: false when the encoder is behind and the picture was dropped.
     /// </summary>
-    bool CommitFrame(ReadOnlySpan<byte> rgba, int frames);
+    bool CommitFrame(ReadOnlySpan<byte> picture, int frames);
 
     /// <summary>The sound input; where nothing commits to it, the video's sound is silence.</summary>
     IRecordedSound Sound { get; }

@@ -108,6 +108,8 @@ public sealed class FakeGpu : IGpu
         return readBack;
     }
 
+    public IReadBack CreateStoredReadBack(int width, int height) => CreateReadBack(width, height);
+
     internal void Disposed(FakeRenderTarget target)
     {
         live.Remove(target);

@@ -45,7 +45,7 @@ public sealed class FfmpegRecorderTests : IDisposable
             var recording = new FfmpegRecorder(null, log).Start(Small, path, new RealtimeClock(), out var error);
             Assert.True(recording != null, error);
             // Noise compresses badly, so the file soon outgrows the disk.
-            var picture = new byte[64 * 36 * 4];
+            var picture = new byte[Small.PictureBytes];
             var deadline = DateTime.UtcNow.AddSeconds(30);
             while (recording.Failure == null && DateTime.UtcNow < deadline)
             {
@@ -85,7 +85,7 @@ public sealed class FfmpegRecorderTests : IDisposable
             var path = Path.Combine(folder, "killed" + run + ".mp4");
             var recording = new FfmpegRecorder(wrapper, log).Start(Small, path, new RealtimeClock(), out var error);
             Assert.True(recording != null, error);
-            var picture = new byte[64 * 36 * 4];
+            var picture = new byte[Small.PictureBytes];
             var deadline = DateTime.UtcNow.AddSeconds(20);
             while (recording.Failure == null && DateTime.UtcNow < deadline)
             {

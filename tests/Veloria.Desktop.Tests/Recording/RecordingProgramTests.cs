@@ -114,7 +114,8 @@ public sealed class RecordingProgramTests : IDisposable
     [Fact]
     public void After_ffmpeg_is_killed_the_log_says_so_and_the_next_press_records_anew()
     {
-        var ffmpeg = FakeFfmpeg("if [ ! -e \"$0.once\" ]; then : > \"$0.once\"; (sleep 1; kill -KILL $$) & fi\nexec ffmpeg \"$@\"\n");
+        // Only a recording (pictures on its standard input) is killed, not the encoder probe's runs.
+        var ffmpeg = FakeFfmpeg("case \" $* \" in *\" pipe:0 \"*) if [ ! -e \"$0.once\" ]; then : > \"$0.once\"; (sleep 1; kill -KILL $$) & fi;; esac\nexec ffmpeg \"$@\"\n");
         var input = Script("[" + ShowButtons + """
             {"t": 0.3, "type": "menu", "action": "close"},
             {"t": 0.5, "type": "menu", "action": "record"},
