@@ -33,7 +33,6 @@ public sealed partial class NavierStokesSim
 
     protected internal override void Update()
     {
-        Platform.Fingers?.Update(Time.DeltaTime);
         keepBackgroundSources();
         showReceivedPicture();
         if (Solver.BackgroundReactive && Solver.BackgroundType is BackgroundTypes.Image or BackgroundTypes.Ndi) imprintBackground();

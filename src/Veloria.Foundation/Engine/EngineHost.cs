@@ -125,6 +125,14 @@ public sealed class EngineHost
     public void Frame(double deltaSeconds)
     {
         Time.Advance(deltaSeconds);
+        // This frame's touches first, so the fixed steps (the touch sounds, the menu button) see the same
+        // fingers as the frame step that stirs the fluid with them.
+        if (Platform?.Fingers is { } fingers)
+        {
+            // The tap handlers run in here; a failing one is logged like any callback and the frame goes on.
+            try { fingers.Update(Time.DeltaTime); }
+            catch (Exception e) { LogException(e); }
+        }
         RunPendingStarts();
 
         fixedAccumulator += Time.DeltaTime;

@@ -49,6 +49,30 @@ public class EngineHostTests
         return (host, obj, log);
     }
 
+    sealed class FingerCounter : Component
+    {
+        public readonly List<string> Seen = [];
+        protected internal override void FixedUpdate() => Seen.Add("fixed " + Platform.Fingers!.Fingers.Count);
+        protected internal override void Update() => Seen.Add("frame " + Platform.Fingers!.Fingers.Count);
+    }
+
+    [Fact]
+    public void The_fixed_steps_of_a_frame_see_its_fingers_as_its_frame_step_does()
+    {
+        using var platform = new Veloria.Tests.Fakes.TestPlatform().WithScreen(800, 600).WithFingers();
+        var counter = platform.CreateScene().CreateObject("Counter").AddComponent<FingerCounter>();
+        platform.Host.Frame(0.02);
+        counter.Seen.Clear();
+
+        platform.Input.Events.Add(new InputEvent(InputEventType.Down, 0, 100, 100, 1, PointerKind.Touch));
+        platform.Host.Frame(0.02);
+        platform.Input.Events.Clear();
+        platform.Input.Events.Add(new InputEvent(InputEventType.Up, 0, 100, 100, 0));
+        platform.Host.Frame(0.02);
+
+        Assert.Equal(["fixed 1", "frame 1", "fixed 0", "frame 0"], counter.Seen);
+    }
+
     [Fact]
     public void Pause_and_resume_reach_live_components_once_per_change()
     {
