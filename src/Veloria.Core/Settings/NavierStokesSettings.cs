@@ -9,7 +9,7 @@ namespace Veloria.Settings;
 
 /// <summary>
 /// Owns the settings document of a fluid scene. At creation it loads the stored document (or the default
-/// one), upgrades it and pushes it into the simulation; every change elsewhere ends in <see cref="saveSettings"/>.
+/// one) and upgrades it; every change elsewhere ends in <see cref="saveSettings"/>.
 /// Other components keep a reference to this component and read and write <see cref="settingsObj"/> directly.
 /// </summary>
 public sealed class NavierStokesSettings : Component
@@ -29,7 +29,7 @@ public sealed class NavierStokesSettings : Component
     {
         var made = new SettingsParameters(() => settingsObj);
         made.DocumentChanged += storeDocument;
-        made.DocumentChanged += ApplyToSimulation;
+        made.DocumentChanged += KeepFullFrameRate;
         return made;
     }
 
@@ -82,12 +82,11 @@ public sealed class NavierStokesSettings : Component
         if (!wallpaper && UnlistedPresets.AddBack(settingsObj, new PresetFiles(Platform.Folders, Log), Log)) saveSettings();
 
         refreshAutopilot();
-        MainSimulation?.setValues();
     }
 
     /// <summary>
-    /// The one call after a change of the document: its subscribers store it (not as a wallpaper) and apply it to
-    /// the running simulation and random mode, then every bound entry that changed raises its change.
+    /// The one call after a change of the document: its subscribers store it (not as a wallpaper), then every bound
+    /// entry that changed raises its change, which the simulation, its effects and random mode follow.
     /// </summary>
     public void saveSettings() => Parameters.Save();
 
@@ -101,14 +100,10 @@ public sealed class NavierStokesSettings : Component
         if (!IsWallpaper) Preferences.SetString(SettingsKeys.Settings, settingsObj.ToString());
     }
 
-    // The simulation still copies the whole document into its own fields on every save.
-    void ApplyToSimulation()
+    // A change is shown at the full rate again; the simulation and its effects follow their own entries' changes.
+    void KeepFullFrameRate()
     {
         if (!IsWallpaper && Platform.Screen.TargetFrameRate != 60) Platform.Screen.TargetFrameRate = 60;
-        var simulation = MainSimulation;
-        simulation?.setValues();
-        // Before the first rebuild there is no material yet; the rebuild applies the parameters itself.
-        if (simulation?.smat != null) simulation.setShaderParams();
     }
 
     /// <summary>Upgrades <paramref name="settings"/> (always this component's own document), mends what no reader could use, and saves.</summary>

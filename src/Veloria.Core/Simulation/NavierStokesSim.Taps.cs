@@ -25,7 +25,7 @@ public sealed partial class NavierStokesSim
             initialSplat(sound: true);
         }
 
-        if (finger.TapCount == 2 && othersTapMenuBool && !IsReducedMode) toggleMenuButton();
+        if (finger.TapCount == 2 && Solver.TapMenu && !IsReducedMode) toggleMenuButton();
     }
 
     void toggleMenuButton()

@@ -29,7 +29,7 @@ public class MenuHandlerTests
         Assert.True(current < 5.05);
         Assert.Equal(single, scene.Stored["sections"]["Fluid"]["Speed"]["current"].AsFloat);
         Assert.Equal("5.05", scene.Row("Fluid", "Speed")["value"].Value);
-        Assert.Equal(single, scene.Sim.fluidSpeedFloat);
+        Assert.Equal(single, scene.Sim.Solver.Speed);
     }
 
     [Theory]
@@ -150,7 +150,7 @@ public class MenuHandlerTests
         var color = scene.Stored["sections"]["Color"];
         Assert.Equal("#FF4000", color["First"]["current"].Value);
         Assert.Equal("3", color["Gradient"]["current"]["index"].Value);
-        Assert.Equal("#FF4000", scene.Sim.colorFirstString);
+        Assert.Equal("#FF4000", scene.Sim.Solver.FirstColor);
     }
 
     [Fact]
