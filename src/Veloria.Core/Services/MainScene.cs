@@ -1,4 +1,4 @@
-using Veloria.Audio;
+using Veloria.Audio.Setup;
 using Veloria.Audio.Output;
 using Veloria.Autopilot;
 using Veloria.Background;

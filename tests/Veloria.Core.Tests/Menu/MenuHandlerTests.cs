@@ -73,7 +73,7 @@ public class MenuHandlerTests
         using var scene = MenuScene.Start(
             d => d["sections"]["Music"]["Source"]["current"] = new JsonObject { ["name"] = stored, ["value"] = stored },
             fakes => fakes.Preferences.SetString(MenuKeys.SelectedTab, "sound"));
-        scene.Host.MainCamera!.GetComponent<Veloria.Audio.Peer.SourceSwitch>()!.recorder = new Recording();
+        scene.Host.MainCamera!.GetComponent<Veloria.Audio.Library.SourceSwitch>()!.recorder = new Recording();
         var before = scene.Preferences.String(Veloria.Settings.SettingsKeys.Settings);
 
         var source = MenuBuildTests.Selector(scene, "Music", "Source");

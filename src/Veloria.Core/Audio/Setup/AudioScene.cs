@@ -7,7 +7,7 @@ using Veloria.Engine;
 using Veloria.Settings;
 using Veloria.Simulation;
 
-namespace Veloria.Audio;
+namespace Veloria.Audio.Setup;
 
 /// <summary>
 /// The sound input and its drivers as the main scene holds them: the music library on the main camera, the

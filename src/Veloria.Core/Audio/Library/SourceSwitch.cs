@@ -1,10 +1,10 @@
-using Veloria.Audio.Library;
+using Veloria.Audio.Peer;
 using Veloria.Engine;
 using Veloria.Settings;
 using Veloria.Settings.Parameters;
 using Veloria.UserInterface;
 
-namespace Veloria.Audio.Peer;
+namespace Veloria.Audio.Library;
 
 /// <summary>
 /// A person's choice of "Music" › "Source" passes here before it is written: refused while a recording runs if
