@@ -62,7 +62,7 @@ public static class AudioScene
         sim.audioPeer = peerObject;
         sim.GameObject.AddComponent(new VisualizerSwitch { settings = settings, peerObject = peerObject });
         sim.GameObject.AddComponent(new SourceSwitch { settings = settings });
-        if (scene.Host.MainCamera?.GetComponent<iOSMusic>() is { } music) music.peer = peer;
+        scene.Host.RequireMainCamera().RequireComponent<iOSMusic>().peer = peer;
         return peer;
     }
 }

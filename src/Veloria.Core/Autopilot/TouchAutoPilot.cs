@@ -57,7 +57,7 @@ public sealed class TouchAutoPilot : Component
 
     public bool started;
 
-    NavierStokesSim? Simulation => GetComponent<NavierStokesSim>();
+    NavierStokesSim Simulation => RequireComponent<NavierStokesSim>();
 
     protected internal override void Start()
     {
@@ -129,7 +129,7 @@ public sealed class TouchAutoPilot : Component
             finger.LastPosition = finger.Position;
             finger.Position = Vector2.Lerp(Vector2.Lerp(a[i], b[i], t), Vector2.Lerp(b[i], c[i], t), t);
             finger.OverUi = IsOverUi(finger);
-            if (isTouching(i)) sim?.touch(finger, autopilot: true);
+            if (isTouching(i)) sim.touch(finger, autopilot: true);
         }
     }
 

@@ -20,7 +20,7 @@ public sealed class ModalDialogues : UiComponent, IDialogs
         [nameof(authHintMusic)] = d => d.authHintMusic(),
     };
 
-    ModalWindowManager Window => GetComponent<ModalWindowManager>() ?? throw new InvalidOperationException("The modal object has no modal window");
+    ModalWindowManager Window => RequireComponent<ModalWindowManager>();
 
     public void AnimateButStopped() =>
         showDialog("Scene freezed",

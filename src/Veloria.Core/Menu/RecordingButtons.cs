@@ -13,7 +13,7 @@ public static class RecordingButtons
 
     public static void Bind(UIStateMachineFluid menu, Recorder recorder)
     {
-        menu.screenshots = recorder.GetComponent<Screenshots>();
+        menu.screenshots = recorder.RequireComponent<Screenshots>();
         menu.screenshotButton?.GetComponent<UiButton>()?.onClick.AddListener(menu.takeScreenshot);
         menu.screenshotButton?.AddComponent(new FloatingButtonSwitch { settings = menu.Settings, section = ButtonSection, name = "Screenshot button" });
         if (menu.recordButton is { } button)

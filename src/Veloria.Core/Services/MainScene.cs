@@ -88,7 +88,7 @@ public static class MainScene
         peer.noMicDetected = menu.NoMicrophone;
         var recorder = RecordingScene.Build(scene, settings);
         RecordingButtons.Bind(menu.Host, recorder);
-        ndi.Sender.feed = recorder.GetComponent<ResultImageTap>() is { } tap ? new ResultImageTapFeed(tap) : null;
+        ndi.Sender.feed = new ResultImageTapFeed(recorder.RequireComponent<ResultImageTap>());
         NdiPanels.Build(menu.Canvas, menu.Host, ndi.Receiver, canSend: ndi.Sender.feed != null);
         return scene;
     }

@@ -89,7 +89,7 @@ public sealed class TouchSounds : Component
     List<Finger> autopilotFingers()
     {
         stroking.Clear();
-        if (Host.MainCamera?.GetComponent<TouchAutoPilot>() is { IsLive: true, started: true, pauseTimer: < 0.01f } autopilot)
+        if (Host.RequireMainCamera().RequireComponent<TouchAutoPilot>() is { IsLive: true, started: true, pauseTimer: < 0.01f } autopilot)
             for (var i = 0; i < autopilot.fingers.Count; i++)
                 if (autopilot.isTouching(i)) stroking.Add(autopilot.fingers[i]);
         return stroking;

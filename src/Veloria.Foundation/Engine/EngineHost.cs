@@ -114,6 +114,16 @@ public sealed class EngineHost
         return null;
     }
 
+    /// <summary>The object of that name, which must be there: its absence is a fault of the scene's building.</summary>
+    public SceneObject Require(string name, bool includeInactive = false) =>
+        Find(name, includeInactive) ?? throw new MissingSceneObjectException(
+            "No " + (includeInactive ? "" : "active ") + "object \"" + name + "\" in the loaded scenes");
+
+    /// <summary>The main camera, which the scene that is running must have.</summary>
+    public SceneObject RequireMainCamera() =>
+        MainCamera ?? throw new MissingSceneObjectException(
+            "The active scene " + (ActiveScene is { } scene ? "\"" + scene.Name + "\"" : "(none loaded)") + " has no active object \"" + MainCameraName + "\"");
+
     public T? FindComponent<T>(bool includeInactive = false) where T : class
     {
         foreach (var c in components)

@@ -49,6 +49,41 @@ public class EngineHostTests
         return (host, obj, log);
     }
 
+    [Theory]
+    [InlineData("component", "The object \"Thing\" has no Recorder")]
+    [InlineData("object", "No active object \"Asleep\" in the loaded scenes")]
+    [InlineData("object, active or not", "No object \"Elsewhere\" in the loaded scenes")]
+    [InlineData("main camera", "The active scene \"Main\" has no active object \"Main Camera\"")]
+    public void A_required_lookup_that_misses_names_what_is_missing(string lookup, string message)
+    {
+        var (host, obj, _) = NewScene();
+        host.ActiveScene!.CreateObject("Asleep").SetActive(false);
+        Action require = lookup switch
+        {
+            "component" => () => obj.RequireComponent<Recorder>(),
+            "object" => () => host.Require("Asleep"),
+            "object, active or not" => () => host.Require("Elsewhere", includeInactive: true),
+            _ => () => host.RequireMainCamera(),
+        };
+
+        Assert.Equal(message, Assert.Throws<MissingSceneObjectException>(require).Message);
+    }
+
+    [Fact]
+    public void A_required_lookup_that_finds_gives_what_the_nullable_one_gives()
+    {
+        var (host, obj, _) = NewScene();
+        var recorder = obj.AddComponent<Recorder>();
+        var camera = host.ActiveScene!.CreateObject(EngineHost.MainCameraName);
+        var asleep = host.ActiveScene.CreateObject("Asleep");
+        asleep.SetActive(false);
+
+        Assert.Same(recorder, obj.RequireComponent<Recorder>());
+        Assert.Same(recorder, recorder.RequireComponent<Recorder>());
+        Assert.Same(asleep, host.Require("Asleep", includeInactive: true));
+        Assert.Same(camera, host.RequireMainCamera());
+    }
+
     sealed class FingerCounter : Component
     {
         public readonly List<string> Seen = [];
