@@ -1,4 +1,3 @@
-using System.Numerics;
 using Veloria.Background;
 using Veloria.Graphics;
 using Veloria.Platform;
@@ -6,7 +5,7 @@ using Veloria.Storage;
 
 namespace Veloria.Simulation;
 
-// The simulation material, its pass table and the uniforms that change only with the settings.
+// The simulation material, the solver's pass table, the uniforms that follow the targets' size, and the pictures.
 public sealed partial class NavierStokesSim
 {
     static readonly Lazy<ShaderProgram> DefaultProgram = new(() => EmbeddedShaders.Load("NavierStokesSim.glsl"));

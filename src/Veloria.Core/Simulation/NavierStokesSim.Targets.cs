@@ -45,9 +45,10 @@ public sealed partial class NavierStokesSim
 
     internal TargetSizes ScreenSizes => new(Platform.Screen.Width, Platform.Screen.Height);
 
-    /// <summary>Rebuilds every size-dependent target from the screen size and the settings, then reapplies the shader parameters.</summary>
+    /// <summary>Rebuilds every size-dependent target from the screen size and the settings, then sets the uniforms that follow the size.</summary>
     public void resChanged()
     {
+        Effects.Resized();
         aspectRatio = ScreenSizes.Aspect;
         colorUpdateTimer = 0;
         timeBetweenBigExplosions = 0;
@@ -67,7 +68,6 @@ public sealed partial class NavierStokesSim
             collectShaderPasses();
             if (Solver.BackgroundType == BackgroundTypes.Image) loadBackgroundImage();
             setShaderParams();
-            Effects.Resized();
             unloadUnusedPictures();
             widthBefore = Platform.Screen.Width;
             heightBefore = Platform.Screen.Height;

@@ -5,8 +5,9 @@ using Veloria.Settings;
 namespace Veloria.Simulation;
 
 /// <summary>
-/// The GPU fluid simulation of a scene, on its main camera. It mirrors the settings document into typed
-/// fields and, in full mode, also drives sounds, the menu button, the NDI output and the random-mode timer.
+/// The GPU fluid simulation of a scene, on its main camera: the solver, its own settings (<see cref="SolverSettings"/>)
+/// and the post effects (<see cref="Effects.PostEffects"/>); in full mode it also drives sounds, the menu button,
+/// the NDI output and the random-mode timer.
 /// </summary>
 public sealed partial class NavierStokesSim : Component
 {
