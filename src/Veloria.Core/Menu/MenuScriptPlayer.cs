@@ -1,6 +1,5 @@
 using Veloria.Engine;
 using Veloria.Menu.Toolkit;
-using Veloria.Services;
 using Veloria.Simulation;
 
 namespace Veloria.Menu;
