@@ -33,7 +33,7 @@ public sealed class FileDrops : Component
         switch (DropKinds.Of(path))
         {
             case DropKind.Preset:
-                Host.Find(IMenuView.ObjectName)?.GetComponent<PresetExchange>()?.importPreset(path);
+                Host.Require(IMenuView.ObjectName).RequireComponent<PresetExchange>().importPreset(path);
                 break;
             case DropKind.Picture:
                 RequireComponent<PickImage>().loadImageFile(path, () => Choose("Background", "Type", "Image"));

@@ -117,7 +117,7 @@ public static class MenuCanvas
         host.presetChooserObj!.AddComponent(new AlgorithmChooser { settingsObj = settings.GameObject, groupIconPreset = PresetTile(templates) });
         randomButton.RequireComponent<UiButton>().onClick.AddListener(host.toggleRandom);
         randomButton.AddComponent(new FloatingButtonSwitch { settings = settings, section = "Random", name = "Random button" });
-        if (settings.GetComponent<RandomModeLoop>() is { } randomMode) randomMode.randomModeTimer = randomRing.GetComponent<UiImage>();
+        settings.RequireComponent<RandomModeLoop>().randomModeTimer = randomRing.RequireComponent<UiImage>();
 
         var toggle = canvas.AddComponent(new MenuWindowToggle { menuWindow = window, menuButton = menuButton });
         canvas.SetActive(true);
@@ -148,7 +148,7 @@ public static class MenuCanvas
             Tab(tabBar, "SoundTab", "Sound"),
         ];
         Child(window, "Close", active: true, new UiButton()).RequireComponent<UiButton>().onClick
-            .AddListener(() => canvas.GetComponent<MenuWindowToggle>()?.close());
+            .AddListener(() => canvas.RequireComponent<MenuWindowToggle>().close());
         return window;
     }
 

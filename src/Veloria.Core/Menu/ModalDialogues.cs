@@ -38,7 +38,7 @@ public sealed class ModalDialogues : UiComponent, IDialogs
     public void lwpLowQuality() =>
         showDialog("LWP Quality",
             "We recommend choosing \"Low\" quality when setting live wallpaper. When you change settings, you have to reapply the live wallpaper.",
-            "CANCEL", "APPLY!", onConfirm: () => Host.Find(UIStateMachineFluid.CanvasName)?.GetComponent<UIStateMachineFluid>()?.SetWallpaper());
+            "CANCEL", "APPLY!", onConfirm: () => Host.Require(UIStateMachineFluid.CanvasName).RequireComponent<UIStateMachineFluid>().SetWallpaper());
 
     public void warningRecording() =>
         showDialog("Not valid",

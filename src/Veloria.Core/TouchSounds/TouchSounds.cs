@@ -192,7 +192,7 @@ public sealed class TouchSounds : Component
     public static void muteSequencers(EngineHost host, bool muted)
     {
         foreach (var name in (string[])[SecondObject, MelodyObject])
-            if (host.Find(name, includeInactive: true)?.GetComponent<Instrument>()?.audio is { } source)
+            if (host.Require(name, includeInactive: true).RequireComponent<Instrument>().audio is { } source)
                 source.Mute = muted;
     }
 
