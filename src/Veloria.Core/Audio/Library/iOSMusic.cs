@@ -45,7 +45,7 @@ public sealed class iOSMusic : Component
         else
         {
             Preferences.SetInt(AudioKeys.LoadOnStart, 1);
-            (files ?? GetComponent<Files>())?.loadFromPath(Platform.Folders.PersistentDataPath + path);
+            (files ?? RequireComponent<Files>()).loadFromPath(Platform.Folders.PersistentDataPath + path);
         }
     }
 
