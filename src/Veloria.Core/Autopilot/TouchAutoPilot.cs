@@ -2,6 +2,7 @@ using System.Numerics;
 using Veloria.Engine;
 using Veloria.Input;
 using Veloria.Platform;
+using Veloria.Settings;
 using Veloria.Simulation;
 
 namespace Veloria.Autopilot;
@@ -66,6 +67,14 @@ public sealed class TouchAutoPilot : Component
     }
 
     void startedInv() => started = true;
+
+    /// <summary>Takes on the whole "Autopilot" section at once: on or off, new fingers, their speed.</summary>
+    public void Follow(AutopilotChoice choice)
+    {
+        Enabled = choice.Enabled;
+        initialize(choice.Fingers);
+        speed = choice.Speed;
+    }
 
     /// <summary>
     /// Replaces every finger by <paramref name="count"/> new ones. Each stands away from its first path and

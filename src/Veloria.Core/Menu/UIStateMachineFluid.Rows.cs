@@ -293,7 +293,7 @@ public sealed partial class UIStateMachineFluid
     static bool NeedsNdi(string sectionName, string paramName, JsonNode param) =>
         IsNdiOutput(sectionName, paramName) || (param["type"].Value == "button" && param["action"].Value == "NDI");
 
-    static bool IsNdiOutput(string sectionName, string paramName) => (sectionName, paramName) == NdiSender.OutputSetting;
+    static bool IsNdiOutput(string sectionName, string paramName) => (sectionName, paramName) == NavierStokesSim.NdiOutputSetting;
 
     void TakeSliderScale(SceneObject row)
     {

@@ -55,7 +55,8 @@ public static class MainScene
         var settings = camera.AddComponent<NavierStokesSettings>();
         settings.PressureIterations = PressureIterations;
         sim.Settings = settings;
-        settings.sim = sim;
+        // Subscribed before the settings wake, since waking applies the stored section.
+        settings.AutopilotChosen += autopilot.Follow;
         // The wallpaper plays no music and listens to nothing.
         if (!reduced) AudioScene.AddLibrary(camera);
         // Hidden until the background type "Clock" is chosen; the display step shows it.

@@ -1,9 +1,7 @@
-using Veloria.Autopilot;
 using Veloria.Engine;
 using Veloria.Json;
 using Veloria.Platform;
 using Veloria.Settings.Parameters;
-using Veloria.Simulation;
 
 namespace Veloria.Settings;
 
@@ -33,9 +31,6 @@ public sealed class NavierStokesSettings : Component
         return made;
     }
 
-    /// <summary>The simulation that saves update; the main camera's when the scene sets none.</summary>
-    public NavierStokesSim? sim;
-
     /// <summary>Shown by the start-up hint once the visualizer panel has been seen.</summary>
     public SceneObject? tutorial;
 
@@ -58,13 +53,10 @@ public sealed class NavierStokesSettings : Component
 
     bool IsReducedScene => Host.ActiveScene?.Name.Contains(SettingsNames.ReducedScene, StringComparison.Ordinal) ?? false;
 
-    NavierStokesSim? MainSimulation => Host.MainCamera?.GetComponent<NavierStokesSim>();
-
     IPreferences Preferences => Platform.Preferences;
 
     protected internal override void Awake()
     {
-        sim ??= MainSimulation;
         var wallpaper = IsWallpaper;
 
         SetOrientation(wallpaper);
@@ -136,14 +128,17 @@ public sealed class NavierStokesSettings : Component
     /// <summary>The autopilot state that the document asked for at the last <see cref="refreshAutopilot"/>.</summary>
     public AutopilotChoice Autopilot { get; private set; }
 
+    /// <summary>
+    /// Raised by <see cref="refreshAutopilot"/> with the whole "Autopilot" section: at the start, after a preset
+    /// load and an import. The autopilot applies it; a person's edit of one row reaches it through that row.
+    /// </summary>
+    public event Action<AutopilotChoice>? AutopilotChosen;
+
     /// <summary>Brings the autopilot in line with the "Autopilot" section.</summary>
     public void refreshAutopilot()
     {
         Autopilot = AutopilotChoice.From(settingsObj);
-        if (Host.MainCamera?.GetComponent<TouchAutoPilot>() is not { } autopilot) return;
-        autopilot.Enabled = Autopilot.Enabled;
-        autopilot.initialize(Autopilot.Fingers);
-        autopilot.speed = Autopilot.Speed;
+        AutopilotChosen?.Invoke(Autopilot);
     }
 
     void MovePresetsOnce(bool recovered)

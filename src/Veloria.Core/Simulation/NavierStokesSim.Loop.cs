@@ -1,6 +1,7 @@
 using System.Collections;
 using Veloria.Engine;
 using Veloria.Platform;
+using Veloria.Settings;
 
 namespace Veloria.Simulation;
 
@@ -55,7 +56,7 @@ public sealed partial class NavierStokesSim
             postEffects();
         }
         // The wallpaper writes no file: it runs beside the app, which owns the data folder.
-        if (keyWentDown("S") && !Platform.Device.IsRunningAsWallpaper) SaveFile(DebugCopyName, SettingsComponent?.settingsObj["sections"].ToString() ?? "");
+        if (keyWentDown("S") && !Platform.Device.IsRunningAsWallpaper) SaveFile(SettingsNames.DebugCopy, SettingsComponent?.settingsObj["sections"].ToString() ?? "");
     }
 
     protected internal override void FixedUpdate()

@@ -1,6 +1,5 @@
 using Veloria.Engine;
 using Veloria.Json;
-using Veloria.Ndi;
 using Veloria.Settings.Parameters;
 
 namespace Veloria.Simulation;
@@ -11,6 +10,9 @@ public sealed partial class NavierStokesSim
     SolverSettings? solver;
     SettingsParameters? detachedParameters;
     readonly ParameterWatch ndiOutput = new();
+
+    /// <summary>The entry that switches the NDI output.</summary>
+    public static readonly (string Section, string Name) NdiOutputSetting = ("Output", "NDI");
 
     /// <summary>The object that carries the NDI sender; active exactly while "Output" › "NDI" is on in full mode.</summary>
     public SceneObject? ndiSender;
@@ -24,7 +26,7 @@ public sealed partial class NavierStokesSim
     SolverSettings bindSettings()
     {
         var parameters = Parameters;
-        var ndi = ndiOutput.Add(parameters.Bool(NdiSender.OutputSetting.Section, NdiSender.OutputSetting.Name));
+        var ndi = ndiOutput.Add(parameters.Bool(NdiOutputSetting.Section, NdiOutputSetting.Name));
         ndiOutput.Start(() => switchNdiOutput(ndi.Value));
         return new SolverSettings(parameters, material, resourcePicture);
     }

@@ -1,5 +1,5 @@
-using Veloria.Background;
 using Veloria.Graphics;
+using Veloria.PictureFiles;
 using Veloria.Platform;
 using Veloria.Storage;
 
@@ -110,7 +110,7 @@ public sealed partial class NavierStokesSim
         var path = Path.Combine(Platform.Folders.PersistentDataPath, PhotoFile);
         try
         {
-            picture = Pictures.Upload(Gpu, RegularFile.ReadAllBytes(path, PictureFile.MaxFileBytes));
+            picture = Pictures.Upload(Gpu, RegularFile.ReadAllBytes(path, PictureBounds.MaxFileBytes));
             if (picture == null) Log.Error("Background picture " + path + " is no picture this app shows");
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { }

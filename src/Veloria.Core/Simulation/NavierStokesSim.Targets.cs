@@ -53,7 +53,7 @@ public sealed partial class NavierStokesSim
         colorUpdateTimer = 0;
         timeBetweenBigExplosions = 0;
         assignedColors = [];
-        touchSounds?.velocityPerFinger.Clear();
+        touchSounds?.ForgetFingerSpeeds();
         changingRes = true;
         // Splats aimed at the old targets are dropped rather than applied to fields of another size.
         targetPointAct = [];

@@ -6,8 +6,8 @@ namespace Veloria.Simulation;
 
 /// <summary>
 /// The GPU fluid simulation of a scene, on its main camera: the solver, its own settings (<see cref="SolverSettings"/>)
-/// and the post effects (<see cref="Effects.PostEffects"/>); in full mode it also drives sounds, the menu button,
-/// the NDI output and the random-mode timer.
+/// and the post effects (<see cref="Effects.PostEffects"/>); in full mode it also tells the touch music of the
+/// fingers and splashes, and switches the menu button and the NDI output.
 /// </summary>
 public sealed partial class NavierStokesSim : Component
 {
@@ -24,7 +24,7 @@ public sealed partial class NavierStokesSim : Component
     public OutputImage? outputImage;
 
     /// <summary>The touch music (full mode only): the fixed step, the splashes and the instrument choice forward to it.</summary>
-    public TouchSounds.TouchSounds? touchSounds;
+    public ITouchSoundHooks? touchSounds;
 
     /// <summary>The sound input's object ("AudioPeer"): active exactly while the music visualizer is on.</summary>
     public SceneObject? audioPeer;

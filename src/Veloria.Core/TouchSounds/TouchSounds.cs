@@ -15,7 +15,7 @@ namespace Veloria.TouchSounds;
 /// fixed step, its splashes and its instrument choice here, in full mode only; with the visualizer on the touch
 /// music gives way to the sound input.
 /// </summary>
-public sealed class TouchSounds : Component
+public sealed class TouchSounds : Component, ITouchSoundHooks
 {
     public const string Piano = "Piano", Pad = "Pad";
 
@@ -39,6 +39,8 @@ public sealed class TouchSounds : Component
 
     /// <summary>Last scaled speed per finger index; emptied by every rebuild of the render targets.</summary>
     public readonly Dictionary<int, float> velocityPerFinger = [];
+
+    public void ForgetFingerSpeeds() => velocityPerFinger.Clear();
 
     /// <summary>Seconds since the last melody; at 5 or more the next moving touch makes a new one.</summary>
     public float timeBetweenTunes2 = 5;
