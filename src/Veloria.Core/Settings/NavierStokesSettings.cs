@@ -169,7 +169,8 @@ public sealed class NavierStokesSettings : Component
         screen.Orientation = ScreenOrientation.AutoRotation;
     }
 
-    // The boot scene's camera and black cover stay loaded under the fluid scene until removed here.
+    // The boot scene's camera and black cover stay loaded under the fluid scene until removed here; a fluid
+    // scene started without the boot scene has neither, which is only logged.
     void RemoveBootLeftovers()
     {
         var cam = Host.Find("Cam");

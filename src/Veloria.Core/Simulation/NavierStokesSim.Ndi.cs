@@ -5,7 +5,7 @@ namespace Veloria.Simulation;
 // The NDI background: a newly received picture is drawn into its target, covering it in the picture's shape.
 public sealed partial class NavierStokesSim
 {
-    IReceivedPictures? receiverComponent => ndiReceiver?.GetComponent<IReceivedPictures>();
+    IReceivedPictures? receiverComponent => ndiReceiver?.RequireComponent<IReceivedPictures>();
 
     void showReceivedPicture()
     {

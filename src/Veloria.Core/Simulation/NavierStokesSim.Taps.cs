@@ -31,15 +31,13 @@ public sealed partial class NavierStokesSim
     void toggleMenuButton()
     {
         if (menuButton == null) return;
-        var controller = menuButton.GetComponent<ShowHideController>();
-        var shown = controller?.isShown ?? menuButton.ActiveSelf;
-        if (shown && menuButton.ActiveSelf)
+        var controller = menuButton.RequireComponent<ShowHideController>();
+        if (controller.isShown && menuButton.ActiveSelf)
         {
             hideMenu();
             return;
         }
-        if (controller != null) controller.Show();
-        else menuButton.SetActive(true);
+        controller.Show();
         CancelInvoke(nameof(hideMenu));
         Invoke(nameof(hideMenu), TapMenuShowSeconds, hideMenu);
     }

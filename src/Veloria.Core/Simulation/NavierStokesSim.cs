@@ -40,6 +40,7 @@ public sealed partial class NavierStokesSim : Component
         (Host.ActiveScene?.Name.Contains(SettingsNames.ReducedScene, StringComparison.Ordinal) ?? false)
         || Platform.Device.IsRunningAsWallpaper;
 
+    // A scene may run the solver without settings (its own tests do): it reads an empty document then.
     NavierStokesSettings? SettingsComponent => Settings ?? Host.MainCamera?.GetComponent<NavierStokesSettings>();
 
     internal IGpu Gpu => Platform.Gpu ?? throw new CustomException("The simulation needs a GPU, and the platform has none");
