@@ -1,6 +1,6 @@
 // Benchmarks on this machine's OpenGL (llvmpipe without a GPU). Each measurement prints one machine-readable line.
 // Usage: dotnet run -c Release --project bench/Veloria.Bench [-- --size WxH] [--config NAME[,NAME...]] [--limit] [--scale] [--passes]
-//   [--each-pass] [--shader-cost] [--pressure] [--audio] [--spectrum] [--soak MINUTES [--loop-time S] [--report-every S]]
+//   [--each-pass] [--shader-cost] [--pressure] [--audio] [--spectrum] [--settings-save] [--soak MINUTES [--loop-time S] [--report-every S]]
 // The configurations (all four, or those --config lists, each optionally NAME@pressure=N) run interleaved in one
 // measurement, so their times and ratios compare with each other whatever else loads the machine.
 // --limit adds the necessary-work frame (the dye carried one step, the result composed and presented, each with
@@ -12,7 +12,8 @@
 // instead of the frame times, the divergence that pressure solves of several lengths leave; --audio measures, instead
 // of the frames, the audio thread's cost of mixing 0 (the floor) to 16 streaming songs, of a synthesizer holding four
 // voices and of the whole touch music; --spectrum measures only the sound analysis (microphone transforms per
-// second of audio, the music spectrum per frame); --soak runs the real program in real time for MINUTES with the
+// second of audio, the music spectrum per frame); --settings-save measures only what one slider step costs the main
+// thread from the row's parameter to the running app, and the comparison of the bound entries within it; --soak runs the real program in real time for MINUTES with the
 // autopilot, the random loop (every 3 s, or --loop-time) and the visualizer on, and prints what the process holds
 // each minute (or every --report-every seconds).
 using System.Globalization;
@@ -66,6 +67,11 @@ Console.WriteLine($"# {log.Lines[^1]}");
 if (pressure)
 {
     PressureBench.Run(window, gpu, [2, 3, 4, 5, 6, 8, 10, 15, 25]);
+    return;
+}
+if (args.Contains("--settings-save"))
+{
+    SaveBench.Run(window, gpu);
     return;
 }
 var emptyPass = PassBench.Run(gpu, width, height);

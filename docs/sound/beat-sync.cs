@@ -1,12 +1,13 @@
 // Measures how the music visualizer follows the beat, for every built-in song and "Visual mode", with "Beat sync"
 // on and off, and writes the table docs/sound/beat-sync.md.
 // Run from the repository root after a Release build (./test.sh or dotnet build -c Release):
-//   dotnet run docs/sound/beat-sync.cs [--parallel N] [--songs Tropical,Trance]
+//   dotnet run docs/sound/beat-sync.cs [--parallel N] [--songs Tropical,Trance] [--modes Rain,Hit] [--on-only]
+//     [--final SECONDS] [--table FILE] [--program DLL] [--keep]
 // Each run is the real program, headless, 640 × 360, on a fixed clock of 60 frames a second with the sound mixed
 // in step with it (--sound-file), so a run gives the same pictures however busy the machine is: the song starts
 // with the visualizer at 0.15 s; from 20 s on a screenshot is taken every 0.1 s for 12 s (F12), and one more at 60 s.
 //   beat: the image change (mean absolute difference of consecutive screenshots), its slow trend (a centred 2 s
-//     mean) removed, autocorrelated at the song's beat period (interpolated between the lags of 0.1 s around it).
+//     mean) removed, correlated with itself one beat period later (interpolated between the screenshots around it).
 //   trend: the correlation of that slow trend with the song's own loudness over the same 12 s (a 2 s mean of
 //     its RMS): whether louder passages still move the picture more.
 //   flat: after 60 s, the share of the screen within 8 levels (per channel) of its most common colour.
@@ -23,6 +24,7 @@ var program = Path.GetFullPath("src/Veloria.Desktop/bin/Release/net10.0/Veloria.
 var syncs = new[] { true, false };
 var FinalAt = 60.0;
 var table = "docs/sound/beat-sync.md";
+var keep = false;
 for (var i = 0; i < args.Length; i++)
 {
     var next = i + 1 < args.Length ? args[i + 1] : "";
@@ -34,6 +36,8 @@ for (var i = 0; i < args.Length; i++)
     if (args[i] == "--final") FinalAt = double.Parse(next, CultureInfo.InvariantCulture);
     if (args[i] == "--table") table = next;
     if (args[i] == "--program") program = Path.GetFullPath(next);
+    // The runs' folders (screenshots, sound, input) are left in place to look at.
+    if (args[i] == "--keep") keep = true;
 }
 
 // From 20 s: past every song's intro (to 9.6 s at most), and across a change of section in each (Tropical's
@@ -44,14 +48,14 @@ var work = Directory.CreateTempSubdirectory("veloria-beat-sync-").FullName;
 var ic = CultureInfo.InvariantCulture;
 
 var jobs = (from song in songs from mode in modes from sync in syncs select (song, mode, sync)).ToList();
-var results = new Dictionary<(string, string, bool), (double Beat, double Trend, double Flat)>();
+var results = new Dictionary<(string, string, bool), (double Beat, double Trend, double Flat, double Lags)>();
 var loudness = songs.ToDictionary(s => s.Name, s => SongLoudness(s.Name));
 Parallel.ForEach(jobs, new ParallelOptions { MaxDegreeOfParallelism = parallel }, job =>
 {
     var frames = Run(job.song.Name, job.mode, job.sync);
     var r = Measure(frames, job.song.Bpm, loudness[job.song.Name]);
     lock (results) results[(job.song.Name, job.mode, job.sync)] = r;
-    Console.WriteLine($"{job.song.Name} {job.mode} beat sync {(job.sync ? "on" : "off")}: beat {r.Beat:F2}, trend {r.Trend:F2}, flat {r.Flat:P0}");
+    Console.WriteLine($"{job.song.Name} {job.mode} beat sync {(job.sync ? "on" : "off")}: beat {r.Beat:F2} (between lags {r.Lags:F2}), trend {r.Trend:F2}, flat {r.Flat:P0}");
 });
 
 var text = new StringBuilder();
@@ -68,12 +72,13 @@ foreach (var song in songs)
     foreach (var mode in modes)
     {
         var on = results[(song.Name, mode, true)];
-        var off = results.GetValueOrDefault((song.Name, mode, false), (Beat: double.NaN, Trend: double.NaN, Flat: double.NaN));
+        var off = results.GetValueOrDefault((song.Name, mode, false), (Beat: double.NaN, Trend: double.NaN, Flat: double.NaN, Lags: double.NaN));
         text.AppendLine(string.Create(ic, $"| {song.Name} ({song.Bpm}) | {mode} | {on.Beat:F2} | {off.Beat:F2} | {on.Trend:F2} | {off.Trend:F2} | {on.Flat:P0} | {off.Flat:P0} |"));
     }
 File.WriteAllText(table, text.ToString());
 Console.WriteLine(text);
-Directory.Delete(work, recursive: true);
+if (keep) Console.WriteLine($"runs kept in {work}");
+else Directory.Delete(work, recursive: true);
 
 // One run; the screenshots of the series in order, then the one at 60 s.
 List<byte[]> Run(string song, string mode, bool sync)
@@ -124,7 +129,7 @@ List<byte[]> Run(string song, string mode, bool sync)
     return images;
 }
 
-static (double Beat, double Trend, double Flat) Measure(List<byte[]> images, double bpm, double[] songLoudness)
+static (double Beat, double Trend, double Flat, double Lags) Measure(List<byte[]> images, double bpm, double[] songLoudness)
 {
     var series = images.Take(images.Count - 1).ToList();
     var change = new double[series.Count - 1];
@@ -139,12 +144,10 @@ static (double Beat, double Trend, double Flat) Measure(List<byte[]> images, dou
         File.AppendAllText(dump, string.Join(" ", change.Select(c => c.ToString("F2", CultureInfo.InvariantCulture))) + "\n");
     var trend = Smooth(change, 10);
     var detrended = change.Select((c, i) => c - trend[i]).ToArray();
-    var lag = 60 / bpm / Step;
-    var low = (int)Math.Floor(lag);
-    var beat = Autocorrelation(detrended, low) * (low + 1 - lag) + Autocorrelation(detrended, low + 1) * (lag - low);
+    var beat = OneBeatLater(detrended, 60 / bpm / Step);
     // The song's loudness at the times of the changes (each between two screenshots).
     var loud = change.Select((_, i) => songLoudness[Math.Min(songLoudness.Length - 1, (int)Math.Round((SeriesStart - 0.15 + (i + 0.5) * Step) / Step))]).ToArray();
-    return (beat, Correlation(trend, Smooth(loud, 10)), Flat(images[^1]));
+    return (beat, Correlation(trend, Smooth(loud, 10)), Flat(images[^1]), AutocorrelationBetweenLags(detrended, 60 / bpm / Step));
 }
 
 static double[] Smooth(double[] x, int half)
@@ -160,6 +163,14 @@ static double[] Smooth(double[] x, int half)
     return y;
 }
 
+// The measure this table used before, printed beside the new one to compare with older tables: the
+// autocorrelation interpolated between the whole lags around the period.
+static double AutocorrelationBetweenLags(double[] x, double lag)
+{
+    var low = (int)Math.Floor(lag);
+    return Autocorrelation(x, low) * (low + 1 - lag) + Autocorrelation(x, low + 1) * (lag - low);
+}
+
 static double Autocorrelation(double[] x, int lag)
 {
     var mean = x.Average();
@@ -170,6 +181,21 @@ static double Autocorrelation(double[] x, int lag)
         if (i + lag < x.Length) num += (x[i] - mean) * (x[i + lag] - mean);
     }
     return den == 0 ? 0 : num / den * x.Length / (x.Length - lag);
+}
+
+// The correlation of the series with itself one beat later, the later value interpolated between the two
+// screenshots around it. Interpolating the autocorrelation between its whole lags instead (the same numerator)
+// keeps the variance of the unsmoothed series as the measure: the interpolation's own smoothing then reads as a
+// loss of rhythm, so that a change which repeats exactly every beat scores 1 only where the beat is a whole number
+// of screenshots (Tropical, 100 BPM) and about 0.65 at 138 BPM (4.35 screenshots).
+static double OneBeatLater(double[] x, double lag)
+{
+    var low = (int)Math.Floor(lag);
+    var f = lag - low;
+    var n = x.Length - low - 1;
+    var now = x.Take(n).ToArray();
+    var later = Enumerable.Range(0, n).Select(i => (1 - f) * x[i + low] + f * x[i + low + 1]).ToArray();
+    return Correlation(now, later);
 }
 
 static double Correlation(double[] a, double[] b)

@@ -27,10 +27,10 @@ public sealed class ExpandHide : UiComponent
     public void toggleHideShow()
     {
         state = !state;
-        var document = (configManager ?? throw new InvalidOperationException("The heading has no settings")).settingsObj;
-        document["show" + GameObject.ChildText("HeadingText")] = state;
-        // Only the flag changed: nothing needs to reach the simulation, so the document is stored directly.
-        Platform.Preferences.SetString(SettingsKeys.Settings, document.ToString());
+        var settings = configManager ?? throw new InvalidOperationException("The heading has no settings");
+        settings.settingsObj["show" + GameObject.ChildText("HeadingText")] = state;
+        // Only the flag changed: nothing needs to reach the simulation, so the document is only stored.
+        settings.storeDocument();
         setContent(state, false);
     }
 

@@ -27,12 +27,6 @@ public static class MenuTexts
 
     static int Channel(float value) => (int)MathF.Round(Math.Clamp(float.IsNaN(value) ? 0 : value, 0, 1) * 255, MidpointRounding.ToEven);
 
-    /// <summary>
-    /// The title of a list choice: its name as JSON text without the double quotes, so a quote inside a
-    /// name leaves its backslash and a backslash shows doubled.
-    /// </summary>
-    public static string ListTitle(JsonNode name) => name.ToString().Replace("\"", "", StringComparison.Ordinal);
-
     /// <summary>Playback time as minutes and two-digit seconds; hours are dropped (3725 s shows 2:05).</summary>
     public static string PlayerTime(double seconds)
     {

@@ -8,10 +8,14 @@ public static class RecordingButtons
 {
     public const string IndicatorName = "RecBtn";
 
+    /// <summary>The section of the switches that show the screenshot and the record button.</summary>
+    public const string ButtonSection = "Others";
+
     public static void Bind(UIStateMachineFluid menu, Recorder recorder)
     {
-        menu.screenshots = recorder.GetComponent<Screenshots>();
-        menu.screenshotButton?.GetComponent<UiButton>()?.onClick.AddListener(menu.takeScreenshot);
+        menu.screenshots = recorder.RequireComponent<Screenshots>();
+        menu.screenshotButton?.RequireComponent<UiButton>().onClick.AddListener(menu.takeScreenshot);
+        menu.screenshotButton?.AddComponent(new FloatingButtonSwitch { settings = menu.Settings, section = ButtonSection, name = "Screenshot button" });
         if (menu.recordButton is { } button)
         {
             // The red dot of the button is the indicator that blinks while a recording runs.
@@ -20,7 +24,8 @@ public static class RecordingButtons
             indicator.AddComponent(new UiImage());
             recorder.recBtn = indicator.AddComponent(new Blinking());
             indicator.SetActive(true);
-            button.GetComponent<UiButton>()?.onClick.AddListener(recorder.StartRecording);
+            button.RequireComponent<UiButton>().onClick.AddListener(recorder.StartRecording);
+            button.AddComponent(new FloatingButtonSwitch { settings = menu.Settings, section = ButtonSection, name = "Record button" });
         }
     }
 }

@@ -28,8 +28,8 @@ public sealed class UIFeedback : Component
 
     public void performUIFeedback()
     {
-        var others = (configManager ?? throw new InvalidOperationException("The click feedback has no settings")).settingsObj["sections"]["Others"];
-        if (others["UI Vibration"]["current"].AsBool) (vibration ??= new VibrationHelper(Platform.Haptics)).VibrateTick(TickMilliseconds);
-        if (others["UI Sound"]["current"].AsBool) sound?.Play();
+        var parameters = (configManager ?? throw new InvalidOperationException("The click feedback has no settings")).Parameters;
+        if (parameters.Bool("Others", "UI Vibration").Value) (vibration ??= new VibrationHelper(Platform.Haptics)).VibrateTick(TickMilliseconds);
+        if (parameters.Bool("Others", "UI Sound").Value) sound?.Play();
     }
 }

@@ -8,16 +8,7 @@ namespace Veloria.Menu;
 // from its place in the handlers; until a part of this class implements it, the call does nothing.
 public sealed partial class UIStateMachineFluid
 {
-    // The autopilot on the main camera.
-    partial void enableAutopilot(bool enabled);
-    partial void initializeAutopilot(int fingers);
-    partial void setAutopilotSpeed(float speed);
-
-    // Touch sounds and the music: the sequencers, the audio source manager, the music library and file picker.
-    partial void muteSequencers(bool muted);
-    partial void initializeAudioSourceFile();
-    partial void chooseAudioSourceMicAndApply();
-    partial void playChosenSong();
+    // The music: the audio source manager, the music library and file picker.
     partial void loadFileFromFiles();
     partial void loadAudioClipFromItunes();
     partial void pauseMusic();

@@ -1,23 +1,9 @@
-using Veloria.Autopilot;
+using Veloria.RandomMode;
 
 namespace Veloria.Menu;
 
-// Random mode and the autopilot are components of the main camera; the menu only hands them its changes.
+// Random mode is a component of the main camera; the menu only hands it the random button's press.
 public sealed partial class UIStateMachineFluid
 {
-    TouchAutoPilot? Autopilot => Host.MainCamera?.GetComponent<TouchAutoPilot>();
-
-    partial void enableAutopilot(bool enabled)
-    {
-        if (Autopilot is { } autopilot) autopilot.Enabled = enabled;
-    }
-
-    partial void initializeAutopilot(int fingers) => Autopilot?.initialize(fingers);
-
-    partial void setAutopilotSpeed(float speed)
-    {
-        if (Autopilot is { } autopilot) autopilot.speed = speed;
-    }
-
-    partial void createRandom() => Simulation?.createRandom();
+    partial void createRandom() => Host.RequireMainCamera().RequireComponent<RandomModeLoop>().createRandom();
 }

@@ -1,6 +1,9 @@
+using Veloria.Audio.Player;
 using Veloria.Engine;
 using Veloria.Json;
 using Veloria.Menu.Toolkit;
+using Veloria.Ndi;
+using Veloria.Settings.Parameters;
 using Veloria.Simulation;
 
 namespace Veloria.Menu;
@@ -39,7 +42,8 @@ public sealed partial class UIStateMachineFluid
                 case "bool":
                     if (!HasSwitch(paramName)) break;
                     Guarded(sectionName, paramName, () => createParameterSectionCheckbox(param, panel, paramName, sectionName));
-                    if (paramName == "Visualizer") Guarded(sectionName, "player", createPlayer);
+                    // The music player's panel sits right below the switch it depends on.
+                    if (Player.FollowsRow(sectionName, paramName)) Guarded(sectionName, "player", createPlayer);
                     break;
                 case "button":
                     Guarded(sectionName, paramName, () => createButtonSection(panel, paramName, sectionName, param["action"].Value, param));
@@ -64,10 +68,10 @@ public sealed partial class UIStateMachineFluid
     {
         var heading = AddRow(Required(headingObj), sectionGO, name);
         if (heading.Child<UiText>("HeadingText") is { } text) text.text = name;
-        var expand = Required(heading.GetComponent<ExpandHide>());
+        var expand = heading.RequireComponent<ExpandHide>();
         expand.configManager ??= Settings;
         expand.Enabled = true;
-        Required(heading.GetComponent<UiButton>()).onClick.AddListener(expand.toggleHideShow);
+        heading.RequireComponent<UiButton>().onClick.AddListener(expand.toggleHideShow);
         var flag = "show" + name;
         if (!Document.HasKey(flag)) Document[flag] = true;
         else if (!Document[flag].AsBool) collapseHeading(heading);
@@ -75,8 +79,9 @@ public sealed partial class UIStateMachineFluid
 
     void createParameterSectionSlider(JsonNode param, SceneObject sectionGO, string paramName, string sectionName)
     {
-        var row = AddRow(Required(sliderObj), sectionGO, paramName);
-        var current = param["current"].AsFloat;
+        var parameter = Parameters.Float(sectionName, paramName);
+        var row = AddRow(Required(sliderObj), sectionGO, paramName, parameter);
+        var current = parameter.Value;
         Required(row.Child<UiText>("ParamValue")).text = MenuTexts.SliderValue(current);
         var slider = Required(row.Child<UiSlider>("Slider"));
         var from = param["from"].AsFloat;
@@ -87,23 +92,27 @@ public sealed partial class UIStateMachineFluid
             slider.interactable = false;
         }
         else slider.value = MenuTexts.translateRange(from, to, 0, 1, current);
-        slider.onValueChanged.AddListener(_ => sliderValueChanged(slider));
+        slider.onValueChanged.AddListener(_ => sliderValueChanged(row, parameter, slider));
         addToConditionalElements(param, sectionName, row, paramName);
     }
 
     void createParameterSectionCheckbox(JsonNode param, SceneObject sectionGO, string paramName, string sectionName)
     {
-        var row = AddRow(Required(checkObj), sectionGO, paramName);
+        var parameter = Parameters.Bool(sectionName, paramName);
+        var row = AddRow(Required(checkObj), sectionGO, paramName, parameter);
         var toggle = Required(row.Child<UiToggle>("Toggle"));
-        toggle.isOn = param["current"].AsBool;
-        if (toggle.GetComponent<SwitchAnimation>() is { } animation) animation.Enabled = true;
-        toggle.onValueChanged.AddListener(_ => toggleValueChanged(toggle));
+        toggle.isOn = parameter.Value;
+        toggle.RequireComponent<SwitchAnimation>().Enabled = true;
+        toggle.onValueChanged.AddListener(_ => toggleValueChanged(parameter, toggle));
         addToConditionalElements(param, sectionName, row, paramName);
     }
 
-    void createParameterSectionDropdown(JsonNode param, SceneObject sectionGO, string paramName, string sectionName)
+    void createParameterSectionDropdown(JsonNode param, SceneObject sectionGO, string paramName, string sectionName) =>
+        createSelector(param, sectionGO, paramName, sectionName, Parameters.Choice(sectionName, paramName));
+
+    void createSelector(JsonNode param, SceneObject sectionGO, string paramName, string sectionName, ChoiceParameter parameter)
     {
-        var row = AddRow(Required(dropdownObj), sectionGO, paramName);
+        var row = AddRow(Required(dropdownObj), sectionGO, paramName, parameter);
         var selector = Required(row.Child<HorizontalSelector>("Dropdown"));
         selector.items.Clear();
         var choices = param["all"];
@@ -111,8 +120,8 @@ public sealed partial class UIStateMachineFluid
         foreach (var choice in choices)
         {
             var name = choice["name"];
-            if (!LeftOut(name)) selector.items.Add(MenuTexts.ListTitle(name));
-            if (JsonNode.SameValue(name, param["current"]["name"])) selected = Math.Max(0, selector.items.Count - 1);
+            if (!LeftOut(name)) selector.items.Add(ChoiceParameter.TitleOf(name));
+            if (JsonNode.SameValue(name, parameter.TitleNode)) selected = Math.Max(0, selector.items.Count - 1);
         }
         if (selector.items.Count == 0)
         {
@@ -126,37 +135,37 @@ public sealed partial class UIStateMachineFluid
             selector.index = selected;
             selector.UpdateUI();
         }
-        selector.onValueChanged.AddListener(_ => dropdownValueChanged(selector));
+        selector.onValueChanged.AddListener(_ => dropdownValueChanged(parameter, selector));
         addToConditionalElements(param, sectionName, row, paramName);
     }
 
     void createParameterSectionImageSelection(JsonNode param, SceneObject sectionGO, string paramName, string sectionName)
     {
-        var row = AddRow(Required(imageSelectionObj), sectionGO, paramName);
+        var parameter = Parameters.Picture(sectionName, paramName);
+        var row = AddRow(Required(imageSelectionObj), sectionGO, paramName, parameter);
         TakeSliderScale(row);
         var selector = Required(row.Child<ImageSelector>("Selector"));
         try
         {
-            var gradient = paramName == "Gradient";
-            var index = Sections["Color"][gradient ? "Gradient" : "Pos. based gradient"]["current"]["index"].Value;
-            selector.setImages(gradient ? gradientImages : textureImages, int.Parse(index, System.Globalization.CultureInfo.InvariantCulture));
+            selector.setImages(pictures.GetValueOrDefault(parameter) ?? [], int.Parse(parameter.Index, System.Globalization.CultureInfo.InvariantCulture));
         }
         catch (Exception e) when (e is FormatException or OverflowException or ArgumentException)
         {
             Log.Error("createParameterSectionImageSelection setImages exception " + e.Message);
         }
         selector.paramName = paramName;
-        selector.handler = gradientChanged;
+        selector.handler = (index, _) => gradientChanged(parameter, index);
         addToConditionalElements(param, sectionName, row, paramName);
     }
 
     void createParameterSectionColorSelection(JsonNode param, SceneObject sectionGO, string paramName, string sectionName)
     {
-        var row = AddRow(Required(colorSelectionObj), sectionGO, paramName);
+        var parameter = Parameters.Color(sectionName, paramName);
+        var row = AddRow(Required(colorSelectionObj), sectionGO, paramName, parameter);
         TakeSliderScale(row);
         var chooser = Required(row.Child<ColorChooser>("ChoosenColor"));
-        if (!HtmlColor.TryParse(param["current"].Value, out var color)) color = default;
-        chooser.handler = colorChanged;
+        if (!HtmlColor.TryParse(parameter.Value, out var color)) color = default;
+        chooser.handler = (chosen, _) => colorChanged(parameter, chosen);
         // Giving the chooser its colour reports it, which writes "current" back in the six-digit form.
         chooser.selectedColor(color);
         addToConditionalElements(param, sectionName, row, paramName);
@@ -164,11 +173,13 @@ public sealed partial class UIStateMachineFluid
 
     void createButtonSection(SceneObject sectionGO, string paramName, string sectionName, string label, JsonNode? param)
     {
-        var row = AddRow(Required(btnObj), sectionGO, paramName);
+        // The preset block's and "Exit"'s buttons are the menu's own; the others are entries of the document.
+        var row = AddRow(Required(btnObj), sectionGO, paramName, param == null ? null : Parameters.Button(sectionName, paramName));
         var ok = Required(row.FindChild("Ok"));
-        Required(ok.GetComponent<ButtonManager>()).buttonText = label;
-        ok.GetComponent<ButtonManager>()!.UpdateUI();
-        var button = Required(ok.GetComponent<UiButton>());
+        var manager = ok.RequireComponent<ButtonManager>();
+        manager.buttonText = label;
+        manager.UpdateUI();
+        var button = ok.RequireComponent<UiButton>();
         button.onClick.AddListener(() => buttonValueChanged(button));
         if (Sections[sectionName][paramName].IsObject) addToConditionalElements(param ?? Sections[sectionName][paramName], sectionName, row, paramName);
     }
@@ -180,7 +191,7 @@ public sealed partial class UIStateMachineFluid
         actualBackground = panel;
         createHeadline(name, panel);
         Guarded(name, "gallery", createPresetChooser);
-        Guarded(name, PresetChooserName, () => createParameterSectionDropdown(presets["Choose ..."], panel, PresetChooserName, name));
+        Guarded(name, PresetChooserName, () => createSelector(presets["Choose ..."], panel, PresetChooserName, name, Parameters.PresetSelection()));
         foreach (var (paramName, label) in PresetButtons)
             Guarded(name, paramName, () => createButtonSection(panel, paramName, name, label, null));
         Guarded(name, PresetInputName, () => createPresetInput(panel));
@@ -207,7 +218,7 @@ public sealed partial class UIStateMachineFluid
         // The tutorial is about touching the fluid, so the window makes room for it.
         OnClick(tutorialRow, "Start", _ =>
         {
-            GetComponent<MenuWindowToggle>()?.close();
+            RequireComponent<MenuWindowToggle>().close();
             tutorial?.StartTut();
         });
         if (!new[] { links.supportMail, links.communityChat, links.storePage }.Any(LinkTargets.IsSet)) return;
@@ -220,7 +231,7 @@ public sealed partial class UIStateMachineFluid
     static void OnClick(SceneObject row, string button, Action<SceneObject> action)
     {
         var control = Required(row.FindChild(button));
-        Required(control.GetComponent<UiButton>()).onClick.AddListener(() => action(control));
+        control.RequireComponent<UiButton>().onClick.AddListener(() => action(control));
     }
 
     static void OnLink(SceneObject row, string button, string target, Action open)
@@ -245,24 +256,23 @@ public sealed partial class UIStateMachineFluid
         applyPlayerVisibility();
     }
 
-    /// <summary>Shows the player exactly while music plays into the visualizer from a clip (not the microphone).</summary>
+    /// <summary>Shows the player panel exactly while its rule says so (<see cref="PlayerVisibility"/>).</summary>
     void applyPlayerVisibility()
     {
         if (player == null || player.IsDestroyed) return;
-        var visible = PlayerShouldShow();
+        var visible = Player.ShouldShow;
         player.SetActive(visible);
-        if (player.GetComponent<UIConditionalShowingHelper>() is { } helper) helper.isVisible = visible;
+        player.RequireComponent<UIConditionalShowingHelper>().isVisible = visible;
     }
 
-    bool PlayerShouldShow() =>
-        IsOn("Music", "Enabled") && IsOn("Music", "Visualizer")
-        && Sections["Music"]["Source"]["current"]["name"].Value is "Preset" or "Files" or "iTunes";
-
-    // Copies a template into the panel being filled, tagged with the given panel's name and the parameter key.
-    SceneObject AddRow(SceneObject template, SceneObject sectionGO, string paramName)
+    // Copies a template into the panel being filled, tagged with the given panel's name, the parameter key and
+    // the parameter the row shows.
+    SceneObject AddRow(SceneObject template, SceneObject sectionGO, string paramName, SettingParameter? parameter = null)
     {
         var row = UiObjects.Instantiate(template, Panel);
-        if (row.GetComponent<SectionName>() is { } section) section.sectionName = sectionGO.Name;
+        var section = row.RequireComponent<SectionName>();
+        section.sectionName = sectionGO.Name;
+        section.parameter = parameter;
         if (row.Child<UiText>("ParamName") is { } label) label.text = paramName;
         return row;
     }
@@ -282,11 +292,11 @@ public sealed partial class UIStateMachineFluid
     static bool NeedsNdi(string sectionName, string paramName, JsonNode param) =>
         IsNdiOutput(sectionName, paramName) || (param["type"].Value == "button" && param["action"].Value == "NDI");
 
-    static bool IsNdiOutput(string sectionName, string paramName) => sectionName == "Output" && paramName == "NDI";
+    static bool IsNdiOutput(string sectionName, string paramName) => (sectionName, paramName) == NavierStokesSim.NdiOutputSetting;
 
     void TakeSliderScale(SceneObject row)
     {
-        if (row.GetComponent<UiRect>() is { } rect && sliderObj?.GetComponent<UiRect>() is { } model) rect.localScale = model.localScale;
+        row.RequireComponent<UiRect>().localScale = Required(sliderObj).RequireComponent<UiRect>().localScale;
     }
 
     // A malformed entry costs its own row and one log line, never the rest of the menu.

@@ -3,7 +3,9 @@ using Veloria.Engine;
 using Veloria.Json;
 using Veloria.Menu.Toolkit;
 using Veloria.Platform;
+using Veloria.Audio.Player;
 using Veloria.Settings;
+using Veloria.Settings.Parameters;
 using Veloria.Simulation;
 using Veloria.UserInterface;
 
@@ -46,7 +48,8 @@ public sealed partial class UIStateMachineFluid : Component, IMenuView
     /// <summary>Rows that depend on another parameter, by section key, ":" and that parameter's key.</summary>
     Dictionary<string, List<Item>> conditionalElements = [];
 
-    List<ITexture?> gradientImages = [], textureImages = [];
+    /// <summary>The pictures each image row offers, by its entry.</summary>
+    Dictionary<PictureParameter, List<ITexture?>> pictures = [];
 
     /// <summary>The menu window; its first child is the scrolling area.</summary>
     public SceneObject? menuWindow;
@@ -74,9 +77,6 @@ public sealed partial class UIStateMachineFluid : Component, IMenuView
     UiSlider? sliderBar;
     internal UiImage? playerBar;
 
-    /// <summary>Whether a recording runs; the audio source may not switch to or from the microphone meanwhile.</summary>
-    internal IRecorderState? recorder;
-
     public SceneObject? ndiUI, ndiInfo, randomizeConfigure;
 
     /// <summary>
@@ -96,7 +96,12 @@ public sealed partial class UIStateMachineFluid : Component, IMenuView
 
     JsonNode Sections => Document["sections"];
 
-    NavierStokesSim? Simulation => Host.MainCamera?.GetComponent<NavierStokesSim>();
+    SettingsParameters Parameters => (Settings ?? throw new InvalidOperationException("The menu has no settings component")).Parameters;
+
+    PlayerVisibility? playerVisibility;
+
+    /// <summary>When the music player panel shows; it follows a person's changes of the music rows itself.</summary>
+    PlayerVisibility Player => playerVisibility ??= new PlayerVisibility(Parameters, applyPlayerVisibility);
 
     IEnumerable<SceneObject> Templates =>
         new[] { sliderObj, headingObj, checkObj, dropdownObj, colorSelectionObj, contactObj, presetChooserObj,
@@ -104,7 +109,7 @@ public sealed partial class UIStateMachineFluid : Component, IMenuView
 
     protected internal override void Awake()
     {
-        Settings ??= Host.MainCamera?.GetComponent<NavierStokesSettings>();
+        Settings ??= Host.RequireMainCamera().RequireComponent<NavierStokesSettings>();
         ndiCanRun = Platform.Ndi?.IsAvailable ?? false;
         if (Preferences.GetString(MenuKeys.SelectedTab).Length == 0) Preferences.SetString(MenuKeys.SelectedTab, MenuTabs.Look);
         lookSections = [.. MenuTabs.LookSections];
@@ -115,23 +120,17 @@ public sealed partial class UIStateMachineFluid : Component, IMenuView
 
     protected internal override void Start()
     {
-        audioPeer = Host.Find("AudioPeer", includeInactive: true);
-        recorder ??= Host.FindComponent<IRecorderState>(includeInactive: true);
+        audioPeer = Host.Require("AudioPeer", includeInactive: true);
         LoadPictures();
         foreach (var side in guiObjectsOnSide)
-            if (side.GetComponent<UiRect>() is { } rect) prevGUIPos = rect.localPosition;
+            prevGUIPos = side.RequireComponent<UiRect>().localPosition;
 
-        var watcher = GetComponent<DeviceChange>();
-        if (watcher != null) watcher.OnResolutionChange += ResolutionChanged;
+        RequireComponent<DeviceChange>().OnResolutionChange += ResolutionChanged;
         ResolutionChanged(new Vector2(Platform.Screen.Width, Platform.Screen.Height));
 
+        // Made before the features bind theirs, so a person's change of the visualizer shows the player first.
+        _ = Player;
         createMenuItems();
-
-        if (!IsOn("Others", "Screenshot button")) ShowOrHide(screenshotButton, false);
-        if (!IsOn("Others", "Record button")) ShowOrHide(recordButton, false);
-        if (!IsOn("Random", "Random button")) ShowOrHide(randomButton, false);
-        if (IsOn("Music", "Waves only")) muteSequencers(true);
-        if (!IsOn("Music", "Visualizer")) audioPeer?.SetActive(false);
 
         try { checkRatePrompt(); }
         catch (Exception) { Log.Error("While setting date there was a problem"); }
@@ -141,7 +140,7 @@ public sealed partial class UIStateMachineFluid : Component, IMenuView
     {
         try
         {
-            if (PlayerShouldShow() && selectedTab == MenuTabs.Sound) updatePlayerProgress();
+            if (Player.ShouldShow && selectedTab == MenuTabs.Sound) updatePlayerProgress();
 
             if (Preferences.GetInt(MenuKeys.ShowedAdBefore) == 1) return;
             timePlayed += Time.DeltaTime;
@@ -182,9 +181,8 @@ public sealed partial class UIStateMachineFluid : Component, IMenuView
     // The pictures of the image rows belong to the menu: they go with it when its scene is unloaded.
     protected internal override void OnDestroy()
     {
-        foreach (var picture in gradientImages.Concat(textureImages)) picture?.Dispose();
-        gradientImages = [];
-        textureImages = [];
+        foreach (var picture in pictures.Values.SelectMany(p => p)) picture?.Dispose();
+        pictures = [];
     }
 
     public void showLoadingIcon() => loadingIcon?.SetActive(true);
@@ -208,8 +206,11 @@ public sealed partial class UIStateMachineFluid : Component, IMenuView
 
     void LoadPictures()
     {
-        gradientImages = [.. Sections["Color"]["Gradient"]["all"].Select(e => LoadPicture(e["index"].Value))];
-        textureImages = [.. Sections["Color"]["Pos. based gradient"]["all"].Select(e => LoadPicture("Textures/" + e["index"].Value))];
+        foreach (var (name, folder) in (ReadOnlySpan<(string, string)>)[("Gradient", ""), ("Pos. based gradient", "Textures/")])
+        {
+            var parameter = Parameters.Picture("Color", name);
+            pictures[parameter] = [.. parameter.Entry["all"].Select(e => LoadPicture(folder + e["index"].Value))];
+        }
     }
 
     ITexture? LoadPicture(string name)
@@ -219,16 +220,4 @@ public sealed partial class UIStateMachineFluid : Component, IMenuView
         return gpu == null || bytes == null ? null : Pictures.Upload(gpu, bytes);
     }
 
-    bool IsOn(string section, string parameter) => Sections[section][parameter]["current"].AsBool;
-
-    static void ShowOrHide(SceneObject? obj, bool show)
-    {
-        if (obj == null) return;
-        if (obj.GetComponent<ShowHideController>() is { } controller)
-        {
-            if (show) controller.Show();
-            else controller.SetAtOnce(false);
-        }
-        else obj.SetActive(show);
-    }
 }

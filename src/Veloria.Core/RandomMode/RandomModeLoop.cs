@@ -11,8 +11,8 @@ namespace Veloria.RandomMode;
 /// <summary>
 /// Random mode, beside the simulation on the main camera: one reroll on request, or a loop that rerolls every
 /// "Random" › "Loop time" seconds while "Loop" is on, with a progress ring that fills towards the next reroll.
-/// Every save of the settings re-syncs the loop (<see cref="applyAutopilot"/>), so the document alone decides
-/// whether it runs.
+/// Every save of the settings re-syncs the loop (<see cref="applyAutopilot"/>, a subscriber of the document's
+/// changes), so the document alone decides whether it runs.
 /// </summary>
 public sealed class RandomModeLoop : Component
 {
@@ -35,13 +35,19 @@ public sealed class RandomModeLoop : Component
 
     Routine? loop;
 
-    NavierStokesSim? Simulation => GetComponent<NavierStokesSim>();
+    NavierStokesSim Simulation => RequireComponent<NavierStokesSim>();
 
-    NavierStokesSettings? Settings => Simulation?.Settings ?? GetComponent<NavierStokesSettings>();
+    NavierStokesSettings? Settings => Simulation.Settings ?? GetComponent<NavierStokesSettings>();
 
     JsonNode RandomSection => Settings?.settingsObj["sections"]["Random"] ?? JsonNode.Parse("{}");
 
-    bool IsReducedMode => Simulation?.IsReducedMode ?? true;
+    bool IsReducedMode => Simulation.IsReducedMode;
+
+    // Every save re-syncs the loop, those of the waking scene too, which only count until the first frame.
+    protected internal override void Awake()
+    {
+        if (Settings is { } settings) settings.Parameters.DocumentChanged += () => applyAutopilot(false);
+    }
 
     // The settings save while the scene wakes, before the simulation and the menu can take a reroll; the
     // first frame syncs the loop with the document as it is then.
@@ -88,7 +94,7 @@ public sealed class RandomModeLoop : Component
     {
         var sim = Simulation;
         var settings = Settings;
-        if (sim == null || settings == null) return;
+        if (settings == null) return;
         var on = settings.Parameters;
         var before = new EffectsBefore(on.Bool("Bloom", "Enabled").Value, on.Bool("Sunrays", "Enabled").Value,
             on.Bool("Particles", "Enabled").Value, on.Bool("Chromatic Abb.", "Enabled").Value);

@@ -35,7 +35,7 @@ public sealed class RandomizeOptions : UiComponent
             item.SetActive(true);
             SetLabel(item, OnLabel, section);
             SetLabel(item, OffLabel, section);
-            var toggle = item.GetComponent<UiToggle>()!;
+            var toggle = item.RequireComponent<UiToggle>();
             var key = row.ShuffleKey!;
             toggle.isOn = document.HasKey(key) && document[key].AsBool;
             toggle.onValueChanged.AddListener(_ => onValueChanged(toggle));
@@ -49,7 +49,7 @@ public sealed class RandomizeOptions : UiComponent
         if (settings == null) return;
         var section = toggle.GameObject.ChildText(OnLabel);
         settings.settingsObj[Reroll.FlagPrefix + section] = toggle.isOn;
-        Platform.Preferences.SetString(SettingsKeys.Settings, settings.settingsObj.ToString());
+        settings.storeDocument();
     }
 
     static void SetLabel(SceneObject item, string name, string text)

@@ -1,4 +1,4 @@
-using Veloria.Audio;
+using Veloria.Audio.Setup;
 using Veloria.Audio.Output;
 using Veloria.Autopilot;
 using Veloria.Background;
@@ -42,7 +42,7 @@ public static class MainScene
         camera.SetActive(false);
         // Ahead of the simulation, so its fingers' splats go into the same frame's solver step. Off until the
         // settings, which wake after it, ask for it.
-        camera.AddComponent(new TouchAutoPilot { Enabled = false });
+        var autopilot = camera.AddComponent(new TouchAutoPilot { Enabled = false });
         var sim = camera.AddComponent<NavierStokesSim>();
         sim.outputImage = new OutputImage();
         sim.myGradients = [.. ShippedGradients.All];
@@ -56,7 +56,8 @@ public static class MainScene
         var settings = camera.AddComponent<NavierStokesSettings>();
         settings.PressureIterations = PressureIterations;
         sim.Settings = settings;
-        settings.sim = sim;
+        // Subscribed before the settings wake, since waking applies the stored section.
+        settings.AutopilotChosen += autopilot.Follow;
         // The wallpaper plays no music and listens to nothing.
         if (!reduced) AudioScene.AddLibrary(camera);
         // Hidden until the background type "Clock" is chosen; the display step shows it.
@@ -77,6 +78,9 @@ public static class MainScene
             settings.visualizerFeature = MenuOverlays.BuildVisualizerFeature(menu.Canvas, menu.Host);
         }
         camera.SetActive(true);
+        // Bound once the settings woke with the stored document: a person's changes of these rows take effect at once.
+        AutopilotRows.Bind(settings.Parameters, autopilot);
+        TargetSizeRows.Bind(settings.Parameters, sim);
         if (menu == null) return scene;
         TouchSoundScene.Build(scene, sim);
         // The volume and the devices: before the sound input, which opens the chosen microphone.
@@ -86,7 +90,7 @@ public static class MainScene
         peer.noMicDetected = menu.NoMicrophone;
         var recorder = RecordingScene.Build(scene, settings);
         RecordingButtons.Bind(menu.Host, recorder);
-        ndi.Sender.feed = recorder.GetComponent<ResultImageTap>() is { } tap ? new ResultImageTapFeed(tap) : null;
+        ndi.Sender.feed = new ResultImageTapFeed(recorder.RequireComponent<ResultImageTap>());
         NdiPanels.Build(menu.Canvas, menu.Host, ndi.Receiver, canSend: ndi.Sender.feed != null);
         return scene;
     }

@@ -1,15 +1,13 @@
-using Veloria.Autopilot;
 using Veloria.Engine;
 using Veloria.Json;
 using Veloria.Platform;
 using Veloria.Settings.Parameters;
-using Veloria.Simulation;
 
 namespace Veloria.Settings;
 
 /// <summary>
 /// Owns the settings document of a fluid scene. At creation it loads the stored document (or the default
-/// one), upgrades it and pushes it into the simulation; every change elsewhere ends in <see cref="saveSettings"/>.
+/// one) and upgrades it; every change elsewhere ends in <see cref="saveSettings"/>.
 /// Other components keep a reference to this component and read and write <see cref="settingsObj"/> directly.
 /// </summary>
 public sealed class NavierStokesSettings : Component
@@ -20,13 +18,18 @@ public sealed class NavierStokesSettings : Component
     SettingsParameters? parameters;
 
     /// <summary>
-    /// Typed entries of <see cref="settingsObj"/> with change events, raised by <see cref="saveSettings"/>: new
-    /// features bind here rather than reading string paths in the menu's handlers.
+    /// Typed entries of <see cref="settingsObj"/> with change events, raised by <see cref="saveSettings"/>: features
+    /// and menu rows bind here rather than reading string paths. Storing the document is its first subscriber.
     /// </summary>
-    public SettingsParameters Parameters => parameters ??= new SettingsParameters(() => settingsObj);
+    public SettingsParameters Parameters => parameters ??= CreateParameters();
 
-    /// <summary>The simulation that saves update; the main camera's when the scene sets none.</summary>
-    public NavierStokesSim? sim;
+    SettingsParameters CreateParameters()
+    {
+        var made = new SettingsParameters(() => settingsObj);
+        made.DocumentChanged += storeDocument;
+        made.DocumentChanged += KeepFullFrameRate;
+        return made;
+    }
 
     /// <summary>Shown by the start-up hint once the visualizer panel has been seen.</summary>
     public SceneObject? tutorial;
@@ -50,13 +53,10 @@ public sealed class NavierStokesSettings : Component
 
     bool IsReducedScene => Host.ActiveScene?.Name.Contains(SettingsNames.ReducedScene, StringComparison.Ordinal) ?? false;
 
-    NavierStokesSim? MainSimulation => Host.MainCamera?.GetComponent<NavierStokesSim>();
-
     IPreferences Preferences => Platform.Preferences;
 
     protected internal override void Awake()
     {
-        sim ??= MainSimulation;
         var wallpaper = IsWallpaper;
 
         SetOrientation(wallpaper);
@@ -74,23 +74,28 @@ public sealed class NavierStokesSettings : Component
         if (!wallpaper && UnlistedPresets.AddBack(settingsObj, new PresetFiles(Platform.Folders, Log), Log)) saveSettings();
 
         refreshAutopilot();
-        MainSimulation?.setValues();
     }
 
-    /// <summary>Stores the document (not as a wallpaper) and applies it to the running simulation.</summary>
-    public void saveSettings()
+    /// <summary>
+    /// The one call after a change of the document: its subscribers store it (not as a wallpaper), then every bound
+    /// entry that changed raises its change, which the simulation, its effects and random mode follow.
+    /// </summary>
+    public void saveSettings() => Parameters.Save();
+
+    /// <summary>
+    /// Writes the document's text to the preferences store at once, so a crash loses no change (not as a
+    /// wallpaper, whose document is never stored). The root flags that nothing running reads (section
+    /// expansion, shuffle switches) are stored with this alone.
+    /// </summary>
+    public void storeDocument()
     {
-        if (!IsWallpaper)
-        {
-            Preferences.SetString(SettingsKeys.Settings, settingsObj.ToString());
-            if (Platform.Screen.TargetFrameRate != 60) Platform.Screen.TargetFrameRate = 60;
-        }
-        var simulation = MainSimulation;
-        simulation?.setValues();
-        // Before the first rebuild there is no material yet; the rebuild applies the parameters itself.
-        if (simulation?.smat != null) simulation.setShaderParams();
-        simulation?.applyAutopilot(false);
-        parameters?.RaiseChanges();
+        if (!IsWallpaper) Preferences.SetString(SettingsKeys.Settings, settingsObj.ToString());
+    }
+
+    // A change is shown at the full rate again; the simulation and its effects follow their own entries' changes.
+    void KeepFullFrameRate()
+    {
+        if (!IsWallpaper && Platform.Screen.TargetFrameRate != 60) Platform.Screen.TargetFrameRate = 60;
     }
 
     /// <summary>Upgrades <paramref name="settings"/> (always this component's own document), mends what no reader could use, and saves.</summary>
@@ -123,14 +128,17 @@ public sealed class NavierStokesSettings : Component
     /// <summary>The autopilot state that the document asked for at the last <see cref="refreshAutopilot"/>.</summary>
     public AutopilotChoice Autopilot { get; private set; }
 
+    /// <summary>
+    /// Raised by <see cref="refreshAutopilot"/> with the whole "Autopilot" section: at the start, after a preset
+    /// load and an import. The autopilot applies it; a person's edit of one row reaches it through that row.
+    /// </summary>
+    public event Action<AutopilotChoice>? AutopilotChosen;
+
     /// <summary>Brings the autopilot in line with the "Autopilot" section.</summary>
     public void refreshAutopilot()
     {
         Autopilot = AutopilotChoice.From(settingsObj);
-        if (Host.MainCamera?.GetComponent<TouchAutoPilot>() is not { } autopilot) return;
-        autopilot.Enabled = Autopilot.Enabled;
-        autopilot.initialize(Autopilot.Fingers);
-        autopilot.speed = Autopilot.Speed;
+        AutopilotChosen?.Invoke(Autopilot);
     }
 
     void MovePresetsOnce(bool recovered)
@@ -161,7 +169,8 @@ public sealed class NavierStokesSettings : Component
         screen.Orientation = ScreenOrientation.AutoRotation;
     }
 
-    // The boot scene's camera and black cover stay loaded under the fluid scene until removed here.
+    // The boot scene's camera and black cover stay loaded under the fluid scene until removed here; a fluid
+    // scene started without the boot scene has neither, which is only logged.
     void RemoveBootLeftovers()
     {
         var cam = Host.Find("Cam");

@@ -68,6 +68,7 @@ public static class TouchSoundScene
         sounds.ambientMusic = ambient.GameObject.AddComponent(new AmbientMusic { audio = ambient.audio, sequencer = ambientPattern });
 
         sim.touchSounds = sounds;
+        root.AddComponent(new WavesOnlySwitch { settings = sim.Settings });
         root.SetActive(true);
         return sounds;
     }

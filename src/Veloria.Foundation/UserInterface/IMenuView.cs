@@ -17,7 +17,4 @@ public interface IMenuView
 
     /// <summary>The random button's reroll: the sections random mode may change, then the menu shows them.</summary>
     void toggleRandom();
-
-    /// <summary>Copies into the entry's "current" › "value" the value of the choice titled <paramref name="name"/>.</summary>
-    void setValue(Json.JsonNode entry, string name, bool copy);
 }

@@ -54,6 +54,34 @@ public class BeatTests
         Assert.InRange(onsets.Tempo.Bpm, bpm - 1.5, bpm + 1.5);
     }
 
+    [Theory]
+    [InlineData(124)]
+    [InlineData(138)]
+    public void The_beats_stay_on_the_kick_when_hats_lead_into_it(double bpm)
+    {
+        // Band 0 kicks on the beat, band 2 strikes a hat a sixteenth before every beat and another on the
+        // off-beat: onsets that fall near a tick but not on the kick. The kick's beats keep to its own frame.
+        var onsets = new BandOnsets(3);
+        var random = new Random(3);
+        var period = 60 / bpm;
+        var energies = new float[3];
+        var offsets = new List<double>();
+        for (var f = 0; f < (int)(20 / Frame); f++)
+        {
+            var t = f * Frame;
+            var sinceKick = t % period;
+            var sinceHat = (t + period / 4) % (period / 2);
+            energies[0] = 0.3f + 2f * MathF.Exp(-(float)sinceKick / 0.08f) + 0.02f * (float)random.NextDouble();
+            energies[1] = 0.5f + 0.02f * (float)random.NextDouble();
+            energies[2] = 0.2f + 1.5f * MathF.Exp(-(float)sinceHat / 0.03f) + 0.02f * (float)random.NextDouble();
+            onsets.Update(energies, Frame);
+            if (t > 10 && onsets.IsBeat(0)) offsets.Add(sinceKick < period / 2 ? sinceKick : sinceKick - period);
+        }
+
+        Assert.InRange(offsets.Count, (int)(10 / period) - 1, (int)(10 / period) + 1);
+        Assert.All(offsets, o => Assert.InRange(o, -1.5 * Frame, 1.5 * Frame));
+    }
+
     [Fact]
     public void A_steady_loud_sound_has_no_beat_and_no_tempo()
     {

@@ -29,7 +29,7 @@ public class MenuHandlerTests
         Assert.True(current < 5.05);
         Assert.Equal(single, scene.Stored["sections"]["Fluid"]["Speed"]["current"].AsFloat);
         Assert.Equal("5.05", scene.Row("Fluid", "Speed")["value"].Value);
-        Assert.Equal(single, scene.Sim.fluidSpeedFloat);
+        Assert.Equal(single, scene.Sim.Solver.Speed);
     }
 
     [Theory]
@@ -38,13 +38,12 @@ public class MenuHandlerTests
     [InlineData("missing", 7.0)]
     public void Set_value_takes_the_last_matching_choice_and_keeps_the_value_without_one(string name, double value)
     {
-        using var scene = Behaviour();
         var entry = JsonNode.Parse("""
             {"type": "list", "current": {"name": "A", "value": 7},
              "all": [{"name": "A", "value": 1}, {"name": "B", "value": 2}, {"name": "Twice", "value": 8}, {"name": "Twice", "value": 9}]}
             """);
 
-        scene.Menu.setValue(entry, name, copy: true);
+        Veloria.Settings.Parameters.ChoiceParameter.CopyValue(entry, name, copy: true);
 
         Assert.Equal(value, entry["current"]["value"].AsDouble);
     }
@@ -67,12 +66,14 @@ public class MenuHandlerTests
     [InlineData("Mic.", "Preset", 2)]
     [InlineData("Preset", "Mic.", 0)]
     [InlineData("Files", "Mic.", 1)]
+    // The row shows the stored source again, whichever place it has.
+    [InlineData("Desktop", "Mic.", 3)]
     public void Switching_to_or_from_the_microphone_is_refused_while_recording(string stored, string chosen, int restoredPosition)
     {
         using var scene = MenuScene.Start(
             d => d["sections"]["Music"]["Source"]["current"] = new JsonObject { ["name"] = stored, ["value"] = stored },
             fakes => fakes.Preferences.SetString(MenuKeys.SelectedTab, "sound"));
-        scene.Menu.recorder = new Recording();
+        scene.Host.MainCamera!.GetComponent<Veloria.Audio.Library.SourceSwitch>()!.recorder = new Recording();
         var before = scene.Preferences.String(Veloria.Settings.SettingsKeys.Settings);
 
         var source = MenuBuildTests.Selector(scene, "Music", "Source");
@@ -149,7 +150,7 @@ public class MenuHandlerTests
         var color = scene.Stored["sections"]["Color"];
         Assert.Equal("#FF4000", color["First"]["current"].Value);
         Assert.Equal("3", color["Gradient"]["current"]["index"].Value);
-        Assert.Equal("#FF4000", scene.Sim.colorFirstString);
+        Assert.Equal("#FF4000", scene.Sim.Solver.FirstColor);
     }
 
     [Fact]

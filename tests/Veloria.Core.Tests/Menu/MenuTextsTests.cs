@@ -36,7 +36,7 @@ public class MenuTextsTests
     [InlineData("\"back\\\\slash\"", "back\\\\slash")]
     [InlineData("64", "64")]
     public void List_titles_are_the_name_as_json_without_quotes(string nameJson, string title) =>
-        Assert.Equal(title, MenuTexts.ListTitle(JsonNode.Parse(nameJson)));
+        Assert.Equal(title, Veloria.Settings.Parameters.ChoiceParameter.TitleOf(JsonNode.Parse(nameJson)));
 
     [Theory]
     [InlineData(0, "0:00")]

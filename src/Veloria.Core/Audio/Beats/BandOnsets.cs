@@ -8,9 +8,9 @@ namespace Veloria.Audio.Beats;
 /// never counts, however loud, and a quiet passage still shows its onsets.
 /// </para>
 /// <para>
-/// Beats: once <see cref="Tempo"/> has found the beat period, a beat clock runs at it, pulled towards the onsets it
-/// meets (a phase lock), and a band's beat is a tick of that clock while the band has had onsets of its own within
-/// the last two beats. Onsets alone come and go with the mix (a kick masked by the bass line, a fill between
+/// Beats: once <see cref="Tempo"/> has found the beat period, every band runs a beat clock at it, kept on the phase
+/// of the band's own onsets (<see cref="Phases"/>), and a band's beat is a tick of its clock while the band has had
+/// onsets of its own within the last two beats. Onsets alone come and go with the mix (a kick masked by the bass line, a fill between
 /// beats); the clock keeps the splats on the music's pulse, and the band's own onsets decide which bands join it.
 /// Until a tempo is found, a band's beats are its onsets. Allocates only at construction.
 /// </para>
@@ -48,17 +48,16 @@ public sealed class BandOnsets
     /// <summary>A band joins the clock's beats while its last onset is at most this many beats old.</summary>
     public const float JoinBeats = 2;
 
-    /// <summary>An onset within this part of a beat from a tick pulls the clock by <see cref="PullGain"/> of the gap.</summary>
-    public const float PullWindow = 0.3f;
+    /// <summary>How far a band's beat clock moves towards each new estimate of its phase (twice a second).</summary>
+    public const float PhaseGain = 0.5f;
 
-    public const float PullGain = 0.25f;
-
-    readonly float[] previous, held, mean, spread, sinceOnset, open;
+    readonly float[] previous, held, mean, spread, sinceOnset, open, flux;
     readonly bool[] onset, beat;
-    bool primed, clockRunning;
+    bool primed;
 
-    /// <summary>Seconds to the next tick of the beat clock.</summary>
-    float untilTick;
+    /// <summary>Per band: whether its beat clock runs, and the seconds to its next tick.</summary>
+    readonly bool[] running;
+    readonly float[] untilTick;
 
     public BandOnsets(int bands)
     {
@@ -70,6 +69,10 @@ public sealed class BandOnsets
         open = new float[bands];
         onset = new bool[bands];
         beat = new bool[bands];
+        flux = new float[bands];
+        running = new bool[bands];
+        untilTick = new float[bands];
+        Phases = new BandPhases(bands);
         Array.Fill(sinceOnset, float.MaxValue);
     }
 
@@ -77,6 +80,9 @@ public sealed class BandOnsets
 
     /// <summary>The tempo found from the flux of all bands together.</summary>
     public TempoEstimate Tempo { get; } = new();
+
+    /// <summary>Where in the beat each band's onsets fall.</summary>
+    public BandPhases Phases { get; }
 
     /// <summary>Whether band <paramref name="band"/> had an onset in the last update.</summary>
     public bool IsOnset(int band) => onset[band];
@@ -107,63 +113,62 @@ public sealed class BandOnsets
         var follow = 1 - MathF.Exp(-dt / ThresholdMemory);
         var release = MathF.Pow(0.5f, dt / ReleaseSeconds);
         var total = 0f;
-        var anyOnset = false;
         for (var b = 0; b < beat.Length; b++)
         {
             held[b] = MathF.Max(MathF.Max(0, b < energies.Length ? energies[b] : 0), held[b] * release);
             var e = MathF.Log(1 + Compression * held[b]);
-            var flux = primed ? MathF.Max(0, e - previous[b]) : 0;
+            var rise = primed ? MathF.Max(0, e - previous[b]) : 0;
+            flux[b] = rise;
             previous[b] = e;
-            total += flux;
+            total += rise;
             if (sinceOnset[b] < float.MaxValue) sinceOnset[b] += dt;
-            onset[b] = flux > mean[b] + Spreads * spread[b] + Floor && sinceOnset[b] >= MinRestSeconds;
-            if (onset[b])
-            {
-                sinceOnset[b] = 0;
-                anyOnset = true;
-            }
+            onset[b] = rise > mean[b] + Spreads * spread[b] + Floor && sinceOnset[b] >= MinRestSeconds;
+            if (onset[b]) sinceOnset[b] = 0;
             // The flux joins its own threshold after the decision, so an onset does not raise the bar it had to pass.
-            mean[b] += follow * (flux - mean[b]);
-            spread[b] += follow * (MathF.Abs(flux - mean[b]) - spread[b]);
+            mean[b] += follow * (rise - mean[b]);
+            spread[b] += follow * (MathF.Abs(rise - mean[b]) - spread[b]);
         }
         primed = true;
         Tempo.Add(total, dt);
+        Phases.Add(flux, dt);
 
-        var tick = Tick(dt, anyOnset);
         for (var b = 0; b < beat.Length; b++)
         {
+            var tick = Tick(b, dt);
             beat[b] = Tempo.Confident ? tick && sinceOnset[b] <= JoinBeats * Tempo.PeriodSeconds : onset[b];
             open[b] = beat[b] ? HoldSeconds : Math.Max(0, open[b] - dt);
         }
     }
 
-    // The beat clock: started by the first onset once the tempo is known, ticking once a period, pulled towards
-    // the onsets that fall near its ticks.
-    bool Tick(float dt, bool anyOnset)
+    // A band's beat clock: started once the tempo is known, ticking once a period, and at every new estimate
+    // moved part of the way to the phase of the band's own onsets. Pulled by the onsets near its ticks instead,
+    // the hats and fills around the kick drew the ticks a few frames ahead of it, where the bins were still quiet.
+    bool Tick(int band, float dt)
     {
         if (!Tempo.Confident)
         {
-            clockRunning = false;
+            running[band] = false;
             return false;
         }
         var period = Tempo.PeriodSeconds;
-        if (!clockRunning)
+        if (!running[band])
         {
-            if (!anyOnset) return false;
-            clockRunning = true;
-            untilTick = period;
-            return true;
+            if (!Tempo.Estimated) return false;
+            running[band] = true;
+            var since = Phases.SinceBeatSeconds(band, period) % period;
+            untilTick[band] = period - since;
+            return since < dt;
         }
-        untilTick -= dt;
-        if (anyOnset)
+        untilTick[band] -= dt;
+        if (Tempo.Estimated)
         {
-            // Early for the next tick: it comes sooner. Late after the last one: the next comes later.
-            if (untilTick < PullWindow * period) untilTick -= PullGain * Math.Max(0, untilTick);
-            else if (period - untilTick < PullWindow * period) untilTick += PullGain * (period - untilTick);
+            var gap = period - Phases.SinceBeatSeconds(band, period) % period - untilTick[band];
+            gap -= period * MathF.Round(gap / period);
+            untilTick[band] += PhaseGain * gap;
         }
-        if (untilTick > 0) return false;
-        untilTick += period;
-        if (untilTick <= 0) untilTick = period;
+        if (untilTick[band] > 0) return false;
+        untilTick[band] += period;
+        if (untilTick[band] <= 0) untilTick[band] = period;
         return true;
     }
 
@@ -177,8 +182,12 @@ public sealed class BandOnsets
         Array.Clear(onset);
         Array.Clear(beat);
         Array.Clear(open);
+        Array.Clear(flux);
+        Array.Clear(running);
+        Array.Clear(untilTick);
         Array.Fill(sinceOnset, float.MaxValue);
-        primed = clockRunning = false;
+        primed = false;
         Tempo.Reset();
+        Phases.Reset();
     }
 }

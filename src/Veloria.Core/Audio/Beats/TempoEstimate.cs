@@ -37,9 +37,13 @@ public sealed class TempoEstimate
 
     public bool Confident => Confidence >= MinConfidence;
 
+    /// <summary>Whether the last <see cref="Add"/> made a new estimate (twice a second once enough is heard).</summary>
+    public bool Estimated { get; private set; }
+
     /// <summary>The onset strength of one frame of <paramref name="dt"/> seconds.</summary>
     public void Add(float strength, float dt)
     {
+        Estimated = false;
         // Every step of the grid the frame covers holds its strength: left empty between frames, the grid would
         // carry the frame rate's own rhythm (three frames are five steps at 60 Hz) into the autocorrelation.
         carry += dt * GridRate;
@@ -60,6 +64,7 @@ public sealed class TempoEstimate
     void Estimate()
     {
         if (filled < MinHistory) return;
+        Estimated = true;
         // Oldest first, the frames' jitter on the grid smoothed away, the mean removed.
         var mean = 0f;
         for (var i = 0; i < Length; i++) mean += ring[i];
@@ -117,5 +122,6 @@ public sealed class TempoEstimate
         carry = 0;
         PeriodSeconds = 0.5f;
         Confidence = 0;
+        Estimated = false;
     }
 }

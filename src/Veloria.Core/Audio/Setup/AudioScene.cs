@@ -7,7 +7,7 @@ using Veloria.Engine;
 using Veloria.Settings;
 using Veloria.Simulation;
 
-namespace Veloria.Audio;
+namespace Veloria.Audio.Setup;
 
 /// <summary>
 /// The sound input and its drivers as the main scene holds them: the music library on the main camera, the
@@ -58,9 +58,11 @@ public static class AudioScene
         for (var i = 0; i < NumberOfBins; i++) reactor.bins.Add(reactorObject.CreateChild("Bin" + i));
         reactorObject.AddComponent(new AudioLevels { settings = settings });
         // Off from the start while the visualizer is: not a moment of music before the menu would switch it off.
-        peerObject.SetActive(settings.settingsObj["sections"]["Music"]["Visualizer"]["current"].AsBool);
+        peerObject.SetActive(settings.Parameters.Bool(VisualizerSwitch.Section, VisualizerSwitch.Name).Value);
         sim.audioPeer = peerObject;
-        if (scene.Host.MainCamera?.GetComponent<iOSMusic>() is { } music) music.peer = peer;
+        sim.GameObject.AddComponent(new VisualizerSwitch { settings = settings, peerObject = peerObject });
+        sim.GameObject.AddComponent(new SourceSwitch { settings = settings });
+        scene.Host.RequireMainCamera().RequireComponent<iOSMusic>().peer = peer;
         return peer;
     }
 }
