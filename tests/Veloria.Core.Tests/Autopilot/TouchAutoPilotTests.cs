@@ -53,6 +53,24 @@ public class TouchAutoPilotTests
         Assert.NotEqual(resting, autopilot.fingers.Select(f => f.Position));
     }
 
+    // A preset load and an import refresh the whole section: the running autopilot takes it at once.
+    [Theory]
+    [InlineData(true, 5, 0.5f)]
+    [InlineData(false, 2, 0.2f)]
+    public void A_refreshed_section_reaches_the_running_autopilot_whole(bool enabled, int fingers, float speed)
+    {
+        using var scene = Enabled(fingers: 3, speed: 0.3f).Frame();
+        var section = scene.Sections["Autopilot"];
+        section["Enabled"]["current"] = enabled;
+        section["Fingers"]["current"] = new JsonObject { ["name"] = fingers + " fingers", ["value"] = fingers };
+        section["Speed"]["current"] = speed;
+
+        scene.Settings.refreshAutopilot();
+
+        var autopilot = Autopilot(scene);
+        Assert.Equal((enabled, fingers, speed), (autopilot.Enabled, autopilot.fingers.Count, autopilot.speed));
+    }
+
     [Fact]
     public void Switched_off_in_the_settings_it_never_touches_the_fluid()
     {
