@@ -1,3 +1,4 @@
+using Veloria.Audio.Levels;
 using Veloria.Json;
 
 namespace Veloria.Tests.Audio;
@@ -171,6 +172,24 @@ public class DriverTests
     }
 
     [Fact]
+    public void With_beat_sync_rain_drops_its_drops_at_once_on_the_beat_whatever_the_level()
+    {
+        using var scene = Started(1, beatSync: true);
+        scene.Levels.onsets.Update([0.3f, 0.5f, 0.2f], 1f / 60);
+        var drops = new List<(int Frame, int Count)>();
+        for (var frame = 1; frame < 120; frame++)
+        {
+            var kick = frame % 30 == 0;
+            scene.Levels.onsets.Update([kick ? 3 : 0.3f, 0.5f, 0.2f], 1f / 60);
+            // Below the level rule's bar even on the kick: the beat alone decides.
+            scene.Levels.tracker.val[0] = 0.5f;
+            if (Trigger(scene) is > 0 and var n) drops.Add((frame, n));
+        }
+
+        Assert.Equal([(30, AudioLevels.RainDropsPerBeat), (60, AudioLevels.RainDropsPerBeat), (90, AudioLevels.RainDropsPerBeat)], drops);
+    }
+
+    [Fact]
     public void With_beat_sync_a_loud_bin_splats_only_when_its_band_rises()
     {
         using var scene = Started(2, beatSync: true);
@@ -186,6 +205,32 @@ public class DriverTests
 
         Assert.Equal(0, quiet);
         Assert.Equal(1, onKick);
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void With_beat_sync_a_line_bin_pushes_one_way_for_its_beat_and_back_on_the_next(int mode)
+    {
+        using var scene = Started(mode, beatSync: true);
+        var steady = new float[1024];
+        for (var i = 0; i < 5; i++) steady[i] = 0.5f;
+        var kicked = (float[])steady.Clone();
+        kicked[0] = kicked[1] = 3f;
+        for (var frame = 0; frame < 10; frame++) Scan(scene, steady);
+
+        var signs = new List<int[]>();
+        for (var beat = 0; beat < 4; beat++)
+        {
+            var from = scene.Sim.splatDelta.Count;
+            Scan(scene, kicked);
+            for (var frame = 1; frame < 30; frame++) Scan(scene, steady);
+            signs.Add(scene.Sim.splatDelta.Skip(from).Select(d => Math.Sign(d.Y)).Distinct().ToArray());
+        }
+
+        // Each beat pushes one way only, and the next the other way.
+        Assert.All(signs, s => Assert.Single(s));
+        Assert.Equal([-signs[0][0], signs[0][0], -signs[0][0]], signs.Skip(1).Select(s => s[0]));
     }
 
     // Runs one bin scan over the given spectrum; the splats it queued.

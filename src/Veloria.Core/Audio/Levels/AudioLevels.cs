@@ -12,8 +12,8 @@ namespace Veloria.Audio.Levels;
 /// <summary>
 /// The level driver: every frame it updates the bass, mid and treble levels from the current input and, in
 /// "Visual mode" 1 ("Rain") and 6 ("Hit"), splats when the chosen level is high. With "Music" › "Beat sync" on
-/// "Hit" bursts once on each beat of the chosen band and "Rain" rains for a moment after each onset of that band
-/// (its drops follow the kick better so than on the beat clock), each only if the level rule holds then too.
+/// "Hit" bursts once on each beat of the chosen band if the level rule holds then too, and "Rain" drops a few
+/// drops at once on each beat of that band, their strength by the level as on the level rule.
 /// </summary>
 public sealed class AudioLevels : Component
 {
@@ -24,6 +24,12 @@ public sealed class AudioLevels : Component
     public const float HitInterval = 0.1f;
 
     public const int Rain = 1, Hit = 6;
+
+    /// <summary>
+    /// "Rain"'s drops on each beat with "Beat sync": dye in fresh places at once is what a beat shows as; rained
+    /// for a moment after every onset instead, the drops followed the bass line's eighths, not the beat.
+    /// </summary>
+    public const int RainDropsPerBeat = 4;
 
     public readonly LevelTracker tracker = new();
 
@@ -100,14 +106,18 @@ public sealed class AudioLevels : Component
         else if (mode == Rain)
         {
             int? band = music["Sync frequencies"]["current"]["value"].AsInt switch { 1 => 0, 2 => 1, 3 => 2, _ => null };
-            if (band is not { } chosen || onBeats && !onsets.IsOnsetHeld(chosen)) return;
+            if (band is not { } chosen) return;
             var level = tracker.val[chosen];
-            if (!(s * level > 1)) return;
+            // On beats the beat is the trigger, whatever the level then; on the level rule the level is.
+            if (onBeats ? !onsets.IsBeat(chosen) : !(s * level > 1)) return;
             var intensity = Math.Min(s * level * reactor.sizePower, 1.5f) * 10 * dt * 30 * 10;
             var (w, h) = (Platform.Screen.Width, Platform.Screen.Height);
             var random = Platform.Random;
-            var start = new Vector2(random.Next(0, w), random.Next(0, h));
-            simulation.initialSplat(false, 1, start, new Vector2(0, -BinGeometry.Push(h)), intensity);
+            for (var drop = 0; drop < (onBeats ? RainDropsPerBeat : 1); drop++)
+            {
+                var start = new Vector2(random.Next(0, w), random.Next(0, h));
+                simulation.initialSplat(false, 1, start, new Vector2(0, -BinGeometry.Push(h)), intensity);
+            }
         }
     }
 }

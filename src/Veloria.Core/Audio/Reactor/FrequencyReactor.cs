@@ -10,7 +10,8 @@ namespace Veloria.Audio.Reactor;
 /// <summary>
 /// The spectrum driver: the lowest <see cref="numberOfChannels"/> values of the shared spectrum are split into
 /// bins, and every loud bin splats from its own place on the screen each frame ("Visual mode" 2 to 5). With
-/// "Music" › "Beat sync" on, a loud bin splats only for a moment after a beat of its own band.
+/// "Music" › "Beat sync" on, a loud bin splats only for a moment after a beat of its own band, and the line modes
+/// push one way for the whole beat (<see cref="LineStrokes"/>), harder than on the level rule.
 /// </summary>
 public sealed class FrequencyReactor : Component
 {
@@ -42,6 +43,17 @@ public sealed class FrequencyReactor : Component
 
     /// <summary>The factor of this frame's splats: 1, or the beat's pulse with "Beat sync".</summary>
     float pulse = 1;
+
+    /// <summary>Whether this frame's splats follow the beats ("Beat sync").</summary>
+    bool onBeats;
+
+    readonly LineStrokes strokes = new();
+
+    /// <summary>
+    /// How much harder the line modes push on a beat than the bursts' pulse alone: their push of a pixel per 500
+    /// of height (the bursts' is ten times their strength) moved the fluid too little for a beat to show.
+    /// </summary>
+    public const float LinePushGain = 3;
 
     /// <summary>The beats of every bin's band, found whether or not "Beat sync" uses them, so switching it on finds a tempo already.</summary>
     public BandOnsets Onsets { get; private set; } = new(0);
@@ -81,10 +93,13 @@ public sealed class FrequencyReactor : Component
             if (bin < bandEnergy.Length) bandEnergy[bin] = energy;
         }
         Onsets.Update(bandEnergy, Time.DeltaTime);
-        var onBeats = beatSync?.Value ?? false;
+        onBeats = beatSync?.Value ?? false;
         pulse = onBeats ? Onsets.PulseGain : 1;
         for (var bin = 0; bin < LastSignals.Length; bin++)
+        {
+            if (onBeats && Onsets.IsBeat(bin)) strokes.Beat(bin);
             if (!onBeats || Onsets.IsHeld(bin)) performActionForBin(bin, LastSignals[bin]);
+        }
     }
 
     public void performActionForBin(int bin, float signal)
@@ -96,7 +111,9 @@ public sealed class FrequencyReactor : Component
             if (!(signal > SplatLevel) || simulation == null) return;
             var intensity = sizePower * signal * Time.DeltaTime * 30 * 10 * pulse;
             var screen = Platform.Screen;
-            var up = Platform.Random.Next(2) == 0;
+            var line = mode is BinGeometry.Diagonal or BinGeometry.Horizon;
+            var up = onBeats && line ? strokes.Up(bin) : Platform.Random.Next(2) == 0;
+            if (onBeats && line) intensity *= LinePushGain;
             if (BinGeometry.Of(mode, bin, bins.Count, screen.Width, screen.Height, up) is not var (start, direction)) return;
             simulation.initialSplat(false, 1, start, direction, intensity);
         }
