@@ -6,14 +6,15 @@ using Veloria.Engine;
 using Veloria.Json;
 using Veloria.Settings;
 using Veloria.Settings.Parameters;
+using Veloria.Simulation;
 
 namespace Veloria.Audio.Levels;
 
 /// <summary>
 /// The level driver: every frame it updates the bass, mid and treble levels from the current input and, in
 /// "Visual mode" 1 ("Rain") and 6 ("Hit"), splats when the chosen level is high. With "Music" › "Beat sync" on
-/// "Hit" bursts once on each beat of the chosen band if the level rule holds then too, and "Rain" drops a few
-/// drops at once on each beat of that band, their strength by the level as on the level rule.
+/// the beats of the chosen band are the trigger instead, the level only the strength, as on the level rule:
+/// "Hit" bursts once on each beat and "Rain" drops a few drops at once; both within a <see cref="DyeBudget"/>.
 /// </summary>
 public sealed class AudioLevels : Component
 {
@@ -43,6 +44,13 @@ public sealed class AudioLevels : Component
     public readonly BandOnsets onsets = new(3);
 
     BoolParameter? beatSync;
+    FloatParameter? durability;
+
+    /// <summary>The dye a "Hit" lays: each of its fingers splats twice.</summary>
+    const int HitSplats = NavierStokesSim.ExplosionFingers * DyeBudget.SplatsPerStroke;
+
+    /// <summary>The dye of the beat splats that has not faded yet ("Beat sync" only).</summary>
+    public DyeBudget Dye { get; } = new(DyeBudget.BeatLimit);
 
     public float bass() => tracker.bass();
     public float mid() => tracker.mid();
@@ -58,6 +66,7 @@ public sealed class AudioLevels : Component
         peer ??= Host.Find(AudioPeer.ObjectName)?.GetComponent<AudioPeer>();
         if (peer == null || settings == null) return;
         beatSync ??= settings.Parameters.Bool("Music", "Beat sync");
+        durability ??= settings.Parameters.Float("Fluid", "Durability");
         var microphone = Platform.Preferences.GetInt(AudioKeys.Mic) != 0;
         try
         {
@@ -91,17 +100,19 @@ public sealed class AudioLevels : Component
         var mode = music["Visual mode"]["current"]["value"].AsInt;
         var s = music[microphone ? "Mic sensitivity" : "Audio sensitivity"]["current"].AsFloat;
         var onBeats = beatSync?.Value ?? false;
+        Dye.Fade(dt, durability?.Value ?? DyeBudget.DefaultDurability);
         if (mode == Hit)
         {
             var band = music["Sync freq."]["current"]["value"].AsInt switch { 3 => 2, 2 => 1, _ => 0 };
             var level = tracker.val[band];
             var x = s * level / 3;
-            if (onBeats && !onsets.IsBeat(band)) return;
-            if (music["Threshold"]["current"].AsFloat < x && timePassed > HitInterval)
-            {
-                timePassed = 0;
-                simulation.hitSplash(false, x * reactor.sizePower * dt * 30 * 10);
-            }
+            // On beats the beat is the trigger, as long as the dye has room; on the level rule the threshold is.
+            var fires = onBeats
+                ? onsets.IsBeat(band) && timePassed > HitInterval && Dye.TrySpend(HitSplats)
+                : music["Threshold"]["current"].AsFloat < x && timePassed > HitInterval;
+            if (!fires) return;
+            timePassed = 0;
+            simulation.hitSplash(false, x * reactor.sizePower * dt * 30 * 10);
         }
         else if (mode == Rain)
         {
@@ -115,6 +126,7 @@ public sealed class AudioLevels : Component
             var random = Platform.Random;
             for (var drop = 0; drop < (onBeats ? RainDropsPerBeat : 1); drop++)
             {
+                if (onBeats && !Dye.TrySpend(DyeBudget.SplatsPerStroke)) break;
                 var start = new Vector2(random.Next(0, w), random.Next(0, h));
                 simulation.initialSplat(false, 1, start, new Vector2(0, -BinGeometry.Push(h)), intensity);
             }

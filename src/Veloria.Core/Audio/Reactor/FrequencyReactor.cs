@@ -10,8 +10,8 @@ namespace Veloria.Audio.Reactor;
 /// <summary>
 /// The spectrum driver: the lowest <see cref="numberOfChannels"/> values of the shared spectrum are split into
 /// bins, and every loud bin splats from its own place on the screen each frame ("Visual mode" 2 to 5). With
-/// "Music" › "Beat sync" on, a loud bin splats only for a moment after a beat of its own band, and the line modes
-/// push one way for the whole beat (<see cref="LineStrokes"/>), harder than on the level rule.
+/// "Music" › "Beat sync" on, a loud bin splats only for a moment after a beat of its own band, as hard as the
+/// level rule would over the whole beat, and the line modes push one way for the whole beat (<see cref="LineStrokes"/>).
 /// </summary>
 public sealed class FrequencyReactor : Component
 {
@@ -39,6 +39,10 @@ public sealed class FrequencyReactor : Component
 
     SpectrumKernel? kernel;
     BoolParameter? beatSync;
+    FloatParameter? durability;
+
+    /// <summary>The dye of the beat splats that has not faded yet ("Beat sync" only).</summary>
+    public DyeBudget Dye { get; } = new(DyeBudget.BeatLimit);
     float[] bandEnergy = [];
 
     /// <summary>The factor of this frame's splats: 1, or the beat's pulse with "Beat sync".</summary>
@@ -48,12 +52,6 @@ public sealed class FrequencyReactor : Component
     bool onBeats;
 
     readonly LineStrokes strokes = new();
-
-    /// <summary>
-    /// How much harder the line modes push on a beat than the bursts' pulse alone: their push of a pixel per 500
-    /// of height (the bursts' is ten times their strength) moved the fluid too little for a beat to show.
-    /// </summary>
-    public const float LinePushGain = 3;
 
     /// <summary>The beats of every bin's band, found whether or not "Beat sync" uses them, so switching it on finds a tempo already.</summary>
     public BandOnsets Onsets { get; private set; } = new(0);
@@ -70,6 +68,7 @@ public sealed class FrequencyReactor : Component
         simulation ??= Host.MainCamera?.GetComponent<NavierStokesSim>();
         Settings ??= Host.MainCamera?.GetComponent<NavierStokesSettings>();
         beatSync = Settings?.Parameters.Bool("Music", "Beat sync");
+        durability = Settings?.Parameters.Float("Fluid", "Durability");
     }
 
     protected internal override void Update()
@@ -95,6 +94,7 @@ public sealed class FrequencyReactor : Component
         Onsets.Update(bandEnergy, Time.DeltaTime);
         onBeats = beatSync?.Value ?? false;
         pulse = onBeats ? Onsets.PulseGain : 1;
+        Dye.Fade(Time.DeltaTime, durability?.Value ?? DyeBudget.DefaultDurability);
         for (var bin = 0; bin < LastSignals.Length; bin++)
         {
             if (onBeats && Onsets.IsBeat(bin)) strokes.Beat(bin);
@@ -112,9 +112,9 @@ public sealed class FrequencyReactor : Component
             var intensity = sizePower * signal * Time.DeltaTime * 30 * 10 * pulse;
             var screen = Platform.Screen;
             var line = mode is BinGeometry.Diagonal or BinGeometry.Horizon;
-            var up = onBeats && line ? strokes.Up(bin) : Platform.Random.Next(2) == 0;
-            if (onBeats && line) intensity *= LinePushGain;
+            var up = onBeats && line ? strokes.Up(mode, bin, screen.Height) : Platform.Random.Next(2) == 0;
             if (BinGeometry.Of(mode, bin, bins.Count, screen.Width, screen.Height, up) is not var (start, direction)) return;
+            if (onBeats && !Dye.TrySpend(DyeBudget.SplatsPerStroke)) return;
             simulation.initialSplat(false, 1, start, direction, intensity);
         }
         catch (Exception)
