@@ -2,6 +2,7 @@ using Veloria.Desktop.Association;
 using Veloria.Desktop.Files;
 using Veloria.Desktop.Identity;
 using Veloria.Desktop.Sdl;
+using Veloria.Input;
 using Veloria.Platform;
 using Veloria.Services;
 using Veloria.Storage;

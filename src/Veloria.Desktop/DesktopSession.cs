@@ -11,6 +11,7 @@ using Veloria.Desktop.Sdl;
 using Veloria.Desktop.Ui;
 using Veloria.Desktop.Wallpaper;
 using Veloria.Engine;
+using Veloria.Menu;
 using Veloria.Platform;
 using Veloria.Services;
 using Veloria.Services.Boot;

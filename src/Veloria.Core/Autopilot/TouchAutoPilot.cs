@@ -2,6 +2,7 @@ using System.Numerics;
 using Veloria.Engine;
 using Veloria.Input;
 using Veloria.Platform;
+using Veloria.Settings;
 using Veloria.Simulation;
 
 namespace Veloria.Autopilot;
@@ -57,7 +58,7 @@ public sealed class TouchAutoPilot : Component
 
     public bool started;
 
-    NavierStokesSim? Simulation => GetComponent<NavierStokesSim>();
+    NavierStokesSim Simulation => RequireComponent<NavierStokesSim>();
 
     protected internal override void Start()
     {
@@ -66,6 +67,14 @@ public sealed class TouchAutoPilot : Component
     }
 
     void startedInv() => started = true;
+
+    /// <summary>Takes on the whole "Autopilot" section at once: on or off, new fingers, their speed.</summary>
+    public void Follow(AutopilotChoice choice)
+    {
+        Enabled = choice.Enabled;
+        initialize(choice.Fingers);
+        speed = choice.Speed;
+    }
 
     /// <summary>
     /// Replaces every finger by <paramref name="count"/> new ones. Each stands away from its first path and
@@ -129,7 +138,7 @@ public sealed class TouchAutoPilot : Component
             finger.LastPosition = finger.Position;
             finger.Position = Vector2.Lerp(Vector2.Lerp(a[i], b[i], t), Vector2.Lerp(b[i], c[i], t), t);
             finger.OverUi = IsOverUi(finger);
-            if (isTouching(i)) sim?.touch(finger, autopilot: true);
+            if (isTouching(i)) sim.touch(finger, autopilot: true);
         }
     }
 

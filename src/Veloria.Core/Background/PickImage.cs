@@ -30,7 +30,7 @@ public sealed class PickImage : Component
     // One write after another, so a later picture never ends up under an earlier one.
     Task writes = Task.CompletedTask;
 
-    NavierStokesSim? Sim => GetComponent<NavierStokesSim>();
+    NavierStokesSim Sim => RequireComponent<NavierStokesSim>();
 
     /// <summary>The file whose picture the type "Image" shows.</summary>
     public string PhotoPath => Path.Combine(Platform.Folders.PersistentDataPath, NavierStokesSim.PhotoFile);
@@ -77,7 +77,7 @@ public sealed class PickImage : Component
             Notify(NotLoaded);
             yield break;
         }
-        Sim?.setBackgroundImage(Pictures.Upload(gpu, picture.Rgba, picture.Width, picture.Height));
+        Sim.setBackgroundImage(Pictures.Upload(gpu, picture.Rgba, picture.Width, picture.Height));
         pickedShown = true;
         StartRoutine(SaveTexture(picture));
         shown?.Invoke();
@@ -110,7 +110,7 @@ public sealed class PickImage : Component
             return;
         }
         pickedShown = false;
-        Sim?.useDefaultBackgroundImage();
+        Sim.useDefaultBackgroundImage();
         var path = PhotoPath;
         var removal = writes = writes.ContinueWith(_ => File.Delete(path), TaskScheduler.Default);
         StartRoutine(ReportRemoval(removal, path));

@@ -1,5 +1,6 @@
 using StbImageSharp;
 using StbImageWriteSharp;
+using Veloria.PictureFiles;
 using Veloria.Storage;
 
 namespace Veloria.Background;
@@ -7,9 +8,6 @@ namespace Veloria.Background;
 /// <summary>Reading a picture the person picked, and encoding the one that is kept.</summary>
 public static class PictureFile
 {
-    /// <summary>Files beyond this size are refused before they are read.</summary>
-    public const long MaxFileBytes = 256L * 1024 * 1024;
-
     /// <summary>JPEG quality of the kept picture: the common default of cameras and phones.</summary>
     public const int JpegQuality = 75;
 
@@ -22,7 +20,7 @@ public static class PictureFile
         byte[] bytes;
         try
         {
-            bytes = RegularFile.ReadAllBytes(path, MaxFileBytes);
+            bytes = RegularFile.ReadAllBytes(path, PictureBounds.MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -33,13 +33,13 @@ public sealed class FileDrops : Component
         switch (DropKinds.Of(path))
         {
             case DropKind.Preset:
-                Host.Find(IMenuView.ObjectName)?.GetComponent<PresetExchange>()?.importPreset(path);
+                Host.Require(IMenuView.ObjectName).RequireComponent<PresetExchange>().importPreset(path);
                 break;
             case DropKind.Picture:
-                if (GetComponent<PickImage>() is { } picker) picker.loadImageFile(path, () => Choose("Background", "Type", "Image"));
+                RequireComponent<PickImage>().loadImageFile(path, () => Choose("Background", "Type", "Image"));
                 break;
             case DropKind.Music:
-                GetComponent<Files>()?.loadFile(path, PlayInVisualizer);
+                RequireComponent<Files>().loadFile(path, PlayInVisualizer);
                 break;
             default:
                 Log.Error("Dropped file not used: " + path + " is no preset, picture or music file");
@@ -52,14 +52,14 @@ public sealed class FileDrops : Component
     void PlayInVisualizer()
     {
         if (Platform.Preferences.GetInt(AudioKeys.Mic) == 1)
-            Host.Find("AudioPeer", includeInactive: true)?.GetComponent<AudioPeer>()?.initializeAudioSourceFile();
+            Host.Require(AudioPeer.ObjectName, includeInactive: true).RequireComponent<AudioPeer>().initializeAudioSourceFile();
         Set("Music", "Visualizer", true);
         Choose("Music", "Source", "Files");
     }
 
     void Set(string section, string name, bool on)
     {
-        if (Settings is not { } settings) return;
+        var settings = Settings;
         var entry = settings.settingsObj["sections"][section][name];
         if (entry["current"].Matches(on)) return;
         entry["current"] = on;
@@ -69,7 +69,8 @@ public sealed class FileDrops : Component
     void Choose(string section, string name, string title)
     {
         // Only the full app's menu offers the choices a drop picks.
-        if (Settings is not { } settings || Menu == null) return;
+        if (Menu == null) return;
+        var settings = Settings;
         var entry = settings.settingsObj["sections"][section][name];
         if (entry["current"]["name"].Matches(title)) return;
         entry["current"]["name"] = title;
@@ -84,7 +85,7 @@ public sealed class FileDrops : Component
         Menu?.createMenuItems();
     }
 
-    NavierStokesSettings? Settings => GetComponent<NavierStokesSettings>();
+    NavierStokesSettings Settings => RequireComponent<NavierStokesSettings>();
 
     IMenuView? Menu => Host.MenuView();
 }

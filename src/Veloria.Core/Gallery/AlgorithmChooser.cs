@@ -62,9 +62,9 @@ public sealed class AlgorithmChooser : UiComponent
     {
         var name = entry["name"].Value;
         var text = Platform.Resources.GetText(PresetPrefix + name);
-        // The store on the menu's canvas: active only, as the menu that shows the loaded preset.
-        var store = Host.Find(IMenuView.ObjectName)?.GetComponent<PresetStore>();
-        if (text == null || store == null)
+        // The store on the menu's canvas, whose gallery this is.
+        var store = Host.Require(IMenuView.ObjectName).RequireComponent<PresetStore>();
+        if (text == null)
         {
             Log.Error("Gallery preset \"" + name + "\" could not be loaded");
             return;

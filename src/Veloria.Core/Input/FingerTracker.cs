@@ -5,8 +5,9 @@ namespace Veloria.Input;
 
 /// <summary>
 /// Fingers from the platform's input events: the mouse while its button is held, every touch finger and pen
-/// in contact. Window pixels (origin top left) become the fluid's pixels (origin bottom left). Over-UI comes
-/// from the drawn menu where there is one.
+/// in contact. Window pixels (origin top left) become the fluid's pixels (origin bottom left). Whether a finger is
+/// the menu's is decided once, where it comes down, from the drawn menu in window pixels, and stays with it: a
+/// drag that began on the menu never stirs the fluid, one that began on the fluid goes on stirring under the menu.
 /// </summary>
 public sealed class FingerTracker(IInput input, IScreen screen, IUiToolkit? ui) : IFingerTracker
 {
@@ -47,8 +48,6 @@ public sealed class FingerTracker(IInput input, IScreen screen, IUiToolkit? ui) 
             }
         }
 
-        foreach (var f in fingers) f.OverUi = IsOverUi(f);
-
         // Raised after the whole frame is in, so a handler sees the fingers as they are now.
         if (taps.Count == 0) return;
         foreach (var tap in taps) Tapped?.Invoke(tap);
@@ -68,6 +67,7 @@ public sealed class FingerTracker(IInput input, IScreen screen, IUiToolkit? ui) 
             LastPosition = p,
             Position = p,
             DensityScale = DensityScale,
+            OverUi = ui != null && (ui.IsPointerOverUi(e.Id) || ui.IsOverUi(e.X, e.Y)),
         };
         fingers.Add(f);
         downAt[f] = now;
@@ -97,8 +97,6 @@ public sealed class FingerTracker(IInput input, IScreen screen, IUiToolkit? ui) 
         lastTap = new LastTap(now, f.Position, f.TapCount);
         taps.Add(f);
     }
-
-    bool IsOverUi(Finger f) => ui != null && (ui.IsPointerOverUi(f.Index) || OverMenu.At(ui, screen, f.Position));
 
     Finger? Find(int index)
     {

@@ -5,8 +5,8 @@ namespace Veloria.Input;
 
 /// <summary>
 /// Whether a point of the fluid lies on the drawn menu. Fingers count in the fluid's pixels (origin bottom left),
-/// the menu in window pixels (origin top left): the one place that turns one into the other for this question,
-/// for real fingers and synthetic ones alike.
+/// the menu in window pixels (origin top left). Real fingers are decided from their window pixels where they come
+/// down; this is for the autopilot's synthetic fingers, which exist only in the fluid's pixels.
 /// </summary>
 public static class OverMenu
 {

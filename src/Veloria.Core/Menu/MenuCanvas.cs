@@ -108,16 +108,16 @@ public static class MenuCanvas
         // The picture previews need their own row object as the place for the chosen picture.
         Child(host.imageSelectionObj!.FindChild("Selector")!, "Picture", active: true, new UiImage());
         // A row's switch slides only once the row has written its initial state.
-        host.checkObj!.FindChild("Toggle")!.GetComponent<SwitchAnimation>()!.Enabled = false;
+        host.checkObj!.FindChild("Toggle")!.RequireComponent<SwitchAnimation>().Enabled = false;
 
-        tabs[0].GetComponent<UiButton>()!.onClick.AddListener(() => host.clickTab(MenuTabs.Look));
-        tabs[1].GetComponent<UiButton>()!.onClick.AddListener(() => host.clickTab(MenuTabs.Behaviour));
-        tabs[2].GetComponent<UiButton>()!.onClick.AddListener(() => host.clickTab(MenuTabs.Sound));
+        tabs[0].RequireComponent<UiButton>().onClick.AddListener(() => host.clickTab(MenuTabs.Look));
+        tabs[1].RequireComponent<UiButton>().onClick.AddListener(() => host.clickTab(MenuTabs.Behaviour));
+        tabs[2].RequireComponent<UiButton>().onClick.AddListener(() => host.clickTab(MenuTabs.Sound));
 
         host.presetChooserObj!.AddComponent(new AlgorithmChooser { settingsObj = settings.GameObject, groupIconPreset = PresetTile(templates) });
-        randomButton.GetComponent<UiButton>()!.onClick.AddListener(host.toggleRandom);
+        randomButton.RequireComponent<UiButton>().onClick.AddListener(host.toggleRandom);
         randomButton.AddComponent(new FloatingButtonSwitch { settings = settings, section = "Random", name = "Random button" });
-        if (settings.GetComponent<RandomModeLoop>() is { } randomMode) randomMode.randomModeTimer = randomRing.GetComponent<UiImage>();
+        settings.RequireComponent<RandomModeLoop>().randomModeTimer = randomRing.RequireComponent<UiImage>();
 
         var toggle = canvas.AddComponent(new MenuWindowToggle { menuWindow = window, menuButton = menuButton });
         canvas.SetActive(true);
@@ -147,15 +147,15 @@ public static class MenuCanvas
             Tab(tabBar, "BehaviourTab", "Behaviour"),
             Tab(tabBar, "SoundTab", "Sound"),
         ];
-        Child(window, "Close", active: true, new UiButton()).GetComponent<UiButton>()!.onClick
-            .AddListener(() => canvas.GetComponent<MenuWindowToggle>()?.close());
+        Child(window, "Close", active: true, new UiButton()).RequireComponent<UiButton>().onClick
+            .AddListener(() => canvas.RequireComponent<MenuWindowToggle>().close());
         return window;
     }
 
     static SceneObject Tab(SceneObject bar, string name, string label)
     {
         var tab = Child(bar, name, active: true, new UiButton(), new UiImage());
-        tab.GetComponent<UiImage>()!.Enabled = false;
+        tab.RequireComponent<UiImage>().Enabled = false;
         Child(tab, "Text", active: true, new UiText { text = label, style = TextStyle.Tab });
         return tab;
     }
@@ -163,7 +163,7 @@ public static class MenuCanvas
     static ColorPicker BuildColorPicker(SceneObject canvas)
     {
         var panel = Child(canvas, ColorPickerPanelName, active: false);
-        return Child(panel, "Picker", active: true, new ColorPicker()).GetComponent<ColorPicker>()!;
+        return Child(panel, "Picker", active: true, new ColorPicker()).RequireComponent<ColorPicker>();
     }
 
     // A gallery tile: the button, its picture inside a frame, then its name.

@@ -153,7 +153,7 @@ public static class MenuOverlays
     internal static void Button(SceneObject panel, string name, string label, Action onClick, bool primary = false)
     {
         var button = Add(panel.FindChild(ButtonsName)!, name, new UiButton { primary = primary }, new ButtonManager { buttonText = label });
-        button.GetComponent<UiButton>()!.onClick.AddListener(onClick);
+        button.RequireComponent<UiButton>().onClick.AddListener(onClick);
     }
 
     internal static SceneObject Add(SceneObject parent, string name, params UiComponent[] parts)

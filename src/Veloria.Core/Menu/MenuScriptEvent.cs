@@ -1,8 +1,11 @@
 using System.Globalization;
+using Veloria.Input;
 using Veloria.Json;
-using Veloria.Services;
 
 namespace Veloria.Menu;
+
+/// <summary>A menu action of a scripted run, due when the run's clock reaches <see cref="Time"/> seconds.</summary>
+public readonly record struct TimedMenuEvent(double Time, MenuScriptEvent Event);
 
 /// <summary>
 /// Something a person does with the menu: open or close it, pick a tab, or work one row's control. The
@@ -68,7 +71,7 @@ public sealed record MenuScriptEvent(string Action)
                 e = e with { Section = Required("section"), Param = Required("param") };
                 break;
             case MenuScriptEvent.Slider:
-                var fraction = ScriptedInput.RequiredNumber(item, "fraction", index);
+                var fraction = ScriptFields.RequiredNumber(item, "fraction", index);
                 if (fraction is < 0 or > 1) Fail("\"fraction\" must lie from 0 to 1");
                 e = e with { Section = Required("section"), Param = Required("param"), Fraction = (float)fraction };
                 break;
@@ -98,7 +101,7 @@ public sealed record MenuScriptEvent(string Action)
                 e = e with { Section = Required("section"), Param = Required("param"), Hex = hex };
                 break;
             case MenuScriptEvent.Image:
-                var position = ScriptedInput.RequiredNumber(item, "index", index);
+                var position = ScriptFields.RequiredNumber(item, "index", index);
                 if (position < 0 || position != Math.Floor(position)) Fail("\"index\" must be a whole number from 0");
                 e = e with { Section = Required("section"), Param = Required("param"), Index = (int)position };
                 break;
@@ -111,7 +114,7 @@ public sealed record MenuScriptEvent(string Action)
                 if (control != "seek") e = e with { Control = control };
                 else
                 {
-                    var seek = ScriptedInput.RequiredNumber(item, "fraction", index);
+                    var seek = ScriptFields.RequiredNumber(item, "fraction", index);
                     if (seek is < 0 or > 1) Fail("\"fraction\" must lie from 0 to 1");
                     e = e with { Control = control, Fraction = (float)seek };
                 }

@@ -1,6 +1,5 @@
 using Veloria.Engine;
 using Veloria.Menu.Toolkit;
-using Veloria.Services;
 using Veloria.Simulation;
 
 namespace Veloria.Menu;
@@ -21,8 +20,8 @@ public sealed class MenuScriptPlayer : Component
 
     public int Remaining => pending.Count;
 
-    UIStateMachineFluid Menu => GetComponent<UIStateMachineFluid>() ?? throw new InvalidOperationException("The script player is not on the menu canvas");
-    MenuWindowToggle Toggle => GetComponent<MenuWindowToggle>() ?? throw new InvalidOperationException("The menu canvas has no window toggle");
+    UIStateMachineFluid Menu => RequireComponent<UIStateMachineFluid>();
+    MenuWindowToggle Toggle => RequireComponent<MenuWindowToggle>();
 
     protected internal override void Update()
     {

@@ -20,7 +20,7 @@ public sealed class ModalDialogues : UiComponent, IDialogs
         [nameof(authHintMusic)] = d => d.authHintMusic(),
     };
 
-    ModalWindowManager Window => GetComponent<ModalWindowManager>() ?? throw new InvalidOperationException("The modal object has no modal window");
+    ModalWindowManager Window => RequireComponent<ModalWindowManager>();
 
     public void AnimateButStopped() =>
         showDialog("Scene freezed",
@@ -38,7 +38,7 @@ public sealed class ModalDialogues : UiComponent, IDialogs
     public void lwpLowQuality() =>
         showDialog("LWP Quality",
             "We recommend choosing \"Low\" quality when setting live wallpaper. When you change settings, you have to reapply the live wallpaper.",
-            "CANCEL", "APPLY!", onConfirm: () => Host.Find(UIStateMachineFluid.CanvasName)?.GetComponent<UIStateMachineFluid>()?.SetWallpaper());
+            "CANCEL", "APPLY!", onConfirm: () => Host.Require(UIStateMachineFluid.CanvasName).RequireComponent<UIStateMachineFluid>().SetWallpaper());
 
     public void warningRecording() =>
         showDialog("Not valid",

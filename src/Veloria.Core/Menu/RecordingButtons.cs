@@ -13,8 +13,8 @@ public static class RecordingButtons
 
     public static void Bind(UIStateMachineFluid menu, Recorder recorder)
     {
-        menu.screenshots = recorder.GetComponent<Screenshots>();
-        menu.screenshotButton?.GetComponent<UiButton>()?.onClick.AddListener(menu.takeScreenshot);
+        menu.screenshots = recorder.RequireComponent<Screenshots>();
+        menu.screenshotButton?.RequireComponent<UiButton>().onClick.AddListener(menu.takeScreenshot);
         menu.screenshotButton?.AddComponent(new FloatingButtonSwitch { settings = menu.Settings, section = ButtonSection, name = "Screenshot button" });
         if (menu.recordButton is { } button)
         {
@@ -24,7 +24,7 @@ public static class RecordingButtons
             indicator.AddComponent(new UiImage());
             recorder.recBtn = indicator.AddComponent(new Blinking());
             indicator.SetActive(true);
-            button.GetComponent<UiButton>()?.onClick.AddListener(recorder.StartRecording);
+            button.RequireComponent<UiButton>().onClick.AddListener(recorder.StartRecording);
             button.AddComponent(new FloatingButtonSwitch { settings = menu.Settings, section = ButtonSection, name = "Record button" });
         }
     }

@@ -9,13 +9,13 @@ namespace Veloria.Menu;
 // The menu's sound commands and the music player panel: each forwards to the sound components.
 public sealed partial class UIStateMachineFluid
 {
-    AudioPeer? Peer => audioPeer?.GetComponent<AudioPeer>();
+    AudioPeer? Peer => audioPeer?.RequireComponent<AudioPeer>();
     MusicPlayer? musicPlayer;
     MusicPlayer? MusicPlayer => musicPlayer ??= Peer is { } peer ? new MusicPlayer(peer) : null;
 
-    partial void loadFileFromFiles() => Host.MainCamera?.GetComponent<Files>()?.loadFileFromFiles();
+    partial void loadFileFromFiles() => Host.RequireMainCamera().RequireComponent<Files>().loadFileFromFiles();
 
-    partial void loadAudioClipFromItunes() => Host.MainCamera?.GetComponent<iOSMusicGUI>()?.LoadAudioClipFromItunes();
+    partial void loadAudioClipFromItunes() => Host.RequireMainCamera().RequireComponent<iOSMusicGUI>().LoadAudioClipFromItunes();
 
     partial void pauseMusic()
     {
@@ -48,13 +48,13 @@ public sealed partial class UIStateMachineFluid
     {
         var pause = row.FindChild("Pause");
         var play = row.FindChild("Play");
-        pause?.GetComponent<UiButton>()?.onClick.AddListener(() =>
+        pause?.RequireComponent<UiButton>().onClick.AddListener(() =>
         {
             MusicPlayer?.Pause();
             pause.SetActive(false);
             play?.SetActive(true);
         });
-        play?.GetComponent<UiButton>()?.onClick.AddListener(() =>
+        play?.RequireComponent<UiButton>().onClick.AddListener(() =>
         {
             MusicPlayer?.Play();
             play.SetActive(false);

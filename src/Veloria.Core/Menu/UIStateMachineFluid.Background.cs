@@ -5,17 +5,10 @@ namespace Veloria.Menu;
 // The background picture's buttons go to the picture picker on the main camera.
 public sealed partial class UIStateMachineFluid
 {
-    PickImage? picturePicker => Host.MainCamera?.GetComponent<PickImage>();
+    // The full scene, the only one with a menu, carries the picker.
+    PickImage picturePicker => Host.RequireMainCamera().RequireComponent<PickImage>();
 
-    void pickImageFromGallery()
-    {
-        if (picturePicker is { } picker) picker.PickImageFromGallery();
-        else Log.Error("\"Load image\" not possible: the scene has no picture picker");
-    }
+    void pickImageFromGallery() => picturePicker.PickImageFromGallery();
 
-    void resetImage()
-    {
-        if (picturePicker is { } picker) picker.ResetImage();
-        else Simulation?.setBackgroundImage(null);
-    }
+    void resetImage() => picturePicker.ResetImage();
 }

@@ -3,7 +3,7 @@ namespace Veloria.Menu;
 // The click feedback of the handlers and the dialog they open.
 public sealed partial class UIStateMachineFluid
 {
-    void performUIFeedback() => GetComponent<UIFeedback>()?.performUIFeedback();
+    void performUIFeedback() => RequireComponent<UIFeedback>().performUIFeedback();
 
     void lwpLowQuality() => ModalDialogues.Find(Host)?.lwpLowQuality();
 

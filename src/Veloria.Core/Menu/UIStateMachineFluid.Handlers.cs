@@ -50,7 +50,7 @@ public sealed partial class UIStateMachineFluid
     /// <summary>Runs the command a button carries as its label.</summary>
     void buttonValueChanged(UiButton button)
     {
-        var command = button.GetComponent<ButtonManager>()?.buttonText ?? "";
+        var command = button.RequireComponent<ButtonManager>().buttonText;
         var presets = Document["Presets"];
         // After the one-time preset move a fresh install holds null here, which selects nothing either.
         var current = presets["Choose ..."]["current"];
@@ -122,6 +122,7 @@ public sealed partial class UIStateMachineFluid
     static void ShowPanel(SceneObject? panel)
     {
         if (panel == null) return;
+        // A card fades in through its controller; a plain panel is only switched on.
         if (panel.GetComponent<ShowHideController>() is { } controller) controller.Show();
         else panel.SetActive(true);
     }

@@ -7,7 +7,7 @@ public sealed partial class UIStateMachineFluid
 {
     void collapseHeading(SceneObject heading)
     {
-        if (heading.GetComponent<ExpandHide>() is { } expand) expand.state = false;
+        heading.RequireComponent<ExpandHide>().state = false;
     }
 
     // Runs once every panel is complete, so the first frame drawn after a rebuild already shows collapsed
@@ -16,6 +16,7 @@ public sealed partial class UIStateMachineFluid
     {
         foreach (var panel in contentWrapper?.Children ?? [])
             foreach (var row in panel.Children.ToArray())
+                // Only the panel's heading expands; its other rows have nothing to set.
                 if (row.GetComponent<ExpandHide>() is { } expand) expand.setContent(expand.state, initial: true);
     }
 }

@@ -15,8 +15,8 @@ public sealed partial class UIStateMachineFluid
     /// <summary>Lays the window out again; the argument is not used, the screen is read as it is now.</summary>
     void ResolutionChanged(Vector2 resolution)
     {
-        var canvas = GetComponent<UiCanvas>() ?? throw new InvalidOperationException("The menu host is not on the canvas");
-        var scaler = Required(GetComponent<CanvasScaler>());
+        var canvas = RequireComponent<UiCanvas>();
+        var scaler = RequireComponent<CanvasScaler>();
         var screen = Platform.Screen;
         var width = screen.Width;
         var height = screen.Height;
@@ -37,9 +37,10 @@ public sealed partial class UIStateMachineFluid
             windowHeight = height / canvas.scale * 0.5f;
         }
 
-        if (menuWindow?.GetComponent<UiRect>() is { } window) window.height = windowHeight;
-        if (menuWindow is { Children.Count: > 0 } && menuWindow.Children[0].GetComponent<UiRect>() is { } area)
+        if (menuWindow != null) menuWindow.RequireComponent<UiRect>().height = windowHeight;
+        if (menuWindow is { Children.Count: > 0 })
         {
+            var area = menuWindow.Children[0].RequireComponent<UiRect>();
             area.height = windowHeight * ScrollAreaShare;
             area.localPosition = new Vector3(prevGUIPos.X, screen.Width > screen.Height ? 0 : windowHeight * 0.5f, prevGUIPos.Z);
         }
@@ -48,6 +49,6 @@ public sealed partial class UIStateMachineFluid
         // controls stand now, so two rotations with an inset move them twice; a desktop window has none.
         var inset = canvas.safeArea.X / canvas.scale;
         foreach (var side in guiObjectsOnSide)
-            if (side.GetComponent<UiRect>() is { } rect) rect.localPosition += new Vector3(inset, 0, 0);
+            side.RequireComponent<UiRect>().localPosition += new Vector3(inset, 0, 0);
     }
 }

@@ -40,6 +40,6 @@ public sealed partial class UIStateMachineFluid
         Preferences.SetInt(MenuKeys.AskedForRate, 1);
         if (feedback == null) return;
         feedback.SetActive(true);
-        feedback.GetComponent<ShowHideController>()?.Show();
+        feedback.RequireComponent<ShowHideController>().Show();
     }
 }

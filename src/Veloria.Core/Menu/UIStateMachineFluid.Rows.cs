@@ -68,10 +68,10 @@ public sealed partial class UIStateMachineFluid
     {
         var heading = AddRow(Required(headingObj), sectionGO, name);
         if (heading.Child<UiText>("HeadingText") is { } text) text.text = name;
-        var expand = Required(heading.GetComponent<ExpandHide>());
+        var expand = heading.RequireComponent<ExpandHide>();
         expand.configManager ??= Settings;
         expand.Enabled = true;
-        Required(heading.GetComponent<UiButton>()).onClick.AddListener(expand.toggleHideShow);
+        heading.RequireComponent<UiButton>().onClick.AddListener(expand.toggleHideShow);
         var flag = "show" + name;
         if (!Document.HasKey(flag)) Document[flag] = true;
         else if (!Document[flag].AsBool) collapseHeading(heading);
@@ -102,7 +102,7 @@ public sealed partial class UIStateMachineFluid
         var row = AddRow(Required(checkObj), sectionGO, paramName, parameter);
         var toggle = Required(row.Child<UiToggle>("Toggle"));
         toggle.isOn = parameter.Value;
-        if (toggle.GetComponent<SwitchAnimation>() is { } animation) animation.Enabled = true;
+        toggle.RequireComponent<SwitchAnimation>().Enabled = true;
         toggle.onValueChanged.AddListener(_ => toggleValueChanged(parameter, toggle));
         addToConditionalElements(param, sectionName, row, paramName);
     }
@@ -176,9 +176,10 @@ public sealed partial class UIStateMachineFluid
         // The preset block's and "Exit"'s buttons are the menu's own; the others are entries of the document.
         var row = AddRow(Required(btnObj), sectionGO, paramName, param == null ? null : Parameters.Button(sectionName, paramName));
         var ok = Required(row.FindChild("Ok"));
-        Required(ok.GetComponent<ButtonManager>()).buttonText = label;
-        ok.GetComponent<ButtonManager>()!.UpdateUI();
-        var button = Required(ok.GetComponent<UiButton>());
+        var manager = ok.RequireComponent<ButtonManager>();
+        manager.buttonText = label;
+        manager.UpdateUI();
+        var button = ok.RequireComponent<UiButton>();
         button.onClick.AddListener(() => buttonValueChanged(button));
         if (Sections[sectionName][paramName].IsObject) addToConditionalElements(param ?? Sections[sectionName][paramName], sectionName, row, paramName);
     }
@@ -217,7 +218,7 @@ public sealed partial class UIStateMachineFluid
         // The tutorial is about touching the fluid, so the window makes room for it.
         OnClick(tutorialRow, "Start", _ =>
         {
-            GetComponent<MenuWindowToggle>()?.close();
+            RequireComponent<MenuWindowToggle>().close();
             tutorial?.StartTut();
         });
         if (!new[] { links.supportMail, links.communityChat, links.storePage }.Any(LinkTargets.IsSet)) return;
@@ -230,7 +231,7 @@ public sealed partial class UIStateMachineFluid
     static void OnClick(SceneObject row, string button, Action<SceneObject> action)
     {
         var control = Required(row.FindChild(button));
-        Required(control.GetComponent<UiButton>()).onClick.AddListener(() => action(control));
+        control.RequireComponent<UiButton>().onClick.AddListener(() => action(control));
     }
 
     static void OnLink(SceneObject row, string button, string target, Action open)
@@ -261,7 +262,7 @@ public sealed partial class UIStateMachineFluid
         if (player == null || player.IsDestroyed) return;
         var visible = Player.ShouldShow;
         player.SetActive(visible);
-        if (player.GetComponent<UIConditionalShowingHelper>() is { } helper) helper.isVisible = visible;
+        player.RequireComponent<UIConditionalShowingHelper>().isVisible = visible;
     }
 
     // Copies a template into the panel being filled, tagged with the given panel's name, the parameter key and
@@ -269,11 +270,9 @@ public sealed partial class UIStateMachineFluid
     SceneObject AddRow(SceneObject template, SceneObject sectionGO, string paramName, SettingParameter? parameter = null)
     {
         var row = UiObjects.Instantiate(template, Panel);
-        if (row.GetComponent<SectionName>() is { } section)
-        {
-            section.sectionName = sectionGO.Name;
-            section.parameter = parameter;
-        }
+        var section = row.RequireComponent<SectionName>();
+        section.sectionName = sectionGO.Name;
+        section.parameter = parameter;
         if (row.Child<UiText>("ParamName") is { } label) label.text = paramName;
         return row;
     }
@@ -293,11 +292,11 @@ public sealed partial class UIStateMachineFluid
     static bool NeedsNdi(string sectionName, string paramName, JsonNode param) =>
         IsNdiOutput(sectionName, paramName) || (param["type"].Value == "button" && param["action"].Value == "NDI");
 
-    static bool IsNdiOutput(string sectionName, string paramName) => (sectionName, paramName) == NdiSender.OutputSetting;
+    static bool IsNdiOutput(string sectionName, string paramName) => (sectionName, paramName) == NavierStokesSim.NdiOutputSetting;
 
     void TakeSliderScale(SceneObject row)
     {
-        if (row.GetComponent<UiRect>() is { } rect && sliderObj?.GetComponent<UiRect>() is { } model) rect.localScale = model.localScale;
+        row.RequireComponent<UiRect>().localScale = Required(sliderObj).RequireComponent<UiRect>().localScale;
     }
 
     // A malformed entry costs its own row and one log line, never the rest of the menu.

@@ -69,7 +69,7 @@ public sealed partial class UIStateMachineFluid
     static void StyleTab(SceneObject? tab, bool selected)
     {
         if (tab == null) return;
-        if (tab.GetComponent<UiImage>() is { } background) background.Enabled = selected;
+        tab.RequireComponent<UiImage>().Enabled = selected;
         if (tab.Child<UiText>("Text") is { } text) text.color = selected ? SelectedTabColor : UiText.White;
     }
 }

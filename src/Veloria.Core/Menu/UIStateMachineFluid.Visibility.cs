@@ -25,7 +25,7 @@ public sealed partial class UIStateMachineFluid
 
         var visible = !conditional || showItem(Sections[sectionName], param);
         row.SetActive(visible);
-        if (row.GetComponent<UIConditionalShowingHelper>() is { } helper) helper.isVisible = visible;
+        row.RequireComponent<UIConditionalShowingHelper>().isVisible = visible;
     }
 
     /// <summary>

@@ -103,15 +103,13 @@ public sealed partial class UIStateMachineFluid : Component, IMenuView
     /// <summary>When the music player panel shows; it follows a person's changes of the music rows itself.</summary>
     PlayerVisibility Player => playerVisibility ??= new PlayerVisibility(Parameters, applyPlayerVisibility);
 
-    NavierStokesSim? Simulation => Host.MainCamera?.GetComponent<NavierStokesSim>();
-
     IEnumerable<SceneObject> Templates =>
         new[] { sliderObj, headingObj, checkObj, dropdownObj, colorSelectionObj, contactObj, presetChooserObj,
                 tutorialObj, inputObj, btnObj, imageSelectionObj, playerObj }.OfType<SceneObject>();
 
     protected internal override void Awake()
     {
-        Settings ??= Host.MainCamera?.GetComponent<NavierStokesSettings>();
+        Settings ??= Host.RequireMainCamera().RequireComponent<NavierStokesSettings>();
         ndiCanRun = Platform.Ndi?.IsAvailable ?? false;
         if (Preferences.GetString(MenuKeys.SelectedTab).Length == 0) Preferences.SetString(MenuKeys.SelectedTab, MenuTabs.Look);
         lookSections = [.. MenuTabs.LookSections];
@@ -122,13 +120,12 @@ public sealed partial class UIStateMachineFluid : Component, IMenuView
 
     protected internal override void Start()
     {
-        audioPeer = Host.Find("AudioPeer", includeInactive: true);
+        audioPeer = Host.Require("AudioPeer", includeInactive: true);
         LoadPictures();
         foreach (var side in guiObjectsOnSide)
-            if (side.GetComponent<UiRect>() is { } rect) prevGUIPos = rect.localPosition;
+            prevGUIPos = side.RequireComponent<UiRect>().localPosition;
 
-        var watcher = GetComponent<DeviceChange>();
-        if (watcher != null) watcher.OnResolutionChange += ResolutionChanged;
+        RequireComponent<DeviceChange>().OnResolutionChange += ResolutionChanged;
         ResolutionChanged(new Vector2(Platform.Screen.Width, Platform.Screen.Height));
 
         // Made before the features bind theirs, so a person's change of the visualizer shows the player first.

@@ -9,7 +9,7 @@ namespace Veloria.Ndi;
 /// the newest picture that arrived, if any, as <see cref="texture"/>; the simulation copies a new one into
 /// its background target. The chosen name is kept in the preferences, so the next start connects to it again.
 /// </summary>
-public sealed class NdiReceiver : Component
+public sealed class NdiReceiver : Component, IReceivedPictures
 {
     public const string ObjectName = "NdiReceiver";
     public const string SourceKey = "ndiSource";

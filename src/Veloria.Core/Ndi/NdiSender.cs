@@ -9,9 +9,6 @@ namespace Veloria.Ndi;
 /// </summary>
 public sealed class NdiSender : Component, IResultImageSink
 {
-    /// <summary>The switch that sends the result image out ("Output" › "NDI").</summary>
-    public static readonly (string Section, string Name) OutputSetting = ("Output", "NDI");
-
     public const string ObjectName = "NdiSender";
 
     /// <summary>The name other machines see the source under (the runtime puts the machine's name in front).</summary>

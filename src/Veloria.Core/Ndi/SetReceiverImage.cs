@@ -10,6 +10,6 @@ public sealed class SetReceiverImage : Component
 
     protected internal override void Update()
     {
-        if (GameObject.GetComponent<UiImage>() is { } image) image.picture = _receiver?.texture;
+        RequireComponent<UiImage>().picture = _receiver?.texture;
     }
 }

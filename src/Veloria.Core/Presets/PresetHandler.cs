@@ -27,6 +27,6 @@ public sealed class PresetHandler : Component
     public void FileActivatedHandler(ActivatedFile file)
     {
         Log.Info("Opened with the app: " + file.Name);
-        GetComponent<PresetExchange>()?.loadPresetStream(file.Content);
+        RequireComponent<PresetExchange>().loadPresetStream(file.Content);
     }
 }

@@ -101,8 +101,8 @@ public sealed class PresetStore : Component
         }
         Settings.saveSettings();
         // The new look starts still for a moment before the autopilot stirs it.
-        if (Host.MainCamera?.GetComponent<TouchAutoPilot>() is { } touchAutoPilot) touchAutoPilot.pauseTimer = 1;
-        Host.MainCamera?.GetComponent<NavierStokesSim>()?.resChanged();
+        Host.RequireMainCamera().RequireComponent<TouchAutoPilot>().pauseTimer = 1;
+        Host.RequireMainCamera().RequireComponent<NavierStokesSim>().resChanged();
         Notify(PresetNotices.Loaded);
         Settings.refreshAutopilot();
         return true;

@@ -35,13 +35,13 @@ public sealed class RandomModeLoop : Component
 
     Routine? loop;
 
-    NavierStokesSim? Simulation => GetComponent<NavierStokesSim>();
+    NavierStokesSim Simulation => RequireComponent<NavierStokesSim>();
 
-    NavierStokesSettings? Settings => Simulation?.Settings ?? GetComponent<NavierStokesSettings>();
+    NavierStokesSettings? Settings => Simulation.Settings ?? GetComponent<NavierStokesSettings>();
 
     JsonNode RandomSection => Settings?.settingsObj["sections"]["Random"] ?? JsonNode.Parse("{}");
 
-    bool IsReducedMode => Simulation?.IsReducedMode ?? true;
+    bool IsReducedMode => Simulation.IsReducedMode;
 
     // Every save re-syncs the loop, those of the waking scene too, which only count until the first frame.
     protected internal override void Awake()
@@ -94,7 +94,7 @@ public sealed class RandomModeLoop : Component
     {
         var sim = Simulation;
         var settings = Settings;
-        if (sim == null || settings == null) return;
+        if (settings == null) return;
         var on = settings.Parameters;
         var before = new EffectsBefore(on.Bool("Bloom", "Enabled").Value, on.Bool("Sunrays", "Enabled").Value,
             on.Bool("Particles", "Enabled").Value, on.Bool("Chromatic Abb.", "Enabled").Value);

@@ -35,7 +35,7 @@ public sealed class RandomizeOptions : UiComponent
             item.SetActive(true);
             SetLabel(item, OnLabel, section);
             SetLabel(item, OffLabel, section);
-            var toggle = item.GetComponent<UiToggle>()!;
+            var toggle = item.RequireComponent<UiToggle>();
             var key = row.ShuffleKey!;
             toggle.isOn = document.HasKey(key) && document[key].AsBool;
             toggle.onValueChanged.AddListener(_ => onValueChanged(toggle));

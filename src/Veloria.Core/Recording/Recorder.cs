@@ -99,11 +99,12 @@ public sealed partial class Recorder : Component, IRecorderState, IResultImageRe
             Log.Error("Recording not started: the videos folder " + (Album?.Folder ?? "(none here)") + " cannot be written");
             return NoPermission;
         }
-        if (Platform.VideoRecorder is not { } encoder || Platform.Gpu == null || GetComponent<ResultImageTap>() is not { } tap)
+        if (Platform.VideoRecorder is not { } encoder || Platform.Gpu == null)
         {
             Log.Error("Recording not started: this platform has no video encoder");
             return NotSaved;
         }
+        var tap = RequireComponent<ResultImageTap>();
 
         audio = Host.FindComponent<IRecordingAudio>(includeInactive: true);
         recordingMicBool = Platform.Preferences.GetInt("mic") != 0;

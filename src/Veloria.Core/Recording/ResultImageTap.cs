@@ -54,6 +54,7 @@ public sealed class ResultImageTap : Component
     public long Skipped { get; private set; }
 
     /// <summary>The result image as it stands; null before the simulation has built it or where nothing draws.</summary>
+    // None while the boot scene shows the splash: the fluid is not built yet.
     public IRenderTarget? Result => Host.MainCamera?.GetComponent<NavierStokesSim>()?.outputImage?.texture is { IsCreated: true } t ? t : null;
 
     /// <summary>

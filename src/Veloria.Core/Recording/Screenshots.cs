@@ -23,7 +23,7 @@ public sealed class Screenshots : Component
     /// <summary>Screenshots asked for and not yet saved or refused.</summary>
     public int Busy { get; private set; }
 
-    ResultImageTap? Tap => GetComponent<ResultImageTap>();
+    ResultImageTap Tap => RequireComponent<ResultImageTap>();
 
     protected internal override void Update()
     {
@@ -44,7 +44,7 @@ public sealed class Screenshots : Component
             // The frame that is being built now is the one the person saw when pressing.
             yield return WaitForEndOfFrame.Instance;
             var copy = new OneCopy();
-            if (Tap?.Result is not { } result || Tap.Attach(copy, result.Width, result.Height) is not { } attachment)
+            if (Tap.Result is not { } result || Tap.Attach(copy, result.Width, result.Height) is not { } attachment)
             {
                 Log.Error("Screenshot not possible: there is no picture to save yet");
                 Notify(Permission.Denied);

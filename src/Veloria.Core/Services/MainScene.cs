@@ -1,4 +1,4 @@
-using Veloria.Audio;
+using Veloria.Audio.Setup;
 using Veloria.Audio.Output;
 using Veloria.Autopilot;
 using Veloria.Background;
@@ -55,7 +55,8 @@ public static class MainScene
         var settings = camera.AddComponent<NavierStokesSettings>();
         settings.PressureIterations = PressureIterations;
         sim.Settings = settings;
-        settings.sim = sim;
+        // Subscribed before the settings wake, since waking applies the stored section.
+        settings.AutopilotChosen += autopilot.Follow;
         // The wallpaper plays no music and listens to nothing.
         if (!reduced) AudioScene.AddLibrary(camera);
         // Hidden until the background type "Clock" is chosen; the display step shows it.
@@ -88,7 +89,7 @@ public static class MainScene
         peer.noMicDetected = menu.NoMicrophone;
         var recorder = RecordingScene.Build(scene, settings);
         RecordingButtons.Bind(menu.Host, recorder);
-        ndi.Sender.feed = recorder.GetComponent<ResultImageTap>() is { } tap ? new ResultImageTapFeed(tap) : null;
+        ndi.Sender.feed = new ResultImageTapFeed(recorder.RequireComponent<ResultImageTap>());
         NdiPanels.Build(menu.Canvas, menu.Host, ndi.Receiver, canSend: ndi.Sender.feed != null);
         return scene;
     }

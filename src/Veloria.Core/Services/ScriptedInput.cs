@@ -1,3 +1,4 @@
+using Veloria.Input;
 using Veloria.Json;
 using Veloria.Menu;
 using Veloria.Platform;
@@ -7,9 +8,6 @@ namespace Veloria.Services;
 /// <summary>An input event of a scripted run, due when the run's clock reaches <see cref="Time"/> seconds.</summary>
 public readonly record struct TimedInputEvent(double Time, InputEvent Event);
 
-/// <summary>A menu action of a scripted run, due when the run's clock reaches <see cref="Time"/> seconds.</summary>
-public readonly record struct TimedMenuEvent(double Time, MenuScriptEvent Event);
-
 /// <summary>A press in the boot scene of a scripted run (the diagnostic button and window), due at <see cref="Time"/> seconds.</summary>
 public readonly record struct TimedBootEvent(double Time, string Action);
 
@@ -18,9 +16,6 @@ public sealed record ScriptedRun(IReadOnlyList<TimedInputEvent> Input, IReadOnly
 {
     public static readonly ScriptedRun None = new([], [], []);
 }
-
-/// <summary>A script that cannot be used; the message names the event's index.</summary>
-public sealed class ScriptedInputException(string message) : Exception(message);
 
 /// <summary>Reads the timed input files that reproduce a session (tests, benchmarks, bug reports).</summary>
 public static class ScriptedInput
@@ -66,21 +61,21 @@ public static class ScriptedInput
         var time = RequiredTime(item, index);
         if (!item["type"].IsString) Fail("needs a \"type\" text");
         var type = item["type"].Value;
-        var id = item.HasKey("id") ? (int)RequiredNumber(item, "id", index) : -1;
+        var id = item.HasKey("id") ? (int)ScriptFields.RequiredNumber(item, "id", index) : -1;
         if (id < -1) Fail("\"id\" must be -1 (mouse) or a finger number from 0");
         var kind = id == -1 ? PointerKind.Mouse : PointerKind.Touch;
-        var pressure = item.HasKey("pressure") ? (float)RequiredNumber(item, "pressure", index) : 1f;
+        var pressure = item.HasKey("pressure") ? (float)ScriptFields.RequiredNumber(item, "pressure", index) : 1f;
 
         InputEvent Pointer(InputEventType t) =>
-            new(t, id, (float)RequiredNumber(item, "x", index), (float)RequiredNumber(item, "y", index), pressure, kind);
+            new(t, id, (float)ScriptFields.RequiredNumber(item, "x", index), (float)ScriptFields.RequiredNumber(item, "y", index), pressure, kind);
 
         var ev = type switch
         {
             "down" => Pointer(InputEventType.Down),
             "move" => Pointer(InputEventType.Move),
             "up" => new InputEvent(InputEventType.Up, id,
-                item.HasKey("x") ? (float)RequiredNumber(item, "x", index) : float.NaN,
-                item.HasKey("y") ? (float)RequiredNumber(item, "y", index) : float.NaN, 0, kind),
+                item.HasKey("x") ? (float)ScriptFields.RequiredNumber(item, "x", index) : float.NaN,
+                item.HasKey("y") ? (float)ScriptFields.RequiredNumber(item, "y", index) : float.NaN, 0, kind),
             "key" => KeyEvent(item, index),
             "hide" => new InputEvent(InputEventType.Hidden),
             "show" => new InputEvent(InputEventType.Shown),
@@ -122,7 +117,7 @@ public static class ScriptedInput
 
     static int Side(JsonNode item, string key, int index)
     {
-        var side = RequiredNumber(item, key, index);
+        var side = ScriptFields.RequiredNumber(item, key, index);
         if (side < 1 || side > MaxSide || side != Math.Floor(side))
             throw new ScriptedInputException("Input event " + index + ": \"" + key + "\" must be a whole number of pixels from 1 to " + MaxSide);
         return (int)side;
@@ -130,16 +125,8 @@ public static class ScriptedInput
 
     static double RequiredTime(JsonNode item, int index)
     {
-        var time = RequiredNumber(item, "t", index);
+        var time = ScriptFields.RequiredNumber(item, "t", index);
         if (time < 0) throw new ScriptedInputException("Input event " + index + ": \"t\" must not be negative");
         return time;
-    }
-
-    internal static double RequiredNumber(JsonNode item, string key, int index)
-    {
-        var value = item[key];
-        if (!value.IsNumber || !double.IsFinite(value.AsDouble))
-            throw new ScriptedInputException("Input event " + index + ": needs a number \"" + key + "\"");
-        return value.AsDouble;
     }
 }

@@ -1,15 +1,13 @@
-using Veloria.Autopilot;
 using Veloria.Engine;
 using Veloria.Json;
 using Veloria.Platform;
 using Veloria.Settings.Parameters;
-using Veloria.Simulation;
 
 namespace Veloria.Settings;
 
 /// <summary>
 /// Owns the settings document of a fluid scene. At creation it loads the stored document (or the default
-/// one), upgrades it and pushes it into the simulation; every change elsewhere ends in <see cref="saveSettings"/>.
+/// one) and upgrades it; every change elsewhere ends in <see cref="saveSettings"/>.
 /// Other components keep a reference to this component and read and write <see cref="settingsObj"/> directly.
 /// </summary>
 public sealed class NavierStokesSettings : Component
@@ -29,12 +27,9 @@ public sealed class NavierStokesSettings : Component
     {
         var made = new SettingsParameters(() => settingsObj);
         made.DocumentChanged += storeDocument;
-        made.DocumentChanged += ApplyToSimulation;
+        made.DocumentChanged += KeepFullFrameRate;
         return made;
     }
-
-    /// <summary>The simulation that saves update; the main camera's when the scene sets none.</summary>
-    public NavierStokesSim? sim;
 
     /// <summary>Shown by the start-up hint once the visualizer panel has been seen.</summary>
     public SceneObject? tutorial;
@@ -58,13 +53,10 @@ public sealed class NavierStokesSettings : Component
 
     bool IsReducedScene => Host.ActiveScene?.Name.Contains(SettingsNames.ReducedScene, StringComparison.Ordinal) ?? false;
 
-    NavierStokesSim? MainSimulation => Host.MainCamera?.GetComponent<NavierStokesSim>();
-
     IPreferences Preferences => Platform.Preferences;
 
     protected internal override void Awake()
     {
-        sim ??= MainSimulation;
         var wallpaper = IsWallpaper;
 
         SetOrientation(wallpaper);
@@ -82,12 +74,11 @@ public sealed class NavierStokesSettings : Component
         if (!wallpaper && UnlistedPresets.AddBack(settingsObj, new PresetFiles(Platform.Folders, Log), Log)) saveSettings();
 
         refreshAutopilot();
-        MainSimulation?.setValues();
     }
 
     /// <summary>
-    /// The one call after a change of the document: its subscribers store it (not as a wallpaper) and apply it to
-    /// the running simulation and random mode, then every bound entry that changed raises its change.
+    /// The one call after a change of the document: its subscribers store it (not as a wallpaper), then every bound
+    /// entry that changed raises its change, which the simulation, its effects and random mode follow.
     /// </summary>
     public void saveSettings() => Parameters.Save();
 
@@ -101,14 +92,10 @@ public sealed class NavierStokesSettings : Component
         if (!IsWallpaper) Preferences.SetString(SettingsKeys.Settings, settingsObj.ToString());
     }
 
-    // The simulation still copies the whole document into its own fields on every save.
-    void ApplyToSimulation()
+    // A change is shown at the full rate again; the simulation and its effects follow their own entries' changes.
+    void KeepFullFrameRate()
     {
         if (!IsWallpaper && Platform.Screen.TargetFrameRate != 60) Platform.Screen.TargetFrameRate = 60;
-        var simulation = MainSimulation;
-        simulation?.setValues();
-        // Before the first rebuild there is no material yet; the rebuild applies the parameters itself.
-        if (simulation?.smat != null) simulation.setShaderParams();
     }
 
     /// <summary>Upgrades <paramref name="settings"/> (always this component's own document), mends what no reader could use, and saves.</summary>
@@ -141,14 +128,17 @@ public sealed class NavierStokesSettings : Component
     /// <summary>The autopilot state that the document asked for at the last <see cref="refreshAutopilot"/>.</summary>
     public AutopilotChoice Autopilot { get; private set; }
 
+    /// <summary>
+    /// Raised by <see cref="refreshAutopilot"/> with the whole "Autopilot" section: at the start, after a preset
+    /// load and an import. The autopilot applies it; a person's edit of one row reaches it through that row.
+    /// </summary>
+    public event Action<AutopilotChoice>? AutopilotChosen;
+
     /// <summary>Brings the autopilot in line with the "Autopilot" section.</summary>
     public void refreshAutopilot()
     {
         Autopilot = AutopilotChoice.From(settingsObj);
-        if (Host.MainCamera?.GetComponent<TouchAutoPilot>() is not { } autopilot) return;
-        autopilot.Enabled = Autopilot.Enabled;
-        autopilot.initialize(Autopilot.Fingers);
-        autopilot.speed = Autopilot.Speed;
+        AutopilotChosen?.Invoke(Autopilot);
     }
 
     void MovePresetsOnce(bool recovered)
@@ -179,7 +169,8 @@ public sealed class NavierStokesSettings : Component
         screen.Orientation = ScreenOrientation.AutoRotation;
     }
 
-    // The boot scene's camera and black cover stay loaded under the fluid scene until removed here.
+    // The boot scene's camera and black cover stay loaded under the fluid scene until removed here; a fluid
+    // scene started without the boot scene has neither, which is only logged.
     void RemoveBootLeftovers()
     {
         var cam = Host.Find("Cam");

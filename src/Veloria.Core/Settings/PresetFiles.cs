@@ -1,5 +1,4 @@
 using Veloria.Platform;
-using Veloria.Simulation;
 using Veloria.Storage;
 
 namespace Veloria.Settings;
@@ -32,7 +31,7 @@ public sealed class PresetFiles(IStorageFolders folders, ILog log)
     // overwritten by it. Compared without case, as the file systems of some desktops compare names.
     static readonly HashSet<string> AppFileNames = new(StringComparer.OrdinalIgnoreCase)
     {
-        SettingsNames.BackupPreset, NavierStokesSim.DebugCopyName,
+        SettingsNames.BackupPreset, SettingsNames.DebugCopy,
     };
 
     public string Folder => folders.PersistentDataPath;

@@ -27,6 +27,9 @@ public static class SettingsNames
     /// <summary>An unreadable stored document is kept in the persistent data folder as this followed by its time and ".json".</summary>
     public const string BrokenDocumentStem = "settings.broken";
 
+    /// <summary>The debug copy of the sections that the key S writes, as this followed by ".json".</summary>
+    public const string DebugCopy = "Ziriv";
+
     /// <summary>The reduced scene that runs as the live wallpaper.</summary>
     public const string ReducedScene = "MainSimplified";
 }

@@ -16,7 +16,7 @@ public sealed partial class NavierStokesSim
 
     void setClockGlyphs(Material m)
     {
-        var text = clock is { ActiveInHierarchy: true } shown ? shown.GetComponent<Clock>()?.text ?? "" : "";
+        var text = clock is { ActiveInHierarchy: true } shown ? shown.RequireComponent<Clock>().text : "";
         var length = Math.Min(text.Length, ClockGlyphCapacity);
         for (var i = 0; i < ClockGlyphCapacity; i++)
             clockGlyphs[i] = i >= length ? BlankGlyph : text[i] switch

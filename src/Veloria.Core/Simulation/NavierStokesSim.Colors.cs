@@ -27,18 +27,18 @@ public sealed partial class NavierStokesSim
 
     internal Vector4 getSplashColor(Finger finger)
     {
-        switch (colorTypeString)
+        switch (Solver.ColorType)
         {
             case ColorGradientType:
             {
-                var t = finger.Age * colorVelocityFloat;
+                var t = finger.Age * Solver.GradientSpeed;
                 var gradient = myGradients[selectedGradient];
                 // At t = 0 (a new touch) and every second sweep the gradient shows its end, then starts again.
                 var phase = t % 1;
                 return t % 2 == 0 ? gradient.Evaluate(1 - phase) : gradient.Evaluate(phase);
             }
             case TwoColorsType:
-                return splatColorText(finger.Index % 2 != 0 ? colorFirstString : colorSecondString);
+                return splatColorText(finger.Index % 2 != 0 ? Solver.FirstColor : Solver.SecondColor);
             case RgbType:
                 return HsvToRgb(nextBouncingHue());
             case RandomTimeType:
@@ -64,7 +64,7 @@ public sealed partial class NavierStokesSim
     {
         get
         {
-            var text = SettingsComponent?.settingsObj["sections"]["Color"]["Gradient"]["current"]["index"].Value ?? "";
+            var text = Solver.GradientIndex;
             var index = int.Parse(text, NumberStyles.Integer, CultureInfo.InvariantCulture);
             if (index < 0 || index >= myGradients.Count)
                 throw new ArgumentOutOfRangeException("Color/Gradient", index, $"there are {myGradients.Count} gradients");
@@ -75,7 +75,7 @@ public sealed partial class NavierStokesSim
     /// <summary>Moves the shared hue by this frame's share, so several fingers move it faster.</summary>
     float nextBouncingHue()
     {
-        var step = Time.SmoothDeltaTime * colorVelocityRGBFloat;
+        var step = Time.SmoothDeltaTime * Solver.HueSpeed;
         if (hueDir > 0)
         {
             hue += step;

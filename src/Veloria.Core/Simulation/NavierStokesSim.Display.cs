@@ -6,9 +6,9 @@ public sealed partial class NavierStokesSim
     void display()
     {
         var m = material;
-        if (backgroundReactiveBool && backgroundImageRT != null) m.SetTexture("_background", backgroundImageRT.Read());
-        else if (backgroundTypeString == BackgroundNdi) m.SetTexture("_background", backgroundImageNDI);
-        else if (backgroundTypeString == BackgroundImage) m.SetTexture("_background", backgroundImage);
+        if (Solver.BackgroundReactive && backgroundImageRT != null) m.SetTexture("_background", backgroundImageRT.Read());
+        else if (Solver.BackgroundType == BackgroundTypes.Ndi) m.SetTexture("_background", backgroundImageNDI);
+        else if (Solver.BackgroundType == BackgroundTypes.Image) m.SetTexture("_background", backgroundImage);
 
         var dye = density!;
         m.SetVector("texelSize", texelSize(dye.width, dye.height));
@@ -17,8 +17,8 @@ public sealed partial class NavierStokesSim
         m.SetInt("sourceAtPixels", source.Width == result!.Width && source.Height == result.Height ? 1 : 0);
         m.SetTexture("uVelocity", velocity!.Read());
 
-        if (backgroundTypeString == BackgroundClock && clock is { ActiveSelf: false }) clock.SetActive(true);
-        else if (backgroundTypeString != BackgroundClock && clock is { ActiveSelf: true }) clock.SetActive(false);
+        if (Solver.BackgroundType == BackgroundTypes.Clock && clock is { ActiveSelf: false }) clock.SetActive(true);
+        else if (Solver.BackgroundType != BackgroundTypes.Clock && clock is { ActiveSelf: true }) clock.SetActive(false);
         setClockGlyphs(m);
         Effects.Compose(m);
 

@@ -1,5 +1,3 @@
-using Veloria.Json;
-using Veloria.Settings.Parameters;
 using Veloria.Simulation.Effects;
 
 namespace Veloria.Simulation;
@@ -10,8 +8,7 @@ public sealed partial class NavierStokesSim
     PostEffects? effects;
 
     /// <summary>The post effects in their order; made and bound to the settings at first use.</summary>
-    internal PostEffects Effects => effects ??= new PostEffects(new EffectContext(this),
-        SettingsComponent?.Parameters ?? new SettingsParameters(() => new JsonObject()));
+    internal PostEffects Effects => effects ??= new PostEffects(new EffectContext(this), Parameters);
 
     /// <summary>Frame step 8: the effects in their order, then the display pass.</summary>
     void postEffects()

@@ -1,6 +1,7 @@
 using System.Collections;
 using Veloria.Engine;
 using Veloria.Platform;
+using Veloria.Settings;
 
 namespace Veloria.Simulation;
 
@@ -11,8 +12,6 @@ public sealed partial class NavierStokesSim
 
     /// <summary>Seconds between two sweeps of the temporary target pool.</summary>
     const float ReleaseInterval = 5f;
-
-    const string BackgroundImage = "Image", BackgroundColor = "Color", BackgroundClock = "Clock", BackgroundNdi = "NDI";
 
     /// <summary>Frames drawn so far; the particle pass takes it as a seed.</summary>
     internal int frame;
@@ -28,17 +27,16 @@ public sealed partial class NavierStokesSim
 
     protected internal override void Start()
     {
-        if (othersTapMenuBool && !IsReducedMode) hideMenu();
+        if (Solver.TapMenu && !IsReducedMode) hideMenu();
         resChanged();
         StartRoutine(releaseLoop());
     }
 
     protected internal override void Update()
     {
-        Platform.Fingers?.Update(Time.DeltaTime);
         keepBackgroundSources();
         showReceivedPicture();
-        if (backgroundReactiveBool && backgroundTypeString is BackgroundImage or BackgroundNdi) imprintBackground();
+        if (Solver.BackgroundReactive && Solver.BackgroundType is BackgroundTypes.Image or BackgroundTypes.Ndi) imprintBackground();
         frame++;
         if (screenSizeChanged)
         {
@@ -49,7 +47,7 @@ public sealed partial class NavierStokesSim
         {
             var down = fingers;
             for (var i = 0; i < down.Count; i++) touch(down[i], autopilot: false);
-            if (deviceGyrosensorBool)
+            if (Solver.Gyrosensor)
             {
                 var (x, y, _) = Platform.Input.Acceleration;
                 SetForce(x, y);
@@ -58,7 +56,7 @@ public sealed partial class NavierStokesSim
             postEffects();
         }
         // The wallpaper writes no file: it runs beside the app, which owns the data folder.
-        if (keyWentDown("S") && !Platform.Device.IsRunningAsWallpaper) SaveFile(DebugCopyName, SettingsComponent?.settingsObj["sections"].ToString() ?? "");
+        if (keyWentDown("S") && !Platform.Device.IsRunningAsWallpaper) SaveFile(SettingsNames.DebugCopy, SettingsComponent?.settingsObj["sections"].ToString() ?? "");
     }
 
     protected internal override void FixedUpdate()
@@ -102,15 +100,15 @@ public sealed partial class NavierStokesSim
     /// <summary>The NDI background target exists exactly while the type is "NDI"; the picture while it is "Image".</summary>
     void keepBackgroundSources()
     {
-        if (backgroundTypeString == BackgroundNdi)
+        if (Solver.BackgroundType == BackgroundTypes.Ndi)
         {
             if (backgroundImageNDI == null) resChanged();
             if (ndiReceiver is { ActiveSelf: false }) ndiReceiver.SetActive(true);
         }
         else if (backgroundImageNDI != null) resChanged();
 
-        if (!IsReducedMode && backgroundTypeString != BackgroundNdi && ndiReceiver is { ActiveSelf: true }) ndiReceiver.SetActive(false);
-        if (backgroundTypeString == BackgroundImage && backgroundImage == null) resChanged();
+        if (!IsReducedMode && Solver.BackgroundType != BackgroundTypes.Ndi && ndiReceiver is { ActiveSelf: true }) ndiReceiver.SetActive(false);
+        if (Solver.BackgroundType == BackgroundTypes.Image && backgroundImage == null) resChanged();
     }
 
     /// <summary>Re-imprints the picture into the background copy that the fluid carries along.</summary>
@@ -118,9 +116,9 @@ public sealed partial class NavierStokesSim
     {
         if (backgroundImageRT == null) resChanged();
         var m = material;
-        m.SetTexture("_background", backgroundTypeString == BackgroundNdi ? backgroundImageNDI : backgroundImage);
+        m.SetTexture("_background", Solver.BackgroundType == BackgroundTypes.Ndi ? backgroundImageNDI : backgroundImage);
         m.SetTexture("uSource", backgroundImageRT!.Read());
-        m.SetFloat("intImage", backgroundIntensityFloat);
+        m.SetFloat("intImage", Solver.BackgroundIntensity);
         drawIntoPair(backgroundImageRT, passSetImage);
     }
 }

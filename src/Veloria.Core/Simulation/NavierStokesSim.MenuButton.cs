@@ -16,7 +16,7 @@ public sealed partial class NavierStokesSim
     /// </summary>
     internal void updateMenuButton(int fingers, bool fingerOverUi)
     {
-        if (othersTapMenuBool) return;
+        if (Solver.TapMenu) return;
         if (fingers == 0)
         {
             Invoke(nameof(showMenuNoInput), MenuButtonDelay, showMenuNoInput);

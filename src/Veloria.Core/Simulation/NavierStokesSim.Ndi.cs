@@ -1,4 +1,3 @@
-using Veloria.Ndi;
 using Veloria.Platform;
 
 namespace Veloria.Simulation;
@@ -6,7 +5,7 @@ namespace Veloria.Simulation;
 // The NDI background: a newly received picture is drawn into its target, covering it in the picture's shape.
 public sealed partial class NavierStokesSim
 {
-    NdiReceiver? receiverComponent => ndiReceiver?.GetComponent<NdiReceiver>();
+    IReceivedPictures? receiverComponent => ndiReceiver?.RequireComponent<IReceivedPictures>();
 
     void showReceivedPicture()
     {

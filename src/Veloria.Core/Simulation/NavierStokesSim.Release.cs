@@ -15,6 +15,7 @@ public sealed partial class NavierStokesSim
         result = null;
         if (outputImage != null) outputImage.texture = null;
         disposeEffectTargets();
+        unbindSettings();
         pool?.Dispose();
         foreach (var picture in ownedPictures.Concat(resourcePictures.Values.OfType<ITexture>())) picture.Dispose();
         ownedPictures.Clear();

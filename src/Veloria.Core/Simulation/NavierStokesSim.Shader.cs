@@ -1,12 +1,11 @@
-using System.Numerics;
-using Veloria.Background;
 using Veloria.Graphics;
+using Veloria.PictureFiles;
 using Veloria.Platform;
 using Veloria.Storage;
 
 namespace Veloria.Simulation;
 
-// The simulation material, its pass table and the uniforms that change only with the settings.
+// The simulation material, the solver's pass table, the uniforms that follow the targets' size, and the pictures.
 public sealed partial class NavierStokesSim
 {
     static readonly Lazy<ShaderProgram> DefaultProgram = new(() => EmbeddedShaders.Load("NavierStokesSim.glsl"));
@@ -50,37 +49,24 @@ public sealed partial class NavierStokesSim
         passDisplay = m.FindPass("DISPLAY");
     }
 
-    /// <summary>Applies the uniforms that change only with the settings; after every rebuild and every saved change.</summary>
-    public void setShaderParams()
+    /// <summary>
+    /// The uniforms that follow the targets' size, after every rebuild; those that follow the settings are set by
+    /// <see cref="SolverSettings"/> and the effects when the settings change.
+    /// </summary>
+    internal void setShaderParams()
     {
         try
         {
             var m = material;
-            m.SetFloat("_NoWalls", fluidBordersString == "Walls" ? 0 : 1);
             m.SetFloat("aspectRatio", aspectRatio);
             var dye = density ?? throw new InvalidOperationException("The dye does not exist before the first rebuild");
             m.SetVector("dyeTexelSize", texelSize(dye.width, dye.height));
-            m.SetInt("_Shading", fluidNuancesBool ? 1 : 0);
-            m.SetInt("_backgroundImg", backgroundTypeString is BackgroundImage or BackgroundNdi ? 1 : 0);
-            m.SetInt("_clock", backgroundTypeString == BackgroundClock ? 1 : 0);
-            m.SetColor("_backgroundColor", parseColor(backgroundColorString));
-            m.SetInt("_useBackgroundColor", backgroundTypeString == BackgroundColor ? 1 : 0);
-
-            if (colorTypeString == "Pos. based gradient")
-            {
-                var index = SettingsComponent?.settingsObj["sections"]["Color"]["Pos. based gradient"]["current"]["index"].Value ?? "";
-                m.SetTexture("_colorTex", resourcePicture("Textures/" + index));
-            }
-
-            m.SetFloat("dir", fluidInvertDirectionBool ? 1 : -1);
-            m.SetFloat("curl", fluidVorticityFloat);
         }
         catch (Exception e)
         {
             Log.Error(e.Message);
             throw new CustomException("Set shader params not possible" + (smat == null ? "True" : "False"), e);
         }
-        if (!IsReducedMode) touchSounds?.routeInstruments(musicFirstInstrumentString, musicSecondInstrumentString);
     }
 
     /// <summary>The first solver step: this frame's time step, scaled by "Fluid" › "Speed".</summary>
@@ -88,7 +74,7 @@ public sealed partial class NavierStokesSim
     {
         try
         {
-            material.SetFloat("dt", fluidSpeedFloat * Time.DeltaTime);
+            material.SetFloat("dt", Solver.Speed * Time.DeltaTime);
         }
         catch (Exception)
         {
@@ -124,7 +110,7 @@ public sealed partial class NavierStokesSim
         var path = Path.Combine(Platform.Folders.PersistentDataPath, PhotoFile);
         try
         {
-            picture = Pictures.Upload(Gpu, RegularFile.ReadAllBytes(path, PictureFile.MaxFileBytes));
+            picture = Pictures.Upload(Gpu, RegularFile.ReadAllBytes(path, PictureBounds.MaxFileBytes));
             if (picture == null) Log.Error("Background picture " + path + " is no picture this app shows");
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { }
@@ -157,7 +143,4 @@ public sealed partial class NavierStokesSim
         resourcePictures[name] = picture;
         return picture;
     }
-
-    /// <summary>An unreadable colour text gives opaque black, the colour of an empty canvas.</summary>
-    static Vector4 parseColor(string text) => HtmlColor.TryParse(text, out var color) ? color : new Vector4(0, 0, 0, 1);
 }

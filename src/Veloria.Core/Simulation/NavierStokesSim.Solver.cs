@@ -27,7 +27,7 @@ public sealed partial class NavierStokesSim
     {
         setShaderTime();
         addCurlAndVorticity();
-        if (fluidBordersString is BordersConnected or BordersNoWalls) addBorderEffects();
+        if (Solver.Borders is BordersConnected or BordersNoWalls) addBorderEffects();
         // The divergence is worked out by the first pressure sweep, so it is that of the velocity the border
         // pass has just changed.
         calcPressure();
@@ -58,7 +58,7 @@ public sealed partial class NavierStokesSim
     void addBorderEffects()
     {
         var m = material;
-        var connected = fluidBordersString == BordersConnected;
+        var connected = Solver.Borders == BordersConnected;
         m.SetFloat("noWalls", connected ? 0 : 1);
         if (connected)
         {
@@ -80,7 +80,7 @@ public sealed partial class NavierStokesSim
     void calcPressure()
     {
         var m = material;
-        m.SetFloat("value", 1 - fluidForceDurabilityFloat);
+        m.SetFloat("value", Solver.PressureKept);
         m.SetVector("texelSize", texelSize(pressure!.width, pressure.height));
         m.SetTexture("uVelocity", velocity!.Read());
         m.SetInt("firstSweep", 1);
@@ -114,15 +114,15 @@ public sealed partial class NavierStokesSim
         m.SetTexture("uSource", vel.Read());
         m.SetTexture("uVelocity", vel.Read());
         m.SetFloat("isVel", 1);
-        m.SetFloat("warp", fluidWarpBool ? 1 : 0);
-        m.SetFloat("dissipation", 2.2f - fluidMovementDurabilityFloat);
+        m.SetFloat("warp", Solver.Warp ? 1 : 0);
+        m.SetFloat("dissipation", Solver.VelocityDissipation);
         m.SetInt("densitySplash", 0);
         if (splatDelta.Count > 0)
         {
             setSplatFrame(m);
             m.SetInt("colorUsed", 0);
-            m.SetFloat("_SplatIntensity", fluidIntensityFloat);
-            m.SetInt("brightColor", colorColorMixingString switch { "Additive" => 1, "Lighter Color" => 2, _ => 0 });
+            m.SetFloat("_SplatIntensity", Solver.SplatIntensity);
+            m.SetInt("brightColor", Solver.ColorMixing switch { "Additive" => 1, "Lighter Color" => 2, _ => 0 });
         }
         advectWithSplats(vel, splatDelta.Count, velocitySplats: true);
     }
@@ -138,13 +138,13 @@ public sealed partial class NavierStokesSim
         m.SetVector("dyeTexelSize", texelSize(dye.width, dye.height));
         m.SetTexture("uVelocity", velocity.Read());
         m.SetTexture("uSource", dye.Read());
-        m.SetFloat("dissipation", 4 - fluidDurabilityFloat);
+        m.SetFloat("dissipation", Solver.DyeDissipation);
         var count = splatColor.Count;
         if (count > 0)
         {
             m.SetInt("densitySplash", 1);
             setSplatFrame(m);
-            m.SetInt("colorUsed", colorTypeString == "Pos. based gradient" ? 1 : 0);
+            m.SetInt("colorUsed", Solver.ColorType == "Pos. based gradient" ? 1 : 0);
         }
         advectWithSplats(dye, count, velocitySplats: false);
         if (count > 0)
@@ -155,7 +155,7 @@ public sealed partial class NavierStokesSim
             splatColor = [];
         }
 
-        if (backgroundReactiveBool && backgroundImageRT != null)
+        if (Solver.BackgroundReactive && backgroundImageRT != null)
         {
             m.SetFloat("isBackground", 1);
             m.SetTexture("uSource", backgroundImageRT.Read());
@@ -179,7 +179,7 @@ public sealed partial class NavierStokesSim
     /// </summary>
     void advectWithSplats(RenderTextureDoubleBuffered pair, int count, bool velocitySplats)
     {
-        var blend = velocitySplats ? null : DyeBlend(colorColorMixingString);
+        var blend = velocitySplats ? null : DyeBlend(Solver.ColorMixing);
         if (count > 0 && blend == null)
         {
             advectWithSplatsInside(pair, count, velocitySplats);

@@ -101,10 +101,10 @@ public sealed partial class NavierStokesSim
             var point = Kaleidoscope.Fold(new Vector2(finger.Position.X / screen.Width, finger.Position.Y / screen.Height),
                 Effects.Kaleidoscope.Segments, aspectRatio, screen.Width > screen.Height);
             var d = finger.FrameDelta;
-            var impulse = new Vector2(d.X / screen.Width * fluidSplatForceFloat * -50, d.Y / screen.Height * fluidSplatForceFloat * -50);
+            var impulse = new Vector2(d.X / screen.Width * Solver.SplatForce * -50, d.Y / screen.Height * Solver.SplatForce * -50);
             var color = getSplashColor(finger);
-            var radius = fluidSizeFloat / 100;
-            if (deviceForceTouchBool) radius *= ForceTouchFactor(finger.Pressure);
+            var radius = Solver.SplatRadius;
+            if (Solver.ForceTouch) radius *= ForceTouchFactor(finger.Pressure);
             targetPointAct.Add(point);
             splatDelta.Add(impulse);
             splatColor.Add(color);

@@ -25,21 +25,19 @@ public sealed partial class NavierStokesSim
             initialSplat(sound: true);
         }
 
-        if (finger.TapCount == 2 && othersTapMenuBool && !IsReducedMode) toggleMenuButton();
+        if (finger.TapCount == 2 && Solver.TapMenu && !IsReducedMode) toggleMenuButton();
     }
 
     void toggleMenuButton()
     {
         if (menuButton == null) return;
-        var controller = menuButton.GetComponent<ShowHideController>();
-        var shown = controller?.isShown ?? menuButton.ActiveSelf;
-        if (shown && menuButton.ActiveSelf)
+        var controller = menuButton.RequireComponent<ShowHideController>();
+        if (controller.isShown && menuButton.ActiveSelf)
         {
             hideMenu();
             return;
         }
-        if (controller != null) controller.Show();
-        else menuButton.SetActive(true);
+        controller.Show();
         CancelInvoke(nameof(hideMenu));
         Invoke(nameof(hideMenu), TapMenuShowSeconds, hideMenu);
     }

@@ -45,14 +45,15 @@ public sealed partial class NavierStokesSim
 
     internal TargetSizes ScreenSizes => new(Platform.Screen.Width, Platform.Screen.Height);
 
-    /// <summary>Rebuilds every size-dependent target from the screen size and the settings, then reapplies the shader parameters.</summary>
+    /// <summary>Rebuilds every size-dependent target from the screen size and the settings, then sets the uniforms that follow the size.</summary>
     public void resChanged()
     {
+        Effects.Resized();
         aspectRatio = ScreenSizes.Aspect;
         colorUpdateTimer = 0;
         timeBetweenBigExplosions = 0;
         assignedColors = [];
-        touchSounds?.velocityPerFinger.Clear();
+        touchSounds?.ForgetFingerSpeeds();
         changingRes = true;
         // Splats aimed at the old targets are dropped rather than applied to fields of another size.
         targetPointAct = [];
@@ -65,9 +66,8 @@ public sealed partial class NavierStokesSim
             buildSizedTargets();
             Carry.CarryInto(density, velocity, new Vector2(widthBefore, heightBefore), new Vector2(Platform.Screen.Width, Platform.Screen.Height));
             collectShaderPasses();
-            if (backgroundTypeString == BackgroundImage) loadBackgroundImage();
+            if (Solver.BackgroundType == BackgroundTypes.Image) loadBackgroundImage();
             setShaderParams();
-            Effects.Resized();
             unloadUnusedPictures();
             widthBefore = Platform.Screen.Width;
             heightBefore = Platform.Screen.Height;
@@ -95,8 +95,8 @@ public sealed partial class NavierStokesSim
     {
         var limit = Gpu.MaxTextureSize;
         var fluid = SettingsComponent?.settingsObj["sections"]["Fluid"] ?? JsonMissing.Detached;
-        var complexity = StoredTargetSize.Choose("Complexity", fluidComplexityFloat, fluid["Complexity"], defaultEntry("Complexity"), limit);
-        var resolution = StoredTargetSize.Choose("Resolution", fluidResolutionFloat, fluid["Resolution"], defaultEntry("Resolution"), limit,
+        var complexity = StoredTargetSize.Choose("Complexity", Solver.Complexity, fluid["Complexity"], defaultEntry("Complexity"), limit);
+        var resolution = StoredTargetSize.Choose("Resolution", Solver.Resolution, fluid["Resolution"], defaultEntry("Resolution"), limit,
             keptOnPurpose: TargetSizes.WideResultResolution);
         builtComplexity = complexity.Used;
         builtResolution = resolution.Used;
@@ -187,12 +187,12 @@ public sealed partial class NavierStokesSim
 
         var (w, h) = checkedSize(sizes.Dye(builtResolution), "density");
         density = new RenderTextureDoubleBuffered(Gpu, w, h, 0, RenderTargetFormat.RGBAHalf, "density");
-        if (backgroundReactiveBool)
+        if (Solver.BackgroundReactive)
             backgroundImageRT = new RenderTextureDoubleBuffered(Gpu, w, h, 0, RenderTargetFormat.RGBAHalf, "background");
 
         backgroundImageNDI?.Dispose();
         backgroundImageNDI = null;
-        if (backgroundTypeString == BackgroundNdi)
+        if (Solver.BackgroundType == BackgroundTypes.Ndi)
         {
             backgroundImageNDI = Gpu.CreateRenderTarget("backgroundImageNDI", w, h, RenderTargetFormat.RGBAHalf);
             clearRT(backgroundImageNDI);

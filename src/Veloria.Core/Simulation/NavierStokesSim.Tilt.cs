@@ -17,9 +17,9 @@ public sealed partial class NavierStokesSim
         setSplatFrame(m);
         m.SetFloat("_SplatIntensity", 1);
         m.SetVector("targetPoint", new Vector2(0.5f, 0.5f));
-        var push = -0.5f * deviceGyroForceFloat * fluidSplatForceFloat;
+        var push = -0.5f * Solver.GyroForce * Solver.SplatForce;
         m.SetVector("color", new Vector2(x * push, y * push));
-        m.SetFloat("radius", fluidSizeFloat / 10);
+        m.SetFloat("radius", Solver.TiltRadius);
         m.SetInt("colorUsed", 0);
         m.SetInt("densitySplash", 0);
         drawIntoPair(vel, passSplat);

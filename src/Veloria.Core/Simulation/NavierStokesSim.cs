@@ -5,8 +5,9 @@ using Veloria.Settings;
 namespace Veloria.Simulation;
 
 /// <summary>
-/// The GPU fluid simulation of a scene, on its main camera. It mirrors the settings document into typed
-/// fields and, in full mode, also drives sounds, the menu button, the NDI output and the random-mode timer.
+/// The GPU fluid simulation of a scene, on its main camera: the solver, its own settings (<see cref="SolverSettings"/>)
+/// and the post effects (<see cref="Effects.PostEffects"/>); in full mode it also tells the touch music of the
+/// fingers and splashes, and switches the menu button and the NDI output.
 /// </summary>
 public sealed partial class NavierStokesSim : Component
 {
@@ -23,7 +24,7 @@ public sealed partial class NavierStokesSim : Component
     public OutputImage? outputImage;
 
     /// <summary>The touch music (full mode only): the fixed step, the splashes and the instrument choice forward to it.</summary>
-    public TouchSounds.TouchSounds? touchSounds;
+    public ITouchSoundHooks? touchSounds;
 
     /// <summary>The sound input's object ("AudioPeer"): active exactly while the music visualizer is on.</summary>
     public SceneObject? audioPeer;
@@ -39,6 +40,7 @@ public sealed partial class NavierStokesSim : Component
         (Host.ActiveScene?.Name.Contains(SettingsNames.ReducedScene, StringComparison.Ordinal) ?? false)
         || Platform.Device.IsRunningAsWallpaper;
 
+    // A scene may run the solver without settings (its own tests do): it reads an empty document then.
     NavierStokesSettings? SettingsComponent => Settings ?? Host.MainCamera?.GetComponent<NavierStokesSettings>();
 
     internal IGpu Gpu => Platform.Gpu ?? throw new CustomException("The simulation needs a GPU, and the platform has none");

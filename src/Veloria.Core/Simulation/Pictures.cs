@@ -1,5 +1,5 @@
 using StbImageSharp;
-using Veloria.Background;
+using Veloria.PictureFiles;
 using Veloria.Platform;
 
 namespace Veloria.Simulation;

@@ -4,6 +4,7 @@ using Veloria.Audio.Synth;
 using Veloria.Autopilot;
 using Veloria.Engine;
 using Veloria.Platform;
+using Veloria.Settings;
 using Veloria.Simulation;
 
 namespace Veloria.TouchSounds;
@@ -14,7 +15,7 @@ namespace Veloria.TouchSounds;
 /// fixed step, its splashes and its instrument choice here, in full mode only; with the visualizer on the touch
 /// music gives way to the sound input.
 /// </summary>
-public sealed class TouchSounds : Component
+public sealed class TouchSounds : Component, ITouchSoundHooks
 {
     public const string Piano = "Piano", Pad = "Pad";
 
@@ -39,14 +40,36 @@ public sealed class TouchSounds : Component
     /// <summary>Last scaled speed per finger index; emptied by every rebuild of the render targets.</summary>
     public readonly Dictionary<int, float> velocityPerFinger = [];
 
+    public void ForgetFingerSpeeds() => velocityPerFinger.Clear();
+
     /// <summary>Seconds since the last melody; at 5 or more the next moving touch makes a new one.</summary>
     public float timeBetweenTunes2 = 5;
+
+    TouchMusicSettings? music;
+
+    /// <summary>The "Music" settings, bound at the first use; none in a scene without settings.</summary>
+    TouchMusicSettings? Music
+    {
+        get
+        {
+            if (music != null || (sim?.Settings ?? Host.MainCamera?.GetComponent<NavierStokesSettings>()) is not { } settings) return music;
+            return music = new TouchMusicSettings(settings.Parameters, (first, second) =>
+            {
+                if (sim is not { IsReducedMode: true }) routeInstruments(first, second);
+            });
+        }
+    }
 
     protected internal override void Start()
     {
         audioPeer ??= sim?.audioPeer ?? Host.Find(AudioPeer.ObjectName, includeInactive: true);
-        // The simulation routed nothing yet: its first shader parameters were set before this component existed.
-        if (sim != null) routeInstruments(sim.musicFirstInstrumentString, sim.musicSecondInstrumentString);
+        _ = Music;
+    }
+
+    protected internal override void OnDestroy()
+    {
+        music?.Dispose();
+        music = null;
     }
 
     /// <summary>
@@ -56,7 +79,7 @@ public sealed class TouchSounds : Component
     public void fixedStep(IReadOnlyList<Finger> fingers)
     {
         timeBetweenTunes2 += Time.FixedDeltaTime;
-        if (audioClock != null && sim != null) audioClock.BeatsPerMinute = sim.musicTempFloat;
+        if (audioClock != null && Music is { } music) audioClock.BeatsPerMinute = music.BeatsPerMinute;
         var playing = fingers.Count > 0 ? fingers : autopilotFingers();
         for (var i = 0; i < playing.Count; i++)
             if (!playing[i].OverUi) adjustSoundsPerFinger(playing[i]);
@@ -68,7 +91,7 @@ public sealed class TouchSounds : Component
     List<Finger> autopilotFingers()
     {
         stroking.Clear();
-        if (Host.MainCamera?.GetComponent<TouchAutoPilot>() is { IsLive: true, started: true, pauseTimer: < 0.01f } autopilot)
+        if (Host.RequireMainCamera().RequireComponent<TouchAutoPilot>() is { IsLive: true, started: true, pauseTimer: < 0.01f } autopilot)
             for (var i = 0; i < autopilot.fingers.Count; i++)
                 if (autopilot.isTouching(i)) stroking.Add(autopilot.fingers[i]);
         return stroking;
@@ -78,7 +101,7 @@ public sealed class TouchSounds : Component
     public void adjustSounds(int fingers)
     {
         var generator = sequenceGenerator;
-        if (sim?.musicVisualizerBool == true)
+        if (Music?.VisualizerOn == true)
         {
             audioPeer?.SetActive(true);
             if (ambientMusic is { Enabled: true })
@@ -155,7 +178,7 @@ public sealed class TouchSounds : Component
     /// <summary>A splash's deep note, unless the visualizer is on.</summary>
     public void playSplashNote()
     {
-        if (sim?.musicVisualizerBool == true) return;
+        if (Music?.VisualizerOn == true) return;
         sequencerBaseExp?.NoteOn(SplashNote, 1, 1);
         if (sequencerBaseExpAudio != null) sequencerBaseExpAudio.Volume = 1;
     }
@@ -171,7 +194,7 @@ public sealed class TouchSounds : Component
     public static void muteSequencers(EngineHost host, bool muted)
     {
         foreach (var name in (string[])[SecondObject, MelodyObject])
-            if (host.Find(name, includeInactive: true)?.GetComponent<Instrument>()?.audio is { } source)
+            if (host.Require(name, includeInactive: true).RequireComponent<Instrument>().audio is { } source)
                 source.Mute = muted;
     }
 
@@ -185,7 +208,7 @@ public sealed class TouchSounds : Component
     void generate()
     {
         if (sequenceGenerator == null) return;
-        sequenceGenerator.octaveShift = (int)(sim?.musicOctaveShiftFloat ?? 0);
+        sequenceGenerator.octaveShift = Music?.OctaveShift ?? 0;
         sequenceGenerator.Generate();
     }
 

@@ -69,4 +69,6 @@ public abstract class Component
     public bool IsInvoking(string name) => Host.IsScheduled(this, name);
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+
+    public T RequireComponent<T>() where T : class => GameObject.RequireComponent<T>();
 }

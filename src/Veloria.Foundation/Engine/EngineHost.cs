@@ -114,6 +114,16 @@ public sealed class EngineHost
         return null;
     }
 
+    /// <summary>The object of that name, which must be there: its absence is a fault of the scene's building.</summary>
+    public SceneObject Require(string name, bool includeInactive = false) =>
+        Find(name, includeInactive) ?? throw new MissingSceneObjectException(
+            "No " + (includeInactive ? "" : "active ") + "object \"" + name + "\" in the loaded scenes");
+
+    /// <summary>The main camera, which the scene that is running must have.</summary>
+    public SceneObject RequireMainCamera() =>
+        MainCamera ?? throw new MissingSceneObjectException(
+            "The active scene " + (ActiveScene is { } scene ? "\"" + scene.Name + "\"" : "(none loaded)") + " has no active object \"" + MainCameraName + "\"");
+
     public T? FindComponent<T>(bool includeInactive = false) where T : class
     {
         foreach (var c in components)
@@ -125,6 +135,14 @@ public sealed class EngineHost
     public void Frame(double deltaSeconds)
     {
         Time.Advance(deltaSeconds);
+        // This frame's touches first, so the fixed steps (the touch sounds, the menu button) see the same
+        // fingers as the frame step that stirs the fluid with them.
+        if (Platform?.Fingers is { } fingers)
+        {
+            // The tap handlers run in here; a failing one is logged like any callback and the frame goes on.
+            try { fingers.Update(Time.DeltaTime); }
+            catch (Exception e) { LogException(e); }
+        }
         RunPendingStarts();
 
         fixedAccumulator += Time.DeltaTime;

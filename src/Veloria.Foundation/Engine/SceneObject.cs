@@ -51,12 +51,17 @@ public sealed class SceneObject
         return component;
     }
 
+    /// <summary>The component of that kind, or null: for a part the object may lack; the caller says when.</summary>
     public T? GetComponent<T>() where T : class
     {
         foreach (var c in components)
             if (c is T t && !c.Destroyed) return t;
         return null;
     }
+
+    /// <summary>The component of that kind, which the object must carry: its absence is a fault of the scene's building.</summary>
+    public T RequireComponent<T>() where T : class =>
+        GetComponent<T>() ?? throw new MissingSceneObjectException("The object \"" + Name + "\" has no " + typeof(T).Name);
 
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {

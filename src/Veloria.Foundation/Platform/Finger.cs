@@ -28,7 +28,10 @@ public sealed class Finger
 
     public Vector2 Position;
 
-    /// <summary>The finger lies on the menu; such a finger neither stirs the fluid nor counts as touching it.</summary>
+    /// <summary>
+    /// The finger belongs to the menu; such a finger neither stirs the fluid nor counts as touching it. A real
+    /// finger's is decided where it comes down; the autopilot's follows where its synthetic finger is.
+    /// </summary>
     public bool OverUi;
 
     /// <summary>Physical pixels per logical point of the screen the finger is on.</summary>

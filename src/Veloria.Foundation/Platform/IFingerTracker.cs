@@ -2,7 +2,8 @@ namespace Veloria.Platform;
 
 /// <summary>
 /// The touch service: the fingers down now (the mouse counts as finger −1 while its button is held) and the
-/// taps they complete. The scene's simulation advances it once per frame, before anything reads the fingers.
+/// taps they complete. The engine advances it at the start of each frame, before the fixed steps, so every
+/// callback of a frame reads the same fingers.
 /// </summary>
 public interface IFingerTracker
 {

@@ -49,7 +49,7 @@ internal sealed class SoundScene : IDisposable
     public JsonNode Music_ => Sections["Music"];
     public UIStateMachineFluid Menu => Host.Find(UIStateMachineFluid.CanvasName)!.GetComponent<UIStateMachineFluid>()!;
     public SceneObject LoadingIcon => Menu.loadingIcon!;
-    public SceneObject Reactor => Host.Find(Veloria.Audio.AudioScene.ReactorName, includeInactive: true)!;
+    public SceneObject Reactor => Host.Find(Veloria.Audio.Setup.AudioScene.ReactorName, includeInactive: true)!;
     public FrequencyReactor FrequencyReactor => Reactor.GetComponent<FrequencyReactor>()!;
     public AudioLevels Levels => Reactor.GetComponent<AudioLevels>()!;
     public float[] Spects => Reactor.GetComponent<SpectrumKernel>()!.spects!;

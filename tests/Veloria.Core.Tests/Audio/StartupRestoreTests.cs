@@ -100,7 +100,7 @@ public class StartupRestoreTests
         Assert.DoesNotContain(scene.Audio.Sources, s => s.IsPlaying && s.Name == AudioPeer.ObjectName);
 
         scene.Music_["Visualizer"]["current"] = true;
-        scene.Sim.setValues();
+        scene.Sim.Settings!.saveSettings();
         scene.Frame(2);
 
         Assert.True(scene.Source.IsPlaying);
@@ -117,11 +117,11 @@ public class StartupRestoreTests
         }).Seconds(0.3);
 
         scene.Music_["Visualizer"]["current"] = false;
-        scene.Sim.setValues();
+        scene.Sim.Settings!.saveSettings();
         scene.Frame(2);
         Assert.False(scene.Peer.audioDeviceRunning);
         scene.Music_["Visualizer"]["current"] = true;
-        scene.Sim.setValues();
+        scene.Sim.Settings!.saveSettings();
         scene.Frame(2);
 
         Assert.True(scene.Peer.audioDeviceRunning);

@@ -53,6 +53,24 @@ public class TouchAutoPilotTests
         Assert.NotEqual(resting, autopilot.fingers.Select(f => f.Position));
     }
 
+    // A preset load and an import refresh the whole section: the running autopilot takes it at once.
+    [Theory]
+    [InlineData(true, 5, 0.5f)]
+    [InlineData(false, 2, 0.2f)]
+    public void A_refreshed_section_reaches_the_running_autopilot_whole(bool enabled, int fingers, float speed)
+    {
+        using var scene = Enabled(fingers: 3, speed: 0.3f).Frame();
+        var section = scene.Sections["Autopilot"];
+        section["Enabled"]["current"] = enabled;
+        section["Fingers"]["current"] = new JsonObject { ["name"] = fingers + " fingers", ["value"] = fingers };
+        section["Speed"]["current"] = speed;
+
+        scene.Settings.refreshAutopilot();
+
+        var autopilot = Autopilot(scene);
+        Assert.Equal((enabled, fingers, speed), (autopilot.Enabled, autopilot.fingers.Count, autopilot.speed));
+    }
+
     [Fact]
     public void Switched_off_in_the_settings_it_never_touches_the_fluid()
     {
@@ -146,6 +164,8 @@ public class TouchAutoPilotTests
         using var scene = Enabled(fingers: 2).Seconds(2);
         var autopilot = Autopilot(scene);
         StrokeThroughout(autopilot);
+        // One step onto the lengthened strokes: the touch below holds the fingers in the very frame it lands.
+        scene.Frame();
 
         scene.Frame(1, Down(0, 500, 500));
         var held = autopilot.fingers.Select(f => f.Position).ToList();
@@ -157,8 +177,13 @@ public class TouchAutoPilotTests
         scene.Frame(1, Up(0));
         scene.Seconds(TouchAutoPilot.HandBackSeconds - 0.1);
         Assert.Equal(held, autopilot.fingers.Select(f => f.Position));
-        scene.Seconds(0.2);
-        var moved = autopilot.fingers.Select(f => f.Position).ToList();
+        // The first frame that moves them again, within 0.2 s.
+        var moved = held;
+        for (var frame = 0; frame < 12 && moved.SequenceEqual(held); frame++)
+        {
+            scene.Frame();
+            moved = autopilot.fingers.Select(f => f.Position).ToList();
+        }
         Assert.NotEqual(held, moved);
         // No jump: the first step after the hand-back is a few pixels, as before the touch.
         for (var i = 0; i < 2; i++) Assert.True(Vector2.Distance(held[i], moved[i]) < 60, $"jumped from {held[i]} to {moved[i]}");

@@ -1,6 +1,7 @@
 using System.IO.Compression;
 using StbImageSharp;
 using Veloria.Background;
+using Veloria.PictureFiles;
 
 namespace Veloria.Tests.Background;
 

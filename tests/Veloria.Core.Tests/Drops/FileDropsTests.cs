@@ -53,7 +53,7 @@ public class FileDropsTests
 
         Assert.Equal((640, 360), (scene.Sim.backgroundImage!.Width, scene.Sim.backgroundImage.Height));
         Assert.Equal("Image", scene.Stored["sections"]["Background"]["Type"]["current"]["value"].Value);
-        Assert.Equal("Image", scene.Sim.backgroundTypeString);
+        Assert.Equal("Image", scene.Sim.Solver.BackgroundType);
     }
 
     [Theory]

@@ -49,6 +49,65 @@ public class EngineHostTests
         return (host, obj, log);
     }
 
+    [Theory]
+    [InlineData("component", "The object \"Thing\" has no Recorder")]
+    [InlineData("object", "No active object \"Asleep\" in the loaded scenes")]
+    [InlineData("object, active or not", "No object \"Elsewhere\" in the loaded scenes")]
+    [InlineData("main camera", "The active scene \"Main\" has no active object \"Main Camera\"")]
+    public void A_required_lookup_that_misses_names_what_is_missing(string lookup, string message)
+    {
+        var (host, obj, _) = NewScene();
+        host.ActiveScene!.CreateObject("Asleep").SetActive(false);
+        Action require = lookup switch
+        {
+            "component" => () => obj.RequireComponent<Recorder>(),
+            "object" => () => host.Require("Asleep"),
+            "object, active or not" => () => host.Require("Elsewhere", includeInactive: true),
+            _ => () => host.RequireMainCamera(),
+        };
+
+        Assert.Equal(message, Assert.Throws<MissingSceneObjectException>(require).Message);
+    }
+
+    [Fact]
+    public void A_required_lookup_that_finds_gives_what_the_nullable_one_gives()
+    {
+        var (host, obj, _) = NewScene();
+        var recorder = obj.AddComponent<Recorder>();
+        var camera = host.ActiveScene!.CreateObject(EngineHost.MainCameraName);
+        var asleep = host.ActiveScene.CreateObject("Asleep");
+        asleep.SetActive(false);
+
+        Assert.Same(recorder, obj.RequireComponent<Recorder>());
+        Assert.Same(recorder, recorder.RequireComponent<Recorder>());
+        Assert.Same(asleep, host.Require("Asleep", includeInactive: true));
+        Assert.Same(camera, host.RequireMainCamera());
+    }
+
+    sealed class FingerCounter : Component
+    {
+        public readonly List<string> Seen = [];
+        protected internal override void FixedUpdate() => Seen.Add("fixed " + Platform.Fingers!.Fingers.Count);
+        protected internal override void Update() => Seen.Add("frame " + Platform.Fingers!.Fingers.Count);
+    }
+
+    [Fact]
+    public void The_fixed_steps_of_a_frame_see_its_fingers_as_its_frame_step_does()
+    {
+        using var platform = new Veloria.Tests.Fakes.TestPlatform().WithScreen(800, 600).WithFingers();
+        var counter = platform.CreateScene().CreateObject("Counter").AddComponent<FingerCounter>();
+        platform.Host.Frame(0.02);
+        counter.Seen.Clear();
+
+        platform.Input.Events.Add(new InputEvent(InputEventType.Down, 0, 100, 100, 1, PointerKind.Touch));
+        platform.Host.Frame(0.02);
+        platform.Input.Events.Clear();
+        platform.Input.Events.Add(new InputEvent(InputEventType.Up, 0, 100, 100, 0));
+        platform.Host.Frame(0.02);
+
+        Assert.Equal(["fixed 1", "frame 1", "fixed 0", "frame 0"], counter.Seen);
+    }
+
     [Fact]
     public void Pause_and_resume_reach_live_components_once_per_change()
     {

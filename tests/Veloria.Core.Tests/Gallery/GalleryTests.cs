@@ -48,7 +48,7 @@ public class GalleryTests
         scene.Play(new MenuScriptEvent(MenuScriptEvent.Gallery) { Title = "Lava Lamp" });
 
         Assert.Equal(preset["Color"]["Type"]["current"].ToString(), scene.Stored["sections"]["Color"]["Type"]["current"].ToString());
-        Assert.Equal(preset["Fluid"]["Vorticity"]["current"].AsFloat, scene.Sim.fluidVorticityFloat);
+        Assert.Equal(preset["Fluid"]["Vorticity"]["current"].AsFloat, scene.Sim.Solver.Vorticity);
         Assert.Equal(42, scene.Stored["sections"]["Random"]["Loop time"]["current"].AsInt);
         Assert.Equal(chooser, scene.Document["Presets"]["Choose ..."].ToString());
         Assert.Equal("Preset loaded", scene.Canvas.FindChild(UINotificationManager.ObjectName)!.GetComponent<NotificationManager>()!.Current?.Title);

@@ -29,7 +29,7 @@ public class MenuHandlerTests
         Assert.True(current < 5.05);
         Assert.Equal(single, scene.Stored["sections"]["Fluid"]["Speed"]["current"].AsFloat);
         Assert.Equal("5.05", scene.Row("Fluid", "Speed")["value"].Value);
-        Assert.Equal(single, scene.Sim.fluidSpeedFloat);
+        Assert.Equal(single, scene.Sim.Solver.Speed);
     }
 
     [Theory]
@@ -73,7 +73,7 @@ public class MenuHandlerTests
         using var scene = MenuScene.Start(
             d => d["sections"]["Music"]["Source"]["current"] = new JsonObject { ["name"] = stored, ["value"] = stored },
             fakes => fakes.Preferences.SetString(MenuKeys.SelectedTab, "sound"));
-        scene.Host.MainCamera!.GetComponent<Veloria.Audio.Peer.SourceSwitch>()!.recorder = new Recording();
+        scene.Host.MainCamera!.GetComponent<Veloria.Audio.Library.SourceSwitch>()!.recorder = new Recording();
         var before = scene.Preferences.String(Veloria.Settings.SettingsKeys.Settings);
 
         var source = MenuBuildTests.Selector(scene, "Music", "Source");
@@ -150,7 +150,7 @@ public class MenuHandlerTests
         var color = scene.Stored["sections"]["Color"];
         Assert.Equal("#FF4000", color["First"]["current"].Value);
         Assert.Equal("3", color["Gradient"]["current"]["index"].Value);
-        Assert.Equal("#FF4000", scene.Sim.colorFirstString);
+        Assert.Equal("#FF4000", scene.Sim.Solver.FirstColor);
     }
 
     [Fact]

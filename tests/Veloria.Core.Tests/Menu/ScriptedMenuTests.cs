@@ -1,3 +1,4 @@
+using Veloria.Input;
 using Veloria.Json;
 using Veloria.Menu;
 using Veloria.Menu.Toolkit;

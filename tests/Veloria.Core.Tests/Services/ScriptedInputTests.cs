@@ -1,3 +1,4 @@
+using Veloria.Input;
 using Veloria.Platform;
 using Veloria.Services;
 

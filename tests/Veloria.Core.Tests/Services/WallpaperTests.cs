@@ -39,7 +39,7 @@ public class WallpaperTests
         // The reduced rules: no sound, no menu, "Output" › "NDI" never reaches the simulation.
         Assert.Empty(rig.Sounds.Plays);
         Assert.Null(rig.Host.Find(UIStateMachineFluid.CanvasName, includeInactive: true));
-        Assert.False(sim.outputNDIBool);
+        Assert.False(sim.ndiSender?.ActiveSelf ?? false);
     }
 
     [Fact]

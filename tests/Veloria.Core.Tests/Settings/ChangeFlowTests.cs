@@ -2,32 +2,12 @@ using Veloria.Json;
 using Veloria.Settings;
 using Veloria.Settings.Parameters;
 using Veloria.Tests.Menu;
+using Veloria.TestSupport;
 
 namespace Veloria.Tests.Settings;
 
 public class ChangeFlowTests
 {
-    // Every entry of the document, bound as its kind: what a preset load may touch.
-    static List<SettingParameter> BindAll(NavierStokesSettings settings)
-    {
-        var all = new List<SettingParameter>();
-        foreach (var (section, entries) in settings.settingsObj["sections"].Members)
-            foreach (var (name, entry) in entries.Members)
-            {
-                SettingParameter? bound = entry["type"].Value switch
-                {
-                    ParameterKinds.Float => settings.Parameters.Float(section, name),
-                    ParameterKinds.Bool => settings.Parameters.Bool(section, name),
-                    ParameterKinds.List => settings.Parameters.Choice(section, name),
-                    ParameterKinds.ImageList => settings.Parameters.Picture(section, name),
-                    ParameterKinds.Color => settings.Parameters.Color(section, name),
-                    _ => null,
-                };
-                if (bound != null) all.Add(bound);
-            }
-        return all;
-    }
-
     [Fact]
     public void A_preset_load_that_changes_three_values_raises_exactly_those_three_once_each_and_no_edit()
     {
@@ -35,7 +15,7 @@ public class ChangeFlowTests
         var settings = scene.Settings;
         var changes = new List<string>();
         var edits = 0;
-        foreach (var parameter in BindAll(settings))
+        foreach (var parameter in EveryEntry.Bind(settings.Parameters, settings.settingsObj))
         {
             parameter.Changed += () => changes.Add(parameter.Section + " › " + parameter.Name);
             parameter.Edited += () => edits++;

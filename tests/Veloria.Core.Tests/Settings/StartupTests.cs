@@ -44,7 +44,7 @@ public sealed class StartupTests : IDisposable
         Assert.Equal(60, platform.Screen.TargetFrameRate);
         Assert.Equal(ScreenOrientation.AutoRotation, platform.Screen.Orientation);
         Assert.True(platform.Screen.AllowPortrait && platform.Screen.AllowLandscape);
-        Assert.Equal(128f, scene.Sim.fluidComplexityFloat);
+        Assert.Equal(128f, scene.Sim.Solver.Complexity);
     }
 
     [Fact]
@@ -111,7 +111,7 @@ public sealed class StartupTests : IDisposable
         Assert.False(Preferences.HasKey(SettingsKeys.SizeMigration));
         // The wallpaper still runs on the upgraded document.
         Assert.True(scene.Settings.settingsObj["sections"].HasKey("Output"));
-        Assert.Equal(5f, scene.Sim.fluidVorticityFloat);
+        Assert.Equal(5f, scene.Sim.Solver.Vorticity);
 
         IReadOnlyList<string> folders() => platform.Folders.DataFileNames();
     }

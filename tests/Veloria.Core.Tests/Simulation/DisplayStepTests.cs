@@ -90,7 +90,7 @@ public sealed class DisplayStepTests
     public void The_display_shows_the_clock_text_while_the_clock_object_is_shown()
     {
         using var scene = SimScene.Build(sections: s => SimScene.SetBackground(s, "Clock"));
-        scene.Clock.AddComponent<Clock>().now = () => new DateTime(2026, 3, 1, 7, 5, 9);
+        scene.Clock.RequireComponent<Clock>().now = () => new DateTime(2026, 3, 1, 7, 5, 9);
         scene.Frame().Seconds(0.1);
 
         var display = LastDisplay(scene);
@@ -111,7 +111,7 @@ public sealed class DisplayStepTests
     public void The_clock_text_is_the_local_time_on_a_24_hour_clock(int hours, int minutes, int seconds, string text)
     {
         using var scene = SimScene.Build(sections: s => SimScene.SetBackground(s, "Clock"));
-        var clock = scene.Clock.AddComponent<Clock>();
+        var clock = scene.Clock.RequireComponent<Clock>();
         clock.now = () => new DateTime(2026, 1, 2, hours, minutes, seconds);
 
         scene.Seconds(0.1);

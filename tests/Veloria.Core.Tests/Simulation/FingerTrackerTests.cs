@@ -95,10 +95,36 @@ public sealed class FingerTrackerTests
 
         Step(Frame, Down(0, 100, 100), Down(1, 400, 100), Down(2, 400, 300));
         Assert.Equal([true, false, true], tracker.Fingers.Select(f => f.OverUi));
+    }
 
-        // Moving off the menu leaves it.
-        Step(Frame, Move(0, 300, 100));
-        Assert.False(tracker.Fingers[0].OverUi);
+    // The menu covers x < 200 of the 800 × 600 window; positions are window pixels.
+    [Theory]
+    [InlineData("down on the menu, dragged onto the fluid", 100, 100, 500, 300, true)]
+    [InlineData("down on the fluid, dragged under the menu", 500, 300, 100, 100, false)]
+    [InlineData("down on the menu, kept on it", 100, 100, 150, 500, true)]
+    [InlineData("down on the fluid, kept on it", 500, 300, 700, 100, false)]
+    public void A_finger_stays_the_menus_or_the_fluids_as_it_came_down(string drag, float x0, float y0, float x1, float y1, bool menus)
+    {
+        ui.Areas.Add((0, 0, 200, 600));
+
+        Step(Frame, Down(0, x0, y0));
+        Step(Frame, Move(0, (x0 + x1) / 2, (y0 + y1) / 2));
+        Step(Frame, Move(0, x1, y1));
+
+        var f = Assert.Single(tracker.Fingers);
+        Assert.True(menus == f.OverUi, drag);
+    }
+
+    [Fact]
+    public void The_menu_is_asked_in_window_pixels_where_the_finger_comes_down()
+    {
+        // A strip along the window's top: y is not flipped for the question, only for the fluid.
+        ui.Areas.Add((0, 0, 800, 50));
+
+        Step(Frame, Down(0, 400, 20), Down(1, 400, 580));
+
+        Assert.Equal([true, false], tracker.Fingers.Select(f => f.OverUi));
+        Assert.Equal([580f, 20f], tracker.Fingers.Select(f => f.Position.Y));
     }
 
     public static TheoryData<string, float[], int[]> TapSequences => new()

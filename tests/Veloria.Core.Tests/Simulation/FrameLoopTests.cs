@@ -156,10 +156,10 @@ public sealed class FrameLoopTests
 
         scene.Frame(1, KeyS);
 
-        var path = scene.Folders.DataFile(NavierStokesSim.DebugCopyName + ".json");
+        var path = scene.Folders.DataFile(SettingsNames.DebugCopy + ".json");
         Assert.Equal(scene.Sections.ToString(), File.ReadAllText(path));
         Assert.Contains("Save to" + path, scene.Log.Lines);
-        Assert.Equal(scene.Sections.ToString(), new PresetFiles(scene.Folders, scene.Log).Load(NavierStokesSim.DebugCopyName));
+        Assert.Equal(scene.Sections.ToString(), new PresetFiles(scene.Folders, scene.Log).Load(SettingsNames.DebugCopy));
     }
 
     [Fact]

@@ -55,7 +55,7 @@ public sealed class ShaderParamsTests
     }
 
     [Fact]
-    public void Slow_uniforms_follow_the_mirror_fields()
+    public void Slow_uniforms_follow_the_settings()
     {
         using var scene = SimScene.Build(2340, 1080, s =>
         {

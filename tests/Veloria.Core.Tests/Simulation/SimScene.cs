@@ -1,5 +1,6 @@
 using Veloria.Engine;
 using Veloria.Json;
+using Veloria.Menu.Toolkit;
 using Veloria.Platform;
 using Veloria.Services;
 using Veloria.Settings;
@@ -52,9 +53,12 @@ internal sealed class SimScene : IDisposable
         var platform = new TestPlatform(resources) { Gpu = gpu }.WithFingers(ui);
         (platform.Screen.Width, platform.Screen.Height) = (width, height);
         var game = new HeadlessGame(platform, HeadlessGame.InSections(sections), p => dataFolder?.Invoke(p.Folders), reduced);
+        // As the main scene builds them: the floating button fades through its controller, the clock carries its text.
         var menuButton = game.Scene.CreateObject("MenuButton");
+        menuButton.AddComponent(new ShowHideController { isShown = true, visibility = 1 });
         var clock = game.Scene.CreateObject("Clock");
         clock.SetActive(false);
+        clock.AddComponent<Clock>();
         game.Sim.menuButton = menuButton;
         game.Sim.clock = clock;
         return new SimScene(game, gpu, ui, menuButton, clock);

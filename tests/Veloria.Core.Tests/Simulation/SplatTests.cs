@@ -222,6 +222,21 @@ public sealed class SplatTests
         Assert.Single(scene.Sim.splatDelta);
     }
 
+    // The menu covers the left 400 pixels of the window.
+    [Theory]
+    [InlineData("down on the fluid, dragged under the menu: it goes on stirring", 900, 100, true)]
+    [InlineData("down on the menu, dragged onto the fluid: it never stirs", 100, 900, false)]
+    public void A_drag_stirs_or_not_as_it_came_down_wherever_it_moves(string drag, float fromX, float toX, bool stirs)
+    {
+        using var scene = SimScene.Build().Frame();
+        scene.Ui.Areas.Add((0, 0, 400, 1080));
+
+        scene.Frame(1, Down(0, fromX, 500)).Frame(1, Move(0, (fromX + toX) / 2, 500));
+        scene.Forget().Frame(1, Move(0, toX, 500));
+
+        Assert.True(stirs == (scene.Gpu.Draws.LastSplats(velocity: true).Count == 1), drag);
+    }
+
     [Fact]
     public void Fingers_on_the_menu_neither_stir_nor_hide_the_menu_button()
     {

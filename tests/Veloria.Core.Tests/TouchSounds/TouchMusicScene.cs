@@ -29,7 +29,7 @@ sealed class TouchMusicScene : IDisposable
     public AudioEngine Mixer { get; private set; } = null!;
     public HeadlessGame Game => game;
     public NavierStokesSim Sim => game.Sim;
-    public Sounds? Sounds => Sim.touchSounds;
+    public Sounds? Sounds => Sim.touchSounds as Sounds;
     public FakeInput Input => game.Platform.Input;
     public float Dt => game.Host.Time.SmoothDeltaTime;
 

@@ -84,7 +84,7 @@ public class TouchSoundsTests
         var ambient = s.ambientMusic!.GetComponent<Instrument>()!.audio!;
         Assert.False(ambient.Mute);
 
-        scene.Sim.musicVisualizerBool = true;
+        SetVisualizer(scene, true);
         s.adjustSounds(2);
 
         var g = s.sequenceGenerator!;
@@ -99,11 +99,18 @@ public class TouchSoundsTests
         Assert.False(g.sequencer.Enabled);
         Assert.Equal(0, s.sequencerBaseExp!.PendingNotes);
 
-        scene.Sim.musicVisualizerBool = false;
+        SetVisualizer(scene, false);
         s.adjustSounds(1);
         Assert.True(s.ambientMusic.Enabled);
         Assert.False(peer.ActiveSelf);
         Assert.True(g.sequencer.Enabled);
+    }
+
+    static void SetVisualizer(TouchMusicScene scene, bool on)
+    {
+        var settings = scene.Sim.Settings!;
+        settings.settingsObj["sections"]["Music"]["Visualizer"]["current"] = on;
+        settings.saveSettings();
     }
 
     [Theory]
@@ -254,6 +261,18 @@ public class TouchSoundsTests
         Assert.Equal(secondGroup, s.secondSequencerAudio!.Output!.Name);
         Assert.Equal(firstVoice, s.mainSequencer!.Patch.Name);
         Assert.Equal(secondVoice, s.secondSequencer!.Patch.Name);
+    }
+
+    [Fact]
+    public void A_saved_instrument_choice_routes_at_once()
+    {
+        using var scene = new TouchMusicScene();
+        var settings = scene.Sim.Settings!;
+        settings.settingsObj["sections"]["Music"]["1st instrument"]["current"]["name"] = new JsonString("Strings");
+
+        settings.saveSettings();
+
+        Assert.Equal(("pad2", "Strings"), (scene.Sounds!.mainSequencerAudio!.Output!.Name, scene.Sounds.mainSequencer!.Patch.Name));
     }
 
     [Fact]

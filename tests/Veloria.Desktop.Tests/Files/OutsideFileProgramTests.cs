@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Veloria.Audio;
-using Veloria.Background;
+using Veloria.PictureFiles;
 using Veloria.Presets;
 
 namespace Veloria.Desktop.Tests.Files;
@@ -41,7 +41,7 @@ public sealed class OutsideFileProgramTests : IDisposable
         var (extension, cap) = road switch
         {
             Road.Music or Road.DropMusic => ("wav", IAudioClipLoader.MaxFileBytes),
-            Road.Picture or Road.DropPicture => ("png", PictureFile.MaxFileBytes),
+            Road.Picture or Road.DropPicture => ("png", PictureBounds.MaxFileBytes),
             _ => ("veloria", (long)PresetExchange.MaxFileBytes),
         };
         using var files = new NotRegularFiles(Directory.CreateDirectory(Path.Combine(folder, "files")).FullName, extension, cap);

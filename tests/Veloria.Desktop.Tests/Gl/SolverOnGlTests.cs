@@ -168,7 +168,7 @@ public sealed class SolverOnGlTests(GlContext gl)
             sim.splatRadius.Add(radius);
             sim.splatColor.Add(new Vector4(colour, 1));
             scene.Frames(1);
-            return (gpu.ReadPixelsFloat(sim.density.Read()), sim.fluidIntensityFloat, scene.Log.Errors.ToList());
+            return (gpu.ReadPixelsFloat(sim.density.Read()), sim.Solver.SplatIntensity, scene.Log.Errors.ToList());
         });
 
         Assert.Empty(errors);

@@ -56,14 +56,14 @@ public sealed class AudioLevels : Component
     public float mid() => tracker.mid();
     public float treb() => tracker.treb();
 
-    FrequencyReactor? Reactor => GetComponent<FrequencyReactor>();
+    FrequencyReactor Reactor => RequireComponent<FrequencyReactor>();
 
     protected internal override void Update()
     {
         var dt = Time.DeltaTime;
         timePassed += dt;
-        settings ??= Host.MainCamera?.GetComponent<NavierStokesSettings>();
-        peer ??= Host.Find(AudioPeer.ObjectName)?.GetComponent<AudioPeer>();
+        settings ??= Host.RequireMainCamera().RequireComponent<NavierStokesSettings>();
+        peer ??= Host.Require(AudioPeer.ObjectName).RequireComponent<AudioPeer>();
         if (peer == null || settings == null) return;
         beatSync ??= settings.Parameters.Bool("Music", "Beat sync");
         durability ??= settings.Parameters.Float("Fluid", "Durability");
@@ -95,8 +95,8 @@ public sealed class AudioLevels : Component
     internal void Trigger(JsonNode music, bool microphone, float dt)
     {
         var reactor = Reactor;
-        var simulation = reactor?.simulation;
-        if (reactor == null || simulation == null) return;
+        var simulation = reactor.simulation;
+        if (simulation == null) return;
         var mode = music["Visual mode"]["current"]["value"].AsInt;
         var s = music[microphone ? "Mic sensitivity" : "Audio sensitivity"]["current"].AsFloat;
         var onBeats = beatSync?.Value ?? false;

@@ -23,7 +23,7 @@ public sealed class Files : Component
     public iOSMusic? music;
 
     IPreferences Preferences => Platform.Preferences;
-    iOSMusic? Music => music ??= GetComponent<iOSMusic>();
+    iOSMusic Music => music ??= RequireComponent<iOSMusic>();
 
     /// <summary>The menu command "Load file".</summary>
     public void loadFileFromFiles()
@@ -125,7 +125,7 @@ public sealed class Files : Component
     {
         Preferences.SetInt(AudioKeys.LoadedFromItunes, 0);
         Log.Info("Loading with iOSMusic");
-        Music?.loadAudioFromPath(target);
+        Music.loadAudioFromPath(target);
     }
 
     /// <summary>Why the file cannot be played, or null when it can.</summary>

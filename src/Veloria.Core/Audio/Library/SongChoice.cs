@@ -21,8 +21,9 @@ public sealed class SongChoice : Component
     ChoiceParameter? choice;
     AudioPeer? peer;
 
-    NavierStokesSettings? Settings => settings ??= GetComponent<NavierStokesSettings>();
-    iOSMusic? Music => music ??= GetComponent<iOSMusic>();
+    NavierStokesSettings Settings => settings ??= RequireComponent<NavierStokesSettings>();
+    iOSMusic Music => music ??= RequireComponent<iOSMusic>();
+    // The sound input is built after the camera with the library woke: until then there is none to play into.
     AudioPeer? Peer => peer ??= Host.Find(AudioPeer.ObjectName, includeInactive: true)?.GetComponent<AudioPeer>();
 
     /// <summary>The chosen title: a song's name or "All songs"; a title the app does not know counts as "All songs".</summary>
@@ -30,15 +31,14 @@ public sealed class SongChoice : Component
     {
         get
         {
-            var title = Settings?.Parameters.Choice(BuiltInSongs.Section, BuiltInSongs.ChoiceName).Title;
+            var title = Settings.Parameters.Choice(BuiltInSongs.Section, BuiltInSongs.ChoiceName).Title;
             return Array.IndexOf(BuiltInSongs.Names, title) >= 0 ? title! : BuiltInSongs.AllSongs;
         }
     }
 
     protected internal override void Start()
     {
-        if (Settings is not { } s) return;
-        choice = s.Parameters.Choice(BuiltInSongs.Section, BuiltInSongs.ChoiceName);
+        choice = Settings.Parameters.Choice(BuiltInSongs.Section, BuiltInSongs.ChoiceName);
         choice.Changed += OnChosen;
     }
 
@@ -55,18 +55,18 @@ public sealed class SongChoice : Component
     {
         var last = Platform.Preferences.GetString(AudioKeys.ClipPath);
         var song = Chosen != BuiltInSongs.AllSongs ? Chosen : Array.IndexOf(BuiltInSongs.Names, last) >= 0 ? last : BuiltInSongs.Names[0];
-        Music?.loadPresetMusic(song);
+        Music.loadPresetMusic(song);
     }
 
     // Only while "Preset" is the source: the row is hidden otherwise, and a file or the microphone keeps playing.
     void OnChosen()
     {
-        var source = Settings?.Parameters.Choice(BuiltInSongs.Section, "Source").Title;
+        var source = Settings.Parameters.Choice(BuiltInSongs.Section, "Source").Title;
         if (source != PresetSource) return;
         Log.Info("Song: " + Chosen);
-        if (Chosen != BuiltInSongs.AllSongs) Music?.loadPresetMusic(Chosen);
+        if (Chosen != BuiltInSongs.AllSongs) Music.loadPresetMusic(Chosen);
         // The song playing now simply goes on and is followed by the next.
-        else if (BuiltInSongs.OfClip(Peer?._audioClip?.Name) == null) Music?.loadPresetMusic(BuiltInSongs.Names[0]);
+        else if (BuiltInSongs.OfClip(Peer?._audioClip?.Name) == null) Music.loadPresetMusic(BuiltInSongs.Names[0]);
     }
 
     protected internal override void Update()
@@ -78,6 +78,6 @@ public sealed class SongChoice : Component
         if (source.Loop == inTurn) source.Loop = !inTurn;
         if (!inTurn || !source.HasEnded) return;
         Log.Info("Next song: " + BuiltInSongs.After(song!));
-        Music?.loadPresetMusic(BuiltInSongs.After(song!));
+        Music.loadPresetMusic(BuiltInSongs.After(song!));
     }
 }

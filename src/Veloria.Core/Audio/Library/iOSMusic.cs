@@ -21,6 +21,7 @@ public sealed class iOSMusic : Component
     public AudioPeer? peer;
 
     IPreferences Preferences => Platform.Preferences;
+    // The sound input is built after the camera with the library woke: until then there is none to play into.
     AudioPeer? Peer => peer ??= Host.Find(AudioPeer.ObjectName, includeInactive: true)?.GetComponent<AudioPeer>();
 
     protected internal override void Start() => init();
@@ -44,7 +45,7 @@ public sealed class iOSMusic : Component
         else
         {
             Preferences.SetInt(AudioKeys.LoadOnStart, 1);
-            (files ?? GetComponent<Files>())?.loadFromPath(Platform.Folders.PersistentDataPath + path);
+            (files ?? RequireComponent<Files>()).loadFromPath(Platform.Folders.PersistentDataPath + path);
         }
     }
 

@@ -42,7 +42,7 @@ public sealed class SoundOutput : Component
 
     protected internal override void Awake()
     {
-        settings ??= Host.MainCamera?.GetComponent<NavierStokesSettings>();
+        settings ??= Host.RequireMainCamera().RequireComponent<NavierStokesSettings>();
         if (settings == null) return;
         var parameters = settings.Parameters;
         enabled = parameters.Bool(Section, EnabledName);

@@ -91,7 +91,7 @@ public sealed class AudioPeer : Component, IRecordingAudio
     protected internal override void Awake()
     {
         StopDevice();
-        settings ??= Host.MainCamera?.GetComponent<NavierStokesSettings>();
+        settings ??= Host.RequireMainCamera().RequireComponent<NavierStokesSettings>();
         if (settings != null && source == null)
         {
             source = settings.Parameters.Choice("Music", "Source");

@@ -65,8 +65,8 @@ public sealed class FrequencyReactor : Component
         LastSignals = new float[Math.Max(0, numberOfBins)];
         bandEnergy = new float[Math.Max(0, numberOfBins)];
         Onsets = new BandOnsets(Math.Max(0, numberOfBins));
-        simulation ??= Host.MainCamera?.GetComponent<NavierStokesSim>();
-        Settings ??= Host.MainCamera?.GetComponent<NavierStokesSettings>();
+        simulation ??= Host.RequireMainCamera().RequireComponent<NavierStokesSim>();
+        Settings ??= Host.RequireMainCamera().RequireComponent<NavierStokesSettings>();
         beatSync = Settings?.Parameters.Bool("Music", "Beat sync");
         durability = Settings?.Parameters.Float("Fluid", "Durability");
     }

@@ -38,12 +38,14 @@ public sealed class Blinking : UiComponent
             return;
         }
         CancelInvoke(nameof(blink));
-        if (GetComponent<UiImage>() is { } image) image.color = image.color with { W = 1 };
+        var image = RequireComponent<UiImage>();
+        image.color = image.color with { W = 1 };
     }
 
     void blink()
     {
-        if (GetComponent<UiImage>() is { } image) image.color = image.color with { W = image.color.W == 1 ? 0 : 1 };
+        var image = RequireComponent<UiImage>();
+        image.color = image.color with { W = image.color.W == 1 ? 0 : 1 };
         Invoke(nameof(blink), Interval, blink);
     }
 

@@ -14,7 +14,7 @@ public sealed class ModalWindowManager : UiComponent
     public UiEvent onConfirm { get; } = new();
     public UiEvent onCancel { get; } = new();
 
-    ShowHideController Controller => GetComponent<ShowHideController>() ?? throw new InvalidOperationException("The modal window has no show/hide controller");
+    ShowHideController Controller => RequireComponent<ShowHideController>();
 
     public bool isOn => GameObject.ActiveSelf && Controller.isShown;
 

@@ -5,7 +5,7 @@ namespace Veloria.Menu.Toolkit;
 /// <summary>The root of the menu tree. Its scale and safe area follow the screen as it is now.</summary>
 public sealed class UiCanvas : UiComponent
 {
-    CanvasScaler Scaler => GetComponent<CanvasScaler>() ?? throw new InvalidOperationException("The canvas has no scaler");
+    CanvasScaler Scaler => RequireComponent<CanvasScaler>();
 
     /// <summary>Pixels per canvas unit, uniform in both directions.</summary>
     public float scale => Scaler.Scale(Platform.Screen);

@@ -68,7 +68,7 @@ public static class BootScene
             showSplash = showSplash,
             notices = notices,
         });
-        var sound = buttonSound.GetComponent<SoundManager>()!;
+        var sound = buttonSound.RequireComponent<SoundManager>();
         debugClick.onClick.AddListener(boot.stop);
         Button(buttons, ResetLabel, boot.clickDebug, sound);
         Button(buttons, ExportLabel, boot.exportBackup, sound);

@@ -14,7 +14,7 @@ public sealed class BootScriptPlayer(IEnumerable<TimedBootEvent> events) : Compo
 
     readonly Queue<TimedBootEvent> pending = new(events.OrderBy(e => e.Time));
 
-    LoadScene Boot => GetComponent<LoadScene>() ?? throw new InvalidOperationException("The boot script player is not on the boot canvas");
+    LoadScene Boot => RequireComponent<LoadScene>();
 
     protected internal override void Update()
     {

@@ -70,11 +70,9 @@ public sealed class LoadScene : Component
         else
         {
             // The hint flags still move as on any start; only their cards stay off the picture.
-            if (Host.MainCamera?.GetComponent<NavierStokesSettings>() is { } settings)
-            {
-                settings.visualizerFeature?.SetActive(false);
-                settings.tutorial?.SetActive(false);
-            }
+            var settings = Host.RequireMainCamera().RequireComponent<NavierStokesSettings>();
+            settings.visualizerFeature?.SetActive(false);
+            settings.tutorial?.SetActive(false);
             RemoveBootObjects();
         }
     }
@@ -112,7 +110,7 @@ public sealed class LoadScene : Component
     /// <summary>One splash without sound, so the first thing to see is the fluid moving.</summary>
     public void startSplash()
     {
-        Host.MainCamera?.GetComponent<NavierStokesSim>()?.initialSplat(false);
+        Host.RequireMainCamera().RequireComponent<NavierStokesSim>().initialSplat(false);
         RemoveBootObjects();
     }
 

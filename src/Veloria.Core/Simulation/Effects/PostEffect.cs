@@ -1,4 +1,5 @@
 using Veloria.Graphics;
+using Veloria.Settings.Parameters;
 
 namespace Veloria.Simulation.Effects;
 

@@ -1,9 +1,7 @@
-using Veloria.Settings.Parameters;
-
-namespace Veloria.Simulation.Effects;
+namespace Veloria.Settings.Parameters;
 
 /// <summary>
-/// The settings a part of the simulation reads, and the one action that brings it up to date: run once when it
+/// The settings a part of the app reads, and the one action that brings it up to date: run once when it
 /// starts and again after every save that changed one of them, so the frame reads fields, never the document.
 /// </summary>
 public sealed class ParameterWatch : IDisposable

@@ -1,6 +1,6 @@
 using System.IO.Compression;
 
-namespace Veloria.Background;
+namespace Veloria.PictureFiles;
 
 /// <summary>
 /// A PNG's pixel data may inflate only to what its header allows: each row of each (interlace) pass is one

@@ -5,7 +5,7 @@ using Veloria.Tests.Fakes;
 
 namespace Veloria.Tests.Settings;
 
-public sealed class SettingsMirrorTests : IDisposable
+public sealed class SolverSettingsTests : IDisposable
 {
     readonly TestPlatform platform = new();
 
@@ -19,31 +19,35 @@ public sealed class SettingsMirrorTests : IDisposable
     }
 
     [Theory]
-    [InlineData(nameof(NavierStokesSim.fluidBordersString), "Walls")]
-    [InlineData(nameof(NavierStokesSim.fluidComplexityFloat), 128f)]
-    [InlineData(nameof(NavierStokesSim.fluidResolutionFloat), 1024f)]
-    [InlineData(nameof(NavierStokesSim.fluidSizeFloat), 0.4f)]
-    [InlineData(nameof(NavierStokesSim.colorTypeString), "colorGradient")]
-    [InlineData(nameof(NavierStokesSim.colorFirstString), "#00E5FF")]
-    [InlineData(nameof(NavierStokesSim.backgroundTypeString), "Black")]
-    [InlineData(nameof(NavierStokesSim.musicFirstInstrumentString), "Pad")]
-    [InlineData(nameof(NavierStokesSim.musicSecondInstrumentString), "Piano")]
-    [InlineData(nameof(NavierStokesSim.musicOctaveShiftFloat), 0f)]
-    [InlineData(nameof(NavierStokesSim.colorColorMixingString), "Normal")]
-    [InlineData(nameof(NavierStokesSim.fluidNuancesBool), true)]
-    public void The_start_fills_the_mirror_from_the_document(string field, object expected) =>
-        Assert.Equal(expected, typeof(NavierStokesSim).GetField(field, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)!.GetValue(Start().Sim));
+    [InlineData(nameof(SolverSettings.Borders), "Walls")]
+    [InlineData(nameof(SolverSettings.Complexity), 128f)]
+    [InlineData(nameof(SolverSettings.Resolution), 1024f)]
+    // "Size" 0.4: splats a hundredth of that, the tilt a tenth.
+    [InlineData(nameof(SolverSettings.SplatRadius), 0.004f)]
+    [InlineData(nameof(SolverSettings.TiltRadius), 0.04f)]
+    // "Movement durability" 1.6 and "Durability" 3.3 as the advection's dissipation, "Force durability" 0.2 as the pressure kept.
+    [InlineData(nameof(SolverSettings.VelocityDissipation), 2.2f - 1.6f)]
+    [InlineData(nameof(SolverSettings.DyeDissipation), 4 - 3.3f)]
+    [InlineData(nameof(SolverSettings.PressureKept), 1 - 0.2f)]
+    [InlineData(nameof(SolverSettings.ColorType), "colorGradient")]
+    [InlineData(nameof(SolverSettings.FirstColor), "#00E5FF")]
+    [InlineData(nameof(SolverSettings.BackgroundType), "Black")]
+    [InlineData(nameof(SolverSettings.ColorMixing), "Normal")]
+    public void The_start_reads_the_solver_settings_from_the_document(string property, object expected) =>
+        Assert.Equal(expected, typeof(SolverSettings).GetProperty(property)!.GetValue(Start().Sim.Solver));
 
     [Fact]
-    public void A_saved_change_reaches_the_mirror_and_the_store()
+    public void A_saved_change_reaches_the_solver_and_the_store()
     {
         var scene = Start();
+        // Bound before the change: the save must reach the settings, not their first reading.
+        var solver = scene.Sim.Solver;
         platform.Screen.TargetFrameRate = 30;
         scene.Settings.settingsObj["sections"]["Fluid"]["Speed"]["current"] = 2.5f;
 
         scene.Settings.saveSettings();
 
-        Assert.Equal(2.5f, scene.Sim.fluidSpeedFloat);
+        Assert.Equal(2.5f, solver.Speed);
         Assert.Equal(scene.Settings.settingsObj.ToString(), platform.Preferences.GetString(SettingsKeys.Settings));
         Assert.Equal(60, platform.Screen.TargetFrameRate);
     }
@@ -56,13 +60,13 @@ public sealed class SettingsMirrorTests : IDisposable
         foreach (var name in (string[])["Kaleidoscope", "Autopilot", "Color", "Output"]) sections.Remove(name);
         var before = scene.Settings.settingsObj.ToString();
 
-        scene.Sim.setValues();
+        var solver = scene.Sim.Solver;
+        var segments = scene.Sim.Effects.Kaleidoscope.Segments;
         scene.Settings.refreshAutopilot();
 
         Assert.Equal(before, scene.Settings.settingsObj.ToString());
-        Assert.Equal(0f, scene.Sim.Effects.Kaleidoscope.Segments);
-        Assert.Equal("", scene.Sim.colorTypeString);
-        Assert.False(scene.Sim.outputNDIBool);
+        Assert.Equal(0f, segments);
+        Assert.Equal("", solver.ColorType);
         Assert.Equal(new AutopilotChoice(false, 0, 0f), scene.Settings.Autopilot);
     }
 
@@ -81,23 +85,23 @@ public sealed class SettingsMirrorTests : IDisposable
     }
 
     [Theory]
-    // scene, wallpaper, "Output" › "NDI", sender active before → mirrored value, sender active after
-    [InlineData("Main", false, true, false, true, true)]
-    [InlineData("Main", false, false, true, false, false)]
-    [InlineData("MainSimplified", false, true, false, false, false)]
-    [InlineData("Main", true, true, true, false, true)]
-    public void Only_the_full_app_switches_the_NDI_output(string sceneName, bool wallpaper, bool ndiOn, bool activeBefore, bool mirrored, bool activeAfter)
+    // scene, wallpaper, "Output" › "NDI" saved, sender active before → sender active after
+    [InlineData("Main", false, true, false, true)]
+    [InlineData("Main", false, false, true, false)]
+    [InlineData("MainSimplified", false, true, false, false)]
+    [InlineData("Main", true, true, true, true)]
+    public void Only_the_full_app_switches_the_NDI_output(string sceneName, bool wallpaper, bool ndiOn, bool activeBefore, bool activeAfter)
     {
         var scene = Start(sceneName);
         platform.Device.IsRunningAsWallpaper = wallpaper;
         var sender = platform.Host.ActiveScene!.CreateObject("NDI Sender");
         sender.SetActive(activeBefore);
         scene.Sim.ndiSender = sender;
+        _ = scene.Sim.Solver;
         scene.Settings.settingsObj["sections"]["Output"]["NDI"]["current"] = ndiOn;
 
-        scene.Sim.setValues();
+        scene.Settings.saveSettings();
 
-        Assert.Equal(mirrored, scene.Sim.outputNDIBool);
         Assert.Equal(activeAfter, sender.ActiveSelf);
         Assert.Equal(wallpaper || sceneName == "MainSimplified", scene.Sim.IsReducedMode);
     }

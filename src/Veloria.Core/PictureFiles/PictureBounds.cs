@@ -1,4 +1,4 @@
-namespace Veloria.Background;
+namespace Veloria.PictureFiles;
 
 /// <summary>
 /// What a picture file must keep to before the decoder sees it: a size the header claims within
@@ -7,6 +7,9 @@ namespace Veloria.Background;
 /// </summary>
 public static class PictureBounds
 {
+    /// <summary>Files beyond this size are refused before they are read.</summary>
+    public const long MaxFileBytes = 256L * 1024 * 1024;
+
     /// <summary>
     /// Pictures beyond this many pixels are refused before decoding: 64 million pixels already take 256 MB
     /// decoded, and a header may claim far more than the file holds.

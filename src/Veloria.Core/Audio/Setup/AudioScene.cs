@@ -7,7 +7,7 @@ using Veloria.Engine;
 using Veloria.Settings;
 using Veloria.Simulation;
 
-namespace Veloria.Audio;
+namespace Veloria.Audio.Setup;
 
 /// <summary>
 /// The sound input and its drivers as the main scene holds them: the music library on the main camera, the
@@ -62,7 +62,7 @@ public static class AudioScene
         sim.audioPeer = peerObject;
         sim.GameObject.AddComponent(new VisualizerSwitch { settings = settings, peerObject = peerObject });
         sim.GameObject.AddComponent(new SourceSwitch { settings = settings });
-        if (scene.Host.MainCamera?.GetComponent<iOSMusic>() is { } music) music.peer = peer;
+        scene.Host.RequireMainCamera().RequireComponent<iOSMusic>().peer = peer;
         return peer;
     }
 }

@@ -1,6 +1,6 @@
 using StbImageSharp;
 
-namespace Veloria.Background;
+namespace Veloria.PictureFiles;
 
 /// <summary>
 /// The size a picture file claims, read from its header without decoding. PNG and JPEG headers are read here,

@@ -1,10 +1,10 @@
-using Veloria.Audio.Library;
+using Veloria.Audio.Peer;
 using Veloria.Engine;
 using Veloria.Settings;
 using Veloria.Settings.Parameters;
 using Veloria.UserInterface;
 
-namespace Veloria.Audio.Peer;
+namespace Veloria.Audio.Library;
 
 /// <summary>
 /// A person's choice of "Music" › "Source" passes here before it is written: refused while a recording runs if
@@ -22,7 +22,7 @@ public sealed class SourceSwitch : Component
 
     ChoiceParameter? source;
 
-    AudioPeer? Peer => Host.Find(AudioPeer.ObjectName, includeInactive: true)?.GetComponent<AudioPeer>();
+    AudioPeer Peer => Host.Require(AudioPeer.ObjectName, includeInactive: true).RequireComponent<AudioPeer>();
 
     protected internal override void Start()
     {
@@ -42,14 +42,14 @@ public sealed class SourceSwitch : Component
             return false;
         }
         var peer = Peer;
-        if (peer != null && !peer.canChooseSource(title)) return false;
+        if (!peer.canChooseSource(title)) return false;
         var mic = Platform.Preferences.GetInt(AudioKeys.Mic);
         if (title != Microphone)
         {
-            if (mic == 1) peer?.initializeAudioSourceFile();
+            if (mic == 1) peer.initializeAudioSourceFile();
         }
-        else if (mic == 0) peer?.chooseAudioSourceMicAndApply();
-        if (title == "Preset") Host.MainCamera?.GetComponent<SongChoice>()?.playChosenSong();
+        else if (mic == 0) peer.chooseAudioSourceMicAndApply();
+        if (title == "Preset") Host.RequireMainCamera().RequireComponent<SongChoice>().playChosenSong();
         return true;
     }
 }
