@@ -1,3 +1,5 @@
+using Veloria.Audio.Beats;
+using Veloria.Audio.Levels;
 using Veloria.Json;
 
 namespace Veloria.Tests.Audio;
@@ -171,6 +173,49 @@ public class DriverTests
     }
 
     [Fact]
+    public void With_beat_sync_rain_drops_its_drops_at_once_on_the_beat_whatever_the_level()
+    {
+        using var scene = Started(1, beatSync: true);
+        scene.Levels.onsets.Update([0.3f, 0.5f, 0.2f], 1f / 60);
+        var drops = new List<(int Frame, int Count)>();
+        for (var frame = 1; frame < 120; frame++)
+        {
+            var kick = frame % 30 == 0;
+            scene.Levels.onsets.Update([kick ? 3 : 0.3f, 0.5f, 0.2f], 1f / 60);
+            // Below the level rule's bar even on the kick: the beat alone decides.
+            scene.Levels.tracker.val[0] = 0.5f;
+            if (Trigger(scene) is > 0 and var n) drops.Add((frame, n));
+        }
+
+        Assert.Equal([(30, AudioLevels.RainDropsPerBeat), (60, AudioLevels.RainDropsPerBeat), (90, AudioLevels.RainDropsPerBeat)], drops);
+    }
+
+    [Fact]
+    public void With_beat_sync_fast_beats_on_a_lasting_dye_are_held_to_the_dye_budget()
+    {
+        using var scene = Started(6, beatSync: true);
+        // The dye fades slowest at the top of "Durability"'s range: hits on every beat would paint the screen over.
+        scene.Sections["Fluid"]["Durability"]["current"] = 3.95;
+        scene.Levels.onsets.Update([0.3f, 0.5f, 0.2f], 1f / 60);
+        int beats = 0, hits = 0;
+        for (var frame = 1; frame < 60 * 60; frame++)
+        {
+            var kick = frame % 30 == 0;
+            scene.Levels.onsets.Update([kick ? 3 : 0.3f, 0.5f, 0.2f], 1f / 60);
+            scene.Levels.tracker.val[0] = kick ? 3 : 0.9f;
+            if (scene.Levels.onsets.IsBeat(0)) beats++;
+            if (Trigger(scene) > 0) hits++;
+            scene.Levels.timePassed += 1f / 60;
+            Assert.InRange(scene.Levels.Dye.OnScreen, 0, DyeBudget.BeatLimit);
+        }
+
+        // The first beats hit in full until the budget is spent; then only as fast as the dye fades.
+        Assert.InRange(beats, 115, 120);
+        var fading = DyeBudget.BeatLimit * (4 - 3.95f) * DyeBudget.DyeFade * 60 / 20;
+        Assert.InRange(hits, DyeBudget.BeatLimit / 20, DyeBudget.BeatLimit / 20 + fading + 2);
+    }
+
+    [Fact]
     public void With_beat_sync_a_loud_bin_splats_only_when_its_band_rises()
     {
         using var scene = Started(2, beatSync: true);
@@ -186,6 +231,46 @@ public class DriverTests
 
         Assert.Equal(0, quiet);
         Assert.Equal(1, onKick);
+    }
+
+    // The signs of the vertical impulses bin 0 queued on each of four beats, a kick every half second.
+    static List<int[]> PushesOnBeats(int mode)
+    {
+        using var scene = Started(mode, beatSync: true);
+        var steady = new float[1024];
+        for (var i = 0; i < 5; i++) steady[i] = 0.5f;
+        var kicked = (float[])steady.Clone();
+        kicked[0] = kicked[1] = 3f;
+        for (var frame = 0; frame < 10; frame++) Scan(scene, steady);
+
+        var signs = new List<int[]>();
+        for (var beat = 0; beat < 4; beat++)
+        {
+            var from = scene.Sim.splatDelta.Count;
+            Scan(scene, kicked);
+            for (var frame = 1; frame < 30; frame++) Scan(scene, steady);
+            signs.Add(scene.Sim.splatDelta.Skip(from).Select(d => Math.Sign(d.Y)).Distinct().ToArray());
+        }
+        return signs;
+    }
+
+    [Fact]
+    public void With_beat_sync_a_horizon_bin_pushes_one_way_for_its_beat_and_back_on_the_next()
+    {
+        var signs = PushesOnBeats(3);
+
+        Assert.All(signs, s => Assert.Single(s));
+        Assert.Equal([-signs[0][0], signs[0][0], -signs[0][0]], signs.Skip(1).Select(s => s[0]));
+    }
+
+    [Fact]
+    public void With_beat_sync_a_diagonal_bin_pushes_towards_the_middle_on_every_beat()
+    {
+        var signs = PushesOnBeats(2);
+
+        // Bin 0 lies near the bottom edge: its impulse points down, which the fluid follows the other way (the
+        // display's "dir" of −1 while "Invert direction" is off), up towards the middle.
+        Assert.All(signs, s => Assert.Equal([-1], s));
     }
 
     // Runs one bin scan over the given spectrum; the splats it queued.

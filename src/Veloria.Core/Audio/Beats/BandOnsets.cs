@@ -41,9 +41,10 @@ public sealed class BandOnsets
 
     /// <summary>
     /// How long a beat lasts for the drivers that splat frame by frame: a single frame's splat is too little to
-    /// see, while a tenth of a second (a kick's body) reads as one push per beat.
+    /// see, and one held longer (a tenth of a second was measured) smears the push over the beat, the fluid's own
+    /// motion between beats filling in for it.
     /// </summary>
-    public const float HoldSeconds = 0.1f;
+    public const float HoldSeconds = 0.05f;
 
     /// <summary>A band joins the clock's beats while its last onset is at most this many beats old.</summary>
     public const float JoinBeats = 2;
@@ -93,16 +94,13 @@ public sealed class BandOnsets
     /// <summary>Whether band <paramref name="band"/> had a beat less than <see cref="HoldSeconds"/> ago (counting the last update).</summary>
     public bool IsHeld(int band) => open[band] > 0;
 
-    /// <summary>Whether band <paramref name="band"/> had an onset of its own less than <see cref="HoldSeconds"/> ago.</summary>
-    public bool IsOnsetHeld(int band) => sinceOnset[band] < HoldSeconds;
-
-    /// <summary>The most a beat's splats are strengthened by <see cref="PulseGain"/>.</summary>
-    public const float MaxPulseGain = 4;
+    /// <summary>The most a beat's splats are strengthened by <see cref="PulseGain"/> (a beat of 100 BPM).</summary>
+    public const float MaxPulseGain = 12;
 
     /// <summary>
     /// How much stronger a frame's splat of the spectrum modes is while a beat holds: the splats of a whole beat
-    /// come in its first tenth of a second, so a second of music pushes the fluid as much as on the level rule,
-    /// only in pulses.
+    /// come in its first <see cref="HoldSeconds"/>, so a second of music pushes the fluid as much as on the level
+    /// rule, only in pulses.
     /// </summary>
     public float PulseGain => Tempo.Confident ? Math.Clamp(Tempo.PeriodSeconds / HoldSeconds, 1, MaxPulseGain) : 1;
 

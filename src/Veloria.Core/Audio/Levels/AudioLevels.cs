@@ -6,14 +6,15 @@ using Veloria.Engine;
 using Veloria.Json;
 using Veloria.Settings;
 using Veloria.Settings.Parameters;
+using Veloria.Simulation;
 
 namespace Veloria.Audio.Levels;
 
 /// <summary>
 /// The level driver: every frame it updates the bass, mid and treble levels from the current input and, in
 /// "Visual mode" 1 ("Rain") and 6 ("Hit"), splats when the chosen level is high. With "Music" › "Beat sync" on
-/// "Hit" bursts once on each beat of the chosen band and "Rain" rains for a moment after each onset of that band
-/// (its drops follow the kick better so than on the beat clock), each only if the level rule holds then too.
+/// the beats of the chosen band are the trigger instead, the level only the strength, as on the level rule:
+/// "Hit" bursts once on each beat and "Rain" drops a few drops at once; both within a <see cref="DyeBudget"/>.
 /// </summary>
 public sealed class AudioLevels : Component
 {
@@ -24,6 +25,12 @@ public sealed class AudioLevels : Component
     public const float HitInterval = 0.1f;
 
     public const int Rain = 1, Hit = 6;
+
+    /// <summary>
+    /// "Rain"'s drops on each beat with "Beat sync": dye in fresh places at once is what a beat shows as; rained
+    /// for a moment after every onset instead, the drops followed the bass line's eighths, not the beat.
+    /// </summary>
+    public const int RainDropsPerBeat = 4;
 
     public readonly LevelTracker tracker = new();
 
@@ -37,6 +44,13 @@ public sealed class AudioLevels : Component
     public readonly BandOnsets onsets = new(3);
 
     BoolParameter? beatSync;
+    FloatParameter? durability;
+
+    /// <summary>The dye a "Hit" lays: each of its fingers splats twice.</summary>
+    const int HitSplats = NavierStokesSim.ExplosionFingers * DyeBudget.SplatsPerStroke;
+
+    /// <summary>The dye of the beat splats that has not faded yet ("Beat sync" only).</summary>
+    public DyeBudget Dye { get; } = new(DyeBudget.BeatLimit);
 
     public float bass() => tracker.bass();
     public float mid() => tracker.mid();
@@ -52,6 +66,7 @@ public sealed class AudioLevels : Component
         peer ??= Host.Require(AudioPeer.ObjectName).RequireComponent<AudioPeer>();
         if (peer == null || settings == null) return;
         beatSync ??= settings.Parameters.Bool("Music", "Beat sync");
+        durability ??= settings.Parameters.Float("Fluid", "Durability");
         var microphone = Platform.Preferences.GetInt(AudioKeys.Mic) != 0;
         try
         {
@@ -85,29 +100,36 @@ public sealed class AudioLevels : Component
         var mode = music["Visual mode"]["current"]["value"].AsInt;
         var s = music[microphone ? "Mic sensitivity" : "Audio sensitivity"]["current"].AsFloat;
         var onBeats = beatSync?.Value ?? false;
+        Dye.Fade(dt, durability?.Value ?? DyeBudget.DefaultDurability);
         if (mode == Hit)
         {
             var band = music["Sync freq."]["current"]["value"].AsInt switch { 3 => 2, 2 => 1, _ => 0 };
             var level = tracker.val[band];
             var x = s * level / 3;
-            if (onBeats && !onsets.IsBeat(band)) return;
-            if (music["Threshold"]["current"].AsFloat < x && timePassed > HitInterval)
-            {
-                timePassed = 0;
-                simulation.hitSplash(false, x * reactor.sizePower * dt * 30 * 10);
-            }
+            // On beats the beat is the trigger, as long as the dye has room; on the level rule the threshold is.
+            var fires = onBeats
+                ? onsets.IsBeat(band) && timePassed > HitInterval && Dye.TrySpend(HitSplats)
+                : music["Threshold"]["current"].AsFloat < x && timePassed > HitInterval;
+            if (!fires) return;
+            timePassed = 0;
+            simulation.hitSplash(false, x * reactor.sizePower * dt * 30 * 10);
         }
         else if (mode == Rain)
         {
             int? band = music["Sync frequencies"]["current"]["value"].AsInt switch { 1 => 0, 2 => 1, 3 => 2, _ => null };
-            if (band is not { } chosen || onBeats && !onsets.IsOnsetHeld(chosen)) return;
+            if (band is not { } chosen) return;
             var level = tracker.val[chosen];
-            if (!(s * level > 1)) return;
+            // On beats the beat is the trigger, whatever the level then; on the level rule the level is.
+            if (onBeats ? !onsets.IsBeat(chosen) : !(s * level > 1)) return;
             var intensity = Math.Min(s * level * reactor.sizePower, 1.5f) * 10 * dt * 30 * 10;
             var (w, h) = (Platform.Screen.Width, Platform.Screen.Height);
             var random = Platform.Random;
-            var start = new Vector2(random.Next(0, w), random.Next(0, h));
-            simulation.initialSplat(false, 1, start, new Vector2(0, -BinGeometry.Push(h)), intensity);
+            for (var drop = 0; drop < (onBeats ? RainDropsPerBeat : 1); drop++)
+            {
+                if (onBeats && !Dye.TrySpend(DyeBudget.SplatsPerStroke)) break;
+                var start = new Vector2(random.Next(0, w), random.Next(0, h));
+                simulation.initialSplat(false, 1, start, new Vector2(0, -BinGeometry.Push(h)), intensity);
+            }
         }
     }
 }

@@ -10,7 +10,8 @@ namespace Veloria.Audio.Reactor;
 /// <summary>
 /// The spectrum driver: the lowest <see cref="numberOfChannels"/> values of the shared spectrum are split into
 /// bins, and every loud bin splats from its own place on the screen each frame ("Visual mode" 2 to 5). With
-/// "Music" › "Beat sync" on, a loud bin splats only for a moment after a beat of its own band.
+/// "Music" › "Beat sync" on, a loud bin splats only for a moment after a beat of its own band, as hard as the
+/// level rule would over the whole beat, and the line modes push one way for the whole beat (<see cref="LineStrokes"/>).
 /// </summary>
 public sealed class FrequencyReactor : Component
 {
@@ -38,10 +39,19 @@ public sealed class FrequencyReactor : Component
 
     SpectrumKernel? kernel;
     BoolParameter? beatSync;
+    FloatParameter? durability;
+
+    /// <summary>The dye of the beat splats that has not faded yet ("Beat sync" only).</summary>
+    public DyeBudget Dye { get; } = new(DyeBudget.BeatLimit);
     float[] bandEnergy = [];
 
     /// <summary>The factor of this frame's splats: 1, or the beat's pulse with "Beat sync".</summary>
     float pulse = 1;
+
+    /// <summary>Whether this frame's splats follow the beats ("Beat sync").</summary>
+    bool onBeats;
+
+    readonly LineStrokes strokes = new();
 
     /// <summary>The beats of every bin's band, found whether or not "Beat sync" uses them, so switching it on finds a tempo already.</summary>
     public BandOnsets Onsets { get; private set; } = new(0);
@@ -58,6 +68,7 @@ public sealed class FrequencyReactor : Component
         simulation ??= Host.RequireMainCamera().RequireComponent<NavierStokesSim>();
         Settings ??= Host.RequireMainCamera().RequireComponent<NavierStokesSettings>();
         beatSync = Settings?.Parameters.Bool("Music", "Beat sync");
+        durability = Settings?.Parameters.Float("Fluid", "Durability");
     }
 
     protected internal override void Update()
@@ -81,10 +92,14 @@ public sealed class FrequencyReactor : Component
             if (bin < bandEnergy.Length) bandEnergy[bin] = energy;
         }
         Onsets.Update(bandEnergy, Time.DeltaTime);
-        var onBeats = beatSync?.Value ?? false;
+        onBeats = beatSync?.Value ?? false;
         pulse = onBeats ? Onsets.PulseGain : 1;
+        Dye.Fade(Time.DeltaTime, durability?.Value ?? DyeBudget.DefaultDurability);
         for (var bin = 0; bin < LastSignals.Length; bin++)
+        {
+            if (onBeats && Onsets.IsBeat(bin)) strokes.Beat(bin);
             if (!onBeats || Onsets.IsHeld(bin)) performActionForBin(bin, LastSignals[bin]);
+        }
     }
 
     public void performActionForBin(int bin, float signal)
@@ -96,8 +111,10 @@ public sealed class FrequencyReactor : Component
             if (!(signal > SplatLevel) || simulation == null) return;
             var intensity = sizePower * signal * Time.DeltaTime * 30 * 10 * pulse;
             var screen = Platform.Screen;
-            var up = Platform.Random.Next(2) == 0;
+            var line = mode is BinGeometry.Diagonal or BinGeometry.Horizon;
+            var up = onBeats && line ? strokes.Up(mode, bin, screen.Height) : Platform.Random.Next(2) == 0;
             if (BinGeometry.Of(mode, bin, bins.Count, screen.Width, screen.Height, up) is not var (start, direction)) return;
+            if (onBeats && !Dye.TrySpend(DyeBudget.SplatsPerStroke)) return;
             simulation.initialSplat(false, 1, start, direction, intensity);
         }
         catch (Exception)
