@@ -60,7 +60,7 @@ public sealed partial class NavierStokesSim
     {
         for (var i = 0; i < count; i++)
         {
-            var finger = new Finger { Index = i + 1, Position = startPosition, LastPosition = startPosition + direction * intensity };
+            var finger = new Finger { Index = i + 1, Position = startPosition, LastPosition = startPosition + direction * intensity, Age = SoundStrokeAge };
             StartRoutine(splash(2, finger, sound, delay: i));
         }
     }
@@ -79,10 +79,18 @@ public sealed partial class NavierStokesSim
                 Index = k + 1,
                 Position = new Vector2(v.X * 0.3f * s * k + w2, v.Y * 0.3f * s * k + h2),
                 LastPosition = new Vector2(v.X * intensity + s * w2, v.Y * intensity + s * h2),
+                Age = SoundStrokeAge,
             };
             StartRoutine(splash(2, finger, sound, delay: 0));
         }
     }
+
+    /// <summary>
+    /// The age the sound's strokes carry: the time the app has run, as if the music were one finger held down
+    /// since. A new finger's age of 0 would give every beat the gradient's end colour, and a song's splats would
+    /// mix into one flat tone; with the clock's age the beats travel along the gradient as a held finger does.
+    /// </summary>
+    float SoundStrokeAge => (float)Time.Now;
 
     /// <summary>A whole-pixel offset of up to a tenth of the screen each way.</summary>
     internal Vector2 getRandomSplatVector()

@@ -43,6 +43,37 @@ public sealed class ColorTests
         AssertColor(ShippedGradients.All[5].Evaluate(position), color);
     }
 
+    [Fact]
+    public void The_sounds_strokes_travel_along_the_gradient_with_the_clock()
+    {
+        // A new finger's age would paint every beat in the gradient's end colour, one flat tone for a whole song.
+        using var scene = SimScene.Build(sections: ColorType("Gradient", "colorGradient", c =>
+        {
+            c["Velocity"]["current"] = 0.5f;
+            c["Gradient"]["current"] = new JsonObject { ["index"] = "5" };
+        })).Frame();
+        var end = ShippedGradients.All[5].Evaluate(1);
+
+        var colors = new List<Vector4>();
+        foreach (var beat in new Action[]
+        {
+            () => scene.Sim.hitSplash(sound: false, intensity: 2),
+            () => scene.Sim.initialSplat(false, 1, new Vector2(100, 100), new Vector2(0, -1), 2),
+        })
+        {
+            scene.Seconds(0.6);
+            beat();
+            colors.Add(scene.Sim.splatColor[^1]);
+            scene.Seconds(0.6);
+            beat();
+            colors.Add(scene.Sim.splatColor[^1]);
+        }
+
+        Assert.All(colors, c => Assert.True(Vector4.Distance(c, end) > 0.05f, $"{c} is the gradient's end {end}"));
+        Assert.True(Vector4.Distance(colors[0], colors[1]) > 0.05f, "two hits 0.6 s apart share one colour");
+        Assert.True(Vector4.Distance(colors[2], colors[3]) > 0.05f, "two beats 0.6 s apart share one colour");
+    }
+
     [Theory]
     [InlineData(-1, "#00E5FF")]
     [InlineData(0, "#FF2E88")]
