@@ -25,7 +25,7 @@ public sealed class PostEffects : IDisposable
         [
             new MotionTrailEffect(settings, particles), particles, new BloomEffect(settings), new SunraysEffect(settings),
             chromatic, pixelation, new PictureLayer(chromatic, pixelation),
-            new NeonEffect(settings), new SpecularLightEffect(settings), Shake, Kaleidoscope, new ScanlinesEffect(settings),
+            new NeonEffect(settings), new SurfaceLightEffect(settings), Shake, Kaleidoscope, new ScanlinesEffect(settings),
         ];
         foreach (var effect in effects) effect.Bind(context);
     }

@@ -4,12 +4,12 @@ using Veloria.Settings.Parameters;
 namespace Veloria.Simulation.Effects;
 
 /// <summary>"Lightning" › "Specular": light glancing off the fluid's surface. A switch of the display pass.</summary>
-public sealed class SpecularLightEffect : PostEffect
+public sealed class SurfaceLightEffect : PostEffect
 {
     readonly BoolParameter enabled;
     readonly FloatParameter intensity;
 
-    public SpecularLightEffect(SettingsParameters settings)
+    public SurfaceLightEffect(SettingsParameters settings)
     {
         enabled = Settings.Add(settings.Bool("Lightning", "Specular"));
         intensity = Settings.Add(settings.Float("Lightning", "Specular intensity"));
