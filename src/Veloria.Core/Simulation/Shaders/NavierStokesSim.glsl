@@ -12,8 +12,8 @@
 //   SETIMAGE                  imprintBackground (Loop)
 //   MOTION                    addMotionBlur (Motion)
 //   PARTICLES, PARTICLESAFTER addParticles (Particles)
-//   BLOOM_PREFILTER_SHADER,   addBloom (Bloom); one blur and the final also addParticles (Particles), whose
-//                             blur cuts the dust's bright part itself
+//   BLOOM_PREFILTER_SHADER,   addBloom (Bloom); the final also addParticles (Particles), whose glow it works
+//                             out from the dust in one draw
 //   BLOOM_BLUR_SHADER,
 //   BLOOM_FINAL_SHADER
 //   SUNRAY_MASK,              addSunraysEffect (Sunrays): the light at the rays' size, the rays, one blur
@@ -663,25 +663,13 @@ void main()
 // steps of a box over 4 × 4 texels would gather it. Up: a tent over the smaller level, with the gain of each
 // halving step it spans, added to the level of this size from the way down, which also stands in for the
 // half-size level a quarter step leaves out; so each size keeps its own glow.
-// The particles' glow runs here once, with "down" 0 and whatever "uBloom" the bloom left bound: it ignores
-// "uBloom", reads the dust itself and keeps its bright part as it blurs, wider, in its one pass.
 uniform sampler2D uTexture;
 uniform sampler2D uBloom;
 uniform int down;
-uniform int particleBloom;
 uniform int folded;
 uniform vec2 foldedSize;
 uniform vec2 smallestSize;
-#specialize down particleBloom folded
-
-uniform float _BloomThreshold;
-
-// What of the dust at uv glows: above the threshold, each channel cut on its own, since the channels are sets of
-// grains, not colours.
-vec3 grainsGlow(vec2 uv)
-{
-    return max(texture(uTexture, uv).rgb - _BloomThreshold, 0.0) / max(1.0 - _BloomThreshold, 0.05);
-}
+#specialize down folded
 
 // A halving step up counts the smaller level this much more, so glow spreads into a soft haze around the fluid;
 // "Spotlight" stops the chain before the widest and keeps the light on the fluid.
@@ -811,14 +799,6 @@ void main()
         fragColor = vec4(upStep(smallerTent, foldedTexel(ivec2(gl_FragCoord.xy)), quarter), 1.0);
         return;
     }
-    if (particleBloom == 1)
-    {
-        // The dust's bright part at four taps a texel apart.
-        vec2 h = t * 0.5;
-        fragColor = vec4((grainsGlow(vUv + vec2(-h.x, -h.y)) + grainsGlow(vUv + vec2(h.x, -h.y))
-                        + grainsGlow(vUv + vec2(-h.x, h.y)) + grainsGlow(vUv + vec2(h.x, h.y))) * 0.25, 1.0);
-        return;
-    }
     bool quarter = float(textureSize(uBloom, 0).x) > 3.0 * float(textureSize(uTexture, 0).x);
     fragColor = vec4(upStep(tent(uTexture, vUv, quarter ? t * 1.1 : t), texture(uBloom, vUv).rgb, quarter), 1.0);
 }
@@ -827,15 +807,65 @@ void main()
 // The bloom at its largest size: the chain brought up one last time, plus the dye's own bright parts at this
 // size (the prefilter's output here was used up by the way down). "Bloom radial" adds streaks of that glow
 // pointing away from the middle of the screen, as light does through a lens.
+// The particles' glow ("particleBloom" 1) is drawn here too, in one draw at the dust's size: see particlesLight.
 uniform sampler2D uTexture;
 uniform sampler2D uBloom;
+uniform sampler2D uVelocity;
 uniform float _BloomIntensity;
 uniform float _BloomThreshold;
 uniform float _BloomRadial;
 uniform int particleBloom;
 uniform int _blurredParticles;
 uniform float _particleGlow;
+uniform float aspectRatio;
 #specialize _BloomRadial particleBloom _blurredParticles
+
+// The dust's texels around this one, 5 × 5, the edge texel standing in beyond the edge as a clamped target reads.
+const int DUST_SIDE = 5;
+
+// What of the dust glows, at the corner between four of its texels (a filtered read there averages the four):
+// above the threshold, each channel cut on its own, since the channels are sets of grains, not colours.
+vec3 glowAtCorner(vec3 dust[DUST_SIDE * DUST_SIDE], int i, int j)
+{
+    vec3 average = (dust[j * DUST_SIDE + i] + dust[j * DUST_SIDE + i + 1] + dust[(j + 1) * DUST_SIDE + i] + dust[(j + 1) * DUST_SIDE + i + 1]) * 0.25;
+    return max(average - _BloomThreshold, 0.0) / max(1.0 - _BloomThreshold, 0.05);
+}
+
+// The particles' light as the display reads it in one tap: the dust ("uBloom") and its glow, mixed per set of grains
+// as "Blurred" asks, brighter where the flow runs. The glow is a blur of the dust's bright part, the four corners of
+// each texel averaged, then a tent over the 3 × 3 blurred texels around this one; both are worked out here from
+// the 5 × 5 dust texels they reach, so no pass of their own stores the blur, and the tent's filtered taps 0.75 of
+// a texel out weigh the texels beside by 0.375 and this one by 0.25 along each axis.
+vec3 particlesLight()
+{
+    ivec2 size = textureSize(uBloom, 0);
+    ivec2 c = ivec2(gl_FragCoord.xy);
+    vec3 dust[DUST_SIDE * DUST_SIDE];
+    for (int j = 0; j < DUST_SIDE; j++)
+        for (int i = 0; i < DUST_SIDE; i++)
+            dust[j * DUST_SIDE + i] = texelFetch(uBloom, clamp(c + ivec2(i - 2, j - 2), ivec2(0), size - 1), 0).rgb;
+    // The corners of the 3 × 3 texels, from the one below left of the texel below left of this one.
+    vec3 corners[16];
+    for (int j = 0; j < 4; j++)
+        for (int i = 0; i < 4; i++)
+            corners[j * 4 + i] = glowAtCorner(dust, i, j);
+    const float tentWeight[3] = float[3](0.375, 0.25, 0.375);
+    vec3 halo = vec3(0.0);
+    for (int dy = -1; dy <= 1; dy++)
+        for (int dx = -1; dx <= 1; dx++)
+        {
+            // Beyond the edge the tent reads the edge texel, whose corners are this texel's.
+            ivec2 k = clamp(c + ivec2(dx, dy), ivec2(0), size - 1) - c + 1;
+            vec3 blurred = (corners[k.y * 4 + k.x] + corners[k.y * 4 + k.x + 1] + corners[(k.y + 1) * 4 + k.x] + corners[(k.y + 1) * 4 + k.x + 1]) * 0.25;
+            halo += blurred * (tentWeight[dx + 1] * tentWeight[dy + 1]);
+        }
+    halo *= _particleGlow * 4.0;
+    vec3 grains = dust[2 * DUST_SIDE + 2];
+    vec3 light = _blurredParticles == 1 ? grains * 0.3 + halo * 5.0 : grains + halo;
+    // Dust in still fluid rests dim; where the flow runs it catches the light.
+    vec2 flow = flowPerFrame(texture(uVelocity, vUv).xy, uVelocity, 1.0 / 60.0) * vec2(aspectRatio, 1.0);
+    return light * (0.35 + 1.4 * smoothstep(0.0, 0.006, length(flow)));
+}
 
 // The chain's top level is a quarter of this size: this stands in for the halving step up to the half-size
 // level it leaves out, and that level's own light.
@@ -846,11 +876,7 @@ void main()
     vec2 t = 1.0 / vec2(textureSize(uTexture, 0));
     if (particleBloom == 1)
     {
-        // The particles' light at the dust's size: the dust ("uBloom") and its glow ("uTexture", blurred once
-        // more here), mixed per set of grains as "Blurred" asks, so the display reads them in one tap.
-        vec3 grains = texture(uBloom, vUv).rgb;
-        vec3 halo = tent(uTexture, vUv, 1.5 * t) * _particleGlow * 4.0;
-        fragColor = vec4(_blurredParticles == 1 ? grains * 0.3 + halo * 5.0 : grains + halo, 1.0);
+        fragColor = vec4(particlesLight(), 1.0);
         return;
     }
     vec3 glow = tent(uTexture, vUv, t) * TOP_GAIN;
@@ -865,10 +891,12 @@ void main()
         vec3 streak = vec3(0.0);
         float weight = 1.0;
         float total = 0.0;
-        for (int i = 1; i <= 12; i++)
+        // Eight samples 0.0675 of the way apart reach as far as twelve 0.045 apart, each counting as much as a
+        // sample at its distance did among the twelve; they are still about a texel of the chain's top level apart.
+        for (int i = 1; i <= 8; i++)
         {
-            weight *= 0.9;
-            streak += texture(uTexture, vUv + toMiddle * (float(i) * 0.045)).rgb * weight;
+            weight *= 0.8538;
+            streak += texture(uTexture, vUv + toMiddle * (float(i) * 0.0675)).rgb * weight;
             total += weight;
         }
         glow += streak / total * (1.5 * TOP_GAIN);
@@ -1054,7 +1082,6 @@ uniform int motionOn;
 uniform float motionInt;
 uniform int _useParticles;
 uniform float _particleDensity;
-uniform float aspectRatio;
 uniform int neon;
 uniform int neonOnly;
 uniform int specularOn;
@@ -1407,13 +1434,10 @@ void main()
         // The density picks how many of the three sets of grains show.
         float d = clamp(_particleDensity, 0.0, 1.0);
         vec3 sets = clamp(vec3(d / 0.25, (d - 0.25) / 0.3, (d - 0.55) / 0.45), 0.0, 1.0);
-        // The grains and their glow, mixed per set by the particle step.
+        // The grains and their glow, mixed per set and lit by the flow in the particle step.
         float amount = dot(texture(uParticles, uv).rgb, sets);
-        // Dust in still fluid rests dim; where the flow runs it catches the light.
-        vec2 flow = flowPerFrame(texture(uVelocity, uv).xy, uVelocity, 1.0 / 60.0) * vec2(aspectRatio, 1.0);
-        float energy = 0.35 + 1.4 * smoothstep(0.0, 0.006, length(flow));
         vec3 tint = mix(vec3(1.0, 0.96, 0.9), normalize(dye + 1e-3) * 1.5, smoothstep(0.05, 0.4, height) * 0.7);
-        colour += tint * amount * energy;
+        colour += tint * amount;
     }
 
     colour = withClock(colour, screenUv, aspect);
