@@ -1,3 +1,4 @@
+using System.Net.Sockets;
 using StbImageSharp;
 using Veloria.Json;
 
@@ -84,6 +85,59 @@ public sealed class DesktopSoundProgramTests : IDisposable
 
         Assert.Contains("Desktop sound cannot be heard", run.Result.Output);
         Assert.DoesNotContain("Desktop sound: listening", run.Result.Output);
+        var source = JsonNode.Parse(File.ReadAllText(dump))["panels"].SelectMany(p => p["rows"])
+            .Single(r => r["section"].Value == "Music" && r["param"].Value == "Source");
+        Assert.Equal("Preset", source["value"].Value);
+    }
+
+    /// <summary>
+    /// A sound server that takes the connection and never says a word: the question waits its second off the main
+    /// thread, so the frames (and the script's notifications with them) go on, and then the source stays.
+    /// </summary>
+    [Fact]
+    public async Task A_server_that_never_answers_holds_no_frame_and_the_source_stays()
+    {
+        var silent = Path.Combine(folder, "silent");
+        Directory.CreateDirectory(silent);
+        var socketPath = Path.Combine(silent, "native");
+        using var listening = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+        listening.Bind(new UnixDomainSocketEndPoint(socketPath));
+        listening.Listen(8);
+        var held = new List<Socket>();
+        var accepting = Task.Run(() =>
+        {
+            try
+            {
+                while (true) held.Add(listening.Accept());
+            }
+            catch (SocketException) { }
+            catch (ObjectDisposedException) { }
+        });
+        var environment = new Dictionary<string, string>
+        {
+            ["PULSE_RUNTIME_PATH"] = silent,
+            ["XDG_RUNTIME_DIR"] = silent,
+            ["PULSE_SERVER"] = "unix:" + socketPath,
+        };
+        var ticks = string.Concat(Enumerable.Range(1, 4).Select(i =>
+            $$""", {"t": {{0.3 + 0.15 * i:0.00}}, "type": "menu", "action": "notify", "title": "tick {{i}}", "text": "a frame"}"""));
+        var dump = Path.Combine(folder, "silent-menu.json");
+
+        var run = Start("silent", environment, ChooseDesktop + ticks, 150, "--no-intro", "--dump-menu", dump);
+        listening.Close();
+        await accepting;
+        foreach (var socket in held) socket.Dispose();
+
+        var output = run.Result.Output;
+        var asked = output.IndexOf("Desktop sound: asking the sound server", StringComparison.Ordinal);
+        var answered = output.IndexOf("Desktop sound cannot be heard: the sound server did not answer", StringComparison.Ordinal);
+        Assert.True(asked >= 0 && answered > asked, "no question and answer in order:\n" + output);
+        for (var i = 1; i <= 4; i++)
+        {
+            var tick = output.IndexOf("Notification \"tick " + i + "\"", StringComparison.Ordinal);
+            Assert.True(tick > asked && tick < answered, $"tick {i} was not shown while the server was asked:\n" + output);
+        }
+        Assert.Contains("Notification \"No desktop sound\"", output);
         var source = JsonNode.Parse(File.ReadAllText(dump))["panels"].SelectMany(p => p["rows"])
             .Single(r => r["section"].Value == "Music" && r["param"].Value == "Source");
         Assert.Equal("Preset", source["value"].Value);

@@ -47,9 +47,6 @@ public sealed class DesktopListener
     /// <summary>Whether samples arrive now (false while the server is gone or sends nothing).</summary>
     public bool Hearing => hearing;
 
-    /// <summary>Whether the system has a desktop sound to listen to; the reason when not.</summary>
-    public bool Available(out string reason) => sound.Probe(out reason);
-
     public void Start(int sampleRate)
     {
         if (IsRunning) return;

@@ -279,20 +279,6 @@ public sealed class AudioPeer : Component, IRecordingAudio
         initializeAudioSourceMic();
     }
 
-    /// <summary>
-    /// Whether the source <paramref name="title"/> can be chosen now: "Desktop" only where the sound server has an
-    /// output to listen to; otherwise a notification says why and the source stays as it was.
-    /// </summary>
-    public bool canChooseSource(string title)
-    {
-        if (title != DesktopSource) return true;
-        var reason = "this system has no sound server to ask";
-        if (Desktop is { } listener && listener.Available(out reason)) return true;
-        Log.Info("Desktop sound cannot be heard: " + reason);
-        Host.Notifications()?.Notify("", "No desktop sound", "The sound server offers no output to listen to (" + reason + "). The source stays as it was.");
-        return false;
-    }
-
     public void pause() => Preferences.SetInt(AudioKeys.MusicPaused, 1);
 
     public void play() => Preferences.SetInt(AudioKeys.MusicPaused, 0);
