@@ -32,6 +32,7 @@ public class DesktopSourceTests
         Assert.True(desktop.Running);
         Assert.Equal(scene.Audio.SampleRate, desktop.SampleRate);
         Assert.True(scene.Audio.Muted);
+        Assert.Same(scene.Peer.DesktopInput!.Recorded, scene.Audio.RecordedInstead);
         Assert.False(scene.Source.IsPlaying);
         // 200 Hz lands in the spectrum's lowest channels, which the spectrum driver reads.
         Assert.True(scene.Spects.Take(40).Max() > 0.1f, "the desktop's tone did not reach the spectrum");
@@ -41,6 +42,7 @@ public class DesktopSourceTests
 
         Assert.False(desktop.Running);
         Assert.False(scene.Audio.Muted);
+        Assert.Null(scene.Audio.RecordedInstead);
         Assert.True(scene.Source.IsPlaying);
     }
 

@@ -208,8 +208,13 @@ public sealed class AudioPeer : Component, IRecordingAudio
             _audioSource?.Stop();
             StopDevice();
             listener.Start(Host.Audio?.SampleRate ?? 48000);
-            // The app's own sound would come back through the monitor and drive the fluid in a loop.
-            if (Host.Audio is { } audio) audio.Muted = true;
+            // The app's own sound would come back through the monitor and drive the fluid in a loop; a recording
+            // takes what the visualizer hears instead.
+            if (Host.Audio is { } audio)
+            {
+                audio.Muted = true;
+                audio.RecordedInstead = listener.Recorded;
+            }
         }
         else if (!_useMicrophone)
         {
@@ -405,7 +410,9 @@ public sealed class AudioPeer : Component, IRecordingAudio
     {
         if (desktop is not { IsRunning: true }) return;
         desktop.Stop();
-        if (Host.Audio is { } audio) audio.Muted = false;
+        if (Host.Audio is not { } audio) return;
+        audio.RecordedInstead = null;
+        audio.Muted = false;
     }
 
     ChoiceParameter? MicrophoneChoice => settings?.Parameters.Choice(SoundOutput.Section, SoundOutput.MicrophoneName);
