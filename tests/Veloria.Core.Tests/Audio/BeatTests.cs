@@ -82,6 +82,40 @@ public class BeatTests
         Assert.All(offsets, o => Assert.InRange(o, -1.5 * Frame, 1.5 * Frame));
     }
 
+    [Theory]
+    [InlineData(100)]
+    [InlineData(124)]
+    [InlineData(138)]
+    public void A_bass_line_on_the_off_beat_beats_with_the_kick(double bpm)
+    {
+        // Band 0 kicks on the beat, band 1 plays a bass note on every off-beat: both bands have onsets, and
+        // both beat, on the kick's frame, so a beat pushes the fluid once and not again half a beat later.
+        var onsets = new BandOnsets(3);
+        var random = new Random(4);
+        var period = 60 / bpm;
+        var energies = new float[3];
+        var kickOffsets = new List<double>();
+        var bassOffsets = new List<double>();
+        for (var f = 0; f < (int)(20 / Frame); f++)
+        {
+            var t = f * Frame;
+            var sinceKick = t % period;
+            var sinceBass = (t + period / 2) % period;
+            energies[0] = 0.3f + 2f * MathF.Exp(-(float)sinceKick / 0.08f) + 0.02f * (float)random.NextDouble();
+            energies[1] = 0.3f + 0.6f * MathF.Exp(-(float)sinceBass / 0.12f) + 0.02f * (float)random.NextDouble();
+            energies[2] = 0.2f + 0.02f * (float)random.NextDouble();
+            onsets.Update(energies, Frame);
+            var offset = sinceKick < period / 2 ? sinceKick : sinceKick - period;
+            if (t > 10 && onsets.IsBeat(0)) kickOffsets.Add(offset);
+            if (t > 10 && onsets.IsBeat(1)) bassOffsets.Add(offset);
+        }
+
+        Assert.InRange(kickOffsets.Count, (int)(10 / period) - 1, (int)(10 / period) + 1);
+        Assert.Equal(kickOffsets, bassOffsets);
+        // The clock is on the kick; a new estimate of the tempo may throw a beat or two off for a moment.
+        Assert.True(kickOffsets.Count(o => Math.Abs(o) <= 2 * Frame) >= kickOffsets.Count - 2, "the beats are not on the kick");
+    }
+
     [Fact]
     public void A_steady_loud_sound_has_no_beat_and_no_tempo()
     {

@@ -8,10 +8,13 @@ namespace Veloria.Audio.Beats;
 /// never counts, however loud, and a quiet passage still shows its onsets.
 /// </para>
 /// <para>
-/// Beats: once <see cref="Tempo"/> has found the beat period, every band runs a beat clock at it, kept on the phase
-/// of the band's own onsets (<see cref="Phases"/>), and a band's beat is a tick of its clock while the band has had
-/// onsets of its own within the last two beats. Onsets alone come and go with the mix (a kick masked by the bass line, a fill between
-/// beats); the clock keeps the splats on the music's pulse, and the band's own onsets decide which bands join it.
+/// Beats: once <see cref="Tempo"/> has found the beat period, one beat clock runs at it, kept on the phase of the
+/// onsets of the lowest band that has any (<see cref="Phases"/>): where there is a kick, on the kick. A band's beat
+/// is a tick of the clock while the band has had onsets of its own within the last two beats. Onsets alone come
+/// and go with the mix (a kick masked by the bass line, a fill between beats); the clock keeps the splats on the
+/// music's pulse, and the band's own onsets decide which bands join it. A clock of each band's own, on the phase
+/// of its own onsets, put a bass line's bins half a beat after the kick's, and each beat pushed the fluid twice
+/// from different places, the second push as large as the motion it was to stand out from.
 /// Until a tempo is found, a band's beats are its onsets. Allocates only at construction.
 /// </para>
 /// </summary>
@@ -56,9 +59,9 @@ public sealed class BandOnsets
     readonly bool[] onset, beat;
     bool primed;
 
-    /// <summary>Per band: whether its beat clock runs, and the seconds to its next tick.</summary>
-    readonly bool[] running;
-    readonly float[] untilTick;
+    /// <summary>Whether the beat clock runs, and the seconds to its next tick.</summary>
+    bool running;
+    float untilTick;
 
     public BandOnsets(int bands)
     {
@@ -71,8 +74,6 @@ public sealed class BandOnsets
         onset = new bool[bands];
         beat = new bool[bands];
         flux = new float[bands];
-        running = new bool[bands];
-        untilTick = new float[bands];
         Phases = new BandPhases(bands);
         Array.Fill(sinceOnset, float.MaxValue);
     }
@@ -130,44 +131,52 @@ public sealed class BandOnsets
         Tempo.Add(total, dt);
         Phases.Add(flux, dt);
 
+        var tick = Tick(dt);
         for (var b = 0; b < beat.Length; b++)
         {
-            var tick = Tick(b, dt);
             beat[b] = Tempo.Confident ? tick && sinceOnset[b] <= JoinBeats * Tempo.PeriodSeconds : onset[b];
             open[b] = beat[b] ? HoldSeconds : Math.Max(0, open[b] - dt);
         }
     }
 
-    // A band's beat clock: started once the tempo is known, ticking once a period, and at every new estimate
-    // moved part of the way to the phase of the band's own onsets. Pulled by the onsets near its ticks instead,
+    // The beat clock: started once the tempo is known, ticking once a period, and at every new estimate moved
+    // part of the way to the phase of the lead band's own onsets. Pulled by the onsets near its ticks instead,
     // the hats and fills around the kick drew the ticks a few frames ahead of it, where the bins were still quiet.
-    bool Tick(int band, float dt)
+    bool Tick(float dt)
     {
         if (!Tempo.Confident)
         {
-            running[band] = false;
+            running = false;
             return false;
         }
         var period = Tempo.PeriodSeconds;
-        if (!running[band])
+        if (!running)
         {
             if (!Tempo.Estimated) return false;
-            running[band] = true;
-            var since = Phases.SinceBeatSeconds(band, period) % period;
-            untilTick[band] = period - since;
+            running = true;
+            var since = Phases.SinceBeatSeconds(Lead(period), period) % period;
+            untilTick = period - since;
             return since < dt;
         }
-        untilTick[band] -= dt;
+        untilTick -= dt;
         if (Tempo.Estimated)
         {
-            var gap = period - Phases.SinceBeatSeconds(band, period) % period - untilTick[band];
+            var gap = period - Phases.SinceBeatSeconds(Lead(period), period) % period - untilTick;
             gap -= period * MathF.Round(gap / period);
-            untilTick[band] += PhaseGain * gap;
+            untilTick += PhaseGain * gap;
         }
-        if (untilTick[band] > 0) return false;
-        untilTick[band] += period;
-        if (untilTick[band] <= 0) untilTick[band] = period;
+        if (untilTick > 0) return false;
+        untilTick += period;
+        if (untilTick <= 0) untilTick = period;
         return true;
+    }
+
+    // The lowest band with onsets of its own in the last beats: where the kick is, when there is one.
+    int Lead(float period)
+    {
+        for (var b = 0; b < sinceOnset.Length; b++)
+            if (sinceOnset[b] <= JoinBeats * period) return b;
+        return 0;
     }
 
     /// <summary>Forgets everything, as after a change of input.</summary>
@@ -181,8 +190,8 @@ public sealed class BandOnsets
         Array.Clear(beat);
         Array.Clear(open);
         Array.Clear(flux);
-        Array.Clear(running);
-        Array.Clear(untilTick);
+        running = false;
+        untilTick = 0;
         Array.Fill(sinceOnset, float.MaxValue);
         primed = false;
         Tempo.Reset();

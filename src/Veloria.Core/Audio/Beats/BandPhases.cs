@@ -4,8 +4,8 @@ namespace Veloria.Audio.Beats;
 /// Where in the beat each band's onsets fall: every band's onset strength of the last six seconds on the 100 Hz
 /// grid of <see cref="TempoEstimate"/>, and on demand the offset that a comb of teeth one period apart, laid over
 /// that history, collects the most strength at (recent teeth weigh more, so a change of phase is followed within
-/// a few seconds). Each band gets the phase of its own rhythm: the kick's band its kicks, a band with an off-beat
-/// bass line its off-beats, where one phase for all would put some bands' beats where they are quiet.
+/// a few seconds). The beat clock of <see cref="BandOnsets"/> takes the phase of the lowest band with onsets, so the
+/// kick's, not a bass line's off-beats or the hats' sixteenths before it.
 /// Allocates only at construction.
 /// </summary>
 public sealed class BandPhases

@@ -5,7 +5,7 @@
 // Passes, and the step of NavierStokesSim that draws each (file NavierStokesSim.<part>.cs):
 //   VORTICITY                 addCurlAndVorticity (Solver), with the curl worked out inside
 //   BORDER                    addBorderEffects (Solver)
-//   PRESSURE                  calcPressure (Solver), once per sweep; the first also works out the divergence
+//   PRESSURE                  calcPressure (Solver), one or two sweeps a pass; the first also works out the divergence
 //   ADVECTION                 addVelocityAdvection (Solver), which also takes the pressure's gradient out of the
 //                             velocity it reads, and addDensityAdvection (Solver), through advectWithSplats
 //   SPLAT                     SetForce (Tilt)
@@ -274,14 +274,20 @@ void main()
 // The pressure target keeps the divergence in its second channel: the first sweep of a frame ("firstSweep" 1)
 // works it out from "uVelocity", after the border pass, and the later sweeps read it from "uPressure". The
 // first sweep also scales what the last frame left by "value"; the rest see 1.
+// "sweepsInPass" 2 runs two sweeps in the pass (never with "firstSweep"): a software renderer spends more on
+// starting a pass than on this grid's shading, so the first sweep's values at the thirteen cells are worked out
+// here from the 41 cells around, each rounded to a half float as the pressure target stores it. That gives
+// what two passes give, but where the compiler fuses or orders the same arithmetic otherwise here (GLSL 3.30 has
+// no "precise") and a value lands on the other side of a half's step: a few cells in a run, by that step.
 uniform sampler2D uPressure;
 uniform sampler2D uVelocity;
 uniform vec2 texelSize;
 uniform float value;
 uniform int firstSweep;
+uniform int sweepsInPass;
 uniform float _NoWalls;
 uniform float noWalls;
-#specialize _NoWalls noWalls firstSweep
+#specialize _NoWalls noWalls firstSweep sweepsInPass
 
 // Over-relaxation: each update goes this much further than the average asks. Up to about 1.8 the solve
 // converges fastest; from 1.9 on the half-float field oscillates and grows.
@@ -297,11 +303,120 @@ float relaxed(float old, float neighbourSum, float divergence)
     return mix(old, (neighbourSum - divergence) * 0.25, OVER_RELAXATION);
 }
 
+// One sweep's new pressure of the cell at "cell", from the pressure and divergence of the thirteen around it.
+float swept(float p[13], float d[13], ivec2 cell, ivec2 size, int edges)
+{
+    // The four neighbours' first-colour update. Beyond the edge there is no cell to update: a wall repeats
+    // this cell's pressure, an open edge holds zero, connected edges reach a real cell on the other side.
+    vec4 updated = vec4(
+        relaxed(p[L], p[LL] + p[C] + p[LB] + p[LA], d[L]),
+        relaxed(p[R], p[RR] + p[C] + p[RB] + p[RA], d[R]),
+        relaxed(p[B], p[BB] + p[C] + p[LB] + p[RB], d[B]),
+        relaxed(p[A], p[AA] + p[C] + p[LA] + p[RA], d[A]));
+    if (edges != EDGES_CONNECTED)
+    {
+        bvec4 beyond = bvec4(cell.x == 0, cell.x == size.x - 1, cell.y == 0, cell.y == size.y - 1);
+        updated = mix(updated, vec4(edges == EDGES_OPEN ? 0.0 : p[C]), vec4(beyond));
+    }
+    // First colour: cells whose coordinates add up to an even number.
+    float first = relaxed(p[C], p[L] + p[R] + p[B] + p[A], d[C]);
+    float second = relaxed(p[C], updated.x + updated.y + updated.z + updated.w, d[C]);
+    float isFirst = float(((cell.x + cell.y) & 1) == 0);
+    return mix(second, first, isFirst);
+}
+
+// A value as the pressure's half-float target stores it on llvmpipe: cut toward zero to the half below it (steps
+// of 2^-24 under 2^-14, ten bits of mantissa above). A GPU that rounds to the nearest half parts from two passes
+// by a half's last bit now and then, which no one sees; pressures stay far from where halves overflow.
+float halfFloat(float x)
+{
+    if (abs(x) < 6.103515625e-5) return trunc(x * 16777216.0) / 16777216.0;
+    return uintBitsToFloat(floatBitsToUint(x) & 0xFFFFE000u);
+}
+
+// The pressure (scaled by "value") and divergence of the cells up to four away from this one, in rows of nine by
+// offset; beyond the edge as the borders' rule reads them. Every index below is a constant, so the values stay in
+// registers: a software renderer keeps an array it indexes at run time in memory.
+float blockP[81];
+float blockD[81];
+#define SLOT(x, y) (((y) + 4) * 9 + (x) + 4)
+#define BLOCK(dx, dy) { vec2 here = fieldCell(uPressure, cell + ivec2(dx, dy), edges, PRESSURE_FIELD); \
+    blockP[SLOT(dx, dy)] = here.x * value; blockD[SLOT(dx, dy)] = here.y; }
+// The thirteen around the cell (x, y) away, in the order of AROUND.
+#define AROUND_IN(block, x, y) float[13](block[SLOT(x, y)], block[SLOT(x - 1, y)], block[SLOT(x + 1, y)], \
+    block[SLOT(x, y - 1)], block[SLOT(x, y + 1)], block[SLOT(x - 2, y)], block[SLOT(x + 2, y)], block[SLOT(x, y - 2)], \
+    block[SLOT(x, y + 2)], block[SLOT(x - 1, y - 1)], block[SLOT(x + 1, y - 1)], block[SLOT(x - 1, y + 1)], \
+    block[SLOT(x + 1, y + 1)])
+#define FIRST_SWEEP(i, x, y) { p1[i] = halfFloat(swept(AROUND_IN(blockP, x, y), AROUND_IN(blockD, x, y), \
+    edgeCell(cell + ivec2(x, y), size, edges), size, edges)); d1[i] = blockD[SLOT(x, y)]; }
+
+// Two sweeps: the first one's pressure at the thirteen cells, then the second one's at this cell from those.
+vec4 twoSweeps(ivec2 cell, ivec2 size, int edges)
+{
+    BLOCK(0, -4)
+    BLOCK(-1, -3) BLOCK(0, -3) BLOCK(1, -3)
+    BLOCK(-2, -2) BLOCK(-1, -2) BLOCK(0, -2) BLOCK(1, -2) BLOCK(2, -2)
+    BLOCK(-3, -1) BLOCK(-2, -1) BLOCK(-1, -1) BLOCK(0, -1) BLOCK(1, -1) BLOCK(2, -1) BLOCK(3, -1)
+    BLOCK(-4, 0) BLOCK(-3, 0) BLOCK(-2, 0) BLOCK(-1, 0) BLOCK(0, 0) BLOCK(1, 0) BLOCK(2, 0) BLOCK(3, 0) BLOCK(4, 0)
+    BLOCK(-3, 1) BLOCK(-2, 1) BLOCK(-1, 1) BLOCK(0, 1) BLOCK(1, 1) BLOCK(2, 1) BLOCK(3, 1)
+    BLOCK(-2, 2) BLOCK(-1, 2) BLOCK(0, 2) BLOCK(1, 2) BLOCK(2, 2)
+    BLOCK(-1, 3) BLOCK(0, 3) BLOCK(1, 3)
+    BLOCK(0, 4)
+    float p1[13];
+    float d1[13];
+    FIRST_SWEEP(C, 0, 0);
+    FIRST_SWEEP(L, -1, 0);
+    FIRST_SWEEP(R, 1, 0);
+    FIRST_SWEEP(B, 0, -1);
+    FIRST_SWEEP(A, 0, 1);
+    FIRST_SWEEP(LL, -2, 0);
+    FIRST_SWEEP(RR, 2, 0);
+    FIRST_SWEEP(BB, 0, -2);
+    FIRST_SWEEP(AA, 0, 2);
+    FIRST_SWEEP(LB, -1, -1);
+    FIRST_SWEEP(RB, 1, -1);
+    FIRST_SWEEP(LA, -1, 1);
+    FIRST_SWEEP(RA, 1, 1);
+    // Beyond the edge the second sweep reads the first one's result as the borders' rule has it: connected edges
+    // were worked out at the cell on the other side, an open edge holds zero, a wall repeats the nearest cell
+    // inside (whose divergence the block already holds there). Each wall rule reads only cells inside.
+    if (edges == EDGES_OPEN)
+        for (int i = 1; i < 13; i++)
+            if (outsideGrid(cell + AROUND[i], size))
+            {
+                p1[i] = 0.0;
+                d1[i] = 0.0;
+            }
+    if (edges == EDGES_WALLS)
+    {
+        bool x0 = cell.x == 0, x1 = cell.x == size.x - 1, y0 = cell.y == 0, y1 = cell.y == size.y - 1;
+        float c = p1[C], l = p1[L], r = p1[R], b = p1[B], a = p1[A];
+        if (x0) p1[L] = c;
+        if (x1) p1[R] = c;
+        if (y0) p1[B] = c;
+        if (y1) p1[A] = c;
+        if (cell.x < 2) p1[LL] = x0 ? c : l;
+        if (cell.x > size.x - 3) p1[RR] = x1 ? c : r;
+        if (cell.y < 2) p1[BB] = y0 ? c : b;
+        if (cell.y > size.y - 3) p1[AA] = y1 ? c : a;
+        if (x0 || y0) p1[LB] = x0 && y0 ? c : x0 ? b : l;
+        if (x1 || y0) p1[RB] = x1 && y0 ? c : x1 ? b : r;
+        if (x0 || y1) p1[LA] = x0 && y1 ? c : x0 ? a : l;
+        if (x1 || y1) p1[RA] = x1 && y1 ? c : x1 ? a : r;
+    }
+    return vec4(swept(p1, d1, cell, size, edges), d1[C], 0.0, 1.0);
+}
+
 void main()
 {
     int edges = edgeRule(_NoWalls, noWalls);
     ivec2 cell = thisCell();
     ivec2 size = textureSize(uPressure, 0);
+    if (sweepsInPass == 2)
+    {
+        fragColor = twoSweeps(cell, size, edges);
+        return;
+    }
     // Pressure (scaled by "value") and divergence of each of the thirteen; beyond the edge the pressure follows
     // the borders' rule.
     float p[13];
@@ -323,23 +438,7 @@ void main()
         d[B] = 0.5 * (v[RB].x - v[LB].x + v[C].y - v[BB].y);
         d[A] = 0.5 * (v[RA].x - v[LA].x + v[AA].y - v[C].y);
     }
-    // The four neighbours' first-colour update. Beyond the edge there is no cell to update: a wall repeats
-    // this cell's pressure, an open edge holds zero, connected edges reach a real cell on the other side.
-    vec4 updated = vec4(
-        relaxed(p[L], p[LL] + p[C] + p[LB] + p[LA], d[L]),
-        relaxed(p[R], p[RR] + p[C] + p[RB] + p[RA], d[R]),
-        relaxed(p[B], p[BB] + p[C] + p[LB] + p[RB], d[B]),
-        relaxed(p[A], p[AA] + p[C] + p[LA] + p[RA], d[A]));
-    if (edges != EDGES_CONNECTED)
-    {
-        bvec4 beyond = bvec4(cell.x == 0, cell.x == size.x - 1, cell.y == 0, cell.y == size.y - 1);
-        updated = mix(updated, vec4(edges == EDGES_OPEN ? 0.0 : p[C]), vec4(beyond));
-    }
-    // First colour: cells whose coordinates add up to an even number.
-    float first = relaxed(p[C], p[L] + p[R] + p[B] + p[A], d[C]);
-    float second = relaxed(p[C], updated.x + updated.y + updated.z + updated.w, d[C]);
-    float isFirst = float(((cell.x + cell.y) & 1) == 0);
-    fragColor = vec4(mix(second, first, isFirst), d[C], 0.0, 1.0);
+    fragColor = vec4(swept(p, d, cell, size, edges), d[C], 0.0, 1.0);
 }
 
 #pass ADVECTION
