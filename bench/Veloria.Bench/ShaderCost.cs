@@ -22,7 +22,7 @@ static class ShaderCost
             if (!command.IsDraw) continue;
             var source = command.Source ?? previous;
             previous = command.Target;
-            var name = $"{command.Material!.Program.Passes[command.Pass].Name}@{command.Target.Width}x{command.Target.Height}";
+            var name = $"{Variant(command)}@{command.Target.Width}x{command.Target.Height}";
             if (!seen.Add(name)) continue;
             var shader = new List<double>();
             var copies = new List<double>();
@@ -41,6 +41,14 @@ static class ShaderCost
             var (s, c) = (shader.Order().ElementAt(Rounds / 2) / Repeats, copies.Order().ElementAt(Rounds / 2) / Repeats);
             Console.WriteLine($"bench config={config} pass={name} shader_ms={s:0.000} copy_ms={c:0.000} over_copy_ms={s - c:0.000}");
         }
+    }
+
+    /// <summary>The pass with the switches its variant was compiled with that are on: each variant costs apart.</summary>
+    static string Variant(ProfilingGpu.Command command)
+    {
+        var pass = command.Material!.Program.Passes[command.Pass];
+        var on = command.Uniforms!.Where(u => pass.Specialized.Contains(u.Name) && u.Value.Value.X != 0).Select(u => $"{u.Name}={u.Value.Value.X:0.##}");
+        return on.Any() ? $"{pass.Name}[{string.Join(',', on)}]" : pass.Name;
     }
 
     static double Time(FramePacer pacer, Action draws)

@@ -128,7 +128,7 @@ public sealed partial class Recorder : Component, IRecorderState, IResultImageRe
         if (microphone != null) audio!.RecordMicrophone(recorder.Sound, clock);
         else if (Host.Audio is { } mixer) mixer.Recording = recorder.Sound;
         var pictures = format.Pixels == VideoPixels.Yuv420 ? $" (pictures {format.PictureSize.Width}x{format.PictureSize.Height} in yuv420p, scaled by the encoder)" : "";
-        Log.Info($"Recording {size.Width}x{size.Height}{pictures} at {format.FrameRate} fps, sound {rate} Hz x {channels} from the {(recordingMicBool ? "microphone" : "app")}");
+        Log.Info($"Recording {size.Width}x{size.Height}{pictures} at {format.FrameRate} fps, sound {rate} Hz x {channels} from the {(recordingMicBool ? "microphone" : Host.Audio?.RecordedInstead != null ? "desktop" : "app")}");
         return null;
     }
 

@@ -72,10 +72,10 @@ public sealed partial class NavierStokesSim
     }
 
     /// <summary>
-    /// "PressureIterations" red-black over-relaxed sweeps, one pass each. The first works out the divergence of
-    /// the velocity and keeps it in the pressure's second channel for the rest, and scales the pressure that
-    /// the last frame left by 1 − "Force durability": the pair is never cleared, so that factor alone decides
-    /// how much pressure carries over.
+    /// "PressureIterations" red-black over-relaxed sweeps. The first works out the divergence of the velocity and
+    /// keeps it in the pressure's second channel for the rest, and scales the pressure that the last frame left by
+    /// 1 − "Force durability": the pair is never cleared, so that factor alone decides how much pressure carries
+    /// over. The first sweep is a pass of its own; the rest go two to a pass (<see cref="SweepsInPass"/>).
     /// </summary>
     void calcPressure()
     {
@@ -85,14 +85,24 @@ public sealed partial class NavierStokesSim
         m.SetTexture("uVelocity", velocity!.Read());
         m.SetInt("firstSweep", 1);
         var sweeps = SettingsComponent?.PressureIterations ?? NavierStokesSettings.DefaultPressureIterations;
-        for (var i = 0; i < sweeps; i++)
+        for (var done = 0; done < sweeps; )
         {
+            var inPass = SweepsInPass(done, sweeps);
+            done += inPass;
+            m.SetInt("sweepsInPass", inPass);
             m.SetTexture("uPressure", pressure.Read());
             drawIntoPair(pressure, passPressure);
             m.SetFloat("value", 1);
             m.SetInt("firstSweep", 0);
         }
     }
+
+    /// <summary>
+    /// How many sweeps the pressure pass after <paramref name="done"/> of <paramref name="sweeps"/> runs: the first
+    /// alone (it works out the divergence), the rest in twos and an odd one last. On a software renderer a pass
+    /// costs more to start than a second sweep of the grid costs to shade.
+    /// </summary>
+    internal static int SweepsInPass(int done, int sweeps) => done == 0 ? 1 : Math.Min(2, sweeps - done);
 
     void addVelocityAdvection()
     {

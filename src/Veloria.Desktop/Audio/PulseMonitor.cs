@@ -24,11 +24,12 @@ public sealed class PulseMonitor : IDesktopSound, IDisposable
 
     public string LastError => running?.LastError ?? "";
 
-    public bool Probe(out string reason)
+    // A thread of the pool waits for the server, never the main thread: a server that hangs holds it a second.
+    public Task<string?> ProbeAsync() => Task.Run(() =>
     {
-        using var stream = PulseMonitorStream.Open(ProbeRate, ConnectTimeoutMs, () => false, out reason);
-        return stream != null;
-    }
+        using var stream = PulseMonitorStream.Open(ProbeRate, ConnectTimeoutMs, () => false, out var reason);
+        return stream != null ? null : reason;
+    });
 
     public void Start(int sampleRate, MicrophoneBlock onSamples)
     {

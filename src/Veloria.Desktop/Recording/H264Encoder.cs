@@ -14,9 +14,17 @@ public sealed record H264Encoder(string Name, bool IsHardware, IReadOnlyList<str
 
     static string N(int value) => value.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>
+    /// Threads of libx264. Its own choice is one and a half per processor, all woken for every picture; a software
+    /// renderer wakes one thread per processor for every pass of the frame and waits for the last of them, so each
+    /// encoder thread that holds a processor then delays the frame. Four keep 1080p at 30 pictures a second with
+    /// ultrafast several times over.
+    /// </summary>
+    public const int SoftwareThreads = 4;
+
     /// <summary>ultrafast: the encoder shares the machine with the frame loop and must keep up in real time.</summary>
     public static readonly H264Encoder Software = new("libx264", false, [], null,
-        bitRate => ["-c:v", "libx264", "-preset", "ultrafast", "-pix_fmt", "yuv420p", "-b:v", N(bitRate)]);
+        bitRate => ["-c:v", "libx264", "-preset", "ultrafast", "-threads", N(SoftwareThreads), "-pix_fmt", "yuv420p", "-b:v", N(bitRate)]);
 
     /// <summary>The hardware encoders tried before <see cref="Software"/>, in this order.</summary>
     public static readonly IReadOnlyList<H264Encoder> Hardware =

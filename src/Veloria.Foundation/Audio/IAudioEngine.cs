@@ -13,8 +13,9 @@ public interface IAudioEngine
     float MasterVolume { get; set; }
 
     /// <summary>
-    /// Silences the speakers (and a running recording) whatever the volumes, while the mix and its clocks run on:
-    /// set while the app listens to the desktop's own output, which would otherwise hear the app in it.
+    /// Silences the speakers (and a running recording that takes the mix) whatever the volumes, while the mix and
+    /// its clocks run on: set while the app listens to the desktop's own output, which would otherwise hear the
+    /// app in it.
     /// </summary>
     bool Muted { get; set; }
 
@@ -32,6 +33,12 @@ public interface IAudioEngine
     /// committed to it on the device thread, as it goes to the speakers, until it is set back to null.
     /// </summary>
     Platform.IRecordedSound? Recording { get; set; }
+
+    /// <summary>
+    /// While set, a running recording takes this sound instead of the mix, moved on the device thread at every
+    /// block: the desktop's own sound while the app listens to it with its own output muted.
+    /// </summary>
+    Mixing.RelayedSound? RecordedInstead { get; set; }
 }
 
 /// <summary>Sound that a source can play: decoded whole (short sounds) or streamed while it plays (songs, files).</summary>

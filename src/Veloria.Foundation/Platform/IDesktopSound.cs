@@ -8,10 +8,10 @@ namespace Veloria.Platform;
 public interface IDesktopSound
 {
     /// <summary>
-    /// Whether the default output's monitor can be recorded now; <paramref name="reason"/> says why not. Answers
-    /// within a second even from a server that hangs.
+    /// Asks, off the caller's thread, whether the default output's monitor can be recorded now: the task ends
+    /// with null when it can, or with the reason why not, within about a second even from a server that hangs.
     /// </summary>
-    bool Probe(out string reason);
+    Task<string?> ProbeAsync();
 
     /// <summary>
     /// Delivers the monitor at <paramref name="sampleRate"/> to <paramref name="onSamples"/> until <see cref="Stop"/>.

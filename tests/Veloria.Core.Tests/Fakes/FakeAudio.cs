@@ -18,6 +18,7 @@ public sealed class FakeAudioEngine : IAudioEngine
     public FakeClipLoader Loader { get; } = new();
     public IAudioClipLoader Clips => Loader;
     public IRecordedSound? Recording { get; set; }
+    public Veloria.Audio.Mixing.RelayedSound? RecordedInstead { get; set; }
 
     public IAudioSource CreateSource(string name)
     {

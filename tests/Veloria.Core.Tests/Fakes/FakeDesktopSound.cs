@@ -13,10 +13,15 @@ public sealed class FakeDesktopSound : IDesktopSound
     public bool Connected { get; set; } = true;
     public string LastError { get; set; } = "";
 
-    public bool Probe(out string reason)
+    /// <summary>Set, the server's answer waits until the test gives it, as from a server that hangs.</summary>
+    public TaskCompletionSource<string?>? HeldAnswer { get; set; }
+
+    public int Probes { get; private set; }
+
+    public Task<string?> ProbeAsync()
     {
-        reason = HasMonitor ? "" : "No such entity";
-        return HasMonitor;
+        Probes++;
+        return HeldAnswer?.Task ?? Task.FromResult(HasMonitor ? null : "No such entity");
     }
 
     public void Start(int sampleRate, MicrophoneBlock onSamples)

@@ -21,6 +21,18 @@ public sealed class SolverStepTests
 
     static string Passes(IEnumerable<FakeGpuCommand> draws) => string.Join(" ", draws.Select(d => d.Pass));
 
+    [Theory]
+    [InlineData(1, new[] { 1 })]
+    [InlineData(2, new[] { 1, 1 })]
+    [InlineData(4, new[] { 1, 2, 1 })]
+    [InlineData(10, new[] { 1, 2, 2, 2, 2, 1 })]
+    public void Every_sweep_runs_once_the_first_alone(int sweeps, int[] passes)
+    {
+        var inPasses = new List<int>();
+        for (var done = 0; done < sweeps; done += inPasses[^1]) inPasses.Add(NavierStokesSim.SweepsInPass(done, sweeps));
+        Assert.Equal(passes, inPasses);
+    }
+
     [Fact]
     public void A_frame_without_touches_runs_the_passes_in_order_on_the_right_fields()
     {
@@ -28,7 +40,8 @@ public sealed class SolverStepTests
         var sim = scene.Sim;
         var draws = SolverDraws(scene);
 
-        Assert.Equal("VORTICITY" + string.Concat(Enumerable.Repeat(" PRESSURE", scene.Settings.PressureIterations)) + " ADVECTION ADVECTION", Passes(draws));
+        Assert.StartsWith("VORTICITY PRESSURE", Passes(draws));
+        Assert.EndsWith("PRESSURE ADVECTION ADVECTION", Passes(draws));
         var vorticity = draws[0];
         var velocityTexel = new Vector2(1f / sim.velocity!.width, 1f / sim.velocity.height);
         Assert.StartsWith("velocity", vorticity.Target!.Name);
@@ -44,6 +57,9 @@ public sealed class SolverStepTests
         Assert.Same(vorticity.Target, pressure[0].Uniform("uVelocity").Texture);
         Assert.Equal(velocityTexel, pressure[0].Uniform("texelSize").Vector);
         Assert.Equal([1, .. Enumerable.Repeat(0, pressure.Count - 1)], pressure.Select(p => p.Uniform("firstSweep").Int));
+        // The first sweep alone, the rest two to a pass: five sweeps in three passes.
+        Assert.Equal([1, 2, 2], pressure.Select(p => p.Uniform("sweepsInPass").Int));
+        Assert.Equal(5, scene.Settings.PressureIterations);
         for (var i = 1; i < pressure.Count; i++) Assert.Same(pressure[i - 1].Target, pressure[i].Uniform("uPressure").Texture);
         Assert.Equal(1 - 0.2f, pressure[0].Uniform("value").Float, 5);
         Assert.All(pressure.Skip(1), p => Assert.Equal(1, p.Uniform("value").Float));

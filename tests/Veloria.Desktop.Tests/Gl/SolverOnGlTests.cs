@@ -252,6 +252,7 @@ public sealed class SolverOnGlTests(GlContext gl)
             m.SetTexture("uVelocity", velocity.Read());
             m.SetFloat("value", 0);
             m.SetInt("firstSweep", 1);
+            m.SetInt("sweepsInPass", 1);
             for (var i = 0; i < 10; i++)
             {
                 m.SetTexture("uPressure", pressure.Read());
@@ -280,6 +281,84 @@ public sealed class SolverOnGlTests(GlContext gl)
         // The divergence the sweeps worked from is the jet's, cell for cell (half floats: three digits).
         var worst = cells.Zip(kept, (c, k) => Math.Abs(c - k) / (Math.Abs(c) + 0.05f)).Max();
         Assert.True(worst < 0.01f, $"kept divergence differs by {worst:P1} of a cell's");
+    }
+
+    [Theory]
+    [InlineData("Walls")]
+    [InlineData("Connected")]
+    [InlineData("No walls")]
+    public void Two_sweeps_in_one_pass_leave_the_pressure_two_passes_leave(string borders)
+    {
+        var (paired, apart) = gl.Run((_, gpu) =>
+        {
+            using var scene = HeadlessGame.On(gpu, Width, Height, Plain(s => s["Fluid"]["Borders"]["current"] = borders)).Frames(1);
+            var sim = scene.Sim;
+            var m = sim.smat!;
+            var (velocity, pressure) = (sim.velocity!, sim.pressure!);
+            // Jets against two edges and a corner, so the cells beyond every edge take part.
+            m.SetFloat("dt", 1);
+            m.SetFloat("dir", 1);
+            m.SetFloat("_SplatIntensity", 1);
+            m.SetFloat("landscape", 1);
+            m.SetFloat("radius", 0.4f / 100);
+            foreach (var (point, push) in new[] { (new Vector2(0.02f, 0.5f), new Vector2(-40, 7)), (new Vector2(0.97f, 0.96f), new Vector2(30, 25)),
+                         (new Vector2(0.5f, 0.03f), new Vector2(9, -35)) })
+            {
+                m.SetTexture("uTarget", velocity.Read());
+                m.SetVector("color", push);
+                m.SetVector("targetPoint", point);
+                Draw(gpu, m, velocity, sim.passSplat);
+            }
+            m.SetFloat("_NoWalls", borders == "Walls" ? 0 : 1);
+            m.SetFloat("noWalls", borders == "No walls" ? 1 : 0);
+            m.SetVector("texelSize", new Vector2(1f / pressure.width, 1f / pressure.height));
+            m.SetTexture("uVelocity", velocity.Read());
+            m.SetFloat("value", 0.8f);
+            m.SetInt("sweepsInPass", 1);
+            for (var i = 0; i < 3; i++)
+            {
+                m.SetInt("firstSweep", i == 0 ? 1 : 0);
+                m.SetTexture("uPressure", pressure.Read());
+                Draw(gpu, m, pressure, sim.passPressure);
+            }
+            m.SetInt("firstSweep", 0);
+            using var start = gpu.CreateRenderTarget("start", pressure.width, pressure.height, RenderTargetFormat.RGHalf);
+            using var between = gpu.CreateRenderTarget("between", pressure.width, pressure.height, RenderTargetFormat.RGHalf);
+            using var two = gpu.CreateRenderTarget("two", pressure.width, pressure.height, RenderTargetFormat.RGHalf);
+            using var one = gpu.CreateRenderTarget("one", pressure.width, pressure.height, RenderTargetFormat.RGHalf);
+            // A pressure field that carries over, scaled on the way in as a frame's first pass scales it.
+            m.SetFloat("value", 1);
+            m.SetTexture("uPressure", pressure.Read());
+            gpu.Draw(m, sim.passPressure, start);
+            m.SetFloat("value", 0.7f);
+            m.SetTexture("uPressure", start);
+            gpu.Draw(m, sim.passPressure, between);
+            m.SetFloat("value", 1);
+            m.SetTexture("uPressure", between);
+            gpu.Draw(m, sim.passPressure, one);
+            m.SetFloat("value", 0.7f);
+            m.SetInt("sweepsInPass", 2);
+            m.SetTexture("uPressure", start);
+            gpu.Draw(m, sim.passPressure, two);
+            Assert.Equal(GLEnum.NoError, gpu.Gl.GetError());
+            return (gpu.ReadPixelsFloat(two), gpu.ReadPixelsFloat(one));
+        });
+
+        Assert.Contains(apart, v => MathF.Abs(v) > 0.01f);
+        // The same sweeps, each value rounded as the target stores it: equal but where the compiler's freedom to
+        // fuse and order the arithmetic (no "precise" in GLSL 3.30) moves a value across a half's step, now and then.
+        var differing = Enumerable.Range(0, apart.Length).Where(i => paired[i] != apart[i]).ToList();
+        var beyondAStep = differing.Where(i => MathF.Abs(paired[i] - apart[i]) > HalfStep(apart[i])).ToList();
+        Assert.True(beyondAStep.Count == 0, $"{beyondAStep.Count} values differ by more than a half's step, the first at " +
+            $"{beyondAStep.FirstOrDefault()}: {paired[beyondAStep.FirstOrDefault()]} against {apart[beyondAStep.FirstOrDefault()]}");
+        Assert.True(differing.Count <= apart.Length / 1000, $"{differing.Count} of {apart.Length} values differ");
+    }
+
+    /// <summary>The step from a half-float value to the next one away from zero.</summary>
+    static float HalfStep(float value)
+    {
+        var half = (Half)MathF.Abs(value);
+        return (float)Half.BitIncrement(half) - (float)half;
     }
 
     static void Draw(GlGpu gpu, Material m, RenderTextureDoubleBuffered pair, int pass)

@@ -38,17 +38,21 @@ public sealed class DesktopListener
     {
         this.sound = sound;
         this.log = log;
-        // Capture thread: no allocation, no lock; the ring is written by this one thread only.
-        onSamples = (samples, _, _) => ring.WriteMono(samples);
+        // Capture thread: no allocation, no lock; both rings are written by this one thread only.
+        onSamples = (samples, _, _) =>
+        {
+            ring.WriteMono(samples);
+            Recorded.Write(samples);
+        };
     }
+
+    /// <summary>The desktop's sound on its way into a recording, which takes it instead of the muted mix.</summary>
+    public RelayedSound Recorded { get; } = new();
 
     public bool IsRunning { get; private set; }
 
     /// <summary>Whether samples arrive now (false while the server is gone or sends nothing).</summary>
     public bool Hearing => hearing;
-
-    /// <summary>Whether the system has a desktop sound to listen to; the reason when not.</summary>
-    public bool Available(out string reason) => sound.Probe(out reason);
 
     public void Start(int sampleRate)
     {

@@ -208,8 +208,13 @@ public sealed class AudioPeer : Component, IRecordingAudio
             _audioSource?.Stop();
             StopDevice();
             listener.Start(Host.Audio?.SampleRate ?? 48000);
-            // The app's own sound would come back through the monitor and drive the fluid in a loop.
-            if (Host.Audio is { } audio) audio.Muted = true;
+            // The app's own sound would come back through the monitor and drive the fluid in a loop; a recording
+            // takes what the visualizer hears instead.
+            if (Host.Audio is { } audio)
+            {
+                audio.Muted = true;
+                audio.RecordedInstead = listener.Recorded;
+            }
         }
         else if (!_useMicrophone)
         {
@@ -277,20 +282,6 @@ public sealed class AudioPeer : Component, IRecordingAudio
         if (int.TryParse(input.Name, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var number))
             Preferences.SetInt(AudioKeys.MicNumber, number);
         initializeAudioSourceMic();
-    }
-
-    /// <summary>
-    /// Whether the source <paramref name="title"/> can be chosen now: "Desktop" only where the sound server has an
-    /// output to listen to; otherwise a notification says why and the source stays as it was.
-    /// </summary>
-    public bool canChooseSource(string title)
-    {
-        if (title != DesktopSource) return true;
-        var reason = "this system has no sound server to ask";
-        if (Desktop is { } listener && listener.Available(out reason)) return true;
-        Log.Info("Desktop sound cannot be heard: " + reason);
-        Host.Notifications()?.Notify("", "No desktop sound", "The sound server offers no output to listen to (" + reason + "). The source stays as it was.");
-        return false;
     }
 
     public void pause() => Preferences.SetInt(AudioKeys.MusicPaused, 1);
@@ -419,7 +410,9 @@ public sealed class AudioPeer : Component, IRecordingAudio
     {
         if (desktop is not { IsRunning: true }) return;
         desktop.Stop();
-        if (Host.Audio is { } audio) audio.Muted = false;
+        if (Host.Audio is not { } audio) return;
+        audio.RecordedInstead = null;
+        audio.Muted = false;
     }
 
     ChoiceParameter? MicrophoneChoice => settings?.Parameters.Choice(SoundOutput.Section, SoundOutput.MicrophoneName);

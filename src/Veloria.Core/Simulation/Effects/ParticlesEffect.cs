@@ -86,27 +86,22 @@ public sealed class ParticlesEffect : PostEffect
         m.SetTexture("uParticles", state.Read());
         gpu.Draw(m, m.FindPass("PARTICLESAFTER"), dots);
 
-        // The glow: the blur cuts the dust's bright part as it reads it, so no pass of its own writes a large
-        // target for that; the final mixes the dust and its glow at the dust's size for the display's one read.
+        // The glow in one draw at the dust's size: the final cuts the dust's bright part, blurs it and mixes dust
+        // and glow, lit by the flow, for the display's one read. A pass of its own for the blur would cost its
+        // fixed time for a few reads per texel. At the dust's shape, the glow stays round on a wide screen.
         m.SetInt("particleBloom", 1);
-        m.SetTexture("uTexture", dots);
-        m.SetFloat("_BloomThreshold", GlowThreshold);
-        // At the dust's size and shape: the glow stays round on a wide screen, and its texels meet the dust's.
-        var glow = c.TakeTurned(dots.Width, dots.Height, RenderTargetFormat.RGB111110Float);
-        gpu.Draw(m, m.FindPass("BLOOM_BLUR_SHADER"), glow);
-        m.SetTexture("uTexture", glow);
         m.SetTexture("uBloom", dots);
+        m.SetFloat("_BloomThreshold", GlowThreshold);
         m.SetInt("_blurredParticles", blurredOn ? 1 : 0);
         m.SetFloat("_particleGlow", GlowIntensity);
+        m.SetFloat("aspectRatio", c.Aspect);
         gpu.Draw(m, m.FindPass("BLOOM_FINAL_SHADER"), glowing);
-        c.GiveBack(glow);
     }
 
     public override void Compose(Material display)
     {
         if (!On) return;
-        display.SetFloat("aspectRatio", Context.Aspect);
-        // The grains and their glow, mixed by the particle step ("Blurred" chose how).
+        // The grains and their glow, mixed and lit by the particle step ("Blurred" chose how).
         display.SetTexture("uParticles", Glowing);
     }
 

@@ -5,15 +5,15 @@
 // Passes, and the step of NavierStokesSim that draws each (file NavierStokesSim.<part>.cs):
 //   VORTICITY                 addCurlAndVorticity (Solver), with the curl worked out inside
 //   BORDER                    addBorderEffects (Solver)
-//   PRESSURE                  calcPressure (Solver), once per sweep; the first also works out the divergence
+//   PRESSURE                  calcPressure (Solver), one or two sweeps a pass; the first also works out the divergence
 //   ADVECTION                 addVelocityAdvection (Solver), which also takes the pressure's gradient out of the
 //                             velocity it reads, and addDensityAdvection (Solver), through advectWithSplats
 //   SPLAT                     SetForce (Tilt)
 //   SETIMAGE                  imprintBackground (Loop)
 //   MOTION                    addMotionBlur (Motion)
 //   PARTICLES, PARTICLESAFTER addParticles (Particles)
-//   BLOOM_PREFILTER_SHADER,   addBloom (Bloom); one blur and the final also addParticles (Particles), whose
-//                             blur cuts the dust's bright part itself
+//   BLOOM_PREFILTER_SHADER,   addBloom (Bloom); the final also addParticles (Particles), whose glow it works
+//                             out from the dust in one draw
 //   BLOOM_BLUR_SHADER,
 //   BLOOM_FINAL_SHADER
 //   SUNRAY_MASK,              addSunraysEffect (Sunrays): the light at the rays' size, the rays, one blur
@@ -274,14 +274,20 @@ void main()
 // The pressure target keeps the divergence in its second channel: the first sweep of a frame ("firstSweep" 1)
 // works it out from "uVelocity", after the border pass, and the later sweeps read it from "uPressure". The
 // first sweep also scales what the last frame left by "value"; the rest see 1.
+// "sweepsInPass" 2 runs two sweeps in the pass (never with "firstSweep"): a software renderer spends more on
+// starting a pass than on this grid's shading, so the first sweep's values at the thirteen cells are worked out
+// here from the 41 cells around, each rounded to a half float as the pressure target stores it. That gives
+// what two passes give, but where the compiler fuses or orders the same arithmetic otherwise here (GLSL 3.30 has
+// no "precise") and a value lands on the other side of a half's step: a few cells in a run, by that step.
 uniform sampler2D uPressure;
 uniform sampler2D uVelocity;
 uniform vec2 texelSize;
 uniform float value;
 uniform int firstSweep;
+uniform int sweepsInPass;
 uniform float _NoWalls;
 uniform float noWalls;
-#specialize _NoWalls noWalls firstSweep
+#specialize _NoWalls noWalls firstSweep sweepsInPass
 
 // Over-relaxation: each update goes this much further than the average asks. Up to about 1.8 the solve
 // converges fastest; from 1.9 on the half-float field oscillates and grows.
@@ -297,11 +303,120 @@ float relaxed(float old, float neighbourSum, float divergence)
     return mix(old, (neighbourSum - divergence) * 0.25, OVER_RELAXATION);
 }
 
+// One sweep's new pressure of the cell at "cell", from the pressure and divergence of the thirteen around it.
+float swept(float p[13], float d[13], ivec2 cell, ivec2 size, int edges)
+{
+    // The four neighbours' first-colour update. Beyond the edge there is no cell to update: a wall repeats
+    // this cell's pressure, an open edge holds zero, connected edges reach a real cell on the other side.
+    vec4 updated = vec4(
+        relaxed(p[L], p[LL] + p[C] + p[LB] + p[LA], d[L]),
+        relaxed(p[R], p[RR] + p[C] + p[RB] + p[RA], d[R]),
+        relaxed(p[B], p[BB] + p[C] + p[LB] + p[RB], d[B]),
+        relaxed(p[A], p[AA] + p[C] + p[LA] + p[RA], d[A]));
+    if (edges != EDGES_CONNECTED)
+    {
+        bvec4 beyond = bvec4(cell.x == 0, cell.x == size.x - 1, cell.y == 0, cell.y == size.y - 1);
+        updated = mix(updated, vec4(edges == EDGES_OPEN ? 0.0 : p[C]), vec4(beyond));
+    }
+    // First colour: cells whose coordinates add up to an even number.
+    float first = relaxed(p[C], p[L] + p[R] + p[B] + p[A], d[C]);
+    float second = relaxed(p[C], updated.x + updated.y + updated.z + updated.w, d[C]);
+    float isFirst = float(((cell.x + cell.y) & 1) == 0);
+    return mix(second, first, isFirst);
+}
+
+// A value as the pressure's half-float target stores it on llvmpipe: cut toward zero to the half below it (steps
+// of 2^-24 under 2^-14, ten bits of mantissa above). A GPU that rounds to the nearest half parts from two passes
+// by a half's last bit now and then, which no one sees; pressures stay far from where halves overflow.
+float halfFloat(float x)
+{
+    if (abs(x) < 6.103515625e-5) return trunc(x * 16777216.0) / 16777216.0;
+    return uintBitsToFloat(floatBitsToUint(x) & 0xFFFFE000u);
+}
+
+// The pressure (scaled by "value") and divergence of the cells up to four away from this one, in rows of nine by
+// offset; beyond the edge as the borders' rule reads them. Every index below is a constant, so the values stay in
+// registers: a software renderer keeps an array it indexes at run time in memory.
+float blockP[81];
+float blockD[81];
+#define SLOT(x, y) (((y) + 4) * 9 + (x) + 4)
+#define BLOCK(dx, dy) { vec2 here = fieldCell(uPressure, cell + ivec2(dx, dy), edges, PRESSURE_FIELD); \
+    blockP[SLOT(dx, dy)] = here.x * value; blockD[SLOT(dx, dy)] = here.y; }
+// The thirteen around the cell (x, y) away, in the order of AROUND.
+#define AROUND_IN(block, x, y) float[13](block[SLOT(x, y)], block[SLOT(x - 1, y)], block[SLOT(x + 1, y)], \
+    block[SLOT(x, y - 1)], block[SLOT(x, y + 1)], block[SLOT(x - 2, y)], block[SLOT(x + 2, y)], block[SLOT(x, y - 2)], \
+    block[SLOT(x, y + 2)], block[SLOT(x - 1, y - 1)], block[SLOT(x + 1, y - 1)], block[SLOT(x - 1, y + 1)], \
+    block[SLOT(x + 1, y + 1)])
+#define FIRST_SWEEP(i, x, y) { p1[i] = halfFloat(swept(AROUND_IN(blockP, x, y), AROUND_IN(blockD, x, y), \
+    edgeCell(cell + ivec2(x, y), size, edges), size, edges)); d1[i] = blockD[SLOT(x, y)]; }
+
+// Two sweeps: the first one's pressure at the thirteen cells, then the second one's at this cell from those.
+vec4 twoSweeps(ivec2 cell, ivec2 size, int edges)
+{
+    BLOCK(0, -4)
+    BLOCK(-1, -3) BLOCK(0, -3) BLOCK(1, -3)
+    BLOCK(-2, -2) BLOCK(-1, -2) BLOCK(0, -2) BLOCK(1, -2) BLOCK(2, -2)
+    BLOCK(-3, -1) BLOCK(-2, -1) BLOCK(-1, -1) BLOCK(0, -1) BLOCK(1, -1) BLOCK(2, -1) BLOCK(3, -1)
+    BLOCK(-4, 0) BLOCK(-3, 0) BLOCK(-2, 0) BLOCK(-1, 0) BLOCK(0, 0) BLOCK(1, 0) BLOCK(2, 0) BLOCK(3, 0) BLOCK(4, 0)
+    BLOCK(-3, 1) BLOCK(-2, 1) BLOCK(-1, 1) BLOCK(0, 1) BLOCK(1, 1) BLOCK(2, 1) BLOCK(3, 1)
+    BLOCK(-2, 2) BLOCK(-1, 2) BLOCK(0, 2) BLOCK(1, 2) BLOCK(2, 2)
+    BLOCK(-1, 3) BLOCK(0, 3) BLOCK(1, 3)
+    BLOCK(0, 4)
+    float p1[13];
+    float d1[13];
+    FIRST_SWEEP(C, 0, 0);
+    FIRST_SWEEP(L, -1, 0);
+    FIRST_SWEEP(R, 1, 0);
+    FIRST_SWEEP(B, 0, -1);
+    FIRST_SWEEP(A, 0, 1);
+    FIRST_SWEEP(LL, -2, 0);
+    FIRST_SWEEP(RR, 2, 0);
+    FIRST_SWEEP(BB, 0, -2);
+    FIRST_SWEEP(AA, 0, 2);
+    FIRST_SWEEP(LB, -1, -1);
+    FIRST_SWEEP(RB, 1, -1);
+    FIRST_SWEEP(LA, -1, 1);
+    FIRST_SWEEP(RA, 1, 1);
+    // Beyond the edge the second sweep reads the first one's result as the borders' rule has it: connected edges
+    // were worked out at the cell on the other side, an open edge holds zero, a wall repeats the nearest cell
+    // inside (whose divergence the block already holds there). Each wall rule reads only cells inside.
+    if (edges == EDGES_OPEN)
+        for (int i = 1; i < 13; i++)
+            if (outsideGrid(cell + AROUND[i], size))
+            {
+                p1[i] = 0.0;
+                d1[i] = 0.0;
+            }
+    if (edges == EDGES_WALLS)
+    {
+        bool x0 = cell.x == 0, x1 = cell.x == size.x - 1, y0 = cell.y == 0, y1 = cell.y == size.y - 1;
+        float c = p1[C], l = p1[L], r = p1[R], b = p1[B], a = p1[A];
+        if (x0) p1[L] = c;
+        if (x1) p1[R] = c;
+        if (y0) p1[B] = c;
+        if (y1) p1[A] = c;
+        if (cell.x < 2) p1[LL] = x0 ? c : l;
+        if (cell.x > size.x - 3) p1[RR] = x1 ? c : r;
+        if (cell.y < 2) p1[BB] = y0 ? c : b;
+        if (cell.y > size.y - 3) p1[AA] = y1 ? c : a;
+        if (x0 || y0) p1[LB] = x0 && y0 ? c : x0 ? b : l;
+        if (x1 || y0) p1[RB] = x1 && y0 ? c : x1 ? b : r;
+        if (x0 || y1) p1[LA] = x0 && y1 ? c : x0 ? a : l;
+        if (x1 || y1) p1[RA] = x1 && y1 ? c : x1 ? a : r;
+    }
+    return vec4(swept(p1, d1, cell, size, edges), d1[C], 0.0, 1.0);
+}
+
 void main()
 {
     int edges = edgeRule(_NoWalls, noWalls);
     ivec2 cell = thisCell();
     ivec2 size = textureSize(uPressure, 0);
+    if (sweepsInPass == 2)
+    {
+        fragColor = twoSweeps(cell, size, edges);
+        return;
+    }
     // Pressure (scaled by "value") and divergence of each of the thirteen; beyond the edge the pressure follows
     // the borders' rule.
     float p[13];
@@ -323,23 +438,7 @@ void main()
         d[B] = 0.5 * (v[RB].x - v[LB].x + v[C].y - v[BB].y);
         d[A] = 0.5 * (v[RA].x - v[LA].x + v[AA].y - v[C].y);
     }
-    // The four neighbours' first-colour update. Beyond the edge there is no cell to update: a wall repeats
-    // this cell's pressure, an open edge holds zero, connected edges reach a real cell on the other side.
-    vec4 updated = vec4(
-        relaxed(p[L], p[LL] + p[C] + p[LB] + p[LA], d[L]),
-        relaxed(p[R], p[RR] + p[C] + p[RB] + p[RA], d[R]),
-        relaxed(p[B], p[BB] + p[C] + p[LB] + p[RB], d[B]),
-        relaxed(p[A], p[AA] + p[C] + p[LA] + p[RA], d[A]));
-    if (edges != EDGES_CONNECTED)
-    {
-        bvec4 beyond = bvec4(cell.x == 0, cell.x == size.x - 1, cell.y == 0, cell.y == size.y - 1);
-        updated = mix(updated, vec4(edges == EDGES_OPEN ? 0.0 : p[C]), vec4(beyond));
-    }
-    // First colour: cells whose coordinates add up to an even number.
-    float first = relaxed(p[C], p[L] + p[R] + p[B] + p[A], d[C]);
-    float second = relaxed(p[C], updated.x + updated.y + updated.z + updated.w, d[C]);
-    float isFirst = float(((cell.x + cell.y) & 1) == 0);
-    fragColor = vec4(mix(second, first, isFirst), d[C], 0.0, 1.0);
+    fragColor = vec4(swept(p, d, cell, size, edges), d[C], 0.0, 1.0);
 }
 
 #pass ADVECTION
@@ -663,25 +762,13 @@ void main()
 // steps of a box over 4 × 4 texels would gather it. Up: a tent over the smaller level, with the gain of each
 // halving step it spans, added to the level of this size from the way down, which also stands in for the
 // half-size level a quarter step leaves out; so each size keeps its own glow.
-// The particles' glow runs here once, with "down" 0 and whatever "uBloom" the bloom left bound: it ignores
-// "uBloom", reads the dust itself and keeps its bright part as it blurs, wider, in its one pass.
 uniform sampler2D uTexture;
 uniform sampler2D uBloom;
 uniform int down;
-uniform int particleBloom;
 uniform int folded;
 uniform vec2 foldedSize;
 uniform vec2 smallestSize;
-#specialize down particleBloom folded
-
-uniform float _BloomThreshold;
-
-// What of the dust at uv glows: above the threshold, each channel cut on its own, since the channels are sets of
-// grains, not colours.
-vec3 grainsGlow(vec2 uv)
-{
-    return max(texture(uTexture, uv).rgb - _BloomThreshold, 0.0) / max(1.0 - _BloomThreshold, 0.05);
-}
+#specialize down folded
 
 // A halving step up counts the smaller level this much more, so glow spreads into a soft haze around the fluid;
 // "Spotlight" stops the chain before the widest and keeps the light on the fluid.
@@ -811,14 +898,6 @@ void main()
         fragColor = vec4(upStep(smallerTent, foldedTexel(ivec2(gl_FragCoord.xy)), quarter), 1.0);
         return;
     }
-    if (particleBloom == 1)
-    {
-        // The dust's bright part at four taps a texel apart.
-        vec2 h = t * 0.5;
-        fragColor = vec4((grainsGlow(vUv + vec2(-h.x, -h.y)) + grainsGlow(vUv + vec2(h.x, -h.y))
-                        + grainsGlow(vUv + vec2(-h.x, h.y)) + grainsGlow(vUv + vec2(h.x, h.y))) * 0.25, 1.0);
-        return;
-    }
     bool quarter = float(textureSize(uBloom, 0).x) > 3.0 * float(textureSize(uTexture, 0).x);
     fragColor = vec4(upStep(tent(uTexture, vUv, quarter ? t * 1.1 : t), texture(uBloom, vUv).rgb, quarter), 1.0);
 }
@@ -827,15 +906,65 @@ void main()
 // The bloom at its largest size: the chain brought up one last time, plus the dye's own bright parts at this
 // size (the prefilter's output here was used up by the way down). "Bloom radial" adds streaks of that glow
 // pointing away from the middle of the screen, as light does through a lens.
+// The particles' glow ("particleBloom" 1) is drawn here too, in one draw at the dust's size: see particlesLight.
 uniform sampler2D uTexture;
 uniform sampler2D uBloom;
+uniform sampler2D uVelocity;
 uniform float _BloomIntensity;
 uniform float _BloomThreshold;
 uniform float _BloomRadial;
 uniform int particleBloom;
 uniform int _blurredParticles;
 uniform float _particleGlow;
+uniform float aspectRatio;
 #specialize _BloomRadial particleBloom _blurredParticles
+
+// The dust's texels around this one, 5 × 5, the edge texel standing in beyond the edge as a clamped target reads.
+const int DUST_SIDE = 5;
+
+// What of the dust glows, at the corner between four of its texels (a filtered read there averages the four):
+// above the threshold, each channel cut on its own, since the channels are sets of grains, not colours.
+vec3 glowAtCorner(vec3 dust[DUST_SIDE * DUST_SIDE], int i, int j)
+{
+    vec3 average = (dust[j * DUST_SIDE + i] + dust[j * DUST_SIDE + i + 1] + dust[(j + 1) * DUST_SIDE + i] + dust[(j + 1) * DUST_SIDE + i + 1]) * 0.25;
+    return max(average - _BloomThreshold, 0.0) / max(1.0 - _BloomThreshold, 0.05);
+}
+
+// The particles' light as the display reads it in one tap: the dust ("uBloom") and its glow, mixed per set of grains
+// as "Blurred" asks, brighter where the flow runs. The glow is a blur of the dust's bright part, the four corners of
+// each texel averaged, then a tent over the 3 × 3 blurred texels around this one; both are worked out here from
+// the 5 × 5 dust texels they reach, so no pass of their own stores the blur, and the tent's filtered taps 0.75 of
+// a texel out weigh the texels beside by 0.375 and this one by 0.25 along each axis.
+vec3 particlesLight()
+{
+    ivec2 size = textureSize(uBloom, 0);
+    ivec2 c = ivec2(gl_FragCoord.xy);
+    vec3 dust[DUST_SIDE * DUST_SIDE];
+    for (int j = 0; j < DUST_SIDE; j++)
+        for (int i = 0; i < DUST_SIDE; i++)
+            dust[j * DUST_SIDE + i] = texelFetch(uBloom, clamp(c + ivec2(i - 2, j - 2), ivec2(0), size - 1), 0).rgb;
+    // The corners of the 3 × 3 texels, from the one below left of the texel below left of this one.
+    vec3 corners[16];
+    for (int j = 0; j < 4; j++)
+        for (int i = 0; i < 4; i++)
+            corners[j * 4 + i] = glowAtCorner(dust, i, j);
+    const float tentWeight[3] = float[3](0.375, 0.25, 0.375);
+    vec3 halo = vec3(0.0);
+    for (int dy = -1; dy <= 1; dy++)
+        for (int dx = -1; dx <= 1; dx++)
+        {
+            // Beyond the edge the tent reads the edge texel, whose corners are this texel's.
+            ivec2 k = clamp(c + ivec2(dx, dy), ivec2(0), size - 1) - c + 1;
+            vec3 blurred = (corners[k.y * 4 + k.x] + corners[k.y * 4 + k.x + 1] + corners[(k.y + 1) * 4 + k.x] + corners[(k.y + 1) * 4 + k.x + 1]) * 0.25;
+            halo += blurred * (tentWeight[dx + 1] * tentWeight[dy + 1]);
+        }
+    halo *= _particleGlow * 4.0;
+    vec3 grains = dust[2 * DUST_SIDE + 2];
+    vec3 light = _blurredParticles == 1 ? grains * 0.3 + halo * 5.0 : grains + halo;
+    // Dust in still fluid rests dim; where the flow runs it catches the light.
+    vec2 flow = flowPerFrame(texture(uVelocity, vUv).xy, uVelocity, 1.0 / 60.0) * vec2(aspectRatio, 1.0);
+    return light * (0.35 + 1.4 * smoothstep(0.0, 0.006, length(flow)));
+}
 
 // The chain's top level is a quarter of this size: this stands in for the halving step up to the half-size
 // level it leaves out, and that level's own light.
@@ -846,11 +975,7 @@ void main()
     vec2 t = 1.0 / vec2(textureSize(uTexture, 0));
     if (particleBloom == 1)
     {
-        // The particles' light at the dust's size: the dust ("uBloom") and its glow ("uTexture", blurred once
-        // more here), mixed per set of grains as "Blurred" asks, so the display reads them in one tap.
-        vec3 grains = texture(uBloom, vUv).rgb;
-        vec3 halo = tent(uTexture, vUv, 1.5 * t) * _particleGlow * 4.0;
-        fragColor = vec4(_blurredParticles == 1 ? grains * 0.3 + halo * 5.0 : grains + halo, 1.0);
+        fragColor = vec4(particlesLight(), 1.0);
         return;
     }
     vec3 glow = tent(uTexture, vUv, t) * TOP_GAIN;
@@ -865,10 +990,12 @@ void main()
         vec3 streak = vec3(0.0);
         float weight = 1.0;
         float total = 0.0;
-        for (int i = 1; i <= 12; i++)
+        // Eight samples 0.0675 of the way apart reach as far as twelve 0.045 apart, each counting as much as a
+        // sample at its distance did among the twelve; they are still about a texel of the chain's top level apart.
+        for (int i = 1; i <= 8; i++)
         {
-            weight *= 0.9;
-            streak += texture(uTexture, vUv + toMiddle * (float(i) * 0.045)).rgb * weight;
+            weight *= 0.8538;
+            streak += texture(uTexture, vUv + toMiddle * (float(i) * 0.0675)).rgb * weight;
             total += weight;
         }
         glow += streak / total * (1.5 * TOP_GAIN);
@@ -1054,7 +1181,6 @@ uniform int motionOn;
 uniform float motionInt;
 uniform int _useParticles;
 uniform float _particleDensity;
-uniform float aspectRatio;
 uniform int neon;
 uniform int neonOnly;
 uniform int specularOn;
@@ -1407,13 +1533,10 @@ void main()
         // The density picks how many of the three sets of grains show.
         float d = clamp(_particleDensity, 0.0, 1.0);
         vec3 sets = clamp(vec3(d / 0.25, (d - 0.25) / 0.3, (d - 0.55) / 0.45), 0.0, 1.0);
-        // The grains and their glow, mixed per set by the particle step.
+        // The grains and their glow, mixed per set and lit by the flow in the particle step.
         float amount = dot(texture(uParticles, uv).rgb, sets);
-        // Dust in still fluid rests dim; where the flow runs it catches the light.
-        vec2 flow = flowPerFrame(texture(uVelocity, uv).xy, uVelocity, 1.0 / 60.0) * vec2(aspectRatio, 1.0);
-        float energy = 0.35 + 1.4 * smoothstep(0.0, 0.006, length(flow));
         vec3 tint = mix(vec3(1.0, 0.96, 0.9), normalize(dye + 1e-3) * 1.5, smoothstep(0.05, 0.4, height) * 0.7);
-        colour += tint * amount * energy;
+        colour += tint * amount;
     }
 
     colour = withClock(colour, screenUv, aspect);

@@ -28,6 +28,7 @@ public sealed class AudioEngine : IAudioEngine, ISoundEffects, IDisposable
     float masterGain = 1;
     IAudioOutput? output;
     volatile IRecordedSound? recording;
+    volatile RelayedSound? recordedInstead;
 
     public AudioEngine(IAudioDecoder? decoder, IResources? resources, ILog log, int sampleRate = DefaultSampleRate)
         : this(decoder, resources, log, sampleRate, streamsOnWorker: true) { }
@@ -64,6 +65,16 @@ public sealed class AudioEngine : IAudioEngine, ISoundEffects, IDisposable
     {
         get => recording;
         set => recording = value;
+    }
+
+    public RelayedSound? RecordedInstead
+    {
+        get => recordedInstead;
+        set
+        {
+            value?.Restart();
+            recordedInstead = value;
+        }
     }
 
     /// <summary>Decoders still open for streamed clips.</summary>
@@ -104,8 +115,10 @@ public sealed class AudioEngine : IAudioEngine, ISoundEffects, IDisposable
         var voices = sources;
         var buses = groups;
         var ticking = clocks;
-        // One read: a recording set or cleared meanwhile takes effect at the next block. A closed one refuses the block.
+        // One read each: a recording, or the sound it takes instead of the mix, set or cleared meanwhile takes
+        // effect at the next block. A closed recording refuses the block.
         var tap = recording;
+        var instead = recordedInstead;
         var frames = interleavedStereo.Length / 2;
         for (var done = 0; done < frames; done += BlockFrames)
         {
@@ -131,7 +144,9 @@ public sealed class AudioEngine : IAudioEngine, ISoundEffects, IDisposable
                 destination[i * 2 + 1] = Math.Clamp(mix[i * 2 + 1] * gain, -1f, 1f);
             }
             masterGain = target;
-            tap?.Commit(destination, 2, SampleRate);
+            if (tap == null) continue;
+            if (instead != null) instead.MoveInto(tap, SampleRate);
+            else tap.Commit(destination, 2, SampleRate);
         }
     }
 
