@@ -1272,11 +1272,12 @@ vec3 dyeTexel(ivec2 texel)
     return max(texelFetch(uSource, clamp(texel, ivec2(0), size - 1), 0).rgb, vec3(0.0));
 }
 
-// The dye a whole number of texels beside this pixel's reading point. Where that point is the pixel's own texel
-// centre ("ownTexel"), a filtered read there gives exactly the texel, so an unfiltered read does.
-vec3 dyeBeside(vec2 uv, ivec2 texels, bool ownTexel)
+// The dye a whole number of texels beside this pixel's reading point. Where that point is a texel's centre
+// ("ownTexel": this pixel's own, or one a whole number of texels from it, "at"), a filtered read there gives
+// exactly the texel, so an unfiltered read does.
+vec3 dyeBeside(vec2 uv, ivec2 texels, bool ownTexel, ivec2 at)
 {
-    return ownTexel ? dyeTexel(ivec2(gl_FragCoord.xy) + texels) : dyeAt(uv + vec2(texels) * texelSize);
+    return ownTexel ? dyeTexel(at + texels) : dyeAt(uv + vec2(texels) * texelSize);
 }
 
 // The dye texel under uv, unfiltered: for the many reads of a smear, where no one sees a fraction of a texel and
@@ -1410,20 +1411,35 @@ void main()
         vec2 edge = min(screenUv, 1.0 - screenUv) * vec2(aspect, 1.0);
         glass = smoothstep(0.0, 0.012, min(edge.x, edge.y));
     }
+    // Where the source has this target's size and neither the CRT warp nor the kaleidoscope bends the reading
+    // point, each pixel reads its own texel: one unfiltered read gives what the filtered one would. Shake moves
+    // every point alike, so there it jolts by whole texels and the reads stay unfiltered; nobody sees a jolt's
+    // fraction of a pixel.
+    bool ownTexel = sourceAtPixels == 1 && crtEnabled != 1 && _kaleidoscope != 1;
+    ivec2 jolt = ivec2(0);
+    ivec2 apartTexels = ivec2(0);
     vec2 uv = screenUv;
-    if (_isShake == 1) uv += _shake * 3.0;
+    if (_isShake == 1)
+    {
+        if (ownTexel)
+        {
+            jolt = ivec2(round(_shake * 3.0 / texelSize));
+            apartTexels = ivec2(round(_shake * 1.5 / texelSize));
+            uv += vec2(jolt) * texelSize;
+        }
+        else uv += _shake * 3.0;
+    }
     if (_kaleidoscope == 1) uv = kaleidoscope(uv, aspect);
+    ivec2 at = ivec2(gl_FragCoord.xy) + jolt;
 
-    // Where the source has this target's size and nothing moves the reading point, each pixel reads its own
-    // texel: one unfiltered read gives what the filtered one would.
-    bool ownTexel = sourceAtPixels == 1 && crtEnabled != 1 && _isShake != 1 && _kaleidoscope != 1;
-    vec3 here = ownTexel ? dyeTexel(ivec2(gl_FragCoord.xy)) : dyeAt(uv);
+    vec3 here = ownTexel ? dyeTexel(at) : dyeAt(uv);
     vec3 dye = withTrail(here, uv);
     // With shake the colours part along the jolt, as a camera shaken at the moment of the picture.
     if (_isShake == 1 && dot(_shake, _shake) > 1e-8)
     {
         vec2 apart = _shake * 1.5;
-        dye = vec3(dyeAt(uv + apart).r, dye.g, dyeAt(uv - apart).b);
+        dye = ownTexel ? vec3(dyeTexel(at + apartTexels).r, dye.g, dyeTexel(at - apartTexels).b)
+                       : vec3(dyeAt(uv + apart).r, dye.g, dyeAt(uv - apart).b);
     }
 
     // The fluid's brightness as a height: its slopes give shading, specular light and the neon contours.
@@ -1437,7 +1453,7 @@ void main()
     if (needSlopes)
     {
         // Forward differences: two reads instead of four, half a texel off, which nobody sees.
-        slope = vec2(maxOf(dyeBeside(uv, ivec2(1, 0), ownTexel)) - surface, maxOf(dyeBeside(uv, ivec2(0, 1), ownTexel)) - surface);
+        slope = vec2(maxOf(dyeBeside(uv, ivec2(1, 0), ownTexel, at)) - surface, maxOf(dyeBeside(uv, ivec2(0, 1), ownTexel, at)) - surface);
         normal = normalize(vec3(-slope * 9.0, 1.0));
     }
 
@@ -1459,7 +1475,7 @@ void main()
         // A wet surface: the light's reflection on the broad swells of the fluid, seen from the slopes over a few
         // texels (the fine ones would only catch the edges), strongest on the brightest fluid. Forward differences
         // over four texels, doubled, stand for the central ones over eight: two reads instead of four.
-        vec2 swell = 2.0 * vec2(maxOf(dyeBeside(uv, ivec2(4, 0), ownTexel)) - surface, maxOf(dyeBeside(uv, ivec2(0, 4), ownTexel)) - surface);
+        vec2 swell = 2.0 * vec2(maxOf(dyeBeside(uv, ivec2(4, 0), ownTexel, at)) - surface, maxOf(dyeBeside(uv, ivec2(0, 4), ownTexel, at)) - surface);
         vec3 surfaceNormal = normalize(vec3(-swell * 3.0, 1.0));
         vec3 halfway = normalize(lamp + vec3(0.0, 0.0, 1.0));
         float shine = pow(max(dot(surfaceNormal, halfway), 0.0), 28.0);
