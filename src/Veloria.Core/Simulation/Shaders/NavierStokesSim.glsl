@@ -11,7 +11,7 @@
 //   SPLAT                     SetForce (Tilt)
 //   SETIMAGE                  imprintBackground (Loop)
 //   MOTION                    addMotionBlur (Motion)
-//   PARTICLES, PARTICLESAFTER addParticles (Particles)
+//   PARTICLES                 addParticles (Particles): the state and the dust drawn from it, at once
 //   BLOOM_PREFILTER_SHADER,   addBloom (Bloom); the final also addParticles (Particles), whose glow it works
 //                             out from the dust in one draw
 //   BLOOM_BLUR_SHADER,
@@ -40,7 +40,8 @@ vec2 coverUv(vec2 uv, float targetAspect, vec2 pictureSize)
 
 #fragment
 in vec2 vUv;
-out vec4 fragColor;
+// A pass that draws into two targets at once writes the second picture to location 1 (see PARTICLES).
+layout(location = 0) out vec4 fragColor;
 
 // How the fields meet the screen's edges ("Fluid" › "Borders"), from "_NoWalls" (0 only for "Walls") and
 // "noWalls" (1 for "No walls", 0 for "Connected"; the border step sets it every frame it runs).
@@ -665,33 +666,18 @@ void main()
 // this texel since its generation was born (rg: generation A, ba: generation B). Offsets stay small, so half
 // floats keep them exact where absolute positions would jitter. A generation is reborn, with new dust and no
 // offset, every particleLife frames, half a life after the other; the dust it drops is invisible by then.
+// The same draw also draws the dust of both generations where the flow has carried it ("secondColor", into the
+// dust's target): a pass of its own would only read the state back at each texel. Each generation scatters one
+// grain at a random spot of each cell of a grid at its birth; every grain shows during its own half of the
+// generation's life, fading in and out, so grains twinkle one by one and a generation's rebirth is never seen.
+// The dust's channels: three disjoint sets of grains (a quarter, then three tenths, then the rest), which the
+// display adds up to the chosen density.
 uniform sampler2D uTexture;
 uniform sampler2D uVelocity;
 uniform vec2 texelSize;
 uniform float dt;
 uniform int frame;
-
-void main()
-{
-    // Back along the flow over one frame: the dust here came from there.
-    vec2 step = flowPerFrame(uVelocity, vUv, dt);
-    vec4 carried = texture(uTexture, vUv - step) - vec4(step, step);
-    // Dust carried in from beyond the edge has no history: it starts where it is.
-    vec2 from = vUv - step;
-    if (from.x < 0.0 || from.y < 0.0 || from.x > 1.0 || from.y > 1.0) carried = vec4(0.0);
-    if (particleAge(frame, 0) == 0) carried.xy = vec2(0.0);
-    if (particleAge(frame, 1) == 0) carried.zw = vec2(0.0);
-    fragColor = carried;
-}
-
-#pass PARTICLESAFTER
-// Draws the dust of both generations where the flow has carried it. Each generation scatters one grain at a
-// random spot of each cell of a grid at its birth; every grain shows during its own half of the generation's
-// life, fading in and out, so grains twinkle one by one and a generation's rebirth is never seen.
-// Channels: three disjoint sets of grains (a quarter, then three tenths, then the rest), which the display
-// adds up to the chosen density.
-uniform sampler2D uParticles;
-uniform int frame;
+layout(location = 1) out vec4 secondColor;
 
 // Grains across the field's width; cells are square on the screen.
 const float grainsAcross = 150.0;
@@ -731,15 +717,35 @@ float spreadThin(vec2 birthUv, vec2 size)
     return clamp(covered, 0.0, 1.0);
 }
 
+// The value as the state's half floats store it (subnormals kept), so the dust is drawn from the state the next
+// frame carries on. Rounded toward zero, as the software renderer stores it; a GPU that rounds to nearest stores
+// a value one step of a half float away at most, which no grain shows.
+float asStored(float x)
+{
+    if (x == 0.0) return 0.0;
+    float spacing = exp2(max(floor(log2(abs(x))), -14.0) - 10.0);
+    return trunc(x / spacing) * spacing;
+}
+
 void main()
 {
-    vec2 size = vec2(textureSize(uParticles, 0));
+    // Back along the flow over one frame: the dust here came from there.
+    vec2 step = flowPerFrame(uVelocity, vUv, dt);
+    vec4 carried = texture(uTexture, vUv - step) - vec4(step, step);
+    // Dust carried in from beyond the edge has no history: it starts where it is.
+    vec2 from = vUv - step;
+    if (from.x < 0.0 || from.y < 0.0 || from.x > 1.0 || from.y > 1.0) carried = vec4(0.0);
+    if (particleAge(frame, 0) == 0) carried.xy = vec2(0.0);
+    if (particleAge(frame, 1) == 0) carried.zw = vec2(0.0);
+    fragColor = carried;
+
+    vec2 size = vec2(textureSize(uTexture, 0));
     vec2 cells = vec2(grainsAcross, grainsAcross * size.y / size.x);
-    vec4 offsets = texture(uParticles, vUv);
+    vec4 offsets = vec4(asStored(carried.x), asStored(carried.y), asStored(carried.z), asStored(carried.w));
     vec2 birthA = vUv + offsets.xy;
     vec2 birthB = vUv + offsets.zw;
     vec3 dust = grains(birthA, cells, 0) * spreadThin(birthA, size) + grains(birthB, cells, 1) * spreadThin(birthB, size);
-    fragColor = vec4(dust, 1.0);
+    secondColor = vec4(dust, 1.0);
 }
 
 #pass BLOOM_PREFILTER_SHADER
