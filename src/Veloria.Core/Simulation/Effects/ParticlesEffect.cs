@@ -81,10 +81,9 @@ public sealed class ParticlesEffect : PostEffect
         m.SetTexture("uTexture", state.Read());
         m.SetTexture("uVelocity", c.Velocity.Read());
         m.SetVector("texelSize", EffectContext.TexelSize(state.width, state.height));
-        c.DrawIntoPair(state, m.FindPass("PARTICLES"));
-
-        m.SetTexture("uParticles", state.Read());
-        gpu.Draw(m, m.FindPass("PARTICLESAFTER"), dots);
+        // The state and the dust drawn from it in one draw: a pass of its own for the dust would only read the
+        // state back at each texel, and cost a pass's fixed time.
+        c.DrawIntoPair(state, m.FindPass("PARTICLES"), dots);
 
         // The glow in one draw at the dust's size: the final cuts the dust's bright part, blurs it and mixes dust
         // and glow, lit by the flow, for the display's one read. A pass of its own for the blur would cost its

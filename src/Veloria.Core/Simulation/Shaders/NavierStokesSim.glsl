@@ -11,7 +11,7 @@
 //   SPLAT                     SetForce (Tilt)
 //   SETIMAGE                  imprintBackground (Loop)
 //   MOTION                    addMotionBlur (Motion)
-//   PARTICLES, PARTICLESAFTER addParticles (Particles)
+//   PARTICLES                 addParticles (Particles): the state and the dust drawn from it, at once
 //   BLOOM_PREFILTER_SHADER,   addBloom (Bloom); the final also addParticles (Particles), whose glow it works
 //                             out from the dust in one draw
 //   BLOOM_BLUR_SHADER,
@@ -40,7 +40,8 @@ vec2 coverUv(vec2 uv, float targetAspect, vec2 pictureSize)
 
 #fragment
 in vec2 vUv;
-out vec4 fragColor;
+// A pass that draws into two targets at once writes the second picture to location 1 (see PARTICLES).
+layout(location = 0) out vec4 fragColor;
 
 // How the fields meet the screen's edges ("Fluid" › "Borders"), from "_NoWalls" (0 only for "Walls") and
 // "noWalls" (1 for "No walls", 0 for "Connected"; the border step sets it every frame it runs).
@@ -665,33 +666,18 @@ void main()
 // this texel since its generation was born (rg: generation A, ba: generation B). Offsets stay small, so half
 // floats keep them exact where absolute positions would jitter. A generation is reborn, with new dust and no
 // offset, every particleLife frames, half a life after the other; the dust it drops is invisible by then.
+// The same draw also draws the dust of both generations where the flow has carried it ("secondColor", into the
+// dust's target): a pass of its own would only read the state back at each texel. Each generation scatters one
+// grain at a random spot of each cell of a grid at its birth; every grain shows during its own half of the
+// generation's life, fading in and out, so grains twinkle one by one and a generation's rebirth is never seen.
+// The dust's channels: three disjoint sets of grains (a quarter, then three tenths, then the rest), which the
+// display adds up to the chosen density.
 uniform sampler2D uTexture;
 uniform sampler2D uVelocity;
 uniform vec2 texelSize;
 uniform float dt;
 uniform int frame;
-
-void main()
-{
-    // Back along the flow over one frame: the dust here came from there.
-    vec2 step = flowPerFrame(uVelocity, vUv, dt);
-    vec4 carried = texture(uTexture, vUv - step) - vec4(step, step);
-    // Dust carried in from beyond the edge has no history: it starts where it is.
-    vec2 from = vUv - step;
-    if (from.x < 0.0 || from.y < 0.0 || from.x > 1.0 || from.y > 1.0) carried = vec4(0.0);
-    if (particleAge(frame, 0) == 0) carried.xy = vec2(0.0);
-    if (particleAge(frame, 1) == 0) carried.zw = vec2(0.0);
-    fragColor = carried;
-}
-
-#pass PARTICLESAFTER
-// Draws the dust of both generations where the flow has carried it. Each generation scatters one grain at a
-// random spot of each cell of a grid at its birth; every grain shows during its own half of the generation's
-// life, fading in and out, so grains twinkle one by one and a generation's rebirth is never seen.
-// Channels: three disjoint sets of grains (a quarter, then three tenths, then the rest), which the display
-// adds up to the chosen density.
-uniform sampler2D uParticles;
-uniform int frame;
+layout(location = 1) out vec4 secondColor;
 
 // Grains across the field's width; cells are square on the screen.
 const float grainsAcross = 150.0;
@@ -731,15 +717,35 @@ float spreadThin(vec2 birthUv, vec2 size)
     return clamp(covered, 0.0, 1.0);
 }
 
+// The value as the state's half floats store it (subnormals kept), so the dust is drawn from the state the next
+// frame carries on. Rounded toward zero, as the software renderer stores it; a GPU that rounds to nearest stores
+// a value one step of a half float away at most, which no grain shows.
+float asStored(float x)
+{
+    if (x == 0.0) return 0.0;
+    float spacing = exp2(max(floor(log2(abs(x))), -14.0) - 10.0);
+    return trunc(x / spacing) * spacing;
+}
+
 void main()
 {
-    vec2 size = vec2(textureSize(uParticles, 0));
+    // Back along the flow over one frame: the dust here came from there.
+    vec2 step = flowPerFrame(uVelocity, vUv, dt);
+    vec4 carried = texture(uTexture, vUv - step) - vec4(step, step);
+    // Dust carried in from beyond the edge has no history: it starts where it is.
+    vec2 from = vUv - step;
+    if (from.x < 0.0 || from.y < 0.0 || from.x > 1.0 || from.y > 1.0) carried = vec4(0.0);
+    if (particleAge(frame, 0) == 0) carried.xy = vec2(0.0);
+    if (particleAge(frame, 1) == 0) carried.zw = vec2(0.0);
+    fragColor = carried;
+
+    vec2 size = vec2(textureSize(uTexture, 0));
     vec2 cells = vec2(grainsAcross, grainsAcross * size.y / size.x);
-    vec4 offsets = texture(uParticles, vUv);
+    vec4 offsets = vec4(asStored(carried.x), asStored(carried.y), asStored(carried.z), asStored(carried.w));
     vec2 birthA = vUv + offsets.xy;
     vec2 birthB = vUv + offsets.zw;
     vec3 dust = grains(birthA, cells, 0) * spreadThin(birthA, size) + grains(birthB, cells, 1) * spreadThin(birthB, size);
-    fragColor = vec4(dust, 1.0);
+    secondColor = vec4(dust, 1.0);
 }
 
 #pass BLOOM_PREFILTER_SHADER
@@ -1272,11 +1278,12 @@ vec3 dyeTexel(ivec2 texel)
     return max(texelFetch(uSource, clamp(texel, ivec2(0), size - 1), 0).rgb, vec3(0.0));
 }
 
-// The dye a whole number of texels beside this pixel's reading point. Where that point is the pixel's own texel
-// centre ("ownTexel"), a filtered read there gives exactly the texel, so an unfiltered read does.
-vec3 dyeBeside(vec2 uv, ivec2 texels, bool ownTexel)
+// The dye a whole number of texels beside this pixel's reading point. Where that point is a texel's centre
+// ("ownTexel": this pixel's own, or one a whole number of texels from it, "at"), a filtered read there gives
+// exactly the texel, so an unfiltered read does.
+vec3 dyeBeside(vec2 uv, ivec2 texels, bool ownTexel, ivec2 at)
 {
-    return ownTexel ? dyeTexel(ivec2(gl_FragCoord.xy) + texels) : dyeAt(uv + vec2(texels) * texelSize);
+    return ownTexel ? dyeTexel(at + texels) : dyeAt(uv + vec2(texels) * texelSize);
 }
 
 // The dye texel under uv, unfiltered: for the many reads of a smear, where no one sees a fraction of a texel and
@@ -1410,20 +1417,35 @@ void main()
         vec2 edge = min(screenUv, 1.0 - screenUv) * vec2(aspect, 1.0);
         glass = smoothstep(0.0, 0.012, min(edge.x, edge.y));
     }
+    // Where the source has this target's size and neither the CRT warp nor the kaleidoscope bends the reading
+    // point, each pixel reads its own texel: one unfiltered read gives what the filtered one would. Shake moves
+    // every point alike, so there it jolts by whole texels and the reads stay unfiltered; nobody sees a jolt's
+    // fraction of a pixel.
+    bool ownTexel = sourceAtPixels == 1 && crtEnabled != 1 && _kaleidoscope != 1;
+    ivec2 jolt = ivec2(0);
+    ivec2 apartTexels = ivec2(0);
     vec2 uv = screenUv;
-    if (_isShake == 1) uv += _shake * 3.0;
+    if (_isShake == 1)
+    {
+        if (ownTexel)
+        {
+            jolt = ivec2(round(_shake * 3.0 / texelSize));
+            apartTexels = ivec2(round(_shake * 1.5 / texelSize));
+            uv += vec2(jolt) * texelSize;
+        }
+        else uv += _shake * 3.0;
+    }
     if (_kaleidoscope == 1) uv = kaleidoscope(uv, aspect);
+    ivec2 at = ivec2(gl_FragCoord.xy) + jolt;
 
-    // Where the source has this target's size and nothing moves the reading point, each pixel reads its own
-    // texel: one unfiltered read gives what the filtered one would.
-    bool ownTexel = sourceAtPixels == 1 && crtEnabled != 1 && _isShake != 1 && _kaleidoscope != 1;
-    vec3 here = ownTexel ? dyeTexel(ivec2(gl_FragCoord.xy)) : dyeAt(uv);
+    vec3 here = ownTexel ? dyeTexel(at) : dyeAt(uv);
     vec3 dye = withTrail(here, uv);
     // With shake the colours part along the jolt, as a camera shaken at the moment of the picture.
     if (_isShake == 1 && dot(_shake, _shake) > 1e-8)
     {
         vec2 apart = _shake * 1.5;
-        dye = vec3(dyeAt(uv + apart).r, dye.g, dyeAt(uv - apart).b);
+        dye = ownTexel ? vec3(dyeTexel(at + apartTexels).r, dye.g, dyeTexel(at - apartTexels).b)
+                       : vec3(dyeAt(uv + apart).r, dye.g, dyeAt(uv - apart).b);
     }
 
     // The fluid's brightness as a height: its slopes give shading, specular light and the neon contours.
@@ -1437,7 +1459,7 @@ void main()
     if (needSlopes)
     {
         // Forward differences: two reads instead of four, half a texel off, which nobody sees.
-        slope = vec2(maxOf(dyeBeside(uv, ivec2(1, 0), ownTexel)) - surface, maxOf(dyeBeside(uv, ivec2(0, 1), ownTexel)) - surface);
+        slope = vec2(maxOf(dyeBeside(uv, ivec2(1, 0), ownTexel, at)) - surface, maxOf(dyeBeside(uv, ivec2(0, 1), ownTexel, at)) - surface);
         normal = normalize(vec3(-slope * 9.0, 1.0));
     }
 
@@ -1459,7 +1481,7 @@ void main()
         // A wet surface: the light's reflection on the broad swells of the fluid, seen from the slopes over a few
         // texels (the fine ones would only catch the edges), strongest on the brightest fluid. Forward differences
         // over four texels, doubled, stand for the central ones over eight: two reads instead of four.
-        vec2 swell = 2.0 * vec2(maxOf(dyeBeside(uv, ivec2(4, 0), ownTexel)) - surface, maxOf(dyeBeside(uv, ivec2(0, 4), ownTexel)) - surface);
+        vec2 swell = 2.0 * vec2(maxOf(dyeBeside(uv, ivec2(4, 0), ownTexel, at)) - surface, maxOf(dyeBeside(uv, ivec2(0, 4), ownTexel, at)) - surface);
         vec3 surfaceNormal = normalize(vec3(-swell * 3.0, 1.0));
         vec3 halfway = normalize(lamp + vec3(0.0, 0.0, 1.0));
         float shine = pow(max(dot(surfaceNormal, halfway), 0.0), 28.0);
