@@ -175,6 +175,36 @@ public class DriverTests
         Assert.Equal(Enumerable.Range(1, 7).Select(k => k * 30), splats);
     }
 
+    // The impulses of the first "Hit", the bass level reading <paramref name="level"/> when it comes.
+    static float FirstHitImpulse(bool beatSync, float level)
+    {
+        using var scene = Started(6, beatSync: beatSync);
+        scene.Levels.onsets.Update([0.3f, 0.5f, 0.2f], 1f / 60);
+        for (var frame = 1; frame < 240; frame++)
+        {
+            var kick = frame % 30 == 0;
+            scene.Levels.onsets.Update([kick ? 3 : 0.3f, 0.5f, 0.2f], 1f / 60);
+            // Below the threshold between kicks, so the level rule too fires only on them.
+            scene.Levels.tracker.val[0] = kick ? level : 0.3f;
+            var from = scene.Sim.splatDelta.Count;
+            if (Trigger(scene) > 0) return scene.Sim.splatDelta.Skip(from).Sum(d => d.Length());
+            scene.Levels.timePassed += 1f / 60;
+        }
+        throw new InvalidOperationException("no hit");
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void With_beat_sync_a_hit_counts_the_level_up_to_one_and_a_half(bool beatSync, bool capped)
+    {
+        var atCap = FirstHitImpulse(beatSync, AudioLevels.HitMaxLevel);
+        var twice = FirstHitImpulse(beatSync, 2 * AudioLevels.HitMaxLevel);
+
+        if (capped) Assert.Equal(atCap, twice, atCap * 1e-4f);
+        else Assert.True(twice > 1.5f * atCap, $"{twice} against {atCap}");
+    }
+
     [Fact]
     public void With_beat_sync_rain_drops_its_drops_at_once_on_the_beat_whatever_the_level()
     {

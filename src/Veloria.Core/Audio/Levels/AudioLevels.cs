@@ -33,6 +33,14 @@ public sealed class AudioLevels : Component
     /// </summary>
     public const float QuietHitInterval = 1;
 
+    /// <summary>
+    /// With "Beat sync" a "Hit"'s level counts up to this, as "Rain" caps its own strength. The beat falls on the
+    /// kick, where the level reads the transient's peak (up to 4.6 on "PhaseThree"'s drop), and bursts of up to
+    /// three times the level rule's stirred the dye into one even tone (half the screen within a few levels of it,
+    /// 60 s in).
+    /// </summary>
+    public const float HitMaxLevel = 1.5f;
+
     public const int Rain = 1, Hit = 6;
 
     /// <summary>
@@ -125,7 +133,8 @@ public sealed class AudioLevels : Component
                 : onsets.IsBeat(band) && timePassed > HitInterval && Dye.TrySpend(HitSplats);
             if (!fires) return;
             timePassed = 0;
-            simulation.hitSplash(false, x * reactor.sizePower * dt * 30 * 10);
+            var strength = sync ? s * Math.Min(level, HitMaxLevel) / 3 : x;
+            simulation.hitSplash(false, strength * reactor.sizePower * dt * 30 * 10);
         }
         else if (mode == Rain)
         {
