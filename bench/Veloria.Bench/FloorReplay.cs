@@ -49,11 +49,15 @@ sealed class FloorReplay(ProfilingGpu gpu, IReadOnlyList<ProfilingGpu.Command> f
     /// <summary>One copy of <paramref name="source"/> into <paramref name="target"/>.</summary>
     public void Draw(ITexture? source, IRenderTarget target) => gpu.Inner.DrawCopy(material, source, target);
 
-    /// <summary>One copy of <paramref name="source"/> in the place of the command: over its area where it was a blended draw.</summary>
+    /// <summary>
+    /// One copy of <paramref name="source"/> in the place of the command: over its area where it was a blended draw,
+    /// into both targets at once where it drew two.
+    /// </summary>
     public void Draw(ITexture? source, ProfilingGpu.Command command)
     {
-        if (command.Area is not { } area) Draw(source, command.Target);
-        else gpu.Inner.DrawCopy(material, source, command.Target, area.Rect, area.Blend);
+        if (command.Area is { } area) gpu.Inner.DrawCopy(material, source, command.Target, area.Rect, area.Blend);
+        else if (command.Second is { } second) gpu.Inner.DrawCopy(material, source, command.Target, second);
+        else Draw(source, command.Target);
     }
 
     /// <summary>A read-back like the recorded one: as stored where the source is already the copy's RGBA8 picture.</summary>

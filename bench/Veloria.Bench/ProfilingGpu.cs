@@ -19,22 +19,24 @@ sealed class ProfilingGpu(GlGpu gpu) : IGpu
     /// </summary>
     /// <param name="Area">For a blended draw, the part of the target it covers and how it blends.</param>
     /// <param name="ReadBack">For a read-back of <paramref name="Target"/>, the size of the copy.</param>
+    /// <param name="Second">For a draw into two targets at once, the one its second output goes to.</param>
     public readonly record struct Command(IRenderTarget Target, ITexture? Source, bool IsDraw,
         Material? Material = null, int Pass = -1, (string Name, UniformValue Value)[]? Uniforms = null, string? Step = null,
-        (PixelRect Rect, BlendMode Blend)? Area = null, (int Width, int Height)? ReadBack = null)
+        (PixelRect Rect, BlendMode Blend)? Area = null, (int Width, int Height)? ReadBack = null, IRenderTarget? Second = null)
     {
         public bool IsReadBack => ReadBack != null;
 
         public bool IsDiscard => !IsDraw && ReadBack == null;
 
         /// <summary>Draws the command as it was recorded, with the material's uniforms as they are now.</summary>
-        public void DrawOn(IGpu gpu) => DrawWith(gpu, Material!, Pass, Target, Area);
+        public void DrawOn(IGpu gpu) => DrawWith(gpu, Material!, Pass, Target, Area, Second);
     }
 
-    /// <summary>A plain draw, or a blended one over <paramref name="area"/>.</summary>
-    static void DrawWith(IGpu gpu, Material material, int pass, IRenderTarget target, (PixelRect Rect, BlendMode Blend)? area)
+    /// <summary>A plain draw, a blended one over <paramref name="area"/>, or one into two targets at once.</summary>
+    static void DrawWith(IGpu gpu, Material material, int pass, IRenderTarget target, (PixelRect Rect, BlendMode Blend)? area, IRenderTarget? second)
     {
         if (area is { } blended) gpu.DrawBlended(material, pass, target, blended.Rect, blended.Blend);
+        else if (second != null) gpu.Draw(material, pass, target, second);
         else gpu.Draw(material, pass, target);
     }
 
@@ -72,22 +74,24 @@ sealed class ProfilingGpu(GlGpu gpu) : IGpu
 
     public void Draw(Material material, int pass, IRenderTarget target) => Run(material, pass, target, null);
 
+    public void Draw(Material material, int pass, IRenderTarget target, IRenderTarget second) => Run(material, pass, target, null, second);
+
     /// <summary>A blended draw goes into the target of the pass before it, so it counts as no pass of its own.</summary>
     public void DrawBlended(Material material, int pass, IRenderTarget target, PixelRect area, BlendMode blend) =>
         Run(material, pass, target, (area, blend));
 
-    void Run(Material material, int pass, IRenderTarget target, (PixelRect Rect, BlendMode Blend)? area)
+    void Run(Material material, int pass, IRenderTarget target, (PixelRect Rect, BlendMode Blend)? area, IRenderTarget? second = null)
     {
         var info = material.Program.Passes[pass];
         var step = StepsArePasses ? $"{info.Name}@{target.Width}x{target.Height}" : StepOf(info.Name, material);
         StepStarting?.Invoke(step);
         // Only a recorded frame pays for the snapshot: the measured frames must carry no work of the bench's own.
         Recording?.Add(new Command(target, FirstSource(info, material, target), true, material, pass,
-            [.. info.Uniforms.Where(material.Has).Select(n => (n, material.Get(n).Snapshot()))], step, area));
+            [.. info.Uniforms.Where(material.Has).Select(n => (n, material.Get(n).Snapshot()))], step, area, Second: second));
         if (area == null) Passes++;
         Drawing?.Invoke(info.Name, material);
         var start = Stopwatch.GetTimestamp();
-        DrawWith(Inner, material, pass, target, area);
+        DrawWith(Inner, material, pass, target, area, second);
         insideTicks += Stopwatch.GetTimestamp() - start;
         Drawn?.Invoke(info.Name, target);
     }
@@ -110,7 +114,7 @@ sealed class ProfilingGpu(GlGpu gpu) : IGpu
         "SPLAT" => "tilt",
         "SETIMAGE" => "background",
         "MOTION" => "motion",
-        "PARTICLES" or "PARTICLESAFTER" => "particles",
+        "PARTICLES" => "particles",
         "BLOOM_PREFILTER_SHADER" or "BLOOM_BLUR_SHADER" or "BLOOM_FINAL_SHADER" => material.Get("particleBloom").Int == 1 ? "particles" : "bloom",
         "SUNRAY_MASK" or "SUNRAY_SHADER" or "BLUR" => "sunrays",
         "FLAREFINAL" => "effects",

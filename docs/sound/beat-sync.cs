@@ -2,7 +2,7 @@
 // on and off, and writes the table docs/sound/beat-sync.md.
 // Run from the repository root after a Release build (./test.sh or dotnet build -c Release):
 //   dotnet run docs/sound/beat-sync.cs [--parallel N] [--songs Tropical,Trance] [--modes Rain,Hit] [--on-only]
-//     [--final SECONDS] [--table FILE] [--program DLL] [--keep]
+//     [--final SECONDS] [--table FILE] [--program DLL] [--keep] [--seed N]
 // Each run is the real program, headless, 640 × 360, on a fixed clock of 60 frames a second with the sound mixed
 // in step with it (--sound-file), so a run gives the same pictures however busy the machine is: the song starts
 // with the visualizer at 0.15 s; from 20 s on a screenshot is taken every 0.1 s for 12 s (F12), and one more at 60 s.
@@ -25,6 +25,7 @@ var syncs = new[] { true, false };
 var FinalAt = 60.0;
 var table = "docs/sound/beat-sync.md";
 var keep = false;
+var seed = "5";
 for (var i = 0; i < args.Length; i++)
 {
     var next = i + 1 < args.Length ? args[i + 1] : "";
@@ -38,6 +39,9 @@ for (var i = 0; i < args.Length; i++)
     if (args[i] == "--program") program = Path.GetFullPath(next);
     // The runs' folders (screenshots, sound, input) are left in place to look at.
     if (args[i] == "--keep") keep = true;
+    // Another seed of the program's randomness (where the drops fall, which way a "Hit" goes): how much a cell
+    // owes to chance.
+    if (args[i] == "--seed") seed = next;
 }
 
 // From 20 s: past every song's intro (to 9.6 s at most), and across a change of section in each (Tropical's
@@ -106,7 +110,7 @@ List<byte[]> Run(string song, string mode, bool sync)
     // The pictures are encoded one after the other on a worker, which falls behind 10 a second: the run goes on
     // until the series has had 40 s to reach the disk.
     var frames = ((int)Math.Round(Math.Max(FinalAt + 3, 40) * 60)).ToString(ic);
-    foreach (var a in new[] { program, "--headless", "--no-intro", "--size", "640x360", "--seed", "5", "--frames", frames, "--fixed-dt", "0.0166667",
+    foreach (var a in new[] { program, "--headless", "--no-intro", "--size", "640x360", "--seed", seed, "--frames", frames, "--fixed-dt", "0.0166667",
                  "--sound-file", Path.Combine(home, "sound.wav"), "--input", script })
         info.ArgumentList.Add(a);
     info.Environment["VELORIA_HOME"] = home;

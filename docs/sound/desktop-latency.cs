@@ -5,9 +5,11 @@
 // Needs pulseaudio and pulseaudio-utils (pacat). The time from a click written to pacat (which holds 5 ms) to its
 // first sample in the capture callback is the sound's way through the server; the app adds at most one frame
 // (16.7 ms at 60 Hz) before the frame that transforms it, where an onset splats at once.
-// A null sink keeps what it is given for about 0.3 s before it "renders" it (pactl shows its sink latency), so
-// most of what this measures is the test server's own sink; a sound card's sink renders within its buffer
-// (tens of milliseconds), and its monitor hears the sound when it is rendered, before the speakers play it.
+// Each click waits until the pipe to pacat is empty: without that, the silence that piled up in the pipe while
+// pacat connected (about 0.3 s of it) stayed there, and every click waited behind it, which this script once
+// measured as the server's latency. The null sink itself holds a few milliseconds (pactl: a buffer of 2.5 ms, a
+// sink latency of about 1 ms); a sound card's sink renders within its buffer, and its monitor hears the sound
+// when it is rendered, before the speakers play it. desktop-splat-latency.cs times the way on to the screen.
 #:project ../../src/Veloria.Desktop/Veloria.Desktop.csproj
 using System.Diagnostics;
 using System.Runtime.InteropServices;
@@ -63,7 +65,7 @@ try
     });
     using var player = Start("pacat", "--playback", "--latency-msec=5", "--format=float32le", "--rate=48000", "--channels=1", "--raw");
     var output = player.StandardInput.BaseStream;
-    // Silence written at the sound's own pace keeps the pipe to pacat empty, so a click leaves when it is written.
+    // Silence written at the sound's own pace keeps the sound going between the clicks.
     var chunk = new byte[Rate / 200 * 4];
     var click = new byte[Rate / 200 * 4];
     for (var i = 0; i < click.Length / 4; i++) BitConverter.TryWriteBytes(click.AsSpan(i * 4), 0.8f);
@@ -83,6 +85,12 @@ try
             written += chunk.Length / 4;
         }
         Pace();
+        // The silence written ahead goes first, so the click leaves as it is written: whatever piles up in the
+        // pipe (up to its 64 KiB, 341 ms at 48 kHz, filled while pacat connects) would otherwise stay there for
+        // good, and every click would wait behind it.
+        output.Flush();
+        var drainUntil = clock.Elapsed + TimeSpan.FromSeconds(1);
+        while (Native.Unread(output) > 0 && clock.Elapsed < drainUntil) Thread.Sleep(1);
         Volatile.Write(ref heardAt, 0);
         Volatile.Write(ref armedAt, clock.ElapsedTicks);
         output.Write(click);
@@ -113,4 +121,14 @@ static partial class Native
 {
     [DllImport("libc", CharSet = CharSet.Ansi)]
     public static extern int setenv(string name, string value, int overwrite);
+
+    [DllImport("libc", SetLastError = true)]
+    static extern int ioctl(int fd, ulong request, out int count);
+
+    /// <summary>The bytes written into a pipe that its reader has not taken yet (FIONREAD).</summary>
+    public static int Unread(Stream pipe)
+    {
+        var handle = ((System.IO.Pipes.PipeStream)pipe).SafePipeHandle;
+        return ioctl((int)handle.DangerousGetHandle(), 0x541B, out var count) == 0 ? count : -1;
+    }
 }

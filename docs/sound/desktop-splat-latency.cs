@@ -7,9 +7,9 @@
 // Three clocks are one here: the script writes each beat to pacat and notes the time (write); a monitor stream of
 // its own on the same output (PulseMonitor, as the app's) notes when the beat arrives (capture, which the app's
 // stream sees at the same moment); the grabbed frames carry the wall clock of their grab (screen: the first frame
-// after the beat whose change from the frame before stands out). write → capture is the server's part (the null
-// sink holds what it is given about 0.3 s before it renders it); capture → screen is the app's (its fragment, the
-// frame that transforms it, the drivers, drawing, presenting) plus up to one grab period (16.7 ms).
+// after the beat whose change from the frame before stands out). write → capture is the server's part;
+// capture → screen is the app's (its fragment, the frame that transforms it, the drivers, drawing, presenting)
+// plus up to one grab period (16.7 ms). LATENCY_DUMP=FILE keeps the raw series.
 #:project ../../src/Veloria.Desktop/Veloria.Desktop.csproj
 using System.Diagnostics;
 using System.Globalization;
@@ -88,16 +88,16 @@ try
     app.BeginOutputReadLine();
     if (!listening.Wait(TimeSpan.FromSeconds(60))) throw new InvalidOperationException("the program did not start listening to the desktop");
 
-    // The screen, 60 times a second, small and grey; each frame's wall-clock time from showinfo.
+    // The screen, 60 times a second, small and grey; each frame's wall-clock time (microseconds) from showinfo.
     var grabTimes = new List<double>();
     var changes = new List<double>();
-    var timeLine = new Regex(@"n:\s*(\d+).*?pts_time:([\d.]+)");
+    var timeLine = new Regex(@"n:\s*\d+ pts:(\d+)");
     var grab = Start("ffmpeg", null, line =>
     {
         var m = timeLine.Match(line);
-        if (m.Success) lock (grabTimes) grabTimes.Add(double.Parse(m.Groups[2].Value, ic));
-    }, "-nostdin", "-hide_banner", "-f", "x11grab", "-use_wallclock_as_timestamps", "1", "-framerate", "60", "-video_size", $"{Width}x{Height}",
-        "-i", display, "-vf", $"scale={GrabWidth}:{GrabHeight},format=gray,showinfo", "-fps_mode", "passthrough", "-f", "rawvideo", "pipe:1");
+        if (m.Success) lock (grabTimes) grabTimes.Add(long.Parse(m.Groups[1].Value, ic) / 1e6);
+    }, "-nostdin", "-hide_banner", "-f", "x11grab", "-draw_mouse", "0", "-use_wallclock_as_timestamps", "1", "-framerate", "60", "-video_size", $"{Width}x{Height}",
+        "-i", display, "-vf", $"scale={GrabWidth}:{GrabHeight},format=gray,showinfo", "-fps_mode", "passthrough", "-copyts", "-f", "rawvideo", "pipe:1");
     var reader = new Thread(() =>
     {
         var stream = grab.StandardOutput.BaseStream;
@@ -139,7 +139,8 @@ try
 
     var player = Start("pacat", pulse, null, "--playback", "--latency-msec=5", "--format=float32le", "--rate=48000", "--channels=1", "--raw");
     var output = player.StandardInput.BaseStream;
-    // Silence written at the sound's own pace keeps the pipe empty, so a beat leaves when it is written.
+    // Silence written a little slower than the sound plays keeps the sound going between the beats without
+    // piling up in the pipe to pacat (the server fills the gaps with silence).
     var chunk = new byte[Rate / 200 * 4];
     // A beat: 60 ms of 80 Hz, as a kick drum sits in the lowest bins.
     var beat = new byte[Rate * 60 / 1000 * 4];
@@ -148,17 +149,21 @@ try
     long written = 0;
     void Pace()
     {
-        while (written / (double)Rate > clock.Elapsed.TotalSeconds) Thread.Sleep(1);
+        while (written / (double)Rate > clock.Elapsed.TotalSeconds * 0.97) Thread.Sleep(1);
     }
     var beats = new List<(double Write, double Capture)>();
     for (var n = 0; n < Beats; n++)
     {
-        while (written < (long)((n + 1) * BeatPeriod * Rate))
+        while (written < (long)((n + 1) * BeatPeriod * 0.97 * Rate))
         {
             Pace();
             output.Write(chunk);
             written += chunk.Length / 4;
         }
+        // The silence written ahead goes first, so the beat leaves as it is written (see desktop-latency.cs).
+        output.Flush();
+        var drainUntil = clock.Elapsed + TimeSpan.FromSeconds(1);
+        while (Native.Unread(output) > 0 && clock.Elapsed < drainUntil) Thread.Sleep(1);
         Volatile.Write(ref heardAt, 0);
         var writeAt = Now();
         Volatile.Write(ref armedAt, writeAt);
@@ -182,6 +187,10 @@ try
         times = grabTimes.Take(count).ToArray();
         change = changes.Take(count).ToArray();
     }
+    // LATENCY_DUMP names a file for the raw series (grab time and change per frame, then each beat's times).
+    if (Environment.GetEnvironmentVariable("LATENCY_DUMP") is { Length: > 0 } dump)
+        File.WriteAllLines(dump, times.Select((t, i) => $"frame {t.ToString("F4", ic)} {change[i].ToString("F3", ic)}")
+            .Concat(beats.Select(b => $"beat {b.Write.ToString("F4", ic)} {b.Capture.ToString("F4", ic)}")));
     var server = new List<double>();
     var app2 = new List<double>();
     var total = new List<double>();
@@ -228,4 +237,14 @@ static partial class Native
 {
     [DllImport("libc", CharSet = CharSet.Ansi)]
     public static extern int setenv(string name, string value, int overwrite);
+
+    [DllImport("libc", SetLastError = true)]
+    static extern int ioctl(int fd, ulong request, out int count);
+
+    /// <summary>The bytes written into a pipe that its reader has not taken yet (FIONREAD).</summary>
+    public static int Unread(Stream pipe)
+    {
+        var handle = ((System.IO.Pipes.PipeStream)pipe).SafePipeHandle;
+        return ioctl((int)handle.DangerousGetHandle(), 0x541B, out var count) == 0 ? count : -1;
+    }
 }

@@ -12,12 +12,16 @@ static class ProbePasses
     public static readonly ShaderProgram Program = ShaderProgram.Parse("Probe", """
         #fragment
         in vec2 vUv;
-        out vec4 fragColor;
+        layout(location = 0) out vec4 fragColor;
         #pass EMPTY
         void main() { fragColor = vec4(0.0, 0.0, 0.0, 1.0); }
         #pass COPY
         uniform sampler2D uSource;
         void main() { fragColor = texture(uSource, vUv); }
+        #pass COPY_TWICE
+        uniform sampler2D uSource;
+        layout(location = 1) out vec4 secondColor;
+        void main() { fragColor = texture(uSource, vUv); secondColor = fragColor.bgra; }
         #pass FILL
         uniform vec4 fillColor;
         void main() { fragColor = fillColor; }
@@ -42,13 +46,20 @@ static class ProbePasses
         }
         """);
 
-    public static readonly int Empty = Program.FindPass("EMPTY"), Copy = Program.FindPass("COPY");
+    public static readonly int Empty = Program.FindPass("EMPTY"), Copy = Program.FindPass("COPY"), CopyTwice = Program.FindPass("COPY_TWICE");
 
     /// <summary>One read of <paramref name="source"/> into <paramref name="target"/>.</summary>
     public static void DrawCopy(this IGpu gpu, Material material, ITexture? source, IRenderTarget target)
     {
         material.SetTexture("uSource", source);
         gpu.Draw(material, Copy, target);
+    }
+
+    /// <summary>One read of <paramref name="source"/> into both targets at once (into the second with red and blue swapped).</summary>
+    public static void DrawCopy(this IGpu gpu, Material material, ITexture? source, IRenderTarget target, IRenderTarget second)
+    {
+        material.SetTexture("uSource", source);
+        gpu.Draw(material, CopyTwice, target, second);
     }
 
     /// <summary>One read of <paramref name="source"/>, blended into <paramref name="area"/> of <paramref name="target"/>.</summary>

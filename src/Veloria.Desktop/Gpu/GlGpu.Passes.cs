@@ -18,6 +18,38 @@ public sealed unsafe partial class GlGpu
         Gl.DrawArrays(PrimitiveType.Triangles, 0, 3);
     }
 
+    public void Draw(Material material, int pass, IRenderTarget target, IRenderTarget second)
+    {
+        var (t, s) = (Own(target), Own(second));
+        if (t == s || t.Width != s.Width || t.Height != s.Height)
+            throw new ArgumentException($"a pass draws into two targets of one size at once, not {t} and {s}", nameof(second));
+        var program = Programs(material).Get(pass, material);
+        State.PrepareDraw(EmptyVertexArray);
+        State.BindFramebuffer(PairFramebuffer());
+        Gl.FramebufferTexture2D(FramebufferTarget.Framebuffer, FramebufferAttachment.ColorAttachment0, TextureTarget.Texture2D, t.Texture, 0);
+        Gl.FramebufferTexture2D(FramebufferTarget.Framebuffer, FramebufferAttachment.ColorAttachment1, TextureTarget.Texture2D, s.Texture, 0);
+        State.Viewport(t.Width, t.Height);
+        State.UseProgram(program.Id);
+        program.Apply(material, State);
+        Gl.DrawArrays(PrimitiveType.Triangles, 0, 3);
+        // Let go of both, so a target freed later is not kept alive by this framebuffer.
+        Gl.FramebufferTexture2D(FramebufferTarget.Framebuffer, FramebufferAttachment.ColorAttachment0, TextureTarget.Texture2D, 0, 0);
+        Gl.FramebufferTexture2D(FramebufferTarget.Framebuffer, FramebufferAttachment.ColorAttachment1, TextureTarget.Texture2D, 0, 0);
+    }
+
+    uint pairFramebuffer;
+
+    /// <summary>The one framebuffer of the draws into two targets, whose textures each such draw attaches.</summary>
+    uint PairFramebuffer()
+    {
+        if (pairFramebuffer != 0) return pairFramebuffer;
+        pairFramebuffer = Gl.GenFramebuffer();
+        State.BindFramebuffer(pairFramebuffer);
+        Span<GLEnum> outputs = [GLEnum.ColorAttachment0, GLEnum.ColorAttachment1];
+        Gl.DrawBuffers(outputs);
+        return pairFramebuffer;
+    }
+
     public void DrawBlended(Material material, int pass, IRenderTarget target, PixelRect area, BlendMode blend)
     {
         if (area.IsEmpty) return;

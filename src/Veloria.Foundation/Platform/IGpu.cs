@@ -71,6 +71,13 @@ public interface IGpu
     void Draw(Material material, int pass, IRenderTarget target);
 
     /// <summary>
+    /// Draws the pass over the whole of two targets of one size at once: its "fragColor" goes into
+    /// <paramref name="target"/>, its "secondColor" (output location 1) into <paramref name="second"/>. One pass
+    /// instead of two where both pictures come from the same reads.
+    /// </summary>
+    void Draw(Material material, int pass, IRenderTarget target, IRenderTarget second);
+
+    /// <summary>
     /// Draws the pass over <paramref name="area"/> of the target only, blending what it writes with what the
     /// target holds; the target's alpha stays. A pass drawn this way must not read its own target.
     /// </summary>

@@ -129,26 +129,29 @@ public class DriverTests
     }
 
     [Theory]
-    [InlineData(1, false, 60)]
-    [InlineData(1, true, 0)]
-    [InlineData(6, false, 10)]
-    [InlineData(6, true, 0)]
-    public void A_steady_high_level_splats_on_the_level_rule_but_never_on_beats(int mode, bool beatSync, int splatsPerSecond)
+    [InlineData(1, false, 5 * 60)]
+    [InlineData(6, false, 5 * 10)]
+    // A steady sound has no beats: with "Beat sync" the level rule goes on quietly, "Rain" within the quiet share
+    // of the dye budget (60 drops fill it, then as many as fade, about 16 a second), "Hit" once a second.
+    [InlineData(1, true, 125)]
+    [InlineData(6, true, 5)]
+    public void A_steady_high_level_splats_on_the_level_rule_and_with_beat_sync_only_quietly(int mode, bool beatSync, int splats5s)
     {
         using var scene = Started(mode, beatSync: beatSync);
         scene.Music_["Audio sensitivity"]["current"] = 1;
         // The sound starting is a rise of its own, and a beat lasts a moment; what counts is what follows.
         for (var frame = 0; frame < 10; frame++) scene.Levels.onsets.Update([1, 1, 1], 1f / 60);
         var splats = 0;
-        for (var frame = 0; frame < 60; frame++)
+        for (var frame = 0; frame < 5 * 60; frame++)
         {
             scene.Levels.onsets.Update([1, 1, 1], 1f / 60);
             scene.Levels.tracker.val[0] = 2.5f;
             splats += Math.Sign(Trigger(scene));
             scene.Levels.timePassed += 1f / 60;
+            if (beatSync) Assert.InRange(scene.Levels.Dye.OnScreen, 0, DyeBudget.BeatLimit * DyeBudget.QuietShare);
         }
 
-        Assert.InRange(splats, splatsPerSecond * 8 / 10, splatsPerSecond);
+        Assert.InRange(splats, splats5s * 8 / 10, splats5s);
     }
 
     [Theory]
@@ -170,6 +173,36 @@ public class DriverTests
         }
 
         Assert.Equal(Enumerable.Range(1, 7).Select(k => k * 30), splats);
+    }
+
+    // The impulses of the first "Hit", the bass level reading <paramref name="level"/> when it comes.
+    static float FirstHitImpulse(bool beatSync, float level)
+    {
+        using var scene = Started(6, beatSync: beatSync);
+        scene.Levels.onsets.Update([0.3f, 0.5f, 0.2f], 1f / 60);
+        for (var frame = 1; frame < 240; frame++)
+        {
+            var kick = frame % 30 == 0;
+            scene.Levels.onsets.Update([kick ? 3 : 0.3f, 0.5f, 0.2f], 1f / 60);
+            // Below the threshold between kicks, so the level rule too fires only on them.
+            scene.Levels.tracker.val[0] = kick ? level : 0.3f;
+            var from = scene.Sim.splatDelta.Count;
+            if (Trigger(scene) > 0) return scene.Sim.splatDelta.Skip(from).Sum(d => d.Length());
+            scene.Levels.timePassed += 1f / 60;
+        }
+        throw new InvalidOperationException("no hit");
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void With_beat_sync_a_hit_counts_the_level_up_to_one_and_a_half(bool beatSync, bool capped)
+    {
+        var atCap = FirstHitImpulse(beatSync, AudioLevels.HitMaxLevel);
+        var twice = FirstHitImpulse(beatSync, 2 * AudioLevels.HitMaxLevel);
+
+        if (capped) Assert.Equal(atCap, twice, atCap * 1e-4f);
+        else Assert.True(twice > 1.5f * atCap, $"{twice} against {atCap}");
     }
 
     [Fact]
@@ -231,6 +264,41 @@ public class DriverTests
 
         Assert.Equal(0, quiet);
         Assert.Equal(1, onKick);
+    }
+
+    [Theory]
+    [InlineData(0.5f, true)]
+    [InlineData(0f, false)]
+    public void With_beat_sync_the_bins_splat_quietly_once_the_beats_stop_and_silence_stays_still(float swell, bool splatsLater)
+    {
+        using var scene = Started(4, beatSync: true);
+        var steady = new float[1024];
+        for (var i = 0; i < 40; i++) steady[i] = 0.5f;
+        var kicked = (float[])steady.Clone();
+        kicked[0] = kicked[1] = 3f;
+        for (var frame = 0; frame < 10; frame++) Scan(scene, steady);
+        for (var beat = 0; beat < 8; beat++)
+        {
+            Scan(scene, kicked);
+            for (var frame = 1; frame < 30; frame++) Scan(scene, steady);
+        }
+
+        // Then no more beats: a soft pad swelling every half second (below the scan's least magnitude), or silence.
+        int early = 0, later = 0;
+        for (var frame = 0; frame < 4 * 60; frame++)
+        {
+            var pad = new float[1024];
+            for (var i = 0; i < 40; i++) pad[i] = 0.01f + (frame / 15 % 2 == 0 ? 0 : swell * 0.02f);
+            var queued = Scan(scene, pad);
+            // The last beat that splatted was the last kick, half a second before the pad, or a tick of the clock
+            // after it, at the latest as the pad began.
+            if (frame < (QuietStretch.AfterSeconds - 0.5f) * 60) early += queued;
+            else if (frame >= QuietStretch.AfterSeconds * 60) later += queued;
+        }
+
+        Assert.Equal(0, early);
+        Assert.Equal(splatsLater, later > 0);
+        Assert.InRange(scene.FrequencyReactor.Dye.OnScreen, 0, DyeBudget.BeatLimit * DyeBudget.QuietShare + DyeBudget.SplatsPerStroke);
     }
 
     // The signs of the vertical impulses bin 0 queued on each of four beats, a kick every half second.

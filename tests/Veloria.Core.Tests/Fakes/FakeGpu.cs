@@ -10,8 +10,10 @@ public enum FakeGpuCommandKind { Create, Clear, Draw, Discard, Dispose }
 /// pass declares, as they were when it was drawn.
 /// </summary>
 /// <param name="Area">For a blended draw, the part of the target it covers; null for a draw over the whole target.</param>
+/// <param name="Second">For a draw into two targets at once, the one its second output went to.</param>
 public sealed record FakeGpuCommand(FakeGpuCommandKind Kind, FakeRenderTarget? Target, string? Pass = null,
-    IReadOnlyDictionary<string, UniformValue>? Uniforms = null, PixelRect? Area = null, BlendMode? Blend = null)
+    IReadOnlyDictionary<string, UniformValue>? Uniforms = null, PixelRect? Area = null, BlendMode? Blend = null,
+    FakeRenderTarget? Second = null)
 {
     /// <summary>The value the pass saw; <see cref="UniformKind.Unset"/> when nothing had set it.</summary>
     public UniformValue Uniform(string name) =>
@@ -67,6 +69,14 @@ public sealed class FakeGpu : IGpu
 
     public void Draw(Material material, int pass, IRenderTarget target) => Record(material, pass, target, null, null);
 
+    public void Draw(Material material, int pass, IRenderTarget target, IRenderTarget second)
+    {
+        var (t, s) = (Own(target), Own(second));
+        if (t == s || t.Width != s.Width || t.Height != s.Height)
+            throw new ArgumentException($"a pass draws into two targets of one size at once, not {t} and {s}", nameof(second));
+        Record(material, pass, target, null, null, s);
+    }
+
     public void DrawBlended(Material material, int pass, IRenderTarget target, PixelRect area, BlendMode blend)
     {
         var t = Own(target);
@@ -75,14 +85,14 @@ public sealed class FakeGpu : IGpu
         if (!area.IsEmpty) Record(material, pass, target, area, blend);
     }
 
-    void Record(Material material, int pass, IRenderTarget target, PixelRect? area, BlendMode? blend)
+    void Record(Material material, int pass, IRenderTarget target, PixelRect? area, BlendMode? blend, FakeRenderTarget? second = null)
     {
         var passes = material.Program.Passes;
         if (pass < 0 || pass >= passes.Count) throw new ArgumentOutOfRangeException(nameof(pass), $"{material.Program.Name} has no pass {pass}");
         var seen = new Dictionary<string, UniformValue>(StringComparer.Ordinal);
         foreach (var name in passes[pass].Uniforms)
             if (material.Has(name)) seen[name] = material.Get(name).Snapshot();
-        Commands.Add(new(FakeGpuCommandKind.Draw, Own(target), passes[pass].Name, seen, area, blend));
+        Commands.Add(new(FakeGpuCommandKind.Draw, Own(target), passes[pass].Name, seen, area, blend, second));
     }
 
     public void Discard(IRenderTarget target) => Commands.Add(new(FakeGpuCommandKind.Discard, Own(target)));

@@ -42,7 +42,7 @@ public sealed class DisplayStepTests
         // The grains and their glow in one picture, which the particle step mixed as "Blurred" asks.
         Assert.Same(sim.Effects.Get<ParticlesEffect>().Glowing, display.Uniform("uParticles").Texture);
         Assert.Equal(1, scene.Gpu.Draws.Last(d => d.Pass == "BLOOM_FINAL_SHADER" && d.Target == sim.Effects.Get<ParticlesEffect>().Glowing).Uniform("_blurredParticles").Int);
-        Assert.Equal((1, 0.8f, sim.aspectRatio), (display.Uniform("_useParticles").Int, display.Uniform("_particleDensity").Float, display.Uniform("aspectRatio").Float));
+        Assert.Equal((1, 0.8f), (display.Uniform("_useParticles").Int, display.Uniform("_particleDensity").Float));
         Assert.Same(sim.velocity!.Read(), display.Uniform("uVelocity").Texture);
         Assert.Equal((1, 1), (display.Uniform("neon").Int, display.Uniform("neonOnly").Int));
         Assert.Equal((1, 4f), (display.Uniform("specularOn").Int, display.Uniform("specInt").Float));

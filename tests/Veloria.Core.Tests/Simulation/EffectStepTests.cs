@@ -42,7 +42,7 @@ public sealed class EffectStepTests
         using var scene = SimScene.Build(sections: On(Switches)).Frame().Forget().Frame();
 
         Assert.Equal(
-            "MOTION PARTICLES PARTICLESAFTER BLOOM_BLUR_SHADER BLOOM_FINAL_SHADER " +
+            "MOTION PARTICLES BLOOM_FINAL_SHADER " +
             "BLOOM_PREFILTER_SHADER" + string.Concat(Enumerable.Repeat(" BLOOM_BLUR_SHADER", 3)) + " BLOOM_FINAL_SHADER " +
             "SUNRAY_MASK SUNRAY_SHADER BLUR FLAREFINAL DISPLAY",
             Passes(EffectDraws(scene)));
@@ -141,9 +141,9 @@ public sealed class EffectStepTests
         var particles = sim.Effects.Get<ParticlesEffect>();
         var (state, dotsTarget, glowing) = (particles.State!, particles.Dots!, particles.Glowing!);
         var draws = EffectDraws(scene);
-        var (motion, move, dots, blur, final, display) = (draws[0], draws[1], draws[2], draws[3], draws[4], draws[5]);
+        var (motion, move, final, display) = (draws[0], draws[1], draws[2], draws[3]);
 
-        Assert.Equal("MOTION PARTICLES PARTICLESAFTER BLOOM_BLUR_SHADER BLOOM_FINAL_SHADER DISPLAY", Passes(draws));
+        Assert.Equal("MOTION PARTICLES BLOOM_FINAL_SHADER DISPLAY", Passes(draws));
         Assert.Equal((500, 281, RenderTargetFormat.RGBAHalf), (state.width, state.height, state.read.Format));
         Assert.StartsWith("particles", state.read.Name);
         Assert.Equal((500, 281, RenderTargetFormat.RGB111110Float), (dotsTarget.Width, dotsTarget.Height, dotsTarget.Format));
@@ -151,16 +151,16 @@ public sealed class EffectStepTests
         Assert.Equal(sim.frame, move.Uniform("frame").Int);
         Assert.Equal(new Vector2(1f / 500, 1f / 281), move.Uniform("texelSize").Vector);
         Assert.Same(sim.velocity!.Read(), move.Uniform("uVelocity").Texture);
-        Assert.Same(move.Target, dots.Uniform("uParticles").Texture);
-        Assert.Same(dotsTarget, dots.Target);
-        // The blur cuts the dust's bright part as it reads it, into a target of the dust's shape.
-        Assert.Equal((1, 0.25f, 0), (blur.Uniform("particleBloom").Int, blur.Uniform("_BloomThreshold").Float, blur.Uniform("down").Int));
-        Assert.Same(dotsTarget, blur.Uniform("uTexture").Texture);
-        Assert.Equal((500, 281), (blur.Target!.Width, blur.Target.Height));
-        // The final mixes dust and glow, with its fixed strength, for the display's one read.
-        Assert.Equal((1, 0.25f, 0), (final.Uniform("particleBloom").Int, final.Uniform("_particleGlow").Float, final.Uniform("_blurredParticles").Int));
-        Assert.Same(blur.Target, final.Uniform("uTexture").Texture);
+        // The same draw moves the state into the pair and draws the dust from it into its own target.
+        Assert.Same(state.read, move.Target);
+        Assert.Same(dotsTarget, move.Second);
+        // The final cuts the dust's bright part, blurs it and mixes dust and glow with its fixed strength, lit by
+        // the flow, for the display's one read.
+        Assert.Equal((1, 0.25f, 0.25f, 0), (final.Uniform("particleBloom").Int, final.Uniform("_BloomThreshold").Float,
+            final.Uniform("_particleGlow").Float, final.Uniform("_blurredParticles").Int));
         Assert.Same(dotsTarget, final.Uniform("uBloom").Texture);
+        Assert.Same(sim.velocity.Read(), final.Uniform("uVelocity").Texture);
+        Assert.Equal(sim.aspectRatio, final.Uniform("aspectRatio").Float);
         Assert.Same(glowing, final.Target);
         Assert.Same(glowing, display.Uniform("uParticles").Texture);
         Assert.Same(motion.Target, sim.Effects.Get<MotionTrailEffect>().Target);

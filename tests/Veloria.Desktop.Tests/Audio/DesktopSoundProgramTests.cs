@@ -112,15 +112,17 @@ public sealed class DesktopSoundProgramTests : IDisposable
             {"t": 0.18, "type": "menu", "action": "toggle", "section": "Music", "param": "Visualizer"},
             {"t": 0.22, "type": "menu", "action": "select", "section": "Music", "param": "Source", "title": "Desktop"},
             {"t": 0.3, "type": "menu", "action": "close"},
-            {"t": 0.6, "type": "menu", "action": "record"},
-            {"t": 3.55, "type": "menu", "action": "open"},
-            {"t": 3.58, "type": "menu", "action": "tab", "tab": "sound"},
-            {"t": 3.6, "type": "menu", "action": "select", "section": "Music", "param": "Source", "title": "Preset"},
-            {"t": 3.65, "type": "menu", "action": "close"},
-            {"t": 6.6, "type": "menu", "action": "record"}
+            {"t": 2.5, "type": "menu", "action": "record"},
+            {"t": 5.45, "type": "menu", "action": "open"},
+            {"t": 5.48, "type": "menu", "action": "tab", "tab": "sound"},
+            {"t": 5.5, "type": "menu", "action": "select", "section": "Music", "param": "Source", "title": "Preset"},
+            {"t": 5.55, "type": "menu", "action": "close"},
+            {"t": 8.5, "type": "menu", "action": "record"}
             """;
 
-        var run = Start("recorded", server.Environment, events, 480, "--no-intro");
+        // The monitor's first fragment can take a second or more after the stream opens (the null sink renders at
+        // the latency it ran at until then), so the recording starts two seconds after the choice.
+        var run = Start("recorded", server.Environment, events, 600, "--no-intro");
 
         Assert.Contains("from the desktop", run.Result.Output);
         var video = Assert.Single(Directory.GetFiles(Path.Combine(folder, "home-recorded", "Videos")));
@@ -134,7 +136,11 @@ public sealed class DesktopSoundProgramTests : IDisposable
         var (desktopPeak, desktopShare) = Peak(desktop, Rate, Hz);
         var (songPeak, songShare) = Peak(song, Rate, Hz);
         // The tone of amplitude 0.3 reads 0.21 RMS; the song sits near -14 LUFS.
-        Assert.True(ToneMeter.Rms(desktop) > 0.1, $"the desktop's part is quiet: RMS {ToneMeter.Rms(desktop):0.000}");
+        for (var slice = 0; slice < 8; slice++)
+        {
+            var part = desktop.Slice(slice * Rate / 4, Rate / 4);
+            Assert.True(ToneMeter.Rms(part) > 0.1, $"the desktop's part is quiet from {0.5 + slice * 0.25:0.00} s: RMS {ToneMeter.Rms(part):0.000}");
+        }
         Assert.InRange(desktopPeak, Hz - 6, Hz + 6);
         Assert.True(desktopShare > 0.8, $"only {desktopShare:P0} of the desktop's part is the tone");
         Assert.True(ToneMeter.Rms(song) > 0.03, $"the song's part is quiet: RMS {ToneMeter.Rms(song):0.000}");

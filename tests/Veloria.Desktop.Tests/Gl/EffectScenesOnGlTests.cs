@@ -138,6 +138,35 @@ public sealed class EffectScenesOnGlTests(GlContext gl)
     }
 
     [Fact]
+    public void Shake_jolts_the_picture_by_whole_pixels_and_parts_its_colours_by_whole_pixels()
+    {
+        // A jolt of 2.6 pixels sideways: the picture moves by 3 (so nothing is blurred between two pixels), its red
+        // and blue part by one more pixel each way (a jolt's 1.3 pixels rounded).
+        var (rest, jolted) = gl.Run((_, gpu) =>
+        {
+            using var scene = HeadlessGame.On(gpu, Width, Height, Only(s => s["Shake"]["Enabled"]["current"] = true)).Frames(1);
+            Paint(gpu, scene, (x, y) => Math.Pow((x - 0.5f) * Width / Height, 2) + Math.Pow(y - 0.5f, 2) < 0.3f * 0.3f);
+            scene.Frames(1);
+            var (m, result) = (scene.Sim.material, scene.Sim.result!);
+            var still = new Image(result.Width, result.Height, gpu.ReadPixelsFloat(result));
+            m.SetVector("_shake", new System.Numerics.Vector2(2.6f / Width / 3, 0));
+            gpu.Draw(m, m.FindPass("DISPLAY"), result);
+            return (still, new Image(result.Width, result.Height, gpu.ReadPixelsFloat(result)));
+        });
+
+        var worst = 0f;
+        for (var y = 0; y < Height; y++)
+            for (var x = 2; x < Width - 4; x++)
+                for (var (channel, shift) = (0, 0); channel < 3; channel++)
+                {
+                    shift = channel switch { 0 => 4, 1 => 3, _ => 2 };
+                    worst = Math.Max(worst, Math.Abs(jolted.Pixels[(y * Width + x) * 4 + channel] - rest.Pixels[(y * Width + x + shift) * 4 + channel]));
+                }
+        // Only the dither, which stays with the screen's pixels, differs: under a step of 8 bits.
+        Assert.InRange(worst, 0f, 1f / 255);
+    }
+
+    [Fact]
     public void Neon_only_draws_the_outline_of_the_fluid()
     {
         var image = Result(s =>

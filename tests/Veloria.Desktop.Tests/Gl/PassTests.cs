@@ -47,6 +47,45 @@ public sealed class PassTests(GlContext gl)
     }
 
     [Fact]
+    public void A_pass_draws_into_two_targets_at_once_and_the_next_pass_draws_into_one_again()
+    {
+        var (first, second, after, untouched) = gl.Run((_, gpu) =>
+        {
+            using var material = new Material(ProbePasses.Program);
+            using var source = gpu.CreateRenderTarget("source", W, H, RenderTargetFormat.RGBAHalf);
+            using var a = gpu.CreateRenderTarget("a", W, H, RenderTargetFormat.RGBAHalf);
+            using var b = gpu.CreateRenderTarget("b", W, H, RenderTargetFormat.RGB111110Float);
+            material.SetColor("fillColor", new Vector4(0.25f, 0.5f, 0.75f, 1));
+            gpu.Draw(material, material.FindPass("FILL"), source);
+            gpu.DrawCopy(material, source, a, b);
+            var (first, second) = (Pixel(gpu, a), Pixel(gpu, b));
+            // A plain draw afterwards goes into its own target only, whatever the two-target draw left bound.
+            material.SetColor("fillColor", new Vector4(1));
+            gpu.Draw(material, material.FindPass("FILL"), a);
+            return (first, second, Pixel(gpu, a), Pixel(gpu, b));
+        });
+
+        Assert.Equal([0.25f, 0.5f, 0.75f, 1], first);
+        Assert.Equal([0.75f, 0.5f, 0.25f, 1], second);
+        Assert.Equal([1f, 1, 1, 1], after);
+        Assert.Equal(second, untouched);
+    }
+
+    [Fact]
+    public void Two_targets_of_different_sizes_are_refused()
+    {
+        var error = gl.Run((_, gpu) =>
+        {
+            using var material = new Material(ProbePasses.Program);
+            using var a = gpu.CreateRenderTarget("a", W, H, RenderTargetFormat.RGBAHalf);
+            using var b = gpu.CreateRenderTarget("b", W + 1, H, RenderTargetFormat.RGBAHalf);
+            return Record.Exception(() => gpu.DrawCopy(material, a, a, b));
+        });
+
+        Assert.IsType<ArgumentException>(error);
+    }
+
+    [Fact]
     public void Each_pass_sees_the_values_set_last_before_it_was_drawn()
     {
         var (scaledTwice, scaledThrice, refilled) = gl.Run((_, gpu) =>

@@ -37,10 +37,20 @@ public sealed class DyeBudget(float limit)
         OnScreen /= 1 + Math.Max(0, 4 - durability) * DyeFade * dt;
     }
 
-    /// <summary>Takes <paramref name="splats"/> from the budget if it has room for them.</summary>
-    public bool TrySpend(float splats)
+    /// <summary>
+    /// The share of the limit the level rule may fill through a stretch without beats: about the dye the beats keep
+    /// on the screen at 138 BPM (110 of 240), so the picture goes on as it was, where a full budget made the
+    /// breakdown busier and brighter than the drop before it.
+    /// </summary>
+    public const float QuietShare = 0.5f;
+
+    /// <summary>
+    /// Takes <paramref name="splats"/> from the budget if it has room for them under <paramref name="share"/> of
+    /// the limit.
+    /// </summary>
+    public bool TrySpend(float splats, float share = 1)
     {
-        if (OnScreen + splats > Limit) return false;
+        if (OnScreen + splats > Limit * share) return false;
         OnScreen += splats;
         return true;
     }

@@ -41,7 +41,8 @@ public sealed class SourceSwitch : Component
 
     bool Accepts(string title)
     {
-        Log.Info("Selected: " + title);
+        // The answered "Desktop" was logged when it was chosen.
+        if (!answered) Log.Info("Selected: " + title);
         var stored = source!.Title;
         if ((stored == Microphone || title == Microphone) && recorder is { isRecording: true })
         {

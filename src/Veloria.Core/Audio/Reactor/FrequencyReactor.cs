@@ -11,7 +11,8 @@ namespace Veloria.Audio.Reactor;
 /// The spectrum driver: the lowest <see cref="numberOfChannels"/> values of the shared spectrum are split into
 /// bins, and every loud bin splats from its own place on the screen each frame ("Visual mode" 2 to 5). With
 /// "Music" › "Beat sync" on, a loud bin splats only for a moment after a beat of its own band, as hard as the
-/// level rule would over the whole beat, and the line modes push one way for the whole beat (<see cref="LineStrokes"/>).
+/// level rule would over the whole beat, and the line modes push one way for the whole beat (<see cref="LineStrokes"/>);
+/// through a stretch without beats the bins splat while they are louder than usual (<see cref="QuietBins"/>).
 /// </summary>
 public sealed class FrequencyReactor : Component
 {
@@ -48,8 +49,14 @@ public sealed class FrequencyReactor : Component
     /// <summary>The factor of this frame's splats: 1, or the beat's pulse with "Beat sync".</summary>
     float pulse = 1;
 
-    /// <summary>Whether this frame's splats follow the beats ("Beat sync").</summary>
+    /// <summary>Whether "Beat sync" is on this frame: its splats spend from the <see cref="Dye"/> budget.</summary>
+    bool sync;
+
+    /// <summary>Whether this frame's splats follow the beats: "Beat sync" on, and beats heard lately.</summary>
     bool onBeats;
+
+    readonly QuietStretch quiet = new();
+    QuietBins quietBins = new(0);
 
     readonly LineStrokes strokes = new();
 
@@ -65,6 +72,7 @@ public sealed class FrequencyReactor : Component
         LastSignals = new float[Math.Max(0, numberOfBins)];
         bandEnergy = new float[Math.Max(0, numberOfBins)];
         Onsets = new BandOnsets(Math.Max(0, numberOfBins));
+        quietBins = new QuietBins(Math.Max(0, numberOfBins));
         simulation ??= Host.RequireMainCamera().RequireComponent<NavierStokesSim>();
         Settings ??= Host.RequireMainCamera().RequireComponent<NavierStokesSettings>();
         beatSync = Settings?.Parameters.Bool("Music", "Beat sync");
@@ -92,13 +100,26 @@ public sealed class FrequencyReactor : Component
             if (bin < bandEnergy.Length) bandEnergy[bin] = energy;
         }
         Onsets.Update(bandEnergy, Time.DeltaTime);
-        onBeats = beatSync?.Value ?? false;
+        quietBins.Update(bandEnergy, Time.DeltaTime);
+        var splattingBeat = false;
+        for (var bin = 0; bin < LastSignals.Length; bin++) splattingBeat |= Onsets.IsBeat(bin) && LastSignals[bin] > SplatLevel;
+        var wasQuiet = quiet.IsQuiet;
+        quiet.Update(Time.DeltaTime, splattingBeat);
+        if (quiet.IsQuiet && !wasQuiet) quietBins.Restart();
+        sync = beatSync?.Value ?? false;
+        onBeats = sync && !quiet.IsQuiet;
         pulse = onBeats ? Onsets.PulseGain : 1;
         Dye.Fade(Time.DeltaTime, durability?.Value ?? DyeBudget.DefaultDurability);
-        for (var bin = 0; bin < LastSignals.Length; bin++)
+        // Through a stretch without beats the budget runs full and the lowest bins would take all of it: the scan
+        // starts at another bin on every frame.
+        var first = onBeats || !sync || LastSignals.Length == 0 ? 0 : (int)(Time.FrameCount % LastSignals.Length);
+        for (var k = 0; k < LastSignals.Length; k++)
         {
+            var bin = (first + k) % LastSignals.Length;
             if (onBeats && Onsets.IsBeat(bin)) strokes.Beat(bin);
-            if (!onBeats || Onsets.IsHeld(bin)) performActionForBin(bin, LastSignals[bin]);
+            if (!sync) performActionForBin(bin, LastSignals[bin]);
+            else if (!onBeats) performActionForBin(bin, quietBins[bin]);
+            else if (Onsets.IsHeld(bin)) performActionForBin(bin, LastSignals[bin]);
         }
     }
 
@@ -114,7 +135,7 @@ public sealed class FrequencyReactor : Component
             var line = mode is BinGeometry.Diagonal or BinGeometry.Horizon;
             var up = onBeats && line ? strokes.Up(mode, bin, screen.Height) : Platform.Random.Next(2) == 0;
             if (BinGeometry.Of(mode, bin, bins.Count, screen.Width, screen.Height, up) is not var (start, direction)) return;
-            if (onBeats && !Dye.TrySpend(DyeBudget.SplatsPerStroke)) return;
+            if (sync && !Dye.TrySpend(DyeBudget.SplatsPerStroke, onBeats ? 1 : DyeBudget.QuietShare)) return;
             simulation.initialSplat(false, 1, start, direction, intensity);
         }
         catch (Exception)

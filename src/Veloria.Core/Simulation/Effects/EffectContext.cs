@@ -54,8 +54,16 @@ public sealed class EffectContext(NavierStokesSim simulation)
     /// <summary>A size with a side below a pixel grows to the smallest target, with a log line naming <paramref name="what"/>.</summary>
     public (int Width, int Height) Checked((int Width, int Height) size, string what) => simulation.checkedSize(size, what);
 
-    /// <summary>Draws a pass into the pair's write buffer, lets the GPU drop the read buffer and swaps the two.</summary>
-    public void DrawIntoPair(RenderTextureDoubleBuffered pair, int pass) => simulation.drawIntoPair(pair, pass);
+    /// <summary>
+    /// Draws a pass into the pair's write buffer and, with its second output, into <paramref name="second"/>; lets
+    /// the GPU drop the read buffer and swaps the two.
+    /// </summary>
+    public void DrawIntoPair(RenderTextureDoubleBuffered pair, int pass, IRenderTarget second)
+    {
+        Gpu.Draw(Material, pass, pair.Write(), second);
+        Gpu.Discard(pair.Read());
+        pair.Swap();
+    }
 
     public static System.Numerics.Vector2 TexelSize(int width, int height) => new(1f / width, 1f / height);
 }

@@ -81,32 +81,26 @@ public sealed class ParticlesEffect : PostEffect
         m.SetTexture("uTexture", state.Read());
         m.SetTexture("uVelocity", c.Velocity.Read());
         m.SetVector("texelSize", EffectContext.TexelSize(state.width, state.height));
-        c.DrawIntoPair(state, m.FindPass("PARTICLES"));
+        // The state and the dust drawn from it in one draw: a pass of its own for the dust would only read the
+        // state back at each texel, and cost a pass's fixed time.
+        c.DrawIntoPair(state, m.FindPass("PARTICLES"), dots);
 
-        m.SetTexture("uParticles", state.Read());
-        gpu.Draw(m, m.FindPass("PARTICLESAFTER"), dots);
-
-        // The glow: the blur cuts the dust's bright part as it reads it, so no pass of its own writes a large
-        // target for that; the final mixes the dust and its glow at the dust's size for the display's one read.
+        // The glow in one draw at the dust's size: the final cuts the dust's bright part, blurs it and mixes dust
+        // and glow, lit by the flow, for the display's one read. A pass of its own for the blur would cost its
+        // fixed time for a few reads per texel. At the dust's shape, the glow stays round on a wide screen.
         m.SetInt("particleBloom", 1);
-        m.SetTexture("uTexture", dots);
-        m.SetFloat("_BloomThreshold", GlowThreshold);
-        // At the dust's size and shape: the glow stays round on a wide screen, and its texels meet the dust's.
-        var glow = c.TakeTurned(dots.Width, dots.Height, RenderTargetFormat.RGB111110Float);
-        gpu.Draw(m, m.FindPass("BLOOM_BLUR_SHADER"), glow);
-        m.SetTexture("uTexture", glow);
         m.SetTexture("uBloom", dots);
+        m.SetFloat("_BloomThreshold", GlowThreshold);
         m.SetInt("_blurredParticles", blurredOn ? 1 : 0);
         m.SetFloat("_particleGlow", GlowIntensity);
+        m.SetFloat("aspectRatio", c.Aspect);
         gpu.Draw(m, m.FindPass("BLOOM_FINAL_SHADER"), glowing);
-        c.GiveBack(glow);
     }
 
     public override void Compose(Material display)
     {
         if (!On) return;
-        display.SetFloat("aspectRatio", Context.Aspect);
-        // The grains and their glow, mixed by the particle step ("Blurred" chose how).
+        // The grains and their glow, mixed and lit by the particle step ("Blurred" chose how).
         display.SetTexture("uParticles", Glowing);
     }
 

@@ -11,9 +11,9 @@
 //   SPLAT                     SetForce (Tilt)
 //   SETIMAGE                  imprintBackground (Loop)
 //   MOTION                    addMotionBlur (Motion)
-//   PARTICLES, PARTICLESAFTER addParticles (Particles)
-//   BLOOM_PREFILTER_SHADER,   addBloom (Bloom); one blur and the final also addParticles (Particles), whose
-//                             blur cuts the dust's bright part itself
+//   PARTICLES                 addParticles (Particles): the state and the dust drawn from it, at once
+//   BLOOM_PREFILTER_SHADER,   addBloom (Bloom); the final also addParticles (Particles), whose glow it works
+//                             out from the dust in one draw
 //   BLOOM_BLUR_SHADER,
 //   BLOOM_FINAL_SHADER
 //   SUNRAY_MASK,              addSunraysEffect (Sunrays): the light at the rays' size, the rays, one blur
@@ -40,7 +40,8 @@ vec2 coverUv(vec2 uv, float targetAspect, vec2 pictureSize)
 
 #fragment
 in vec2 vUv;
-out vec4 fragColor;
+// A pass that draws into two targets at once writes the second picture to location 1 (see PARTICLES).
+layout(location = 0) out vec4 fragColor;
 
 // How the fields meet the screen's edges ("Fluid" › "Borders"), from "_NoWalls" (0 only for "Walls") and
 // "noWalls" (1 for "No walls", 0 for "Connected"; the border step sets it every frame it runs).
@@ -665,33 +666,18 @@ void main()
 // this texel since its generation was born (rg: generation A, ba: generation B). Offsets stay small, so half
 // floats keep them exact where absolute positions would jitter. A generation is reborn, with new dust and no
 // offset, every particleLife frames, half a life after the other; the dust it drops is invisible by then.
+// The same draw also draws the dust of both generations where the flow has carried it ("secondColor", into the
+// dust's target): a pass of its own would only read the state back at each texel. Each generation scatters one
+// grain at a random spot of each cell of a grid at its birth; every grain shows during its own half of the
+// generation's life, fading in and out, so grains twinkle one by one and a generation's rebirth is never seen.
+// The dust's channels: three disjoint sets of grains (a quarter, then three tenths, then the rest), which the
+// display adds up to the chosen density.
 uniform sampler2D uTexture;
 uniform sampler2D uVelocity;
 uniform vec2 texelSize;
 uniform float dt;
 uniform int frame;
-
-void main()
-{
-    // Back along the flow over one frame: the dust here came from there.
-    vec2 step = flowPerFrame(uVelocity, vUv, dt);
-    vec4 carried = texture(uTexture, vUv - step) - vec4(step, step);
-    // Dust carried in from beyond the edge has no history: it starts where it is.
-    vec2 from = vUv - step;
-    if (from.x < 0.0 || from.y < 0.0 || from.x > 1.0 || from.y > 1.0) carried = vec4(0.0);
-    if (particleAge(frame, 0) == 0) carried.xy = vec2(0.0);
-    if (particleAge(frame, 1) == 0) carried.zw = vec2(0.0);
-    fragColor = carried;
-}
-
-#pass PARTICLESAFTER
-// Draws the dust of both generations where the flow has carried it. Each generation scatters one grain at a
-// random spot of each cell of a grid at its birth; every grain shows during its own half of the generation's
-// life, fading in and out, so grains twinkle one by one and a generation's rebirth is never seen.
-// Channels: three disjoint sets of grains (a quarter, then three tenths, then the rest), which the display
-// adds up to the chosen density.
-uniform sampler2D uParticles;
-uniform int frame;
+layout(location = 1) out vec4 secondColor;
 
 // Grains across the field's width; cells are square on the screen.
 const float grainsAcross = 150.0;
@@ -731,15 +717,35 @@ float spreadThin(vec2 birthUv, vec2 size)
     return clamp(covered, 0.0, 1.0);
 }
 
+// The value as the state's half floats store it (subnormals kept), so the dust is drawn from the state the next
+// frame carries on. Rounded toward zero, as the software renderer stores it; a GPU that rounds to nearest stores
+// a value one step of a half float away at most, which no grain shows.
+float asStored(float x)
+{
+    if (x == 0.0) return 0.0;
+    float spacing = exp2(max(floor(log2(abs(x))), -14.0) - 10.0);
+    return trunc(x / spacing) * spacing;
+}
+
 void main()
 {
-    vec2 size = vec2(textureSize(uParticles, 0));
+    // Back along the flow over one frame: the dust here came from there.
+    vec2 step = flowPerFrame(uVelocity, vUv, dt);
+    vec4 carried = texture(uTexture, vUv - step) - vec4(step, step);
+    // Dust carried in from beyond the edge has no history: it starts where it is.
+    vec2 from = vUv - step;
+    if (from.x < 0.0 || from.y < 0.0 || from.x > 1.0 || from.y > 1.0) carried = vec4(0.0);
+    if (particleAge(frame, 0) == 0) carried.xy = vec2(0.0);
+    if (particleAge(frame, 1) == 0) carried.zw = vec2(0.0);
+    fragColor = carried;
+
+    vec2 size = vec2(textureSize(uTexture, 0));
     vec2 cells = vec2(grainsAcross, grainsAcross * size.y / size.x);
-    vec4 offsets = texture(uParticles, vUv);
+    vec4 offsets = vec4(asStored(carried.x), asStored(carried.y), asStored(carried.z), asStored(carried.w));
     vec2 birthA = vUv + offsets.xy;
     vec2 birthB = vUv + offsets.zw;
     vec3 dust = grains(birthA, cells, 0) * spreadThin(birthA, size) + grains(birthB, cells, 1) * spreadThin(birthB, size);
-    fragColor = vec4(dust, 1.0);
+    secondColor = vec4(dust, 1.0);
 }
 
 #pass BLOOM_PREFILTER_SHADER
@@ -762,25 +768,13 @@ void main()
 // steps of a box over 4 × 4 texels would gather it. Up: a tent over the smaller level, with the gain of each
 // halving step it spans, added to the level of this size from the way down, which also stands in for the
 // half-size level a quarter step leaves out; so each size keeps its own glow.
-// The particles' glow runs here once, with "down" 0 and whatever "uBloom" the bloom left bound: it ignores
-// "uBloom", reads the dust itself and keeps its bright part as it blurs, wider, in its one pass.
 uniform sampler2D uTexture;
 uniform sampler2D uBloom;
 uniform int down;
-uniform int particleBloom;
 uniform int folded;
 uniform vec2 foldedSize;
 uniform vec2 smallestSize;
-#specialize down particleBloom folded
-
-uniform float _BloomThreshold;
-
-// What of the dust at uv glows: above the threshold, each channel cut on its own, since the channels are sets of
-// grains, not colours.
-vec3 grainsGlow(vec2 uv)
-{
-    return max(texture(uTexture, uv).rgb - _BloomThreshold, 0.0) / max(1.0 - _BloomThreshold, 0.05);
-}
+#specialize down folded
 
 // A halving step up counts the smaller level this much more, so glow spreads into a soft haze around the fluid;
 // "Spotlight" stops the chain before the widest and keeps the light on the fluid.
@@ -910,14 +904,6 @@ void main()
         fragColor = vec4(upStep(smallerTent, foldedTexel(ivec2(gl_FragCoord.xy)), quarter), 1.0);
         return;
     }
-    if (particleBloom == 1)
-    {
-        // The dust's bright part at four taps a texel apart.
-        vec2 h = t * 0.5;
-        fragColor = vec4((grainsGlow(vUv + vec2(-h.x, -h.y)) + grainsGlow(vUv + vec2(h.x, -h.y))
-                        + grainsGlow(vUv + vec2(-h.x, h.y)) + grainsGlow(vUv + vec2(h.x, h.y))) * 0.25, 1.0);
-        return;
-    }
     bool quarter = float(textureSize(uBloom, 0).x) > 3.0 * float(textureSize(uTexture, 0).x);
     fragColor = vec4(upStep(tent(uTexture, vUv, quarter ? t * 1.1 : t), texture(uBloom, vUv).rgb, quarter), 1.0);
 }
@@ -926,15 +912,65 @@ void main()
 // The bloom at its largest size: the chain brought up one last time, plus the dye's own bright parts at this
 // size (the prefilter's output here was used up by the way down). "Bloom radial" adds streaks of that glow
 // pointing away from the middle of the screen, as light does through a lens.
+// The particles' glow ("particleBloom" 1) is drawn here too, in one draw at the dust's size: see particlesLight.
 uniform sampler2D uTexture;
 uniform sampler2D uBloom;
+uniform sampler2D uVelocity;
 uniform float _BloomIntensity;
 uniform float _BloomThreshold;
 uniform float _BloomRadial;
 uniform int particleBloom;
 uniform int _blurredParticles;
 uniform float _particleGlow;
+uniform float aspectRatio;
 #specialize _BloomRadial particleBloom _blurredParticles
+
+// The dust's texels around this one, 5 × 5, the edge texel standing in beyond the edge as a clamped target reads.
+const int DUST_SIDE = 5;
+
+// What of the dust glows, at the corner between four of its texels (a filtered read there averages the four):
+// above the threshold, each channel cut on its own, since the channels are sets of grains, not colours.
+vec3 glowAtCorner(vec3 dust[DUST_SIDE * DUST_SIDE], int i, int j)
+{
+    vec3 average = (dust[j * DUST_SIDE + i] + dust[j * DUST_SIDE + i + 1] + dust[(j + 1) * DUST_SIDE + i] + dust[(j + 1) * DUST_SIDE + i + 1]) * 0.25;
+    return max(average - _BloomThreshold, 0.0) / max(1.0 - _BloomThreshold, 0.05);
+}
+
+// The particles' light as the display reads it in one tap: the dust ("uBloom") and its glow, mixed per set of grains
+// as "Blurred" asks, brighter where the flow runs. The glow is a blur of the dust's bright part, the four corners of
+// each texel averaged, then a tent over the 3 × 3 blurred texels around this one; both are worked out here from
+// the 5 × 5 dust texels they reach, so no pass of their own stores the blur, and the tent's filtered taps 0.75 of
+// a texel out weigh the texels beside by 0.375 and this one by 0.25 along each axis.
+vec3 particlesLight()
+{
+    ivec2 size = textureSize(uBloom, 0);
+    ivec2 c = ivec2(gl_FragCoord.xy);
+    vec3 dust[DUST_SIDE * DUST_SIDE];
+    for (int j = 0; j < DUST_SIDE; j++)
+        for (int i = 0; i < DUST_SIDE; i++)
+            dust[j * DUST_SIDE + i] = texelFetch(uBloom, clamp(c + ivec2(i - 2, j - 2), ivec2(0), size - 1), 0).rgb;
+    // The corners of the 3 × 3 texels, from the one below left of the texel below left of this one.
+    vec3 corners[16];
+    for (int j = 0; j < 4; j++)
+        for (int i = 0; i < 4; i++)
+            corners[j * 4 + i] = glowAtCorner(dust, i, j);
+    const float tentWeight[3] = float[3](0.375, 0.25, 0.375);
+    vec3 halo = vec3(0.0);
+    for (int dy = -1; dy <= 1; dy++)
+        for (int dx = -1; dx <= 1; dx++)
+        {
+            // Beyond the edge the tent reads the edge texel, whose corners are this texel's.
+            ivec2 k = clamp(c + ivec2(dx, dy), ivec2(0), size - 1) - c + 1;
+            vec3 blurred = (corners[k.y * 4 + k.x] + corners[k.y * 4 + k.x + 1] + corners[(k.y + 1) * 4 + k.x] + corners[(k.y + 1) * 4 + k.x + 1]) * 0.25;
+            halo += blurred * (tentWeight[dx + 1] * tentWeight[dy + 1]);
+        }
+    halo *= _particleGlow * 4.0;
+    vec3 grains = dust[2 * DUST_SIDE + 2];
+    vec3 light = _blurredParticles == 1 ? grains * 0.3 + halo * 5.0 : grains + halo;
+    // Dust in still fluid rests dim; where the flow runs it catches the light.
+    vec2 flow = flowPerFrame(texture(uVelocity, vUv).xy, uVelocity, 1.0 / 60.0) * vec2(aspectRatio, 1.0);
+    return light * (0.35 + 1.4 * smoothstep(0.0, 0.006, length(flow)));
+}
 
 // The chain's top level is a quarter of this size: this stands in for the halving step up to the half-size
 // level it leaves out, and that level's own light.
@@ -945,11 +981,7 @@ void main()
     vec2 t = 1.0 / vec2(textureSize(uTexture, 0));
     if (particleBloom == 1)
     {
-        // The particles' light at the dust's size: the dust ("uBloom") and its glow ("uTexture", blurred once
-        // more here), mixed per set of grains as "Blurred" asks, so the display reads them in one tap.
-        vec3 grains = texture(uBloom, vUv).rgb;
-        vec3 halo = tent(uTexture, vUv, 1.5 * t) * _particleGlow * 4.0;
-        fragColor = vec4(_blurredParticles == 1 ? grains * 0.3 + halo * 5.0 : grains + halo, 1.0);
+        fragColor = vec4(particlesLight(), 1.0);
         return;
     }
     vec3 glow = tent(uTexture, vUv, t) * TOP_GAIN;
@@ -964,10 +996,12 @@ void main()
         vec3 streak = vec3(0.0);
         float weight = 1.0;
         float total = 0.0;
-        for (int i = 1; i <= 12; i++)
+        // Eight samples 0.0675 of the way apart reach as far as twelve 0.045 apart, each counting as much as a
+        // sample at its distance did among the twelve; they are still about a texel of the chain's top level apart.
+        for (int i = 1; i <= 8; i++)
         {
-            weight *= 0.9;
-            streak += texture(uTexture, vUv + toMiddle * (float(i) * 0.045)).rgb * weight;
+            weight *= 0.8538;
+            streak += texture(uTexture, vUv + toMiddle * (float(i) * 0.0675)).rgb * weight;
             total += weight;
         }
         glow += streak / total * (1.5 * TOP_GAIN);
@@ -1153,7 +1187,6 @@ uniform int motionOn;
 uniform float motionInt;
 uniform int _useParticles;
 uniform float _particleDensity;
-uniform float aspectRatio;
 uniform int neon;
 uniform int neonOnly;
 uniform int specularOn;
@@ -1245,11 +1278,12 @@ vec3 dyeTexel(ivec2 texel)
     return max(texelFetch(uSource, clamp(texel, ivec2(0), size - 1), 0).rgb, vec3(0.0));
 }
 
-// The dye a whole number of texels beside this pixel's reading point. Where that point is the pixel's own texel
-// centre ("ownTexel"), a filtered read there gives exactly the texel, so an unfiltered read does.
-vec3 dyeBeside(vec2 uv, ivec2 texels, bool ownTexel)
+// The dye a whole number of texels beside this pixel's reading point. Where that point is a texel's centre
+// ("ownTexel": this pixel's own, or one a whole number of texels from it, "at"), a filtered read there gives
+// exactly the texel, so an unfiltered read does.
+vec3 dyeBeside(vec2 uv, ivec2 texels, bool ownTexel, ivec2 at)
 {
-    return ownTexel ? dyeTexel(ivec2(gl_FragCoord.xy) + texels) : dyeAt(uv + vec2(texels) * texelSize);
+    return ownTexel ? dyeTexel(at + texels) : dyeAt(uv + vec2(texels) * texelSize);
 }
 
 // The dye texel under uv, unfiltered: for the many reads of a smear, where no one sees a fraction of a texel and
@@ -1383,20 +1417,35 @@ void main()
         vec2 edge = min(screenUv, 1.0 - screenUv) * vec2(aspect, 1.0);
         glass = smoothstep(0.0, 0.012, min(edge.x, edge.y));
     }
+    // Where the source has this target's size and neither the CRT warp nor the kaleidoscope bends the reading
+    // point, each pixel reads its own texel: one unfiltered read gives what the filtered one would. Shake moves
+    // every point alike, so there it jolts by whole texels and the reads stay unfiltered; nobody sees a jolt's
+    // fraction of a pixel.
+    bool ownTexel = sourceAtPixels == 1 && crtEnabled != 1 && _kaleidoscope != 1;
+    ivec2 jolt = ivec2(0);
+    ivec2 apartTexels = ivec2(0);
     vec2 uv = screenUv;
-    if (_isShake == 1) uv += _shake * 3.0;
+    if (_isShake == 1)
+    {
+        if (ownTexel)
+        {
+            jolt = ivec2(round(_shake * 3.0 / texelSize));
+            apartTexels = ivec2(round(_shake * 1.5 / texelSize));
+            uv += vec2(jolt) * texelSize;
+        }
+        else uv += _shake * 3.0;
+    }
     if (_kaleidoscope == 1) uv = kaleidoscope(uv, aspect);
+    ivec2 at = ivec2(gl_FragCoord.xy) + jolt;
 
-    // Where the source has this target's size and nothing moves the reading point, each pixel reads its own
-    // texel: one unfiltered read gives what the filtered one would.
-    bool ownTexel = sourceAtPixels == 1 && crtEnabled != 1 && _isShake != 1 && _kaleidoscope != 1;
-    vec3 here = ownTexel ? dyeTexel(ivec2(gl_FragCoord.xy)) : dyeAt(uv);
+    vec3 here = ownTexel ? dyeTexel(at) : dyeAt(uv);
     vec3 dye = withTrail(here, uv);
     // With shake the colours part along the jolt, as a camera shaken at the moment of the picture.
     if (_isShake == 1 && dot(_shake, _shake) > 1e-8)
     {
         vec2 apart = _shake * 1.5;
-        dye = vec3(dyeAt(uv + apart).r, dye.g, dyeAt(uv - apart).b);
+        dye = ownTexel ? vec3(dyeTexel(at + apartTexels).r, dye.g, dyeTexel(at - apartTexels).b)
+                       : vec3(dyeAt(uv + apart).r, dye.g, dyeAt(uv - apart).b);
     }
 
     // The fluid's brightness as a height: its slopes give shading, specular light and the neon contours.
@@ -1410,7 +1459,7 @@ void main()
     if (needSlopes)
     {
         // Forward differences: two reads instead of four, half a texel off, which nobody sees.
-        slope = vec2(maxOf(dyeBeside(uv, ivec2(1, 0), ownTexel)) - surface, maxOf(dyeBeside(uv, ivec2(0, 1), ownTexel)) - surface);
+        slope = vec2(maxOf(dyeBeside(uv, ivec2(1, 0), ownTexel, at)) - surface, maxOf(dyeBeside(uv, ivec2(0, 1), ownTexel, at)) - surface);
         normal = normalize(vec3(-slope * 9.0, 1.0));
     }
 
@@ -1432,7 +1481,7 @@ void main()
         // A wet surface: the light's reflection on the broad swells of the fluid, seen from the slopes over a few
         // texels (the fine ones would only catch the edges), strongest on the brightest fluid. Forward differences
         // over four texels, doubled, stand for the central ones over eight: two reads instead of four.
-        vec2 swell = 2.0 * vec2(maxOf(dyeBeside(uv, ivec2(4, 0), ownTexel)) - surface, maxOf(dyeBeside(uv, ivec2(0, 4), ownTexel)) - surface);
+        vec2 swell = 2.0 * vec2(maxOf(dyeBeside(uv, ivec2(4, 0), ownTexel, at)) - surface, maxOf(dyeBeside(uv, ivec2(0, 4), ownTexel, at)) - surface);
         vec3 surfaceNormal = normalize(vec3(-swell * 3.0, 1.0));
         vec3 halfway = normalize(lamp + vec3(0.0, 0.0, 1.0));
         float shine = pow(max(dot(surfaceNormal, halfway), 0.0), 28.0);
@@ -1506,13 +1555,10 @@ void main()
         // The density picks how many of the three sets of grains show.
         float d = clamp(_particleDensity, 0.0, 1.0);
         vec3 sets = clamp(vec3(d / 0.25, (d - 0.25) / 0.3, (d - 0.55) / 0.45), 0.0, 1.0);
-        // The grains and their glow, mixed per set by the particle step.
+        // The grains and their glow, mixed per set and lit by the flow in the particle step.
         float amount = dot(texture(uParticles, uv).rgb, sets);
-        // Dust in still fluid rests dim; where the flow runs it catches the light.
-        vec2 flow = flowPerFrame(texture(uVelocity, uv).xy, uVelocity, 1.0 / 60.0) * vec2(aspectRatio, 1.0);
-        float energy = 0.35 + 1.4 * smoothstep(0.0, 0.006, length(flow));
         vec3 tint = mix(vec3(1.0, 0.96, 0.9), normalize(dye + 1e-3) * 1.5, smoothstep(0.05, 0.4, height) * 0.7);
-        colour += tint * amount * energy;
+        colour += tint * amount;
     }
 
     colour = withClock(colour, screenUv, aspect);
