@@ -9,10 +9,14 @@ data folder but the logs, and the menu as it stands at the end. The table holds 
     python3 scripts/behaviour-net.py record     # builds, runs everything, writes scripts/behaviour-net.tsv
     python3 scripts/behaviour-net.py check      # builds, runs everything, names every output that differs
     python3 scripts/behaviour-net.py check gallery-Nebula visualizer-Burst   # some runs only
+    python3 scripts/behaviour-net.py repeat random-loop 200   # one run many times, four at once, to catch a rare failure
+
+A run that dies (a crash, a signal) is kept in a new temporary folder, named on standard error: its log and output,
+the runtime's crash report (every thread's frames, native and managed) and gdb's backtrace of the runtime's dump.
 
 Record only when behaviour was meant to change, and say which runs and why in the commit.
 """
-import concurrent.futures, hashlib, json, math, os, subprocess, sys, tempfile
+import concurrent.futures, glob, hashlib, json, math, os, shutil, subprocess, sys, tempfile
 
 HERE = os.path.dirname(os.path.abspath(__file__))
 ROOT = os.path.dirname(HERE)
@@ -118,12 +122,16 @@ def run(name, definition):
         script = os.path.join(home, "script.json")
         json.dump([dict(e, path=e["path"].replace("HOME", home)) if "path" in e else e for e in events], open(script, "w"))
         shot, sound, dump = (os.path.join(home, n) for n in ("shot.png", "sound.wav", "menu.json"))
+        # A crash that comes once in hundreds of runs must leave what explains it: the runtime's crash report and
+        # dump (native frames too) are written into the run's folder, and kept with the log when the run dies.
         result = subprocess.run(["dotnet", PROGRAM, "--headless", "--no-intro", "--size", f"{W}x{H}", "--fixed-dt", DT, "--seed", "11",
                                  "--frames", str(frames), "--input", script, "--screenshot", shot, "--sound-file", sound, "--dump-menu", dump],
-                                env=dict(os.environ, VELORIA_HOME=home, SDL_AUDIO_DRIVER="dummy", SDL_VIDEODRIVER="offscreen"),
+                                env=dict(os.environ, VELORIA_HOME=home, SDL_AUDIO_DRIVER="dummy", SDL_VIDEODRIVER="offscreen",
+                                         DOTNET_DbgEnableMiniDump="1", DOTNET_DbgMiniDumpType="2", DOTNET_EnableCrashReport="1",
+                                         DOTNET_DbgMiniDumpName=os.path.join(home, "dotnet-%p.dmp")),
                                 capture_output=True, text=True)
         if result.returncode != 0:
-            return name, {o: "exit-" + str(result.returncode) for o in OUTPUTS}, result.stderr[-2000:]
+            return name, {o: "exit-" + str(result.returncode) for o in OUTPUTS}, result.stderr[-2000:] + keep_crash(name, home, result)
         # A skipped event means the run no longer does what its name says: a net with a hole in it.
         if "ERROR Menu event" in result.stderr:
             return name, {o: "skipped-event" for o in OUTPUTS}, result.stderr[-2000:]
@@ -143,6 +151,31 @@ def run(name, definition):
             "data": stored.hexdigest()[:16],
             "menu": digest(open(dump, "rb").read()),
         }, result.stderr[-2000:]
+
+
+def keep_crash(name, home, result):
+    """A run that ended abnormally, copied out of its temporary home before it goes: its log, its output, the
+    runtime's crash report (every thread's frames, native and managed) and gdb's backtrace of its dump."""
+    kept = tempfile.mkdtemp(prefix=f"behaviour-net-{name.replace(' ', '_')}.")
+    with open(os.path.join(kept, "output.log"), "w") as f:
+        f.write(result.stdout + result.stderr)
+    log = os.path.join(home, "data/logs/veloria.log")
+    if os.path.exists(log): shutil.copy(log, kept)
+    # The dump itself (half a gigabyte) goes with the home: a net whose every run crashed would fill the disk.
+    for dump in glob.glob(os.path.join(home, "dotnet-*")):
+        if dump.endswith(".json"): shutil.copy(dump, kept)
+        else:
+            with open(os.path.join(kept, os.path.basename(dump) + ".bt.txt"), "w") as f:
+                f.write(backtrace(dump))
+    return f"\n(kept in {kept})"
+
+
+def backtrace(dump):
+    gdb, dotnet = shutil.which("gdb"), shutil.which("dotnet")
+    if not gdb or not dotnet: return "(no gdb to read the dump with)"
+    done = subprocess.run([gdb, "--batch", "-q", "-ex", "info sharedlibrary", "-ex", "thread apply all bt 30", os.path.realpath(dotnet), dump],
+                          capture_output=True, text=True, timeout=600)
+    return done.stdout + done.stderr
 
 
 def run_all(names):
@@ -189,5 +222,18 @@ if __name__ == "__main__":
             print(f"DIFFERS {name.replace(' ', '_')} {output}: {expected.get(name, {}).get(output)} -> {results[name][output]}")
         print(f"{len(names) - len({n for n, _ in differing})} of {len(names)} runs unchanged")
         sys.exit(1 if differing else 0)
+    elif command == "repeat" and len(chosen) == 2:
+        # A run that failed once under load, replayed many times (four at once, as the machine allows) to catch it again.
+        name, times = chosen[0], int(chosen[1])
+        expected, definition = read_table()[name], runs()[name]
+        subprocess.run(["dotnet", "build", os.path.join(ROOT, "src/Veloria.Desktop/Veloria.Desktop.csproj"), "-c", "Release", "-nologo", "-v", "quiet"], check=True)
+        failed = 0
+        with concurrent.futures.ThreadPoolExecutor(4) as pool:
+            for i, (_, outputs, stderr) in enumerate(pool.map(lambda _: run(name, definition), range(times))):
+                if outputs != expected:
+                    failed += 1
+                    print(f"run {i + 1}: " + " ".join(f"{o} {expected[o]} -> {outputs[o]}" for o in OUTPUTS if outputs[o] != expected[o]) + "\n" + stderr, flush=True)
+        print(f"{name}: {times} runs, {times - failed} unchanged, {failed} failed")
+        sys.exit(1 if failed else 0)
     else:
         sys.exit(__doc__)
