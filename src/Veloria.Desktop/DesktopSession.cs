@@ -211,6 +211,7 @@ public sealed class DesktopSession : IDisposable
             if (realClock && !Host.Paused) limiter.Wait(Screen.TargetFrameRate);
         }
         if (pausedFrames > 0) log.Info($"{pausedFrames} frames of the run were paused in the background");
+        FinishHeldWork(clock, realClock);
         Host.Shutdown();
 
         // A quit asked for after the present hook ran: draw the picture again to capture it.
@@ -224,6 +225,29 @@ public sealed class DesktopSession : IDisposable
         log.Info($"Stopped after {framesDone} frames ({watch.Elapsed.TotalSeconds:0.00} s)");
         return DesktopApp.ExitOk;
     }
+
+    // Work still under way when the app is told to end (a screenshot on its way to the disk) gets more frames,
+    // so quitting never loses it; bounded, so a hung save cannot keep the app from ending. The run's script and
+    // its sound file are over: these frames only finish work.
+    void FinishHeldWork(IFrameClock clock, bool realClock)
+    {
+        if (!Host.QuitHeld) return;
+        log.Info("Finishing work under way before quitting");
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (Host.QuitHeld && waited.Elapsed < QuitHoldLimit)
+        {
+            var delta = clock.NextDelta();
+            Input.Pump();
+            MenuInput.Route();
+            Host.Frame(delta);
+            if (realClock) limiter.Wait(Screen.TargetFrameRate);
+            // A fixed clock runs as fast as it can; the disk's work needs real time to end.
+            else Thread.Sleep(1);
+        }
+        if (Host.QuitHeld) log.Error($"Quitting with work unfinished: it did not end within {QuitHoldLimit.TotalSeconds:0} s");
+    }
+
+    static readonly TimeSpan QuitHoldLimit = TimeSpan.FromSeconds(5);
 
     // Minimising or hiding the window is the app's pause; showing it again its resume.
     void ForwardPause()
@@ -274,7 +298,7 @@ public sealed class DesktopSession : IDisposable
         ui.BuildFrame(Host.Time.DeltaTime);
         presenter.Draw();
         ui.Render(presenter.Framebuffer);
-        if (options.ScreenshotPath != null && IsLastFrameInProgress) Capture(options.ScreenshotPath);
+        if (options.ScreenshotPath != null && IsLastFrameInProgress && !captured) Capture(options.ScreenshotPath);
         presenter.Swap();
     }
 

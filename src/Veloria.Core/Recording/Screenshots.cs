@@ -25,6 +25,9 @@ public sealed class Screenshots : Component
 
     ResultImageTap Tap => RequireComponent<ResultImageTap>();
 
+    // A screenshot asked for just before quitting is saved, not lost.
+    protected internal override bool HoldsQuit => Busy > 0;
+
     protected internal override void Update()
     {
         var events = Platform.Input.FrameEvents;

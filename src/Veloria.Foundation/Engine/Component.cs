@@ -52,6 +52,12 @@ public abstract class Component
     /// <summary>The app is about to end: the last chance to store what is only kept in memory.</summary>
     protected internal virtual void OnApplicationQuit() { }
 
+    /// <summary>
+    /// True while work of this component needs a few more frames before the app may end (a screenshot whose
+    /// picture is still on its way back from the GPU or to the disk): quitting then waits, within a bound.
+    /// </summary>
+    protected internal virtual bool HoldsQuit => false;
+
     /// <summary>Starts a routine and runs it up to its first wait right away.</summary>
     public Routine StartRoutine(IEnumerator body) => Host.StartRoutine(this, body);
 

@@ -78,6 +78,17 @@ public sealed class EngineHost
     public bool QuitRequested { get; private set; }
     public void RequestQuit() => QuitRequested = true;
 
+    /// <summary>True while a live component still needs frames to finish what it began (see <see cref="Component.HoldsQuit"/>).</summary>
+    public bool QuitHeld
+    {
+        get
+        {
+            foreach (var c in components)
+                if (c.Awoken && !c.Destroyed && c.HoldsQuit) return true;
+            return false;
+        }
+    }
+
     /// <summary>Tells every component that has woken that the app ends now; called once, after the last frame.</summary>
     public void Shutdown()
     {
